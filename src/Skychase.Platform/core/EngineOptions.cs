@@ -1,0 +1,33 @@
+namespace Skychase.Platform.Core;
+
+/// <summary>How an engine is set up: where its content and data live, its seed, how hook failures are treated.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The content folder (scenes, templates, settings, audio, pictures).</summary>
+    public string ContentRoot { get; init; } = "content";
+
+    /// <summary>Where the preferences file and the log file live.</summary>
+    public string DataDirectory { get; init; } = DefaultDataDirectory();
+
+    public int Seed { get; init; } = Environment.TickCount;
+
+    /// <summary>Tests set this so that an exception in a hook fails them instead of being logged.</summary>
+    public bool FatalHookExceptions { get; init; }
+
+    /// <summary>Most physics steps run in one frame; a slower frame drops the rest rather than spiralling.</summary>
+    public int MaxPhysicsStepsPerFrame { get; init; } = 8;
+
+    /// <summary>The user's data directory: $XDG_DATA_HOME/skychase or ~/.local/share/skychase on Linux, the usual place elsewhere.</summary>
+    public static string DefaultDataDirectory()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "skychase");
+        }
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Skychase");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Skychase");
+    }
+}
