@@ -55,6 +55,12 @@ public sealed class Engine
     public GameRandom Random { get; }
     public DebugLog Log { get; } = new();
     public SceneCatalog Scenes { get; } = new();
+    public Screen Screen { get; } = new();
+
+    /// <summary>Set when the game asked to quit; the host ends its loop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
 
     public string ActiveSceneName { get; private set; } = "";
     public int ActiveSceneBuildIndex { get; private set; } = -1;

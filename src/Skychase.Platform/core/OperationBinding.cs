@@ -1,0 +1,32 @@
+namespace Skychase.Platform.Core;
+
+/// <summary>
+/// A button's or slider's bound operation: a method of a component on a target object, with an
+/// optional int, float or string argument. A slider passes its value when the binding has none.
+/// </summary>
+[Serializable]
+public sealed class OperationBinding
+{
+    public GameObject? Target;
+    public string Component = "";
+    public string Method = "";
+    /// <summary>The bound argument (int, float or string), or null.</summary>
+    public object? Argument;
+
+    /// <summary>Calls the operation. <paramref name="value"/> is passed when the binding has no argument of its own.</summary>
+    public void Invoke(object? value = null)
+    {
+        if (Target == null || !Target.IsAlive) return;
+        foreach (var c in Target.Components)
+        {
+            if (!c.IsAlive || c.GetType().Name != Component) continue;
+            var call = MethodCache.Message(c.GetType(), Method)
+                ?? throw new MissingMethodException($"{Component} has no method '{Method}' for the binding on '{Target.Path}'.");
+            call(c, Argument ?? value);
+            return;
+        }
+        throw new InvalidOperationException($"'{Target.Path}' has no {Component} for the binding to {Method}.");
+    }
+
+    public override string ToString() => $"{Target?.Path}/{Component}.{Method}({Argument})";
+}

@@ -1,0 +1,36 @@
+using Skychase.Platform.Core;
+
+namespace Skychase.Platform.Rendering;
+
+/// <summary>
+/// A picture for materials and UI images: a PNG file under content, or pixels made in code.
+/// Backends upload it once and keep the texture for as long as the picture lives.
+/// </summary>
+public sealed class Picture : IContentAsset<Picture>
+{
+    public Picture(string name, string? filePath, int width = 0, int height = 0, Color[]? pixels = null)
+    {
+        Name = name;
+        FilePath = filePath;
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
+    public string Name { get; }
+    /// <summary>Full path of the image file, or null for pixels made in code.</summary>
+    public string? FilePath { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Row-major pixels, top row first, when made in code.</summary>
+    public Color[]? Pixels { get; }
+
+    public static Picture Load(string contentRoot, string reference)
+    {
+        var path = ContentPaths.Resolve(contentRoot, reference);
+        if (!File.Exists(path)) throw new FileNotFoundException($"There is no picture '{reference}' (looked for {path}).");
+        return new Picture(reference, path);
+    }
+
+    public override string ToString() => Name;
+}
