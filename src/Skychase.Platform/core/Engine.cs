@@ -110,13 +110,7 @@ public sealed class Engine
     // Objects.
 
     /// <summary>Makes an empty active object in the scene, under <paramref name="parent"/> if given.</summary>
-    public GameObject CreateObject(string name, Transform? parent = null)
-    {
-        var go = new GameObject(name);
-        if (parent != null) go.Transform.SetParent(parent, keepWorld: false);
-        else AttachDetached(go);
-        return go;
-    }
+    public GameObject CreateObject(string name, Transform? parent = null) => Add(new GameObject(name), parent);
 
     /// <summary>Adds a detached object (one built with <c>new</c>) and its children to the scene.</summary>
     public GameObject Add(GameObject detached, Transform? parent = null)
@@ -432,13 +426,8 @@ public sealed class Engine
 
     // Attachment and removal.
 
-    internal void AttachDetached(GameObject go)
-    {
-        AttachTree(go);
-        // The caller refreshes activity.
-    }
-
-    private void AttachTree(GameObject go)
+    /// <summary>Puts a detached tree into the scene without activating it; the caller refreshes activity.</summary>
+    internal void AttachTree(GameObject go)
     {
         go.Engine = this;
         Tags.Add(go);
