@@ -136,6 +136,33 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void A_suspended_game_runs_no_hook_and_its_time_stands_still_until_every_reason_is_gone()
+    {
+        var w = new TestWorld();
+        var journal = new List<string>();
+        var s = w.Engine.CreateObject("A").AddComponent<Sequencer>();
+        s.Journal = journal;
+        s.Invoke(nameof(Sequencer.Later), 0.1f);
+        w.Frames(1);
+        journal.Clear();
+        var time = w.Engine.Time.Time;
+
+        w.Engine.Suspend("focus");
+        w.Engine.Suspend("ad");
+        w.RunFor(1f);
+        w.Engine.Resume("focus");
+        w.RunFor(1f);
+        Assert.Empty(journal);
+        Assert.Equal(time, w.Engine.Time.Time);
+        Assert.Equal(1f, w.Engine.Time.TimeScale);
+
+        w.Engine.Resume("ad");
+        w.RunFor(0.2f);
+        Assert.Contains("delayed", journal);
+        Assert.Contains("A:frame", journal);
+    }
+
+    [Fact]
     public void Game_time_follows_the_time_scale()
     {
         var w = new TestWorld();
