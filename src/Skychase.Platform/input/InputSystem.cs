@@ -55,8 +55,9 @@ public sealed class InputSystem : EngineSystem
     {
         previous.CopyFrom(current);
         if (Source != null) Source.Poll(current);
-        if (!polledOnce) { previous.CopyFrom(current); polledOnce = true; }
-        PointerDelta = current.PointerPosition - previous.PointerPosition;
+        // The pointer has no motion before its first position is known.
+        PointerDelta = polledOnce ? current.PointerPosition - previous.PointerPosition : Vector2.Zero;
+        polledOnce = true;
 
         // PERF: struct enumerators over the dictionaries; nothing is allocated per frame.
         var dt = Engine.Time.UnscaledDeltaTime;
