@@ -49,7 +49,8 @@ public sealed record SynthLayer(
 /// sequences, mixed and scaled so the loudest sample reaches <see cref="Volume"/>.
 /// <code>
 /// length: 16            # seconds; a loop needs it, a one-off defaults to its last note's end
-/// loop: true            # whatever rings past the end comes round at the start, so the loop joins seamlessly
+/// loop: true            # whatever rings past the end comes round at the start, so the loop joins seamlessly;
+///                       # a note held through the whole loop is a drone: no envelope, tuned to whole cycles per loop
 /// volume: 0.8           # the peak after mixing (never above 1, so nothing clips)
 /// seed: 7               # the noise's seed; the same recipe always renders the same samples
 /// layers:

@@ -22,10 +22,10 @@ public static class SynthRenderer
         {
             var layer = recipe.Layers[i];
             Array.Clear(layerBuffer);
-            var noise = new NoiseSource(recipe.Seed * 7919u + (uint)i + 1u);
+            var noiseSeed = recipe.Seed * 7919u + (uint)i + 1u;
             foreach (var note in layer.Notes)
                 foreach (var frequency in note.Frequencies)
-                    RenderNote(layer, note, frequency, ref noise, layerBuffer, recipe.Loop);
+                    RenderNote(layer, note, frequency, noiseSeed++, layerBuffer, recipe.Loop);
             if (layer.Echo is { } echo) AddEcho(echo, layerBuffer, mix, layer.Gain, recipe.Loop);
             else for (var s = 0; s < length; s++) mix[s] += layerBuffer[s] * layer.Gain;
         }
@@ -41,46 +41,38 @@ public static class SynthRenderer
         return end;
     }
 
-    private static void RenderNote(SynthLayer layer, SynthNote note, float frequency, ref NoiseSource noise, float[] target, bool loop)
+    private static void RenderNote(SynthLayer layer, SynthNote note, float frequency, uint noiseSeed, float[] target, bool loop)
     {
         var env = layer.Envelope;
         var start = (int)Math.Round(note.Start * Rate);
         var heldSamples = note.Duration * Rate;
-        var total = (int)Math.Ceiling(heldSamples + env.Release * Rate);
+        // A note held through a whole loop is a drone: it never starts or stops, so it has no
+        // envelope, makes a whole number of cycles per loop, and runs one silent loop first so its
+        // filter has settled; both loops draw the same noise, so the end runs on into the start.
+        var drone = loop && start == 0 && heldSamples >= target.Length - 0.5;
+        if (drone) frequency = MathF.Max(1f, MathF.Round(frequency * target.Length / Rate)) * Rate / target.Length;
+        var total = drone ? target.Length : (int)Math.Ceiling(heldSamples + env.Release * Rate);
         var releaseFrom = Level(env, note.Duration);
-        double phase = 0;
-        var held = 0f;
-        var filtered = 0f;
-        var firstFilterSample = true;
-        for (var i = 0; i < total; i++)
+        var osc = new Oscillator(layer, frequency, noiseSeed);
+        for (var pass = drone ? 0 : 1; pass < 2; pass++)
         {
-            var at = start + i;
-            if (at >= target.Length)
+            osc.Restart(noiseSeed);
+            for (var i = 0; i < total; i++)
             {
-                if (!loop) break;
-                at %= target.Length;
+                var at = start + i;
+                if (at >= target.Length)
+                {
+                    if (!loop) break;
+                    at %= target.Length;
+                }
+                var t = (double)i / Rate;
+                var amplitude = drone ? 1f
+                    : i < heldSamples ? Level(env, t)
+                    : releaseFrom * (1f - (float)((t - note.Duration) / Math.Max(env.Release, 1e-6f)));
+                if (amplitude <= 0f && i >= heldSamples) break;
+                var sample = osc.Next(t);
+                if (pass == 1) target[at] += sample * amplitude;
             }
-            var t = (double)i / Rate;
-            var amplitude = i < heldSamples ? Level(env, t) : releaseFrom * (1f - (float)((t - note.Duration) / Math.Max(env.Release, 1e-6f)));
-            if (amplitude <= 0f && i >= heldSamples) break;
-
-            var f = frequency * Glide(layer.Sweep, t);
-            if (layer.Vibrato is { } v) f *= MathF.Pow(2f, v.Depth / 12f * MathF.Sin((float)(2 * Math.PI * v.Rate * t)));
-            var increment = Math.Min(f / Rate, 0.5);
-            var sample = Oscillate(layer, phase, increment, ref held, ref noise);
-            phase += increment;
-            if (phase >= 1.0) phase -= 1.0;
-
-            if (layer.LowPass is { } lp)
-            {
-                var cutoff = lp.Cutoff * MathF.Pow(lp.To / lp.Cutoff, (float)Math.Min(t / lp.Time, 1.0));
-                var alpha = 1f - MathF.Exp(-2f * MathF.PI * cutoff / Rate);
-                // Starting the filter on the first sample, not on silence, keeps the attack's shape.
-                filtered = firstFilterSample ? sample * alpha : filtered + alpha * (sample - filtered);
-                firstFilterSample = false;
-                sample = filtered;
-            }
-            target[at] += sample * amplitude;
         }
     }
 
@@ -93,34 +85,64 @@ public static class SynthRenderer
         return env.Sustain;
     }
 
-    private static float Glide(SynthSweep? sweep, double t) =>
-        sweep is { } s ? MathF.Pow(s.To, (float)Math.Min(t / s.Time, 1.0)) : 1f;
-
-    private static float Oscillate(SynthLayer layer, double phase, double increment, ref float held, ref NoiseSource noise)
+    /// <summary>One note's tone: its wave with glide and vibrato, then its low-pass filter.</summary>
+    private struct Oscillator(SynthLayer layer, float frequency, uint noiseSeed)
     {
-        var p = (float)phase;
-        var dt = (float)increment;
-        switch (layer.Wave)
+        private double phase;
+        private float held;
+        private float filtered;
+        private bool filterStarted;
+        private NoiseSource noise = new(noiseSeed);
+
+        /// <summary>Back to the first cycle and the same noise; the filter keeps its state.</summary>
+        public void Restart(uint seed)
         {
-            case SynthWave.Sine:
-                return MathF.Sin(2f * MathF.PI * p);
-            case SynthWave.Triangle:
-                return 1f - 4f * MathF.Abs(p - 0.5f);
-            case SynthWave.Saw:
-                return 2f * p - 1f - PolyBlep(p, dt);
-            case SynthWave.Square:
+            phase = 0;
+            noise = new NoiseSource(seed);
+        }
+
+        public float Next(double t)
+        {
+            var f = frequency;
+            if (layer.Sweep is { } s) f *= MathF.Pow(s.To, (float)Math.Min(t / s.Time, 1.0));
+            if (layer.Vibrato is { } v) f *= MathF.Pow(2f, v.Depth / 12f * MathF.Sin((float)(2 * Math.PI * v.Rate * t)));
+            var increment = Math.Min(f / Rate, 0.5);
+            var sample = Wave((float)phase, (float)increment);
+            phase += increment;
+            if (phase >= 1.0) phase -= 1.0;
+            if (layer.LowPass is not { } lp) return sample;
+            var cutoff = lp.Cutoff * MathF.Pow(lp.To / lp.Cutoff, (float)Math.Min(t / lp.Time, 1.0));
+            var alpha = 1f - MathF.Exp(-2f * MathF.PI * cutoff / Rate);
+            // Starting the filter on the first sample, not on silence, keeps the attack's shape.
+            filtered = filterStarted ? filtered + alpha * (sample - filtered) : sample * alpha;
+            filterStarted = true;
+            return filtered;
+        }
+
+        private float Wave(float p, float dt)
+        {
+            switch (layer.Wave)
             {
-                var duty = layer.Duty;
-                var naive = p < duty ? 1f : -1f;
-                var fall = p - duty;
-                if (fall < 0f) fall += 1f;
-                // Duty-centred so a narrow pulse has no constant offset.
-                return naive + PolyBlep(p, dt) - PolyBlep(fall, dt) - (2f * duty - 1f);
+                case SynthWave.Sine:
+                    return MathF.Sin(2f * MathF.PI * p);
+                case SynthWave.Triangle:
+                    return 1f - 4f * MathF.Abs(p - 0.5f);
+                case SynthWave.Saw:
+                    return 2f * p - 1f - PolyBlep(p, dt);
+                case SynthWave.Square:
+                {
+                    var duty = layer.Duty;
+                    var naive = p < duty ? 1f : -1f;
+                    var fall = p - duty;
+                    if (fall < 0f) fall += 1f;
+                    // Duty-centred so a narrow pulse has no constant offset.
+                    return naive + PolyBlep(p, dt) - PolyBlep(fall, dt) - (2f * duty - 1f);
+                }
+                default:
+                    // Noise holds each random value for one cycle: its pitch sets how bright it is.
+                    if (p < dt) held = noise.Next();
+                    return held;
             }
-            default:
-                // Noise holds each random value for one cycle: its pitch sets how bright it is.
-                if (phase < increment) held = noise.Next();
-                return held;
         }
     }
 
