@@ -55,8 +55,11 @@ public sealed class AdsMediation : EngineSystem
     public ShownBanner? Banner { get; private set; }
     public ShownAd? Current { get; private set; }
 
-    /// <summary>Number of full-screen ads shown so far (for a settings screen and for tests).</summary>
+    /// <summary>Number of full-screen ads shown so far.</summary>
     public int ShownCount { get; private set; }
+
+    /// <summary>Number of interstitials asked for, shown or not.</summary>
+    public int InterstitialRequests { get; private set; }
 
     private Preferences Prefs => Engine.GetSystem<Preferences>();
 
@@ -93,6 +96,7 @@ public sealed class AdsMediation : EngineSystem
     /// <summary>Shows an interstitial from the first network that has one, if one is ready; otherwise nothing.</summary>
     public void ShowInterstitial(Action? closed = null)
     {
+        InterstitialRequests++;
         if (!IsInterstitialReady()) return;
         Present(FirstReady(AdKind.Interstitial)!, AdKind.Interstitial, closed, null);
     }
