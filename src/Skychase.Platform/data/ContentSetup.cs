@@ -42,13 +42,13 @@ internal sealed class ContentSetup
         var list = new ErrorList(BuildOrderFile);
         if (!File.Exists(path)) list.AddAtStart($"there is no build order (looked for {path})");
         else if (YamlNodes.ParseFile(path, list) is { } root)
-            Read(list, () =>
+            list.Catch(() =>
             {
                 var top = YamlNodes.Mapping(root, BuildOrderFile);
                 OnlyKey(top, "build", list);
                 var build = YamlNodes.Find(top, "build") ?? throw new InvalidNodeException(top, "scenes.yaml needs 'build:', the scenes in build order");
                 foreach (var item in YamlNodes.Sequence(build, "build").Children)
-                    Read(list, () =>
+                    list.Catch(() =>
                     {
                         var name = YamlNodes.Text(item, "a scene name");
                         if (buildOrder.Contains(name)) throw new InvalidNodeException(item, $"'{name}' is in the build order twice");
@@ -64,13 +64,13 @@ internal sealed class ContentSetup
     {
         var list = new ErrorList(LayersFile);
         if (YamlNodes.ParseFile(path, list) is { } root)
-            Read(list, () =>
+            list.Catch(() =>
             {
                 var top = YamlNodes.Mapping(root, LayersFile);
                 OnlyKey(top, "layers", list);
                 var layers = YamlNodes.Find(top, "layers") ?? throw new InvalidNodeException(top, "layers.yaml needs 'layers:', a mapping of index to name");
                 foreach (var (key, value) in YamlNodes.Mapping(layers, "layers").Children)
-                    Read(list, () =>
+                    list.Catch(() =>
                     {
                         var text = YamlNodes.Key(key);
                         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var index) || index > 31)
@@ -89,11 +89,5 @@ internal sealed class ContentSetup
     {
         foreach (var (k, _) in top.Children)
             if (k is YamlScalarNode { Value: { } name } && name != key) list.Add(k, $"unknown key '{name}'; this file has only '{key}:'");
-    }
-
-    private static void Read(ErrorList list, Action step)
-    {
-        try { step(); }
-        catch (InvalidNodeException ex) { list.Add(ex.Node, ex.Message); }
     }
 }

@@ -30,6 +30,13 @@ internal sealed class ErrorList
             if (!errors.Contains(e)) errors.Add(e);
     }
 
+    /// <summary>Runs one step of reading; a bad node is recorded and the caller goes on with the next step.</summary>
+    public void Catch(Action step)
+    {
+        try { step(); }
+        catch (InvalidNodeException ex) { Add(ex.Node, ex.Message); }
+    }
+
     public void ThrowIfAny()
     {
         if (errors.Count > 0) throw new ContentException(errors.ToArray());

@@ -34,7 +34,7 @@ internal sealed class ObjectFileReader
     {
         var reader = new ObjectFileReader(library, errors, isTemplateFile: false);
         var roots = new List<GameObject>();
-        try
+        errors.Catch(() =>
         {
             var top = YamlNodes.Mapping(file, "a scene file");
             foreach (var (key, _) in top.Children)
@@ -43,8 +43,7 @@ internal sealed class ObjectFileReader
             var objects = YamlNodes.Find(top, "objects") ?? throw new InvalidNodeException(top, "a scene file needs 'objects:'");
             foreach (var node in YamlNodes.Sequence(objects, "objects").Children)
                 reader.Build(node, parent: null, roots);
-        }
-        catch (InvalidNodeException ex) { errors.Add(ex.Node, ex.Message); }
+        });
         reader.ApplyValues(ObjectScope.ForScene(roots));
         return roots;
     }
@@ -70,17 +69,17 @@ internal sealed class ObjectFileReader
 
         CheckKeys(mapping);
         var go = Instantiate(mapping);
-        Record(() => ApplyObjectKeys(go, mapping, parent));
+        errors.Catch(() => ApplyObjectKeys(go, mapping, parent));
         Attach(go, mapping, parent, roots);
         written[go] = mapping;
 
         if (YamlNodes.Find(mapping, "components") is { } components)
-            Record(() =>
+            errors.Catch(() =>
             {
-                foreach (var c in YamlNodes.Sequence(components, "components").Children) Record(() => AddComponent(go, c));
+                foreach (var c in YamlNodes.Sequence(components, "components").Children) errors.Catch(() => AddComponent(go, c));
             });
         if (YamlNodes.Find(mapping, "children") is { } children)
-            Record(() =>
+            errors.Catch(() =>
             {
                 foreach (var c in YamlNodes.Sequence(children, "children").Children) Build(c, go, roots);
             });
@@ -89,7 +88,7 @@ internal sealed class ObjectFileReader
     private void CheckKeys(YamlMappingNode mapping)
     {
         foreach (var (key, _) in mapping.Children)
-            Record(() =>
+            errors.Catch(() =>
             {
                 var name = YamlNodes.Key(key);
                 if (Array.IndexOf(ObjectKeys, name) < 0)
@@ -114,7 +113,7 @@ internal sealed class ObjectFileReader
         try
         {
             var copy = Engine.Copy(library.TemplateFor(name, templateNode, errors));
-            if (setNode != null) Record(() => overrides.Add((copy, YamlNodes.Mapping(setNode, "set"))));
+            if (setNode != null) errors.Catch(() => overrides.Add((copy, YamlNodes.Mapping(setNode, "set"))));
             return copy;
         }
         catch (InvalidNodeException ex)
@@ -128,7 +127,7 @@ internal sealed class ObjectFileReader
     private void ApplyObjectKeys(GameObject go, YamlMappingNode mapping, GameObject? parent)
     {
         foreach (var (keyNode, value) in mapping.Children)
-            Record(() =>
+            errors.Catch(() =>
             {
                 switch (YamlNodes.Key(keyNode))
                 {
@@ -195,7 +194,7 @@ internal sealed class ObjectFileReader
             values.SetFields(component, node, component.GetType().Name, ComponentKeys);
         foreach (var (instance, node) in overrides)
             foreach (var (key, value) in node.Children)
-                Record(() => Override(values, instance, key, value));
+                errors.Catch(() => Override(values, instance, key, value));
     }
 
     /// <summary>One "[ChildPath/]ComponentType.field: value" override of a template instance.</summary>
@@ -227,12 +226,5 @@ internal sealed class ObjectFileReader
         }
         var field = FieldTable.Of(component.GetType()).Find(fieldName, component.GetType(), keyNode);
         field.SetValue(component, values.Read(value, field.FieldType, $"{componentName}.{fieldName}", field.GetValue(component)));
-    }
-
-    /// <summary>Runs one step of reading; a bad node is recorded and the reader goes on with the next.</summary>
-    private void Record(Action step)
-    {
-        try { step(); }
-        catch (InvalidNodeException ex) { errors.Add(ex.Node, ex.Message); }
     }
 }

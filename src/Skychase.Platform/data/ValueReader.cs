@@ -64,16 +64,13 @@ internal sealed class ValueReader
     {
         var table = FieldTable.Of(target.GetType());
         foreach (var (keyNode, valueNode) in mapping.Children)
-        {
-            try
+            errors.Catch(() =>
             {
                 var key = YamlNodes.Key(keyNode);
-                if (skipKeys != null && skipKeys.Contains(key)) continue;
+                if (skipKeys != null && skipKeys.Contains(key)) return;
                 var field = table.Find(key, target.GetType(), keyNode);
                 field.SetValue(target, Read(valueNode, field.FieldType, $"{owner}.{key}", field.GetValue(target)));
-            }
-            catch (InvalidNodeException ex) { errors.Add(ex.Node, ex.Message); }
-        }
+            });
     }
 
     private static object Integer(YamlNode node, Type type, string what)
