@@ -21,6 +21,8 @@ internal sealed class ObjectFileReader
     private readonly List<(GameObject Instance, YamlMappingNode Node)> overrides = new();
     // Where each object of this file was written, so a duplicate path can point at the first one.
     private readonly Dictionary<GameObject, YamlNode> written = new(ReferenceEqualityComparer.Instance);
+    // PERF: roots by name, so big scenes check duplicates and resolve paths without scanning every root.
+    private readonly Dictionary<string, GameObject> rootsByName = new(StringComparer.Ordinal);
 
     private ObjectFileReader(ContentLibrary library, ErrorList errors, bool isTemplateFile)
     {
@@ -44,7 +46,7 @@ internal sealed class ObjectFileReader
             foreach (var node in YamlNodes.Sequence(objects, "objects").Children)
                 reader.Build(node, parent: null, roots);
         });
-        reader.ApplyValues(ObjectScope.ForScene(roots));
+        reader.ApplyValues(ObjectScope.ForScene(reader.rootsByName));
         return roots;
     }
 
@@ -156,10 +158,7 @@ internal sealed class ObjectFileReader
     private void Attach(GameObject go, YamlMappingNode mapping, GameObject? parent, List<GameObject> roots)
     {
         GameObject? same = null;
-        if (parent == null)
-        {
-            foreach (var r in roots) if (r.Name == go.Name) { same = r; break; }
-        }
+        if (parent == null) rootsByName.TryGetValue(go.Name, out same);
         else same = parent.Transform.Find(go.Name)?.GameObject;
         if (same != null && go.Name.Length > 0)
         {
@@ -167,7 +166,11 @@ internal sealed class ObjectFileReader
             var path = parent == null ? go.Name : parent.Path + "/" + go.Name;
             errors.Add(YamlNodes.Find(mapping, "name") ?? mapping, $"two objects have the path '{path}'{where}");
         }
-        if (parent == null) roots.Add(go);
+        if (parent == null)
+        {
+            roots.Add(go);
+            rootsByName.TryAdd(go.Name, go);
+        }
         else go.Transform.SetParent(parent.Transform, keepWorld: false);
     }
 

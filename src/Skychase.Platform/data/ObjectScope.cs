@@ -9,31 +9,28 @@ namespace Skychase.Platform.Data;
 /// </summary>
 internal sealed class ObjectScope
 {
-    private readonly IReadOnlyList<GameObject> roots;
-    private readonly bool isTemplate;
+    private readonly IReadOnlyDictionary<string, GameObject>? rootsByName;
+    private readonly GameObject? templateRoot;
 
-    private ObjectScope(IReadOnlyList<GameObject> roots, bool isTemplate)
+    private ObjectScope(IReadOnlyDictionary<string, GameObject>? rootsByName, GameObject? templateRoot)
     {
-        this.roots = roots;
-        this.isTemplate = isTemplate;
+        this.rootsByName = rootsByName;
+        this.templateRoot = templateRoot;
     }
 
-    public static ObjectScope ForScene(IReadOnlyList<GameObject> roots) => new(roots, isTemplate: false);
+    /// <summary>A scene's scope: its root objects by name (the first of each name).</summary>
+    public static ObjectScope ForScene(IReadOnlyDictionary<string, GameObject> rootsByName) => new(rootsByName, null);
 
-    public static ObjectScope ForTemplate(GameObject root) => new(new[] { root }, isTemplate: true);
+    public static ObjectScope ForTemplate(GameObject root) => new(null, root);
 
     public GameObject Resolve(string path, YamlNode at)
     {
         if (path.Length == 0) throw new InvalidNodeException(at, "an empty object path names nothing");
-        if (isTemplate)
-        {
-            var root = roots[0];
-            return path == "." ? root : Walk(root, path.Split('/'), 0, path, at);
-        }
+        if (templateRoot != null) return path == "." ? templateRoot : Walk(templateRoot, path.Split('/'), 0, path, at);
         var parts = path.Split('/');
-        foreach (var r in roots)
-            if (r.Name == parts[0]) return Walk(r, parts, 1, path, at);
-        throw Dangling(path, parts[0], roots.Select(r => r.Name), at);
+        return rootsByName!.TryGetValue(parts[0], out var root)
+            ? Walk(root, parts, 1, path, at)
+            : throw Dangling(path, parts[0], rootsByName.Keys, at);
     }
 
     private static GameObject Walk(GameObject from, string[] parts, int start, string path, YamlNode at)
