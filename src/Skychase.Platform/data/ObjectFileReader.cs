@@ -71,7 +71,7 @@ internal sealed class ObjectFileReader
 
         CheckKeys(mapping);
         var go = Instantiate(mapping);
-        errors.Catch(() => ApplyObjectKeys(go, mapping, parent));
+        ApplyObjectKeys(go, mapping, parent);
         Attach(go, mapping, parent, roots);
         written[go] = mapping;
 

@@ -16,12 +16,14 @@ internal sealed class ValueReader
     private readonly ContentLibrary library;
     private readonly ObjectScope scope;
     private readonly ErrorList errors;
+    private readonly BindingReader bindings;
 
     public ValueReader(ContentLibrary library, ObjectScope scope, ErrorList errors)
     {
         this.library = library;
         this.scope = scope;
         this.errors = errors;
+        bindings = new BindingReader(library, scope);
     }
 
     /// <summary>
@@ -53,7 +55,7 @@ internal sealed class ValueReader
             ValueKind.Transform => scope.Resolve(YamlNodes.Text(node, what), node).Transform,
             ValueKind.Component => ComponentValue(node, type, what),
             ValueKind.Asset => AssetValue(node, type, what),
-            ValueKind.Binding => new BindingReader(library, scope).Read(node, what),
+            ValueKind.Binding => bindings.Read(node, what),
             ValueKind.Record => RecordValue(node, type, what, current),
             _ => throw new InvalidNodeException(node, $"{what} is a {type.Name}, which scene files can't set"),
         };

@@ -41,6 +41,10 @@ public sealed class BrokenContentTests : IDisposable
             "scenes/Broken.yaml:5:9: Marker has no field 'idd' (did you mean 'id'?)"
         },
         {
+            "objects:\n  - name: A\n    components:\n      - type: Kinds\n        frames: 3\n",
+            "scenes/Broken.yaml:5:9: Kinds has no field 'frames'"
+        },
+        {
             "objects:\n  - name: A\n    posiiton: [0, 0, 0]\n",
             "scenes/Broken.yaml:3:5: an object has no key 'posiiton' (did you mean 'position'?)"
         },
