@@ -17,14 +17,21 @@ public sealed class GridPathfinder
     // A hair above 1 breaks the many ties of grid costs toward the goal; paths stay within 0.1% of the shortest.
     private const float HeuristicWeight = 1.001f;
 
-    private float[] cost = Array.Empty<float>();
-    private int[] parent = Array.Empty<int>();
-    private int[] seen = Array.Empty<int>();
-    private int[] closed = Array.Empty<int>();
+    private Node[] nodes = Array.Empty<Node>();
     private int stamp;
     private OpenEntry[] heap = new OpenEntry[1024];
     private int heapCount;
     private readonly List<int> cells = new(256);
+
+    /// <summary>Everything the search keeps about a cell, together so that a visit touches one cache line.</summary>
+    private struct Node
+    {
+        public float Cost;
+        public int Parent;
+        /// <summary>The search that last reached the cell; older values mean "not seen yet".</summary>
+        public int Seen;
+        public int Closed;
+    }
 
     private struct OpenEntry
     {
@@ -83,75 +90,165 @@ public sealed class GridPathfinder
 
     private bool Search(NavGrid grid, int start, int goal)
     {
-        // PERF: the hot loop of navigation; arrays only, no allocation.
+        // PERF: the hot loop of navigation; arrays only, no allocation, one struct per cell.
         EnsureCapacity(grid.CellCount);
         NextStamp();
         cells.Clear();
         heapCount = 0;
+        this.grid = grid;
+        open = grid.PassableCells;
+        width = grid.Width;
+        depth = grid.Depth;
+        goalNode = goal;
+        goalX = goal % width;
+        goalZ = goal / width;
+        nodes[start] = new Node { Cost = 0f, Parent = -1, Seen = stamp };
+        Push(Heuristic(start % width, start / width), start);
 
-        var width = grid.Width;
-        var goalX = goal % width;
-        var goalZ = goal / width;
-        cost[start] = 0f;
-        parent[start] = -1;
-        seen[start] = stamp;
-        Push(Heuristic(start % width, start / width, goalX, goalZ), start);
-
+        // Jump points need every move to cost the same wherever it is made; ledges between cells break
+        // that, so grids with height steps are searched cell by cell.
+        var jump = !grid.HasSteps;
         while (heapCount > 0)
         {
             var node = Pop();
-            if (closed[node] == stamp) continue;
-            closed[node] = stamp;
+            ref var here = ref nodes[node];
+            if (here.Closed == stamp) continue;
+            here.Closed = stamp;
             if (node == goal)
             {
-                for (var n = goal; n >= 0; n = parent[n]) cells.Add(n);
+                for (var n = goal; n >= 0; n = nodes[n].Parent) cells.Add(n);
                 cells.Reverse();
                 return true;
             }
-
-            var x = node % width;
-            var z = node / width;
-            var here = cost[node];
-            for (var d = 0; d < 8; d++)
-            {
-                var nx = x + OffsetX[d];
-                var nz = z + OffsetZ[d];
-                if (!grid.InBounds(nx, nz)) continue;
-                var next = nz * width + nx;
-                if (closed[next] == stamp || !grid.PassableAt(next) || !grid.CanStep(node, next)) continue;
-                float step = 1f;
-                if (d >= 4)
-                {
-                    // No corner cutting: both cells beside a diagonal move are open.
-                    if (!grid.PassableAt(z * width + nx) || !grid.PassableAt(nz * width + x)) continue;
-                    step = Diagonal;
-                }
-                var total = here + step;
-                if (seen[next] == stamp && total >= cost[next]) continue;
-                seen[next] = stamp;
-                cost[next] = total;
-                parent[next] = node;
-                Push(total + Heuristic(nx, nz, goalX, goalZ), next);
-            }
+            if (jump) ExpandJumpPoints(node);
+            else ExpandNeighbours(node);
         }
         return false;
     }
 
-    private static float Heuristic(int x, int z, int goalX, int goalZ)
+    // The grid being searched, held for the expansion helpers.
+    private NavGrid? grid;
+    private bool[] open = Array.Empty<bool>();
+    private int width, depth, goalNode, goalX, goalZ;
+
+    private bool Open(int x, int z) => (uint)x < (uint)width && (uint)z < (uint)depth && open[z * width + x];
+
+    /// <summary>A diagonal move is allowed only with both cells beside it open (no corner cutting).</summary>
+    private bool CanMove(int x, int z, int dx, int dz) =>
+        Open(x + dx, z + dz) && (dx == 0 || dz == 0 || (Open(x + dx, z) && Open(x, z + dz)));
+
+    private void ExpandNeighbours(int node)
     {
-        var dx = Math.Abs(x - goalX);
-        var dz = Math.Abs(z - goalZ);
-        var straight = Math.Max(dx, dz) - Math.Min(dx, dz);
-        return (straight + Diagonal * Math.Min(dx, dz)) * HeuristicWeight;
+        var x = node % width;
+        var z = node / width;
+        for (var d = 0; d < 8; d++)
+        {
+            var dx = OffsetX[d];
+            var dz = OffsetZ[d];
+            if (!CanMove(x, z, dx, dz)) continue;
+            var next = (z + dz) * width + x + dx;
+            if (!grid!.CanStep(node, next)) continue;
+            Reach(node, next, x + dx, z + dz, d >= 4 ? Diagonal : 1f);
+        }
     }
+
+    /// <summary>
+    /// Jump-point expansion: from a node, follow only the directions an optimal path can take on from
+    /// it (the way it came, plus the sides that a wall behind it opened), skipping ahead to the next
+    /// cell where the way branches.
+    /// </summary>
+    private void ExpandJumpPoints(int node)
+    {
+        var x = node % width;
+        var z = node / width;
+        var parent = nodes[node].Parent;
+        if (parent < 0)
+        {
+            for (var d = 0; d < 8; d++) JumpFrom(node, x, z, OffsetX[d], OffsetZ[d]);
+            return;
+        }
+        var dx = Math.Sign(x - parent % width);
+        var dz = Math.Sign(z - parent / width);
+        if (dx != 0 && dz != 0)
+        {
+            JumpFrom(node, x, z, dx, 0);
+            JumpFrom(node, x, z, 0, dz);
+            JumpFrom(node, x, z, dx, dz);
+        }
+        else if (dx != 0)
+        {
+            JumpFrom(node, x, z, dx, 0);
+            for (var side = -1; side <= 1; side += 2)
+                if (Open(x, z + side) && !Open(x - dx, z + side))
+                {
+                    JumpFrom(node, x, z, 0, side);
+                    JumpFrom(node, x, z, dx, side);
+                }
+        }
+        else
+        {
+            JumpFrom(node, x, z, 0, dz);
+            for (var side = -1; side <= 1; side += 2)
+                if (Open(x + side, z) && !Open(x + side, z - dz))
+                {
+                    JumpFrom(node, x, z, side, 0);
+                    JumpFrom(node, x, z, side, dz);
+                }
+        }
+    }
+
+    private void JumpFrom(int node, int x, int z, int dx, int dz)
+    {
+        var found = Jump(x, z, dx, dz);
+        if (found < 0) return;
+        var fx = found % width;
+        var fz = found / width;
+        Reach(node, found, fx, fz, Octile(Math.Abs(fx - x), Math.Abs(fz - z)));
+    }
+
+    /// <summary>The next jump point from (x, z) going (dx, dz), or -1 where the way ends first.</summary>
+    private int Jump(int x, int z, int dx, int dz)
+    {
+        var diagonal = dx != 0 && dz != 0;
+        while (true)
+        {
+            if (!CanMove(x, z, dx, dz)) return -1;
+            x += dx;
+            z += dz;
+            var index = z * width + x;
+            if (index == goalNode) return index;
+            if (diagonal)
+            {
+                if (Jump(x, z, dx, 0) >= 0 || Jump(x, z, 0, dz) >= 0) return index;
+            }
+            else if (dx != 0)
+            {
+                if ((Open(x, z + 1) && !Open(x - dx, z + 1)) || (Open(x, z - 1) && !Open(x - dx, z - 1))) return index;
+            }
+            else if ((Open(x + 1, z) && !Open(x + 1, z - dz)) || (Open(x - 1, z) && !Open(x - 1, z - dz))) return index;
+        }
+    }
+
+    private void Reach(int from, int next, int nx, int nz, float step)
+    {
+        ref var there = ref nodes[next];
+        if (there.Closed == stamp) return;
+        var total = nodes[from].Cost + step;
+        if (there.Seen == stamp && total >= there.Cost) return;
+        there.Seen = stamp;
+        there.Cost = total;
+        there.Parent = from;
+        Push(total + Heuristic(nx, nz), next);
+    }
+
+    private static float Octile(int dx, int dz) => Math.Max(dx, dz) - Math.Min(dx, dz) + Diagonal * Math.Min(dx, dz);
+
+    private float Heuristic(int x, int z) => Octile(Math.Abs(x - goalX), Math.Abs(z - goalZ)) * HeuristicWeight;
 
     private void EnsureCapacity(int count)
     {
-        if (cost.Length >= count) return;
-        cost = new float[count];
-        parent = new int[count];
-        seen = new int[count];
-        closed = new int[count];
+        if (nodes.Length >= count) return;
+        nodes = new Node[count];
         stamp = 0;
     }
 
@@ -159,8 +256,7 @@ public sealed class GridPathfinder
     {
         if (stamp == int.MaxValue)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
+            Array.Clear(nodes);
             stamp = 0;
         }
         stamp++;

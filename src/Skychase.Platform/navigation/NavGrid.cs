@@ -160,6 +160,11 @@ public sealed class NavGrid
 
     internal bool PassableAt(int index) => passable[index];
 
+    /// <summary>The open-cell map itself, for the search's inner loop.</summary>
+    internal bool[] PassableCells => passable;
+
+    internal bool HasSteps => hasSteps;
+
     internal void Carve(int index)
     {
         if (carves[index]++ == 0 && !solid[index])

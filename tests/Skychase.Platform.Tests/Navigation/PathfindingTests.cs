@@ -110,6 +110,30 @@ public class PathfindingTests
     }
 
     [Fact]
+    public void Ledges_higher_than_a_step_are_walked_around_and_gentle_slopes_walked_over()
+    {
+        // A plateau one unit up (x 2..6, z -4..4) beside a slope rising 0.2 per cell beyond z 6.
+        var world = new NavFixture();
+        world.Navigation.GroundQuery = p =>
+            p.X is > 2 and < 6 && p.Z is > -4 and < 4 ? 1f : p.Z > 6 ? MathF.Min((p.Z - 6) * 0.2f, 1.2f) : 0f;
+        world.Navigation.Rebake();
+        var path = new List<Vector3>();
+
+        Assert.True(world.Navigation.FindPath(new Vector3(0, 0, 0), new Vector3(8, 0, 0), path));
+        for (var i = 1; i < path.Count; i++)
+            for (var t = 0f; t <= 1f; t += 0.02f)
+            {
+                var p = Vector3.Lerp(path[i - 1], path[i], t);
+                Assert.False(p.X is > 2 and < 6 && p.Z is > -4 and < 4, $"the path climbs the ledge at {p}");
+            }
+
+        var agent = world.Agent(new Vector3(0, 0, 6.5f));
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 9.5f)));
+        world.Run(2f);
+        Assert.Equal(new Vector3(0, 0.7f, 9.5f), agent.Transform.Position, new Vector3Comparer(0.05f));
+    }
+
+    [Fact]
     public void A_query_allocates_nothing_once_warmed_up()
     {
         var world = new NavFixture().Wall(-1, -6, 1, 6).Wall(4, -9, 5, 2);
