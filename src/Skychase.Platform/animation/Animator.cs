@@ -61,9 +61,6 @@ public sealed class Animator : Component
         get { EnsureCompiled(); return current >= 0 ? playable[current].Name : ""; }
     }
 
-    /// <summary>Seconds the current state has played.</summary>
-    public float CurrentStateTime => stateTime;
-
     public void SetBool(string name, bool value)
     {
         var i = Find(name, AnimatorParameterKind.Bool);

@@ -4,7 +4,9 @@ namespace Skychase.Platform.Navigation;
 
 /// <summary>
 /// A* over a <see cref="NavGrid"/>: eight neighbours, no cutting past a closed cell's corner, the
-/// octile distance as heuristic, then string pulling so the path is a few straight segments. The
+/// octile distance as heuristic, then string pulling so the path is a few straight segments. On
+/// grids without height steps it expands jump points (the cells where an optimal way can branch)
+/// instead of every neighbour: the same shortest paths, a fraction of the open-list work. The
 /// node arrays and the open heap are kept between searches and only grow, and a search stamp stands
 /// in for clearing them, so a search allocates nothing once the buffers fit the largest grid.
 /// </summary>

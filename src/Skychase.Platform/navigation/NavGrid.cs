@@ -158,8 +158,6 @@ public sealed class NavGrid
     /// <summary>An agent may step between these two cells (no ledge higher than a step).</summary>
     internal bool CanStep(int from, int to) => !hasSteps || MathF.Abs(heights[from] - heights[to]) <= Climb;
 
-    internal bool PassableAt(int index) => passable[index];
-
     /// <summary>The open-cell map itself, for the search's inner loop.</summary>
     internal bool[] PassableCells => passable;
 
