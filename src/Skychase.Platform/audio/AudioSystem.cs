@@ -17,6 +17,7 @@ public sealed class AudioSystem : EngineSystem
     private readonly Stack<AudioVoice> spare = new();
     private IAudioOutput? output;
     private bool toldSilent;
+    private bool hostSuspended;
 
     /// <summary>After the other systems, so this frame's changes are all sent.</summary>
     public override int Order => 1000;
@@ -39,8 +40,15 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
-    /// <summary>The window lost focus: everything is paused and silent until this is cleared.</summary>
-    public bool Suspended { get; set; }
+    /// <summary>
+    /// The host sets this while the window has lost focus; it also reads true while the engine is
+    /// suspended. Every sound is paused meanwhile and goes on where it was afterwards.
+    /// </summary>
+    public bool Suspended
+    {
+        get => hostSuspended || Engine.Suspended;
+        set => hostSuspended = value;
+    }
 
     /// <summary>Clips sounding now, one-shots included (paused ones too).</summary>
     public int VoiceCount => voices.Count;
@@ -78,11 +86,12 @@ public sealed class AudioSystem : EngineSystem
             Engine.Log.Write(SilentLine);
         }
         var listener = Engine.ListenerVolume;
+        var suspended = Suspended;
         for (var i = voices.Count - 1; i >= 0; i--)
         {
             var v = voices[i];
             var source = v.Source;
-            var paused = source.Paused || Suspended;
+            var paused = source.Paused || suspended;
             if (v.Fresh) v.Fresh = false;
             else if (!paused && !Advance(v, dt * source.Pitch))
             {

@@ -14,7 +14,8 @@ public sealed class OnScreenButton : Selectable
 
     public override bool Focusable => false;
 
-    protected internal override void OnEnable()
+    // Declared while shown (names may change at run time), so they read quietly before the first press.
+    protected internal override void PrepareLayout()
     {
         var input = Engine.GetSystem<VirtualInput>();
         input.Declare(buttonName);

@@ -29,13 +29,6 @@ public sealed class OnScreenJoystick : Selectable
 
     private float Range => movementRange > 0f ? movementRange : MathF.Min(ScreenBox.Width, ScreenBox.Height) / MathF.Max(PixelScale, 1e-6f) * 0.5f;
 
-    protected internal override void OnEnable()
-    {
-        var input = Engine.GetSystem<VirtualInput>();
-        input.Declare(horizontalAxis);
-        input.Declare(verticalAxis);
-    }
-
     protected internal override void OnDisable()
     {
         held = false;
@@ -74,6 +67,9 @@ public sealed class OnScreenJoystick : Selectable
 
     protected internal override void PrepareLayout()
     {
+        var input = Engine.GetSystem<VirtualInput>();
+        input.Declare(horizontalAxis);
+        input.Declare(verticalAxis);
         if (handle != null) handle.anchoredPosition = offset;
     }
 }

@@ -27,13 +27,13 @@ public sealed class Slider : Selectable
     public float MinValue
     {
         get => minValue;
-        set { minValue = value; Value = this.value; }
+        set { var before = Value; minValue = value; Settle(before, notify: true); }
     }
 
     public float MaxValue
     {
         get => maxValue;
-        set { maxValue = value; Value = this.value; }
+        set { var before = Value; maxValue = value; Settle(before, notify: true); }
     }
 
     /// <summary>The value, kept within the range (and whole, if asked); setting a new one notifies.</summary>
@@ -67,8 +67,15 @@ public sealed class Slider : Selectable
 
     private void Set(float newValue, bool notify)
     {
-        var before = Constrain(value);
-        value = Constrain(newValue);
+        var before = Value;
+        value = newValue;
+        Settle(before, notify);
+    }
+
+    // Keeps the stored value within the range and reports a change from what was shown before.
+    private void Settle(float before, bool notify)
+    {
+        value = Constrain(value);
         if (!notify || value == before) return;
         InvokeBindings(onValueChanged, nameof(onValueChanged), value);
         ValueChanged?.Invoke(value);

@@ -65,6 +65,8 @@ public sealed class UiSystem : EngineSystem
     protected internal override void OnFrameStart()
     {
         Layout();
+        // A suspended game (behind a full-screen ad) takes no clicks or key presses.
+        if (Engine.Suspended) return;
         RoutePointer();
         Navigate();
         var dt = Engine.Time.UnscaledDeltaTime;
@@ -184,7 +186,7 @@ public sealed class UiSystem : EngineSystem
                 over.PointerDown(p);
             }
         }
-        else if (Pressed != null && input.PrimaryButton) Pressed.PointerDrag(p);
+        else Pressed?.PointerDrag(p); // also on the release frame: where it was let go counts
         if (Pressed != null && !input.PrimaryButton) Release(p, overThis: over == Pressed);
         Hovered = over;
         if (Pressed != null)

@@ -18,9 +18,9 @@ public sealed class InputFixture : IDisposable
 
     private readonly string dataDirectory = Directory.CreateTempSubdirectory("skychase-input").FullName;
 
-    public InputFixture(string? contentRoot = null)
+    public InputFixture(string? contentRoot = null, bool fatalHookExceptions = true)
     {
-        Engine = new Engine(new EngineOptions { FatalHookExceptions = true, Seed = 1, ContentRoot = contentRoot ?? ContentRoot, DataDirectory = dataDirectory });
+        Engine = new Engine(new EngineOptions { FatalHookExceptions = fatalHookExceptions, Seed = 1, ContentRoot = contentRoot ?? ContentRoot, DataDirectory = dataDirectory });
         Engine.Log.AddSink(Log);
         Input = Engine.GetSystem<InputSystem>();
         Input.Source = Devices;
