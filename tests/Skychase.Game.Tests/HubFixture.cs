@@ -3,6 +3,7 @@ using Skychase.Game.Progress;
 using Skychase.Platform.Audio;
 using Skychase.Platform.Core;
 using Skychase.Platform.Ui;
+using Timer = Skychase.Game.Play.Timer;
 
 namespace Skychase.Game.Tests;
 

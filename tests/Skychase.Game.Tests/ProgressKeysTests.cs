@@ -44,7 +44,6 @@ public class ProgressKeysTests
         holder.SetTotalLevels(1);
         holder.SetTimesPlayed();
         holder.SetTimesPlayed();
-        holder.SetTotalLevel(0.5f);
 
         Assert.Equal(5000, holder.GetTotalGolds());
         Assert.Equal(15, holder.GetTotalCoins());
