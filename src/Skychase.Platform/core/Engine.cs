@@ -17,7 +17,8 @@ public sealed class HookException : Exception
 /// physics steps at the fixed rate (physics-step hooks, then the systems' step: world step and
 /// contact hooks) → delayed calls, then routines, that are due → every-frame hooks →
 /// after-all-others hooks → systems' late frame → removals → scene load → systems' frame end
-/// (drawing, saving). At time scale 0 the physics steps, delayed calls and routines are skipped.</para>
+/// (drawing, saving). At time scale 0 the physics steps, delayed calls and routines are skipped;
+/// while <see cref="Suspended"/> only the systems' frame start, late frame and frame end run.</para>
 /// </summary>
 public sealed class Engine
 {
@@ -61,6 +62,20 @@ public sealed class Engine
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;
+
+    private readonly HashSet<object> suspenders = new();
+
+    /// <summary>
+    /// True while something holds the game still, as a phone's game stands still in the background
+    /// or behind a full-screen ad: frames run only the systems (input, drawing, sound), no hook,
+    /// physics step, delayed call or routine, and game time doesn't pass. The time scale is left alone.
+    /// </summary>
+    public bool Suspended => suspenders.Count > 0;
+
+    /// <summary>Holds the game still until <see cref="Resume"/> is called with the same reason.</summary>
+    public void Suspend(object reason) => suspenders.Add(reason);
+
+    public void Resume(object reason) => suspenders.Remove(reason);
 
     public string ActiveSceneName { get; private set; } = "";
     public int ActiveSceneBuildIndex { get; private set; } = -1;
@@ -110,13 +125,7 @@ public sealed class Engine
     // Objects.
 
     /// <summary>Makes an empty active object in the scene, under <paramref name="parent"/> if given.</summary>
-    public GameObject CreateObject(string name, Transform? parent = null)
-    {
-        var go = new GameObject(name);
-        if (parent != null) go.Transform.SetParent(parent, keepWorld: false);
-        else AttachDetached(go);
-        return go;
-    }
+    public GameObject CreateObject(string name, Transform? parent = null) => Add(new GameObject(name), parent);
 
     /// <summary>Adds a detached object (one built with <c>new</c>) and its children to the scene.</summary>
     public GameObject Add(GameObject detached, Transform? parent = null)
@@ -240,8 +249,15 @@ public sealed class Engine
         inFrame = true;
         try
         {
-            Time.BeginFrame(seconds);
+            var suspended = Suspended;
+            Time.BeginFrame(seconds, suspended);
             foreach (var s in systems) s.OnFrameStart();
+            if (suspended)
+            {
+                foreach (var s in systems) s.OnLateFrame();
+                foreach (var s in systems) s.OnFrameEnd();
+                return;
+            }
             FlushFirstFrame();
             if (Time.TimeScale > 0f) RunPhysicsSteps();
             Time.AdvanceFrameClock();
@@ -432,13 +448,8 @@ public sealed class Engine
 
     // Attachment and removal.
 
-    internal void AttachDetached(GameObject go)
-    {
-        AttachTree(go);
-        // The caller refreshes activity.
-    }
-
-    private void AttachTree(GameObject go)
+    /// <summary>Puts a detached tree into the scene without activating it; the caller refreshes activity.</summary>
+    internal void AttachTree(GameObject go)
     {
         go.Engine = this;
         Tags.Add(go);

@@ -196,7 +196,7 @@ public sealed class GameObject
     internal void OnParentChanged()
     {
         var parentEngine = Transform.Parent?.GameObject.Engine;
-        if (parentEngine != null && Engine == null) parentEngine.AttachDetached(this);
+        if (parentEngine != null && Engine == null) parentEngine.AttachTree(this);
         else Engine?.RootsChanged(this);
         RefreshActiveState();
     }

@@ -42,11 +42,11 @@ public sealed class GameTime
     internal double UnscaledTotal;
     internal double Accumulator;
 
-    internal void BeginFrame(float realSeconds)
+    internal void BeginFrame(float realSeconds, bool suspended)
     {
         UnscaledDeltaTime = realSeconds;
         UnscaledTotal += realSeconds;
-        FrameDeltaTime = realSeconds * timeScale;
+        FrameDeltaTime = suspended ? 0f : realSeconds * timeScale;
         FrameCount++;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Skychase.Platform.Core;
@@ -10,15 +11,15 @@ public static class MethodCache
 {
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private static readonly Dictionary<(Type, string), Action<Component>?> NoArgument = new();
-    private static readonly Dictionary<(Type, string), Action<Component, object?>?> Messages = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> NoArgument = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component, object?>?> Messages = new();
 
     /// <summary>A method without parameters, or null when the type has none of that name.</summary>
     public static Action<Component>? Parameterless(Type type, string name)
     {
-        lock (NoArgument)
+        // PERF: a lock-free read on the hot path; a miss builds the delegate once per type and name.
+        if (NoArgument.TryGetValue((type, name), out var cached)) return cached;
         {
-            if (NoArgument.TryGetValue((type, name), out var cached)) return cached;
             var method = FindMethod(type, name, m => m.GetParameters().Length == 0);
             Action<Component>? made = null;
             if (method != null)
@@ -27,8 +28,7 @@ public static class MethodCache
                     .MakeGenericMethod(method.DeclaringType!);
                 made = (Action<Component>)factory.Invoke(null, new object[] { method })!;
             }
-            NoArgument[(type, name)] = made;
-            return made;
+            return NoArgument.GetOrAdd((type, name), made);
         }
     }
 
@@ -43,9 +43,8 @@ public static class MethodCache
     /// </summary>
     public static Action<Component, object?>? Message(Type type, string name)
     {
-        lock (Messages)
+        if (Messages.TryGetValue((type, name), out var cached)) return cached;
         {
-            if (Messages.TryGetValue((type, name), out var cached)) return cached;
             var method = FindMethod(type, name, m => m.GetParameters().Length <= 1);
             Action<Component, object?>? made = null;
             if (method != null)
@@ -63,8 +62,7 @@ public static class MethodCache
                     made = (Action<Component, object?>)factory.Invoke(null, new object[] { method })!;
                 }
             }
-            Messages[(type, name)] = made;
-            return made;
+            return Messages.GetOrAdd((type, name), made);
         }
     }
 

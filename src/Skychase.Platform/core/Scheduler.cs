@@ -133,27 +133,32 @@ public sealed class Scheduler
 
     private static bool Before(in Entry a, in Entry b) => a.Due < b.Due || (a.Due == b.Due && a.Sequence < b.Sequence);
 
+    // PERF: sifting moves a hole instead of swapping, one entry copy per level.
     private void SiftUp(int i)
     {
+        var e = heap[i];
         while (i > 0)
         {
             var p = (i - 1) / 2;
-            if (!Before(heap[i], heap[p])) break;
-            (heap[i], heap[p]) = (heap[p], heap[i]);
+            if (!Before(e, heap[p])) break;
+            heap[i] = heap[p];
             i = p;
         }
+        heap[i] = e;
     }
 
     private void SiftDown(int i)
     {
+        var e = heap[i];
         while (true)
         {
-            int l = 2 * i + 1, r = l + 1, m = i;
-            if (l < count && Before(heap[l], heap[m])) m = l;
-            if (r < count && Before(heap[r], heap[m])) m = r;
-            if (m == i) return;
-            (heap[i], heap[m]) = (heap[m], heap[i]);
-            i = m;
+            var child = 2 * i + 1;
+            if (child >= count) break;
+            if (child + 1 < count && Before(heap[child + 1], heap[child])) child++;
+            if (!Before(heap[child], e)) break;
+            heap[i] = heap[child];
+            i = child;
         }
+        heap[i] = e;
     }
 }

@@ -1,0 +1,93 @@
+using System.Globalization;
+
+namespace Skychase.Desktop;
+
+/// <summary>The command line, parsed. A bad argument gives one line naming it; the caller prints the usage and exits 2.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public string? Scene { get; init; }
+    public long? Frames { get; init; }
+    public float? FrameTime { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDirectory { get; init; }
+    public string? ContentDirectory { get; init; }
+    public bool LogToConsole { get; init; }
+    public bool CheckContent { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Vsync { get; init; } = true;
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        usage: skychase [options]
+          --headless           run without a window (frames of --frame-time, default 1/60 s)
+          --scene NAME         start in this scene instead of the first of the build order
+          --frames N           run N frames, then exit
+          --frame-time S       seconds per frame for --headless and --screenshot runs
+          --screenshot FILE    save a PNG of the last frame (with --frames) and exit
+          --seed N             seed of the random draws, so a run can be repeated
+          --data-dir DIR       keep preferences and the log in DIR
+          --content DIR        read scenes and assets from DIR
+          --log-console        write the debug log to standard output as well
+          --check-content      load every scene and template, print every error, exit 1 if any
+          --no-vsync           don't wait for the display's refresh
+          --help               show this text
+        """;
+
+    /// <summary>Parses the arguments; on a bad one returns null with the one-line reason in <paramref name="error"/>.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{arg} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                o = arg switch
+                {
+                    "--headless" => o with { Headless = true },
+                    "--scene" => o with { Scene = Value() },
+                    "--frames" => o with { Frames = Positive(arg, Value()) },
+                    "--frame-time" => o with { FrameTime = Seconds(arg, Value()) },
+                    "--screenshot" => o with { ScreenshotPath = Value() },
+                    "--seed" => o with { Seed = Integer(arg, Value()) },
+                    "--data-dir" => o with { DataDirectory = Value() },
+                    "--content" => o with { ContentDirectory = Value() },
+                    "--log-console" => o with { LogToConsole = true },
+                    "--check-content" => o with { CheckContent = true },
+                    "--no-vsync" => o with { Vsync = false },
+                    "--help" or "-h" => o with { Help = true },
+                    _ => throw new FormatException($"unknown option '{arg}'"),
+                };
+            }
+            catch (FormatException ex)
+            {
+                error = ex.Message;
+                return null;
+            }
+        }
+        if (o.ScreenshotPath != null && o.Headless)
+        {
+            error = "--screenshot needs a window; leave out --headless";
+            return null;
+        }
+        return o;
+    }
+
+    private static long Positive(string arg, string text) =>
+        long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new FormatException($"{arg} takes a whole number above 0, not '{text}'");
+
+    private static int Integer(string arg, string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{arg} takes a whole number, not '{text}'");
+
+    private static float Seconds(string arg, string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0f && s <= 1f && float.IsFinite(s)
+            ? s : throw new FormatException($"{arg} takes seconds above 0 and at most 1, not '{text}'");
+}
