@@ -40,9 +40,11 @@ public abstract class Collider : Component
         set
         {
             if (isTrigger == value) return;
-            isTrigger = value;
             // A collider that changes kind leaves and joins again: its old contacts end.
-            if (Body != null) { world!.RemoveCollider(this); world.AddCollider(this); }
+            var inWorld = Body != null;
+            if (inWorld) world!.RemoveCollider(this);
+            isTrigger = value;
+            if (inWorld) world!.AddCollider(this);
         }
     }
 

@@ -6,8 +6,9 @@ namespace Skychase.Platform.Physics;
 
 /// <summary>
 /// Static world geometry made of triangles (terrain, ramps, buildings). Scene data: <c>vertices</c>,
-/// points in the object's own axes, and <c>triangles</c>, three vertex indices per triangle; the
-/// object's scale applies. It is for the world only: under a <see cref="Rigidbody"/> it is left out
+/// points in the object's own axes, and <c>triangles</c>, three vertex indices a, b, c per triangle; the
+/// object's scale applies. Triangles are one-sided: they stop bodies and line casts coming from the
+/// side that (b − a) × (c − a) points to. It is for the world only: under a <see cref="Rigidbody"/> it is left out
 /// with a log line, as is a triangle list that does not fit its vertices.
 /// </summary>
 public sealed class MeshCollider : Collider

@@ -239,11 +239,15 @@ public sealed class PhysicsWorld : EngineSystem
         Detach(c);
     }
 
-    /// <summary>Builds a collider's shapes again after a change of its size fields.</summary>
+    /// <summary>Builds a collider's shapes again after a change of its size fields; one left out for bad data tries again.</summary>
     internal void RebuildShapes(Collider c)
     {
         var body = c.Body;
-        if (body == null) return;
+        if (body == null)
+        {
+            if (c.IsActiveAndEnabled) AddCollider(c);
+            return;
+        }
         DetachShapes(c);
         AttachShapes(c);
         if (!body.IsStatic) UpdateMass(body);

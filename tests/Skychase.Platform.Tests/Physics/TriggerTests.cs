@@ -23,9 +23,9 @@ public sealed class TriggerTests
             scene.Step();
         }
 
-        // Overlapping while |x| < 1.5 (half sizes 1 + 0.5): x = -1 .. 1 in half steps, five steps.
-        Assert.Equal(new[] { "enter Mover @8", "stay Mover @9", "stay Mover @10", "stay Mover @11", "stay Mover @12", "exit Mover @13" }, volumeLog.Events);
-        Assert.Equal(new[] { "enter Volume @8", "stay Volume @9", "stay Volume @10", "stay Volume @11", "stay Volume @12", "exit Volume @13" }, moverLog.Events);
+        // Step n stands at x = -5 + (n - 1) / 2; the boxes overlap while |x| < 1.5 (half sizes 1 + 0.5): steps 9 to 13.
+        Assert.Equal(new[] { "enter Mover @9", "stay Mover @10", "stay Mover @11", "stay Mover @12", "stay Mover @13", "exit Mover @14" }, volumeLog.Events);
+        Assert.Equal(new[] { "enter Volume @9", "stay Volume @10", "stay Volume @11", "stay Volume @12", "stay Volume @13", "exit Volume @14" }, moverLog.Events);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class TriggerTests
 
         scene.Step();
 
-        Assert.Equal(mount.GetComponent<SphereCollider>()!.AttachedRigidbody, vehicle);
+        Assert.Same(vehicle, mount.GetComponent<SphereCollider>()!.AttachedRigidbody);
         Assert.Equal(new[] { "enter Enemy" }, mountLog.Events);
         Assert.Equal(new[] { "enter Enemy" }, vehicleLog.Events);
         Assert.Equal(new[] { "enter Mount" }, enemyLog.Events);
