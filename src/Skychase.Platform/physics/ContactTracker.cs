@@ -31,6 +31,7 @@ internal sealed class ContactTracker : IBroadPhaseFilter
 
     // PERF: every buffer is kept and reused, so a step allocates nothing once they have grown.
     private readonly List<Collider> triggers = new();
+    private readonly List<Collider> rebuilt = new();
     private List<Pair> overlaps = new(), fresh = new();
     private HashSet<long> overlapKeys = new(), freshKeys = new();
     private readonly List<Pair> enters = new(), stays = new(), exits = new();
@@ -62,6 +63,14 @@ internal sealed class ContactTracker : IBroadPhaseFilter
     private bool IsTrigger(RigidBodyShape shape) => shapeOwners.TryGetValue(shape.ShapeId, out var c) && c.isTrigger;
 
     public void TriggerAdded(Collider c) => triggers.Add(c);
+
+    /// <summary>A collider's shapes were (re)built: its overlaps are tested in the next pass even if nothing moves.</summary>
+    public void ShapesBuilt(Collider c)
+    {
+        if (c.ShapesNew) return;
+        c.ShapesNew = true;
+        rebuilt.Add(c);
+    }
     public void TriggerRemoved(Collider c) => triggers.Remove(c);
 
     /// <summary>A collider stops taking part: its overlaps end, the remaining sides hear of it next step.</summary>
@@ -111,13 +120,17 @@ internal sealed class ContactTracker : IBroadPhaseFilter
                     if (freshKeys.Contains(key)) continue;
                     var a = body.Jitter;
                     var b = otherBody.Jitter;
-                    if (!NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position)) continue;
+                    // PERF: two bodies that are static or asleep have not moved, so last step's answer stands.
+                    var unmoved = !a.IsActive && !b.IsActive && !trigger.ShapesNew && !otherCollider.ShapesNew;
+                    if (unmoved ? !overlapKeys.Contains(key) : !NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position)) continue;
                     freshKeys.Add(key);
                     fresh.Add(trigger.Id < otherCollider.Id ? new Pair(trigger, otherCollider, key) : new Pair(otherCollider, trigger, key));
                 }
             }
         }
 
+        foreach (var c in rebuilt) c.ShapesNew = false;
+        rebuilt.Clear();
         enters.Clear();
         stays.Clear();
         exits.Clear();

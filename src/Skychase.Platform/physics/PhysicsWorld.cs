@@ -328,6 +328,7 @@ public sealed class PhysicsWorld : EngineSystem
         var body = c.Body!;
         c.Built = PlacementOf(c, body);
         c.SeenVersion = c.Transform.Version;
+        contacts.ShapesBuilt(c);
         shapeBuffer.Clear();
         c.CreateShapes(c.Built, shapeBuffer);
         foreach (var shape in shapeBuffer)
@@ -381,7 +382,7 @@ public sealed class PhysicsWorld : EngineSystem
         var jb = body.Jitter;
         if (jb.MotionType != rb.MotionSetting) jb.MotionType = rb.MotionSetting;
         jb.AffectedByGravity = rb.UseGravity;
-        jb.AllowedMotion = rb.AllowedMotion;
+        if (jb.AllowedMotion != rb.AllowedMotion) jb.AllowedMotion = rb.AllowedMotion;
         ApplyDamping(body);
         UpdateMass(body);
     }
