@@ -33,7 +33,7 @@ public sealed class UiFixture : IDisposable
     public InputSystem Input => input.Input;
     public VirtualInput Virtual => input.Virtual;
     public UiSystem Ui { get; }
-    public Services.MemoryLogSink Log => input.Log;
+    public Skychase.Platform.Services.MemoryLogSink Log => input.Log;
     public Canvas Canvas { get; }
 
     public Canvas MakeCanvas(string name, int sortOrder = 0)
