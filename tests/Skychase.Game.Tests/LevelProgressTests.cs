@@ -147,7 +147,8 @@ public class CountdownTests
         Assert.Equal(0f, w.Engine.ListenerVolume);
         Assert.Contains("TimeScale 20=  0", w.Log.Lines);
 
-        // A resume without leaving the scene is overridden in the next frame.
+        // Once the ad is closed, a resume without leaving the scene is overridden in the next frame.
+        Assert.True(w.Ads.Close());
         f.Hub.ClickEvents(1);
         f.Hub.gameOverDialogue.SetActive(false);
         w.Frames(3);
@@ -164,8 +165,9 @@ public class CountdownTests
         f.Countdown.myTime = 30f;
         f.Countdown.timeenabled = true;
         w.Frames(1);
-        var shown = f.Countdown.timertxt!.text;
         f.Hub.ClickEvents(0);
+        w.Frames(1);
+        var shown = f.Countdown.timertxt!.text;
         w.RunFor(10f);
         Assert.Equal(shown, f.Countdown.timertxt.text);
         Assert.Equal(30f - GameWorld.Frame, f.Countdown.myTime, 4);
