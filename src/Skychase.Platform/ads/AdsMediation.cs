@@ -1,5 +1,6 @@
 using Skychase.Platform.Core;
 using Skychase.Platform.Storage;
+using Skychase.Platform.Ui;
 
 namespace Skychase.Platform.Ads;
 
@@ -48,6 +49,7 @@ public sealed class AdsMediation : EngineSystem
     private Random fill = new(0);
     private double now;
     private double lastInterstitialClosedAt = double.NegativeInfinity;
+    private AdsOverlay? overlay;
 
     public bool Initialized { get; private set; }
     public AdsSettings Settings { get; private set; } = new();
@@ -75,6 +77,7 @@ public sealed class AdsMediation : EngineSystem
         Settings = settings;
         fill = new Random(Engine.Options.Seed);
         foreach (var n in settings.Networks) networks.Add(new AdNetwork(this, n, now));
+        overlay = new AdsOverlay(Engine, () => Close());
         Initialized = true;
     }
 
@@ -160,6 +163,11 @@ public sealed class AdsMediation : EngineSystem
         foreach (var n in networks) n.Update(now, fill);
     }
 
-    /// <summary>A scene load doesn't take an ad off the screen, but the game must not stay held if the engine was reset.</summary>
+    // Systems run while the game is suspended, so the overlay keeps counting down behind a held game.
+    protected internal override void OnLateFrame() => overlay?.Refresh(Current, Banner);
+
     protected internal override void OnShutdown() => Engine.Resume(this);
+
+    /// <summary>The overlay's close button, for tests that click it.</summary>
+    internal Button? CloseButton => overlay?.CloseButton;
 }

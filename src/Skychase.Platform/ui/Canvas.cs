@@ -16,6 +16,8 @@ public sealed class Canvas : Component
     public int sortOrder;
     /// <summary>Whether keyboard and gamepad focus visits its buttons and sliders (off for the in-game HUD and on-screen controls).</summary>
     public bool navigable = true;
+    /// <summary>Takes the pointer and keys even while the game is suspended (the full-screen ad's own canvas).</summary>
+    public bool liveWhileSuspended;
 
     /// <summary>Reference pixels to window pixels for a window of this size.</summary>
     public float ScaleFor(int width, int height)

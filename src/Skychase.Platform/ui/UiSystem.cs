@@ -27,6 +27,7 @@ public sealed class UiSystem : EngineSystem
     private InputSystem input = null!;
     private VirtualInput virtualInput = null!;
     private bool focusVisible;
+    private bool onlyLiveCanvases;
 
     // After the devices and the virtual layer, before any hook: clicks run at the start of a frame.
     public override int Order => -800;
@@ -65,8 +66,9 @@ public sealed class UiSystem : EngineSystem
     protected internal override void OnFrameStart()
     {
         Layout();
-        // A suspended game (behind a full-screen ad) takes no clicks or key presses.
-        if (Engine.Suspended) return;
+        // A suspended game (behind a full-screen ad) takes no clicks or key presses: only canvases
+        // that are live while suspended (the ad's own) do.
+        onlyLiveCanvases = Engine.Suspended;
         RoutePointer();
         Navigate();
         var dt = Engine.Time.UnscaledDeltaTime;
@@ -100,7 +102,7 @@ public sealed class UiSystem : EngineSystem
         for (var i = elements.Count - 1; i >= 0; i--)
         {
             var e = elements[i];
-            if (!e.ScreenBox.Contains(position) || !e.IsActiveAndEnabled) continue;
+            if (!e.ScreenBox.Contains(position) || !e.IsActiveAndEnabled || !TakesInput(e)) continue;
             var owner = e as Selectable ?? e.GameObject.GetComponentInParent<Selectable>();
             if (owner != null && owner.IsActiveAndEnabled)
             {
@@ -175,7 +177,7 @@ public sealed class UiSystem : EngineSystem
     {
         var p = input.PointerPosition;
         var over = HitTest(p);
-        if (Pressed != null && !(Pressed.IsActiveAndEnabled && Pressed.interactable)) Release(p, overThis: false);
+        if (Pressed != null && !(Pressed.IsActiveAndEnabled && Pressed.interactable && TakesInput(Pressed))) Release(p, overThis: false);
         if (input.PrimaryButtonDown)
         {
             Pressed = over;
@@ -240,9 +242,11 @@ public sealed class UiSystem : EngineSystem
 
     private int ArrowPressed(Key key, GamepadButton pad) => input.GetKeyDown(key) || input.GetGamepadButtonDown(pad) ? 1 : 0;
 
+    private bool TakesInput(UiElement e) => !onlyLiveCanvases || e.OwnerCanvas is { liveWhileSuspended: true };
+
     /// <summary>Focusable, interactable, on a navigable canvas, and not covered by something in front.</summary>
     private bool CanFocus(Selectable s) =>
-        s.IsActiveAndEnabled && s.interactable && s.Focusable && s.OwnerCanvas is { navigable: true } c && c.IsActiveAndEnabled
+        s.IsActiveAndEnabled && s.interactable && s.Focusable && s.OwnerCanvas is { navigable: true } c && c.IsActiveAndEnabled && TakesInput(s)
         && elements.Contains(s) && HitTest(s.ScreenBox.Center) == s;
 
     // The nearest candidate in a direction, favouring those straight ahead.
