@@ -45,13 +45,35 @@ internal sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float unlit;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
         out vec4 finalColor;
+
+        // 1 in full sun, 0 in shadow; four taps soften the edge. Outside the map everything is in sun.
+        float sunlit(vec3 n)
+        {
+            if (shadowTexel <= 0.0) return 1.0;
+            vec4 p = lightVP * vec4(worldPos, 1.0);
+            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            if (c.x < 0.0 || c.x > 1.0 || c.y < 0.0 || c.y > 1.0 || c.z > 1.0) return 1.0;
+            float bias = max(0.004 * (1.0 - dot(n, -lightDir)), 0.0008);
+            float lit = 0.0;
+            for (int i = 0; i < 4; i++)
+            {
+                vec2 o = vec2(float(i & 1) - 0.5, float(i >> 1) - 0.5) * shadowTexel;
+                lit += c.z - bias > texture(shadowMap, c.xy + o).r ? 0.0 : 1.0;
+            }
+            return lit * 0.25;
+        }
+
         void main()
         {
             vec4 base = texture(texture0, uv) * colDiffuse;
             vec3 n = normalize(worldNormal);
             if (!gl_FrontFacing) n = -n;
             float sun = max(dot(n, -lightDir), 0.0);
+            if (sun > 0.0) sun *= sunlit(n);
             vec3 sky = ambient * mix(0.7, 1.0, n.y * 0.5 + 0.5);
             vec3 lit = mix(base.rgb * (sky + lightColor * sun), base.rgb, unlit);
             float fog = fogRange.y > fogRange.x ? clamp((distance(worldPos, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
@@ -59,7 +81,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int lightDir, lightColor, ambient, viewPos, fogColor, fogRange, uvTransform, unlit;
+    private const int ShadowSlot = 10;
+    private readonly int lightDir, lightColor, ambient, viewPos, fogColor, fogRange, uvTransform, unlit, lightVP, shadowMap, shadowTexel;
 
     public LitShader()
     {
@@ -73,6 +96,22 @@ internal sealed class LitShader : IDisposable
         fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         uvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
         unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+        shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+    }
+
+    /// <summary>Binds the sun's depth map for this frame, or switches shadows off with a null map.</summary>
+    public void SetShadows(ShadowMap? map)
+    {
+        Raylib.SetShaderValue(Shader, shadowTexel, map == null ? 0f : 1f / map.Resolution, ShaderUniformDataType.Float);
+        if (map == null) return;
+        Raylib.SetShaderValueMatrix(Shader, lightVP, map.LightViewProjection);
+        // Slot 0 belongs to the surface picture; the map sits far from it, where raylib binds nothing.
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.EnableTexture(map.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
+        Raylib.SetShaderValue(Shader, shadowMap, ShadowSlot, ShaderUniformDataType.Int);
     }
 
     public Shader Shader { get; }

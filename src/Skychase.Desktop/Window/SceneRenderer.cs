@@ -12,7 +12,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextureCache textures;
     private readonly LitShader shader = new();
     private readonly Multisampling multisampling = new();
+    private readonly ShadowMap shadowMap = new();
     private Raylib_cs.Material material;
+    private Raylib_cs.Material depthMaterial;
     private readonly Texture2D white;
 
     public SceneRenderer(Action<string> log)
@@ -20,6 +22,7 @@ internal sealed class SceneRenderer : IDisposable
         textures = new TextureCache(log);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        depthMaterial = Raylib.LoadMaterialDefault();
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -37,6 +40,7 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         var view = list.Camera;
+        var shadows = DrawShadowMap(list) ? shadowMap : null;
         DrawBackground(view, light, width, height);
 
         Rlgl.SetClipPlanes(Math.Max(view.Near, 0.001f), Math.Max(view.Far, view.Near + 0.01f));
@@ -50,6 +54,7 @@ internal sealed class SceneRenderer : IDisposable
         });
         shader.SetFrame(light.LightDirection, Vec(light.LightColor), Vec(light.Ambient), view.Position, Vec(light.FogColor),
             light.Fog ? new Vector2(light.FogStart, light.FogEnd) : Vector2.Zero);
+        shader.SetShadows(shadows);
 
         // Opaque shapes first; see-through ones after, without writing depth, so they show what lies behind.
         var draws = list.Draws;
@@ -61,6 +66,26 @@ internal sealed class SceneRenderer : IDisposable
             if (draws[i].Color.A < 1f) DrawShape(in draws[i], list.MeshDetail);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>Draws the shadow casters' depth from the sun, centred a little ahead of the camera; false when this frame has no shadows.</summary>
+    private bool DrawShadowMap(DrawList list)
+    {
+        var light = list.Lighting;
+        if (light.LightDirection == Vector3.Zero || !shadowMap.Resize(list.ShadowResolution)) return false;
+        var view = list.Camera;
+        var extent = light.ShadowDistance;
+        shadowMap.Begin(light.LightDirection, view.Position + view.Forward * extent * 0.75f, extent);
+        var draws = list.Draws;
+        for (var i = 0; i < draws.Length; i++)
+        {
+            ref readonly var d = ref draws[i];
+            if (!d.CastsShadow || d.Color.A < 1f) continue;
+            Raylib.DrawMesh(meshes.Get(d.Mesh, list.MeshDetail), depthMaterial, Matrix4x4.Transpose(d.World));
+            DrawCalls++;
+        }
+        shadowMap.End();
+        return true;
     }
 
     private void DrawShape(in MeshDraw d, int detail)
@@ -111,6 +136,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        shadowMap.Dispose();
         textures.Dispose();
         shader.Dispose();
     }

@@ -13,6 +13,7 @@ public struct MeshDraw
     public Vector2 TextureScale;
     public Vector2 TextureOffset;
     public bool Unlit;
+    public bool CastsShadow;
 }
 
 /// <summary>The view a frame is drawn from. The backend makes its own projection from these figures.</summary>
@@ -45,6 +46,8 @@ public struct Lighting
     public float FogEnd;
     public Color SkyTop;
     public Color SkyHorizon;
+    /// <summary>Half the width of the square around the view where the sun casts shadows.</summary>
+    public float ShadowDistance;
 }
 
 /// <summary>
@@ -61,6 +64,8 @@ public sealed class DrawList
     /// <summary>Segments around round shapes, from the quality level.</summary>
     public int MeshDetail;
     public bool AntiAliasing;
+    /// <summary>Texels across the shadow map; 0 for no shadows.</summary>
+    public int ShadowResolution;
 
     public int Count { get; private set; }
 

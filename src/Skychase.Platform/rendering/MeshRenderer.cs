@@ -12,6 +12,8 @@ public sealed class MeshRenderer : Component
 {
     public PrimitiveMesh mesh = PrimitiveMesh.Box;
     public Material material = new();
+    /// <summary>Whether the shape darkens what lies beyond it from the sun; ground and decals usually don't.</summary>
+    public bool castShadows = true;
 
     [RuntimeOnly] private bool ownsMaterial;
     [RuntimeOnly] internal int DrawSlot = -1;

@@ -16,9 +16,9 @@ public sealed class QualitySettings : EngineSystem
 
     public static readonly IReadOnlyList<QualityLevel> BuiltInLevels = new[]
     {
-        new QualityLevel("Low", false, 0.6f, 8),
-        new QualityLevel("Medium", true, 0.8f, 14),
-        new QualityLevel("High", true, 1f, 24),
+        new QualityLevel("Low", false, 0.6f, 8, 0),
+        new QualityLevel("Medium", true, 0.8f, 14, 1024),
+        new QualityLevel("High", true, 1f, 24, 2048),
     };
 
     private IReadOnlyList<QualityLevel> levels = BuiltInLevels;
@@ -110,11 +110,12 @@ public sealed class QualitySettings : EngineSystem
 
     private static QualityLevel ParseLevel(YamlNode node, string fileName)
     {
-        if (node is not YamlMappingNode map) throw Error(fileName, node.Start, "a level is a mapping (name, antiAliasing, fogDistanceScale, meshDetail)");
+        if (node is not YamlMappingNode map) throw Error(fileName, node.Start, "a level is a mapping (name, antiAliasing, fogDistanceScale, meshDetail, shadowResolution)");
         string? name = null;
         bool? aa = null;
         float? fog = null;
         int? detail = null;
+        int? shadows = null;
         foreach (var (key, value) in map.Children)
         {
             var text = Scalar(value, fileName);
@@ -134,12 +135,16 @@ public sealed class QualitySettings : EngineSystem
                     detail = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var d) && d is >= QualityLevel.MinMeshDetail and <= QualityLevel.MaxMeshDetail
                         ? d : throw Error(fileName, value.Start, $"meshDetail takes a whole number from {QualityLevel.MinMeshDetail} to {QualityLevel.MaxMeshDetail}, not '{text}'");
                     break;
+                case "shadowResolution":
+                    shadows = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var r) && QualityLevel.IsShadowResolution(r)
+                        ? r : throw Error(fileName, value.Start, $"shadowResolution takes 0 (no shadows) or a power of two from 256 to 4096, not '{text}'");
+                    break;
                 default:
                     throw Error(fileName, key.Start, $"unknown level key '{Scalar(key, fileName)}'");
             }
         }
         if (string.IsNullOrWhiteSpace(name)) throw Error(fileName, map.Start, "a level needs a name");
-        return new QualityLevel(name, aa ?? true, fog ?? 1f, detail ?? 16);
+        return new QualityLevel(name, aa ?? true, fog ?? 1f, detail ?? 16, shadows ?? 1024);
     }
 
     private static string Scalar(YamlNode node, string fileName) =>

@@ -83,6 +83,7 @@ public sealed class RenderSystem : EngineSystem
         list.Clear();
         list.MeshDetail = level.MeshDetail;
         list.AntiAliasing = level.AntiAliasing;
+        list.ShadowResolution = level.ShadowResolution;
         list.Lighting = LightingOf(environments.Count > 0 ? environments[0] : Defaults, lights.Count > 0 ? lights[0] : null, level.FogDistanceScale);
 
         var camera = MainCamera;
@@ -101,6 +102,7 @@ public sealed class RenderSystem : EngineSystem
             d.TextureScale = m.textureScale;
             d.TextureOffset = m.textureOffset;
             d.Unlit = m.unlit;
+            d.CastsShadow = r.castShadows;
         }
     }
 
@@ -131,6 +133,7 @@ public sealed class RenderSystem : EngineSystem
             FogEnd = MathF.Max(env.fogEnd, env.fogStart + 0.01f) * fogScale,
             SkyTop = env.skyTopColor,
             SkyHorizon = env.skyHorizonColor,
+            ShadowDistance = MathF.Max(env.shadowDistance, 1f),
         };
         if (sun != null)
         {

@@ -18,6 +18,8 @@ public sealed class SceneEnvironment : Component
     public float fogEnd = 120f;
     public Color skyTopColor = new(0.31f, 0.56f, 0.91f);
     public Color skyHorizonColor = new(0.81f, 0.89f, 0.96f);
+    /// <summary>Shadows fall within this distance of the point the camera looks at.</summary>
+    public float shadowDistance = 30f;
 
     protected internal override void OnEnable() => Engine.GetSystem<RenderSystem>().Register(this);
 
