@@ -24,7 +24,8 @@ public static class PrimitiveGeometry
             PrimitiveMesh.Cylinder => Lathe(Cylinder(), detail),
             PrimitiveMesh.Cone => Lathe(Cone(), detail),
             PrimitiveMesh.Capsule => Lathe(Capsule(Math.Max(detail / 4, 2)), detail),
-            PrimitiveMesh.Torus => Lathe(Ring(0.35f, 0.15f, Math.Max(detail * 2 / 3, 3)), detail),
+            // The tube takes a multiple of four steps, so that its top, bottom and both sides are exact.
+            PrimitiveMesh.Torus => Lathe(Ring(0.35f, 0.15f, Math.Max(4, (detail * 2 / 3 + 3) / 4 * 4)), detail),
             _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "There is no such shape."),
         };
     }

@@ -122,10 +122,11 @@ internal sealed class SceneRenderer : IDisposable
     internal static int HorizonRow(in CameraView view, int height)
     {
         if (view.Orthographic) return height / 2;
-        var pitch = MathF.Asin(Math.Clamp(view.Forward.Y, -1f, 1f));
+        var f = view.Forward;
+        var tanPitch = f.Y / MathF.Max(MathF.Sqrt(f.X * f.X + f.Z * f.Z), 1e-6f);
         var halfFov = Math.Clamp(view.FieldOfView, 1f, 179f) * MathF.PI / 360f;
         // Rows run down the screen; the horizon sits above the centre when looking down.
-        var ndcY = -MathF.Tan(pitch) / MathF.Tan(halfFov);
+        var ndcY = -tanPitch / MathF.Tan(halfFov);
         return (int)Math.Clamp((0.5f - ndcY * 0.5f) * height, 0f, height);
     }
 
