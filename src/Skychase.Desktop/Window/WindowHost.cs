@@ -1,15 +1,134 @@
+using Raylib_cs;
 using Skychase.Platform.Core;
+using Skychase.Platform.Rendering;
 
 namespace Skychase.Desktop.Window;
 
-public sealed record WindowSettings(int Width = 1280, int Height = 720, bool Vsync = true, string? ScreenshotPath = null, long? Frames = null, float? FixedFrameTime = null);
-
-/// <summary>The window comes with the desktop backend; until then only headless runs work.</summary>
+/// <summary>
+/// Runs the game in a desktop window: one engine frame, then its 3D view and the backend parts'
+/// overlays, until the window is closed, the game quits or the frame count is reached.
+/// F11 or Alt+Enter toggles full screen, F3 the frame-time overlay. In the background the game
+/// stands still (and falls silent); the first frame back is capped so nothing jumps.
+/// The caller loads the first scene before and shuts the engine down after.
+/// </summary>
 public static class WindowHost
 {
+    private const string Title = "Skychase";
+    private static readonly object InBackground = new();
+
+    /// <summary>Returns the process exit code: 0 when the run ended normally, 1 when no window could be opened or the screenshot couldn't be saved.</summary>
     public static int Run(Engine engine, WindowSettings settings)
     {
-        Console.Error.WriteLine("skychase: this build has no window yet; run with --headless");
-        return 1;
+        if (!DisplayProbe.CanOpenWindow(out var reason))
+        {
+            Console.Error.WriteLine(reason);
+            return 1;
+        }
+        if (settings.ScreenshotPath != null && settings.Frames == null)
+        {
+            Console.Error.WriteLine("A screenshot needs the number of the frame to save (--frames N).");
+            return 1;
+        }
+
+        // raylib's own log goes to the console; keep it to real trouble.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (settings.Vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(settings.Width, 320), Math.Max(settings.Height, 200), Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window couldn't be opened: the graphics driver offers no OpenGL 3.3 context.");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(320, 200);
+        // Escape belongs to the game (the back key), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        var parts = DesktopParts.For(engine);
+        SceneRenderer? renderer = null;
+        try
+        {
+            renderer = new SceneRenderer(engine.Log.Write);
+            foreach (var part in parts) part.Open();
+            return Loop(engine, settings, renderer, parts);
+        }
+        catch (InvalidOperationException ex) when (renderer == null)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 1;
+        }
+        finally
+        {
+            engine.Resume(InBackground);
+            foreach (var part in parts) part.Close();
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(Engine engine, WindowSettings settings, SceneRenderer renderer, List<IDesktopPart> parts)
+    {
+        var render = engine.GetSystem<RenderSystem>();
+        // A counted run (a screenshot, a benchmark) goes on whatever has focus.
+        var counted = settings.Frames != null;
+        var clock = new FrameClock(settings.FixedFrameTime);
+        var stats = new FrameStats();
+        var overlay = new StatsOverlay();
+        long frame = 0;
+
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+
+            var measured = Raylib.GetFrameTime();
+            var step = clock.Next(measured, counted || Raylib.IsWindowFocused());
+            if (clock.InBackground) engine.Suspend(InBackground);
+            else engine.Resume(InBackground);
+
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            engine.Screen.Width = width;
+            engine.Screen.Height = height;
+            engine.RunFrame(step);
+            frame++;
+
+            Raylib.BeginDrawing();
+            renderer.Draw(render.DrawList, width, height);
+            foreach (var part in parts) part.DrawOverlay();
+            if (frame > 1) stats.Add(measured);
+            overlay.Draw(stats, measured, renderer.DrawCalls, width);
+            var last = settings.Frames is { } n && frame >= n;
+            if (last && settings.ScreenshotPath != null && !SaveScreenshot(settings.ScreenshotPath))
+            {
+                Raylib.EndDrawing();
+                return 1;
+            }
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+        return 0;
+    }
+
+    /// <summary>Saves what has been drawn this frame, before the buffers swap.</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (Raylib.ExportImage(image, full)) return true;
+            Console.Error.WriteLine($"The screenshot couldn't be written to {full}.");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 }

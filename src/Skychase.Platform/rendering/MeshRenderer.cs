@@ -1,0 +1,54 @@
+using Skychase.Platform.Core;
+
+namespace Skychase.Platform.Rendering;
+
+/// <summary>
+/// Draws one primitive shape with a material at its object's transform, while enabled and active.
+/// Several renderers may share one material from scene data; <see cref="Material"/> gives this
+/// renderer its own copy the first time a script asks, as scrolling one road texture must not
+/// scroll the others.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    public PrimitiveMesh mesh = PrimitiveMesh.Box;
+    public Material material = new();
+    /// <summary>Whether the shape darkens what lies beyond it from the sun; ground and decals usually don't.</summary>
+    public bool castShadows = true;
+
+    [RuntimeOnly] private bool ownsMaterial;
+    [RuntimeOnly] internal int DrawSlot = -1;
+
+    /// <summary>This renderer's own material, copied from the shared one on first use.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (!ownsMaterial)
+            {
+                material = material.Copy();
+                ownsMaterial = true;
+            }
+            return material;
+        }
+        set
+        {
+            material = value;
+            ownsMaterial = true;
+        }
+    }
+
+    /// <summary>The material as scene data gave it, possibly shared with other renderers.</summary>
+    public Material SharedMaterial
+    {
+        get => material;
+        set
+        {
+            material = value;
+            ownsMaterial = false;
+        }
+    }
+
+    protected internal override void OnEnable() => Engine.GetSystem<RenderSystem>().Register(this);
+
+    protected internal override void OnDisable() => Engine.GetSystem<RenderSystem>().Unregister(this);
+}

@@ -1,0 +1,102 @@
+using Skychase.Platform.Core;
+using Skychase.Platform.Rendering;
+using Skychase.Platform.Services;
+
+namespace Skychase.Platform.Tests.Rendering;
+
+public class QualitySettingsTests
+{
+    private static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Skychase.sln"))) return Path.Combine(dir.FullName, "content");
+        throw new InvalidOperationException("The repository's content folder wasn't found above the test binaries.");
+    }
+
+    private static (Engine Engine, MemoryLogSink Log) EngineWithContent(string contentRoot)
+    {
+        var engine = new Engine(new EngineOptions { FatalHookExceptions = true, Seed = 1, ContentRoot = contentRoot, DataDirectory = Path.Combine(Path.GetTempPath(), "skychase-tests", Guid.NewGuid().ToString("N")) });
+        var log = new MemoryLogSink();
+        engine.Log.AddSink(log);
+        return (engine, log);
+    }
+
+    [Fact]
+    public void The_games_levels_run_from_low_to_high_and_start_at_medium()
+    {
+        var (engine, log) = EngineWithContent(RepositoryContent());
+        var q = engine.GetSystem<QualitySettings>();
+
+        Assert.Equal(new[] { "Low", "Medium", "High" }, q.Levels.Select(l => l.Name));
+        Assert.Equal("Medium", q.Current.Name);
+        Assert.Empty(log.Lines);
+        var (low, high) = (q.Levels[0], q.Levels[2]);
+        Assert.True(low.MeshDetail < high.MeshDetail);
+        Assert.True(low.FogDistanceScale < high.FogDistanceScale);
+        Assert.False(low.AntiAliasing);
+        Assert.Equal(0, low.ShadowResolution);
+        Assert.True(high.AntiAliasing);
+    }
+
+    [Fact]
+    public void Switching_levels_by_index_or_name_announces_the_new_one_and_clamps_strays()
+    {
+        var (engine, log) = EngineWithContent(RepositoryContent());
+        var q = engine.GetSystem<QualitySettings>();
+        var seen = new List<string>();
+        q.Changed += l => seen.Add(l.Name);
+
+        q.SetQualityLevel(2);
+        q.SetQualityLevel(2);
+        Assert.True(q.SetQualityLevel("low"));
+        Assert.False(q.SetQualityLevel("Ultra"));
+        q.SetQualityLevel(7);
+
+        Assert.Equal(new[] { "High", "Low", "High" }, seen);
+        Assert.Contains(log.Lines, l => l.Contains("Quality level 7") && l.Contains("High"));
+    }
+
+    [Fact]
+    public void A_missing_file_is_logged_and_the_built_in_levels_apply()
+    {
+        var (engine, log) = EngineWithContent(Path.Combine(Path.GetTempPath(), "skychase-no-content-" + Guid.NewGuid().ToString("N")));
+        var q = engine.GetSystem<QualitySettings>();
+        Assert.Same(QualitySettings.BuiltInLevels, q.Levels);
+        Assert.Contains(log.Lines, l => l.Contains("quality.yaml is missing"));
+    }
+
+    [Theory]
+    [InlineData("levels: [\n", "q.yaml:2:1: While parsing")]
+    [InlineData("levels:\n  - name: Low\n    meshDetail: 2\n", "q.yaml:3:17: meshDetail takes a whole number from 3 to 64, not '2'")]
+    [InlineData("levels:\n  - name: Low\n    shadowResolution: 1000\n", "q.yaml:3:23: shadowResolution takes 0 (no shadows) or a power of two")]
+    [InlineData("levels:\n  - name: Low\n    antiAliasing: maybe\n", "q.yaml:3:19: antiAliasing takes true or false, not 'maybe'")]
+    [InlineData("levels:\n  - name: Low\n    fogDistanceScale: -1\n", "q.yaml:3:23: fogDistanceScale takes a number above 0")]
+    [InlineData("levels:\n  - name: Low\n    sparkle: 3\n", "q.yaml:3:5: unknown level key 'sparkle'")]
+    [InlineData("levels:\n  - name: Low\n  - name: low\n", "q.yaml:3:5: the level name 'low' is used twice")]
+    [InlineData("levels:\n  - meshDetail: 8\n", "q.yaml:2:5: a level needs a name")]
+    [InlineData("default: Ultra\nlevels:\n  - name: Low\n", "the default level 'Ultra' is not among the levels")]
+    [InlineData("levels: []\n", "there must be at least one level")]
+    [InlineData("- Low\n", "q.yaml:1:1: expected a mapping")]
+    public void A_broken_levels_file_names_the_place_and_the_mistake(string text, string expected)
+    {
+        var ex = Assert.Throws<FormatException>(() => QualitySettings.Parse(text, "q.yaml"));
+        Assert.Contains(expected, ex.Message);
+    }
+
+    [Fact]
+    public void A_broken_file_in_content_is_logged_and_loses_nothing()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "skychase-quality-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "settings"));
+        var path = Path.Combine(root, QualitySettings.FilePath);
+        const string broken = "levels:\n  - name: Low\n    meshDetail: lots\n";
+        File.WriteAllText(path, broken);
+
+        var (engine, log) = EngineWithContent(root);
+        var q = engine.GetSystem<QualitySettings>();
+
+        Assert.Same(QualitySettings.BuiltInLevels, q.Levels);
+        Assert.Contains(log.Lines, l => l.Contains("quality.yaml:3:17: meshDetail"));
+        Assert.Equal(broken, File.ReadAllText(path));
+    }
+}
