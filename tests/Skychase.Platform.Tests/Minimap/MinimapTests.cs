@@ -1,0 +1,153 @@
+using System.Numerics;
+using Skychase.Platform.Core;
+using Skychase.Platform.Physics;
+using Skychase.Platform.Rendering;
+using Skychase.Platform.Tests.Ui;
+using Skychase.Platform.Ui;
+
+namespace Skychase.Platform.Tests.Maps;
+
+using Skychase.Platform.Minimap;
+
+public class MinimapTests
+{
+    // A 200 x 200 map at (100, 100) of a 1:1 canvas, no rim or rounding: its centre is (200, 200) and 50 m reach its side edges.
+    private static (UiFixture ui, Minimap map, GameObject car) Map(bool rotate = false)
+    {
+        var ui = new UiFixture();
+        var map = ui.Widget("Map", 100, 100, 200, 200).AddComponent<Minimap>();
+        map.borderWidth = 0f;
+        map.cornerRadius = 0f;
+        map.range = 50f;
+        map.rotateWithTarget = rotate;
+        var car = ui.Engine.CreateObject("Car");
+        car.Transform.Position = new Vector3(10f, 3f, 20f);
+        map.target = car.Transform;
+        return (ui, map, car);
+    }
+
+    private static MinimapMarker Marker(UiFixture ui, string name, MarkerKind kind, Vector3 at)
+    {
+        var go = ui.Engine.CreateObject(name);
+        go.Transform.Position = at;
+        var marker = go.AddComponent<MinimapMarker>();
+        marker.kind = kind;
+        return marker;
+    }
+
+    private static List<UiDrawCommand> Icons(UiFixture ui) =>
+        ui.Commands(UiCommandKind.Image).FindAll(c => c.Picture == MinimapIcons.Sheet);
+
+    private static UiDrawCommand IconOf(UiFixture ui, Minimap map, MarkerKind kind) =>
+        Assert.Single(Icons(ui).FindAll(c => c.Color == map.ColorOf(kind) && c.Source.X == MinimapIcons.Source(kind, 0f).X));
+
+    private static void At(float x, float y, UiDrawCommand c) =>
+        Assert.True(Vector2.Distance(new Vector2(x, y), c.Rect.Center) < 0.01f, $"expected ({x}, {y}), got {c.Rect.Center}");
+
+    [Fact]
+    public void Each_kind_has_its_own_icon_placed_by_its_ground_offset_from_the_target_with_north_up()
+    {
+        var (ui, map, _) = Map();
+        // 2 pixels a metre; east is right and north (-Z) up; height doesn't matter.
+        Marker(ui, "Enemy", MarkerKind.Enemy, new Vector3(30f, 0f, 20f));
+        Marker(ui, "Gate", MarkerKind.Checkpoint, new Vector3(10f, 40f, 0f));
+        Marker(ui, "Coin", MarkerKind.Pickup, new Vector3(0f, 3f, 30f));
+        Marker(ui, "Fare", MarkerKind.Objective, new Vector3(-10f, 3f, 0f));
+        ui.Step();
+
+        At(240f, 200f, IconOf(ui, map, MarkerKind.Enemy));
+        At(200f, 160f, IconOf(ui, map, MarkerKind.Checkpoint));
+        At(180f, 220f, IconOf(ui, map, MarkerKind.Pickup));
+        At(160f, 160f, IconOf(ui, map, MarkerKind.Objective));
+        // The target's own arrow sits at the centre, drawn last, on top.
+        var arrow = Icons(ui)[^1];
+        At(200f, 200f, arrow);
+        Assert.Equal(map.playerColor, arrow.Color);
+        var sources = new HashSet<float>();
+        foreach (var kind in new[] { MarkerKind.Player, MarkerKind.Enemy, MarkerKind.Checkpoint, MarkerKind.Objective })
+            Assert.True(sources.Add(MinimapIcons.Source(kind, 0f).X), $"{kind} has an icon of its own");
+        Assert.Equal(4, new HashSet<Color> { map.enemyColor, map.checkpointColor, map.pickupColor, map.objectiveColor }.Count);
+    }
+
+    [Fact]
+    public void Turned_with_the_target_its_heading_is_up_and_its_right_is_right()
+    {
+        var (ui, map, car) = Map(rotate: true);
+        // Facing east (+X): a point ahead is up, a point to the south (+Z) is on the right.
+        car.Transform.Rotation = MathX.LookRotation(Vector3.UnitX, Vector3.UnitY);
+        Marker(ui, "Ahead", MarkerKind.Enemy, car.Transform.Position + new Vector3(25f, 0f, 0f));
+        Marker(ui, "South", MarkerKind.Pickup, car.Transform.Position + new Vector3(0f, 0f, 10f));
+        ui.Step();
+        At(200f, 150f, IconOf(ui, map, MarkerKind.Enemy));
+        At(220f, 200f, IconOf(ui, map, MarkerKind.Pickup));
+        Assert.Equal(MinimapIcons.Source(MarkerKind.Player, 0f), Icons(ui)[^1].Source);
+    }
+
+    [Fact]
+    public void Far_checkpoints_stay_on_the_rim_in_their_direction_while_other_far_markers_are_left_out()
+    {
+        var (ui, map, _) = Map();
+        map.iconSize = 20f;
+        Marker(ui, "Gate", MarkerKind.Checkpoint, new Vector3(10f + 500f, 0f, 20f - 250f));
+        Marker(ui, "Enemy", MarkerKind.Enemy, new Vector3(10f + 60f, 0f, 20f));
+        ui.Step();
+        // Half the map less half an icon: 90 px to the right, on the line towards the gate.
+        At(290f, 155f, IconOf(ui, map, MarkerKind.Checkpoint));
+        Assert.DoesNotContain(Icons(ui), c => c.Color == map.enemyColor);
+    }
+
+    [Fact]
+    public void Hidden_markers_and_markers_on_inactive_objects_are_not_drawn()
+    {
+        var (ui, map, car) = Map();
+        var hidden = Marker(ui, "Hidden", MarkerKind.Enemy, new Vector3(0f, 0f, 0f));
+        hidden.Hide();
+        var away = Marker(ui, "Away", MarkerKind.Pickup, new Vector3(5f, 0f, 5f));
+        away.GameObject.SetActive(false);
+        // A marker on the target itself is the centre arrow, not a second icon.
+        car.AddComponent<MinimapMarker>().kind = MarkerKind.Player;
+        ui.Step();
+        Assert.Single(Icons(ui));
+
+        hidden.Show();
+        away.GameObject.SetActive(true);
+        ui.Step();
+        Assert.Equal(3, Icons(ui).Count);
+
+        map.target = null;
+        ui.Step();
+        Assert.Empty(Icons(ui));
+    }
+
+    [Fact]
+    public void The_ground_is_painted_from_static_boxes_and_the_part_in_range_is_drawn_under_the_icons()
+    {
+        var (ui, map, car) = Map();
+        car.Transform.Position = Vector3.Zero;
+        var ground = ui.Engine.CreateObject("Ground");
+        ground.Transform.LocalScale = new Vector3(100f, 1f, 200f);
+        ground.AddComponent<BoxCollider>();
+        ground.AddComponent<MeshRenderer>().material.color = new Color(0f, 1f, 0f);
+        var crate = ui.Engine.CreateObject("Crate");
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<Rigidbody>();
+        ui.Step();
+
+        var images = ui.Commands(UiCommandKind.Image);
+        var groundCommand = Assert.Single(images, c => c.Picture != null && c.Picture != MinimapIcons.Sheet);
+        Assert.True(images.IndexOf(groundCommand) < images.FindIndex(c => c.Picture == MinimapIcons.Sheet));
+        // 100 m wide, all within the 100 m the map spans across; its 200 m length is cut to the map's height.
+        Assert.Equal(new Box(100f, 100f, 200f, 200f), Round(groundCommand.Rect));
+        Assert.Equal(new Box(0f, 0.25f, 1f, 0.5f), Round(groundCommand.Source));
+        var pixels = groundCommand.Picture!.Pixels!;
+        Assert.All(pixels, p => Assert.Equal(new Color(0f, 1f, 0f), p));
+
+        // Driving east, the map shows less of the slab and the slab moves left.
+        car.Transform.Position = new Vector3(30f, 0f, 0f);
+        ui.Step();
+        groundCommand = Assert.Single(ui.Commands(UiCommandKind.Image), c => c.Picture != null && c.Picture != MinimapIcons.Sheet);
+        Assert.Equal(new Box(100f, 100f, 140f, 200f), Round(groundCommand.Rect));
+    }
+
+    private static Box Round(Box b) => new(MathF.Round(b.X, 3), MathF.Round(b.Y, 3), MathF.Round(b.Width, 3), MathF.Round(b.Height, 3));
+}
