@@ -33,6 +33,9 @@ public sealed class Engine
     private readonly List<GameObject> pendingRemovals = new();
     private readonly List<Component> pendingComponentRemovals = new();
     private readonly List<EngineSystem> systems = new();
+    // What the frame walks: a copy made when a system joins, so a system made during a walk
+    // (a widget asking for one while drawing) joins from the next walk on.
+    private EngineSystem[] systemWalk = Array.Empty<EngineSystem>();
     private readonly Dictionary<Type, EngineSystem> systemsByType = new();
     private string? pendingScene;
     private bool inFrame;
@@ -120,6 +123,7 @@ public sealed class Engine
         if (typeof(T) != system.GetType()) systemsByType[typeof(T)] = system;
         var at = systems.FindIndex(s => s.Order > system.Order);
         systems.Insert(at < 0 ? systems.Count : at, system);
+        systemWalk = systems.ToArray();
         system.OnAttach();
         return system;
     }
@@ -262,11 +266,11 @@ public sealed class Engine
         {
             var suspended = Suspended;
             Time.BeginFrame(seconds, suspended);
-            foreach (var s in systems) s.OnFrameStart();
+            foreach (var s in systemWalk) s.OnFrameStart();
             if (suspended)
             {
-                foreach (var s in systems) s.OnLateFrame();
-                foreach (var s in systems) s.OnFrameEnd();
+                foreach (var s in systemWalk) s.OnLateFrame();
+                foreach (var s in systemWalk) s.OnFrameEnd();
                 return;
             }
             FlushFirstFrame();
@@ -280,7 +284,7 @@ public sealed class Engine
             FlushFirstFrame();
             RunList<FrameCall>(frame);
             RunList<LateFrameCall>(lateFrame);
-            foreach (var s in systems) s.OnLateFrame();
+            foreach (var s in systemWalk) s.OnLateFrame();
             ProcessRemovals();
             if (pendingScene != null)
             {
@@ -291,7 +295,7 @@ public sealed class Engine
             frame.Compact();
             lateFrame.Compact();
             physics.Compact();
-            foreach (var s in systems) s.OnFrameEnd();
+            foreach (var s in systemWalk) s.OnFrameEnd();
         }
         finally
         {
@@ -301,7 +305,7 @@ public sealed class Engine
 
     public void Shutdown()
     {
-        foreach (var s in systems) s.OnShutdown();
+        foreach (var s in systemWalk) s.OnShutdown();
         Log.Close();
     }
 
@@ -318,7 +322,7 @@ public sealed class Engine
             try
             {
                 RunList<PhysicsStepCall>(physics);
-                foreach (var s in systems) s.OnPhysicsStep();
+                foreach (var s in systemWalk) s.OnPhysicsStep();
             }
             finally
             {
@@ -549,7 +553,7 @@ public sealed class Engine
         ActiveSceneBuildIndex = Scenes.BuildIndexOf(name);
         foreach (var r in newRoots) AttachTree(r);
         foreach (var r in newRoots) r.RefreshActiveState();
-        foreach (var s in systems) s.OnSceneLoaded();
+        foreach (var s in systemWalk) s.OnSceneLoaded();
     }
 
     // Failures.

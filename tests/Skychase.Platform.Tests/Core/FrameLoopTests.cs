@@ -162,6 +162,27 @@ public class FrameLoopTests
         Assert.Contains("A:frame", journal);
     }
 
+    private sealed class LateJoiner : EngineSystem
+    {
+        public int Frames;
+        protected internal override void OnFrameEnd() => Frames++;
+    }
+
+    private sealed class Asker : EngineSystem
+    {
+        protected internal override void OnFrameEnd() => Engine.GetSystem<LateJoiner>();
+    }
+
+    [Fact]
+    public void A_system_made_while_the_systems_are_walked_joins_from_the_next_frame()
+    {
+        var w = new TestWorld();
+        w.Engine.GetSystem<Asker>();
+        w.Frames(1);
+        w.Frames(2);
+        Assert.Equal(2, w.Engine.GetSystem<LateJoiner>().Frames);
+    }
+
     [Fact]
     public void Game_time_follows_the_time_scale()
     {
