@@ -1,0 +1,17 @@
+using Skychase.Game.Play;
+using Skychase.Platform.Core;
+using Skychase.Platform.Vehicles;
+
+namespace Skychase.Game.Vehicle;
+
+/// <summary>Each time it is enabled, points the chase camera on its object at the player's car (the hub's <c>activePlayer</c>), when there is one.</summary>
+public sealed class PlayerCarCamera : Component
+{
+    protected override void OnEnable()
+    {
+        var player = IsLive(GameManager.Instance) ? GameManager.Instance!.activePlayer : null;
+        if (player == null || !player.IsAlive) return;
+        var camera = GetComponent<VehicleCamera>()!;
+        camera.car = player.GetComponent<DrivingController>();
+    }
+}

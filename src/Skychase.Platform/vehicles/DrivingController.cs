@@ -1,0 +1,235 @@
+using System.Numerics;
+using Skychase.Platform.Audio;
+using Skychase.Platform.Core;
+using Skychase.Platform.Input;
+using Skychase.Platform.Physics;
+
+namespace Skychase.Platform.Vehicles;
+
+/// <summary>
+/// An arcade car on the <see cref="Rigidbody"/> of its object: each wheel casts a line down to the
+/// ground and pushes the body up with a spring and damper, pulls it along with the engine, holds it
+/// sideways with tyre grip and slows it with the brakes. Reads the named input "Vertical" (gas and
+/// reverse), "Horizontal" (steering) and "Brake" from the touch-input layer, so on-screen pedals, the
+/// keyboard and a gamepad all drive it.
+/// <para>The body's centre of mass is its object's origin: put the origin low, near the axles, and
+/// the car stays on its wheels in hard turns. The car's own colliders must be on a layer that
+/// <see cref="groundLayers"/> leaves out, or the wheels find the car itself.</para>
+/// </summary>
+public sealed class DrivingController : Component
+{
+    public const string ThrottleAxis = "Vertical", SteeringAxis = "Horizontal", BrakeButton = "Brake";
+
+    public List<Wheel> wheels = new();
+    /// <summary>Engine pull in newtons, shared by the driven wheels, at a standstill; it fades to 0 at <see cref="topSpeed"/>.</summary>
+    public float motorForce = 14000f;
+    /// <summary>Braking in newtons, shared by every wheel on the ground.</summary>
+    public float brakeForce = 24000f;
+    /// <summary>Metres per second.</summary>
+    public float topSpeed = 33f;
+    /// <summary>Top speed backwards, in metres per second.</summary>
+    public float reverseSpeed = 10f;
+    /// <summary>Steering lock at a standstill and at top speed, in degrees.</summary>
+    public float steerAngleLow = 32f;
+    public float steerAngleHigh = 7f;
+    /// <summary>Degrees per second the steered wheels turn towards the wanted lock.</summary>
+    public float steerRate = 160f;
+    /// <summary>Sideways grip: the share of a wheel's sideways slip taken away per second.</summary>
+    public float grip = 18f;
+    /// <summary>Tyre friction: the most a wheel can push, as a multiple of the load on it.</summary>
+    public float tyreFriction = 1.4f;
+    /// <summary>Share of the rolling speed lost per second with the gas off.</summary>
+    public float rollingResistance = 0.25f;
+    /// <summary>Newtons per (metre per second) squared pressing a moving car onto the road.</summary>
+    public float downforce = 3f;
+    /// <summary>Righting torque per kilogram and radian of tilt, and its damping per kilogram and radian per second.</summary>
+    public float uprightStrength = 3f;
+    public float uprightDamping = 2f;
+    /// <summary>Layers the wheels stand on.</summary>
+    public int groundLayers = Layers.DefaultRaycastMask;
+    /// <summary>An optional looping engine sound whose pitch follows the revs.</summary>
+    public AudioSource? engineSound;
+    public float idlePitch = 0.55f;
+    public float fullPitch = 1.5f;
+    public float engineVolume = 0.5f;
+
+    /// <summary>While false the car ignores the player's driving input and rolls free.</summary>
+    public bool acceptInput = true;
+
+    [RuntimeOnly] private Rigidbody? body;
+    [RuntimeOnly] private PhysicsWorld? physics;
+    [RuntimeOnly] private VirtualInput? input;
+    [RuntimeOnly] private float throttle;
+
+    /// <summary>The car's speed in kilometres per hour, recomputed every physics step while enabled.</summary>
+    public float CurrentSpeed { get; set; }
+
+    /// <summary>Metres per second along the car's nose (negative when reversing).</summary>
+    [field: RuntimeOnly] public float ForwardSpeed { get; private set; }
+
+    public int GroundedWheels
+    {
+        get
+        {
+            var n = 0;
+            foreach (var w in wheels) if (w.Grounded) n++;
+            return n;
+        }
+    }
+
+    protected internal override void OnCreate()
+    {
+        body = GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"DrivingController on '{GameObject.Path}' needs a Rigidbody on the same object.");
+        physics = Engine.GetSystem<PhysicsWorld>();
+        input = Engine.GetSystem<VirtualInput>();
+        foreach (var w in wheels)
+        {
+            if (w.wheel == null) throw new InvalidOperationException($"DrivingController on '{GameObject.Path}' has a wheel without its 'wheel' transform.");
+            w.mountLocal = Transform.InverseTransformPoint(w.wheel.Position) + Vector3.UnitY * w.suspensionRest;
+            w.restRotation = Quaternion.Inverse(Transform.Rotation) * w.wheel.Rotation;
+            w.length = w.suspensionRest;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        foreach (var w in wheels) w.lastCompression = float.NaN;
+        if (engineSound != null && !engineSound.IsPlaying) engineSound.Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        throttle = 0f;
+        engineSound?.Stop();
+    }
+
+    protected internal override void OnPhysicsStep()
+    {
+        var rb = body!;
+        var dt = Time.DeltaTime;
+        var up = Transform.Up;
+        var forward = Transform.Forward;
+        var velocity = rb.Velocity;
+        ForwardSpeed = Vector3.Dot(velocity, forward);
+        CurrentSpeed = velocity.Length() * 3.6f;
+
+        float steer = 0f, brake = 0f;
+        throttle = 0f;
+        if (acceptInput)
+        {
+            throttle = Math.Clamp(input!.GetAxis(ThrottleAxis), -1f, 1f);
+            steer = Math.Clamp(input.GetAxis(SteeringAxis), -1f, 1f);
+            brake = input.GetButton(BrakeButton) ? 1f : 0f;
+        }
+        // Pulling back while rolling forwards is braking, not reverse gear.
+        if (throttle < 0f && ForwardSpeed > 0.5f)
+        {
+            brake = MathF.Max(brake, -throttle);
+            throttle = 0f;
+        }
+
+        var speedShare = Math.Clamp(MathF.Abs(ForwardSpeed) / MathF.Max(topSpeed, 0.1f), 0f, 1f);
+        // Right is negative about our up axis, so a right turn is a negative yaw.
+        var wantedSteer = -steer * MathX.Lerp(steerAngleLow, steerAngleHigh, speedShare);
+
+        var mass = rb.Mass;
+        var wheelMass = mass / MathF.Max(wheels.Count, 1);
+        var centre = rb.Position;
+        var angular = rb.AngularVelocity;
+        var driven = 0;
+        var grounded = 0;
+
+        foreach (var w in wheels)
+        {
+            var mount = Transform.TransformPoint(w.mountLocal);
+            var travel = 2f * w.suspensionRest;
+            w.Grounded = physics!.LineCast(mount, mount - up * (travel + w.radius), out var hit, groundLayers);
+            w.length = w.Grounded ? Math.Clamp(hit.Distance - w.radius, 0f, travel) : travel;
+            if (w.Grounded)
+            {
+                grounded++;
+                if (w.driven) driven++;
+            }
+        }
+
+        foreach (var w in wheels)
+        {
+            if (w.steered) w.steerDegrees = MathX.MoveTowards(w.steerDegrees, wantedSteer, steerRate * dt);
+            var wheelForward = w.steerDegrees != 0f ? Vector3.Transform(forward, MathX.AngleAxis(w.steerDegrees, up)) : forward;
+            var mount = Transform.TransformPoint(w.mountLocal);
+            var contact = mount - up * (w.length + w.radius);
+            var pointVelocity = velocity + Vector3.Cross(angular, contact - centre);
+            var rolling = Vector3.Dot(pointVelocity, wheelForward);
+            w.spinDegrees = MathX.Wrap360(w.spinDegrees - rolling / w.radius * MathX.Rad2Deg * dt);
+
+            if (!w.Grounded)
+            {
+                w.lastCompression = float.NaN;
+                continue;
+            }
+            var compression = 2f * w.suspensionRest - w.length;
+            var compressionSpeed = float.IsNaN(w.lastCompression) ? 0f : (compression - w.lastCompression) / dt;
+            w.lastCompression = compression;
+            var load = MathF.Max(0f, w.spring * compression + w.damper * compressionSpeed);
+            var total = up * load;
+
+            var right = Vector3.Cross(wheelForward, up);
+            var along = 0f;
+            if (w.driven && driven > 0 && throttle != 0f)
+            {
+                var limit = throttle > 0f ? topSpeed : reverseSpeed;
+                var share = Math.Clamp(MathF.Abs(ForwardSpeed) / MathF.Max(limit, 0.1f), 0f, 1f);
+                var pushingAhead = MathF.Sign(throttle) == MathF.Sign(ForwardSpeed) || MathF.Abs(ForwardSpeed) < 0.5f;
+                along += throttle * motorForce / driven * (pushingAhead ? 1f - share * share : 1f);
+            }
+            if (brake > 0f)
+                along -= MathF.Sign(rolling) * MathF.Min(brake * brakeForce / grounded, MathF.Abs(rolling) * wheelMass / dt);
+            else if (throttle == 0f)
+                along -= rolling * wheelMass * rollingResistance;
+            var sideways = -Vector3.Dot(pointVelocity, right) * wheelMass * MathF.Min(grip, 1f / dt);
+
+            // The tyre can only push so hard for the load it carries: beyond that it slides.
+            var limitForce = tyreFriction * load;
+            var wanted = MathF.Sqrt(along * along + sideways * sideways);
+            if (wanted > limitForce && wanted > 0f)
+            {
+                along *= limitForce / wanted;
+                sideways *= limitForce / wanted;
+            }
+            total += wheelForward * along + right * sideways;
+            rb.AddForce(total);
+            rb.AddTorque(Vector3.Cross(contact - centre, total));
+        }
+
+        if (grounded > 0) rb.AddForce(-up * downforce * velocity.LengthSquared());
+
+        // Arcade stability: a spring back to upright and damped tumbling, so the car lands on its
+        // wheels after a jump and doesn't roll in a turn. Yaw is left to the tyres.
+        var tiltAxis = Vector3.Cross(up, Vector3.UnitY);
+        var tumbling = angular - Vector3.UnitY * Vector3.Dot(angular, Vector3.UnitY);
+        rb.AddTorque((tiltAxis * uprightStrength - tumbling * uprightDamping) * mass);
+
+        PlaceWheels();
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (engineSound == null) return;
+        var revs = Math.Clamp(MathF.Abs(ForwardSpeed) / MathF.Max(topSpeed, 0.1f), 0f, 1f);
+        var load = MathF.Abs(throttle);
+        engineSound.Pitch = idlePitch + (fullPitch - idlePitch) * Math.Clamp(revs * 0.85f + load * 0.15f, 0f, 1f);
+        engineSound.Volume = engineVolume * (0.55f + 0.45f * load);
+    }
+
+    private void PlaceWheels()
+    {
+        var up = Transform.Up;
+        foreach (var w in wheels)
+        {
+            var t = w.wheel!;
+            var position = Transform.TransformPoint(w.mountLocal) - up * w.length;
+            var rotation = Transform.Rotation * MathX.AngleAxis(w.steerDegrees, Vector3.UnitY) * MathX.AngleAxis(w.spinDegrees, Vector3.UnitX) * w.restRotation;
+            t.SetPositionAndRotation(position, rotation);
+        }
+    }
+}
