@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Skychase.Platform.Rendering;
 
@@ -21,7 +22,7 @@ internal sealed unsafe class InstanceBuffer : IDisposable
         """;
 
     private const int Floats = 25, Stride = Floats * sizeof(float), GlFloat = 0x1406;
-    private const long TransparentBit = 1L << 62, NoShadowBit = 1L;
+    private const long TransparentBit = 1L << 62, DistantBit = 1L << 39, NoShadowBit = 1L;
 
     private long[] keys = new long[256];
     private int[] order = new int[256];
@@ -30,13 +31,19 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     private uint vbo;
     private int vboBytes;
 
-    /// <summary>Consecutive shapes that share a mesh, a picture and see-through-ness.</summary>
-    public readonly record struct Run(PrimitiveMesh Mesh, Picture? Picture, bool Transparent, int First, int Count, int ShadowCasters);
+    /// <summary>Consecutive shapes that share a mesh, its detail, a picture and see-through-ness.</summary>
+    public readonly record struct Run(PrimitiveMesh Mesh, bool Distant, Picture? Picture, bool Transparent, int First, int Count, int ShadowCasters);
+
+    /// <summary>Below this share of the view's height a round shape is drawn with half the segments: nobody counts facets that small.</summary>
+    public const float DistantScreenShare = 0.1f;
 
     public IReadOnlyList<Run> Runs => runs;
 
-    /// <summary>Sorts the shapes into runs and uploads them. <paramref name="pictureId"/> gives each picture a small distinct number.</summary>
-    public void Fill(ReadOnlySpan<MeshDraw> draws, Func<Picture, int> pictureId)
+    /// <summary>
+    /// Sorts the shapes into runs and uploads them. <paramref name="pictureId"/> gives each picture a
+    /// small distinct number; the view decides which shapes are distant enough for less detail.
+    /// </summary>
+    public void Fill(ReadOnlySpan<MeshDraw> draws, Func<Picture, int> pictureId, in CameraView view)
     {
         var n = draws.Length;
         runs.Clear();
@@ -51,6 +58,7 @@ internal sealed unsafe class InstanceBuffer : IDisposable
         {
             ref readonly var d = ref draws[i];
             var key = ((long)d.Mesh << 40) | ((long)(d.Picture == null ? 0 : pictureId(d.Picture)) << 1);
+            if (IsDistant(d, view)) key |= DistantBit;
             if (d.Color.A < 1f) key |= TransparentBit;
             if (!d.CastsShadow) key |= NoShadowBit;
             keys[i] = key;
@@ -68,11 +76,23 @@ internal sealed unsafe class InstanceBuffer : IDisposable
             if ((keys[i] & NoShadowBit) == 0) casters++;
             var endOfRun = i == n - 1 || (keys[i + 1] | NoShadowBit) != (keys[i] | NoShadowBit);
             if (!endOfRun) continue;
-            runs.Add(new Run(d.Mesh, d.Picture, (keys[i] & TransparentBit) != 0, start, i - start + 1, casters));
+            runs.Add(new Run(d.Mesh, (keys[i] & DistantBit) != 0, d.Picture, (keys[i] & TransparentBit) != 0, start, i - start + 1, casters));
             start = i + 1;
             casters = 0;
         }
         Upload(n * Stride);
+    }
+
+    /// <summary>Whether the shape covers less than <see cref="DistantScreenShare"/> of the view's height.</summary>
+    internal static bool IsDistant(in MeshDraw d, in CameraView view)
+    {
+        if (d.Mesh is PrimitiveMesh.Box or PrimitiveMesh.Plane) return false;
+        var m = d.World;
+        var size = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        var viewHeight = view.Orthographic
+            ? view.OrthographicSize * 2f
+            : Vector3.Distance(m.Translation, view.Position) * 2f * MathF.Tan(Math.Clamp(view.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+        return size < viewHeight * DistantScreenShare;
     }
 
     private void Write(int slot, in MeshDraw d)

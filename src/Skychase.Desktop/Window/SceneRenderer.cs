@@ -41,7 +41,7 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         var view = list.Camera;
-        instances.Fill(list.Draws, pictureId);
+        instances.Fill(list.Draws, pictureId, view);
         var shadows = DrawShadowMap(list) ? shadowMap : null;
         DrawBackground(view, light, width, height);
 
@@ -79,7 +79,7 @@ internal sealed class SceneRenderer : IDisposable
             var texture = run.Picture != null ? textures.Get(run.Picture) : default;
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(texture.Id != 0 ? texture.Id : Rlgl.GetTextureIdDefault());
-            instances.Draw(meshes.Get(run.Mesh, detail), run, run.Count);
+            instances.Draw(meshes.Get(run.Mesh, DetailOf(run, detail)), run, run.Count);
             DrawCalls++;
         }
     }
@@ -99,7 +99,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var run = runs[i];
             if (run.Transparent || run.ShadowCasters == 0) continue;
-            instances.Draw(meshes.Get(run.Mesh, list.MeshDetail), run, run.ShadowCasters);
+            instances.Draw(meshes.Get(run.Mesh, DetailOf(run, list.MeshDetail)), run, run.ShadowCasters);
             DrawCalls++;
         }
         Rlgl.DisableShader();
@@ -133,6 +133,9 @@ internal sealed class SceneRenderer : IDisposable
         var ndcY = -tanPitch / MathF.Tan(halfFov);
         return (int)Math.Clamp((0.5f - ndcY * 0.5f) * height, 0f, height);
     }
+
+    /// <summary>Distant shapes get half the segments, never fewer than six.</summary>
+    internal static int DetailOf(in InstanceBuffer.Run run, int detail) => run.Distant ? Math.Max(detail / 2, Math.Min(detail, 6)) : detail;
 
     private int IdOf(Picture picture)
     {
