@@ -125,8 +125,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The screen row where the horizon lies, from the camera's pitch; 0 when looking straight down, the full height when straight up.</summary>
     internal static int HorizonRow(in CameraView view, int height)
     {
-        if (view.Orthographic) return height / 2;
         var f = view.Forward;
+        // Parallel rays all meet the ground when tilted down and all miss it when tilted up.
+        if (view.Orthographic) return f.Y < -1e-3f ? 0 : f.Y > 1e-3f ? height : height / 2;
         var tanPitch = f.Y / MathF.Max(MathF.Sqrt(f.X * f.X + f.Z * f.Z), 1e-6f);
         var halfFov = Math.Clamp(view.FieldOfView, 1f, 179f) * MathF.PI / 360f;
         // Rows run down the screen; the horizon sits above the centre when looking down.

@@ -87,9 +87,14 @@ public static class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
 
             var measured = Raylib.GetFrameTime();
+            var wasInBackground = clock.InBackground;
             var step = clock.Next(measured, counted || Raylib.IsWindowFocused());
-            if (clock.InBackground) engine.Suspend(InBackground);
-            else engine.Resume(InBackground);
+            if (clock.InBackground != wasInBackground)
+            {
+                if (clock.InBackground) engine.Suspend(InBackground);
+                else engine.Resume(InBackground);
+                foreach (var part in parts) part.BackgroundChanged(clock.InBackground);
+            }
 
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
