@@ -22,7 +22,7 @@ internal sealed unsafe class InstanceBuffer : IDisposable
         """;
 
     private const int Floats = 25, Stride = Floats * sizeof(float), GlFloat = 0x1406;
-    private const long TransparentBit = 1L << 62, DistantBit = 1L << 39, NoShadowBit = 1L;
+    private const long TransparentBit = 1L << 62, UnseenBit = 1L << 61, DistantBit = 1L << 39, NoShadowBit = 1L;
 
     private long[] keys = new long[256];
     private int[] order = new int[256];
@@ -31,8 +31,11 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     private uint vbo;
     private int vboBytes;
 
-    /// <summary>Consecutive shapes that share a mesh, its detail, a picture and see-through-ness.</summary>
-    public readonly record struct Run(PrimitiveMesh Mesh, bool Distant, Picture? Picture, bool Transparent, int First, int Count, int ShadowCasters);
+    /// <summary>
+    /// Consecutive shapes that share a mesh, its detail, a picture, see-through-ness and whether the
+    /// camera sees them (unseen shapes are kept only for the shadows they cast into view).
+    /// </summary>
+    public readonly record struct Run(PrimitiveMesh Mesh, bool Distant, Picture? Picture, bool Transparent, bool Unseen, int First, int Count, int ShadowCasters);
 
     /// <summary>Below this share of the view's height a round shape is drawn with half the segments: nobody counts facets that small.</summary>
     public const float DistantScreenShare = 0.1f;
@@ -45,25 +48,33 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     /// </summary>
     public void Fill(ReadOnlySpan<MeshDraw> draws, Func<Picture, int> pictureId, in CameraView view)
     {
-        var n = draws.Length;
         runs.Clear();
-        if (n == 0) return;
-        if (keys.Length < n)
+        if (keys.Length < draws.Length)
         {
-            keys = new long[n * 2];
-            order = new int[n * 2];
-            data = new float[n * 2 * Floats];
+            keys = new long[draws.Length * 2];
+            order = new int[draws.Length * 2];
+            data = new float[draws.Length * 2 * Floats];
         }
-        for (var i = 0; i < n; i++)
+        var volume = new ViewVolume(view);
+        var n = 0;
+        for (var i = 0; i < draws.Length; i++)
         {
             ref readonly var d = ref draws[i];
             var key = ((long)d.Mesh << 40) | ((long)(d.Picture == null ? 0 : pictureId(d.Picture)) << 1);
-            if (IsDistant(d, view)) key |= DistantBit;
             if (d.Color.A < 1f) key |= TransparentBit;
             if (!d.CastsShadow) key |= NoShadowBit;
-            keys[i] = key;
-            order[i] = i;
+            if (IsDistant(d, view)) key |= DistantBit;
+            if (!volume.Touches(d.World.Translation, ViewVolume.RadiusOf(d)))
+            {
+                // Out of sight and casting no shadow into sight: nothing to draw at all.
+                if ((key & (NoShadowBit | TransparentBit)) != 0) continue;
+                key |= UnseenBit;
+            }
+            keys[n] = key;
+            order[n] = i;
+            n++;
         }
+        if (n == 0) return;
         // PERF: sorting primitive keys with an index array allocates nothing.
         Array.Sort(keys, order, 0, n);
 
@@ -76,7 +87,8 @@ internal sealed unsafe class InstanceBuffer : IDisposable
             if ((keys[i] & NoShadowBit) == 0) casters++;
             var endOfRun = i == n - 1 || (keys[i + 1] | NoShadowBit) != (keys[i] | NoShadowBit);
             if (!endOfRun) continue;
-            runs.Add(new Run(d.Mesh, (keys[i] & DistantBit) != 0, d.Picture, (keys[i] & TransparentBit) != 0, start, i - start + 1, casters));
+            var k = keys[i];
+            runs.Add(new Run(d.Mesh, (k & DistantBit) != 0, d.Picture, (k & TransparentBit) != 0, (k & UnseenBit) != 0, start, i - start + 1, casters));
             start = i + 1;
             casters = 0;
         }
@@ -87,12 +99,10 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     internal static bool IsDistant(in MeshDraw d, in CameraView view)
     {
         if (d.Mesh is PrimitiveMesh.Box or PrimitiveMesh.Plane) return false;
-        var m = d.World;
-        var size = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
         var viewHeight = view.Orthographic
             ? view.OrthographicSize * 2f
-            : Vector3.Distance(m.Translation, view.Position) * 2f * MathF.Tan(Math.Clamp(view.FieldOfView, 1f, 179f) * MathF.PI / 360f);
-        return size < viewHeight * DistantScreenShare;
+            : Vector3.Distance(d.World.Translation, view.Position) * 2f * MathF.Tan(Math.Clamp(view.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+        return ViewVolume.LargestScale(d.World) < viewHeight * DistantScreenShare;
     }
 
     private void Write(int slot, in MeshDraw d)

@@ -67,7 +67,7 @@ internal sealed class LitShader : IDisposable
             float lit = 0.0;
             for (int i = 0; i < 4; i++)
             {
-                vec2 o = vec2(float(i & 1) - 0.5, float(i >> 1) - 0.5) * shadowTexel;
+                vec2 o = (vec2(float(i & 1), float(i >> 1)) * 1.5 - 0.75) * shadowTexel;
                 lit += c.z - bias > texture(shadowMap, c.xy + o).r ? 0.0 : 1.0;
             }
             return lit * 0.25;

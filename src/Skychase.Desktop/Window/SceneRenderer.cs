@@ -75,7 +75,7 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
-            if (run.Transparent != transparent) continue;
+            if (run.Transparent != transparent || run.Unseen) continue;
             var texture = run.Picture != null ? textures.Get(run.Picture) : default;
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(texture.Id != 0 ? texture.Id : Rlgl.GetTextureIdDefault());
