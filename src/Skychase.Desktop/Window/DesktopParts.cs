@@ -9,6 +9,5 @@ public static class DesktopParts
     //   engine.GetSystem<InputSystem>().Source = new RaylibInputSource();   (before the first frame)
     //   a part whose Open() calls ui.Load(), DrawOverlay() ui.Draw(), Close() ui.Unload()
     //   a part whose Open() sets engine.GetSystem<AudioSystem>().Output = new RaylibAudioOutput()
-    //     and whose BackgroundChanged(b) sets engine.GetSystem<AudioSystem>().Suspended = b
     public static List<IDesktopPart> For(Engine engine) => new();
 }

@@ -13,9 +13,6 @@ public interface IDesktopPart
     /// <summary>Every frame, after the 3D view is drawn (2D drawing in screen pixels).</summary>
     void DrawOverlay();
 
-    /// <summary>When the window goes to the background (true) or comes back (false); sound falls silent meanwhile.</summary>
-    void BackgroundChanged(bool inBackground);
-
     /// <summary>Before the window closes, while the graphics context still exists.</summary>
     void Close();
 }

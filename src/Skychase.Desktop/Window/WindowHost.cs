@@ -87,14 +87,10 @@ public static class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
 
             var measured = Raylib.GetFrameTime();
-            var wasInBackground = clock.InBackground;
+            // In the background the engine is held still, and the sound with it.
             var step = clock.Next(measured, counted || Raylib.IsWindowFocused());
-            if (clock.InBackground != wasInBackground)
-            {
-                if (clock.InBackground) engine.Suspend(InBackground);
-                else engine.Resume(InBackground);
-                foreach (var part in parts) part.BackgroundChanged(clock.InBackground);
-            }
+            if (clock.InBackground) engine.Suspend(InBackground);
+            else engine.Resume(InBackground);
 
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
