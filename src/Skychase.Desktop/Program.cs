@@ -1,1 +1,81 @@
-return 0;
+using Skychase.Desktop;
+using Skychase.Desktop.Window;
+using Skychase.Game;
+using Skychase.Platform.Core;
+using Skychase.Platform.Data;
+using Skychase.Platform.Services;
+
+var options = LaunchOptions.Parse(args, out var error);
+if (options == null) return Fail(error!);
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+
+var contentRoot = Path.GetFullPath(options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"));
+if (!File.Exists(Path.Combine(contentRoot, "scenes.yaml")))
+    return Fail($"there is no content folder at {contentRoot} (it needs a scenes.yaml)");
+
+var library = new ContentLibrary(contentRoot, new[] { GameAssembly.Assembly });
+if (options.CheckContent)
+{
+    var errors = library.CheckAll();
+    foreach (var e in errors) Console.WriteLine(e);
+    Console.WriteLine(errors.Count == 0 ? "content is fine" : $"{errors.Count} error{(errors.Count == 1 ? "" : "s")} in the content");
+    return errors.Count == 0 ? 0 : 1;
+}
+
+var engine = new Engine(new EngineOptions
+{
+    ContentRoot = contentRoot,
+    DataDirectory = Path.GetFullPath(options.DataDirectory ?? EngineOptions.DefaultDataDirectory()),
+    Seed = options.Seed ?? Environment.TickCount,
+});
+try
+{
+    engine.Log.AddSink(new FileLogSink(engine.Options.DataDirectory));
+    if (options.LogToConsole) engine.Log.AddSink(new ConsoleLogSink());
+    library.Register(engine);
+
+    var scene = options.Scene ?? library.BuildOrder.FirstOrDefault();
+    if (scene == null) return Fail("the build order in scenes.yaml lists no scene");
+    if (!engine.Scenes.Contains(scene)) return Fail($"there is no scene named '{scene}'");
+    try
+    {
+        engine.StartScene(scene);
+    }
+    catch (ContentException ex)
+    {
+        foreach (var e in ex.Errors) Console.Error.WriteLine(e);
+        return 1;
+    }
+
+    if (options.Headless)
+    {
+        var frameTime = options.FrameTime ?? 1f / 60f;
+        for (long frame = 0; options.Frames == null || frame < options.Frames; frame++)
+        {
+            engine.RunFrame(frameTime);
+            if (engine.QuitRequested) break;
+        }
+        return 0;
+    }
+
+    return WindowHost.Run(engine, new WindowSettings(
+        Vsync: options.Vsync,
+        ScreenshotPath: options.ScreenshotPath,
+        Frames: options.Frames,
+        FixedFrameTime: options.FrameTime ?? (options.ScreenshotPath != null ? 1f / 60f : null)));
+}
+finally
+{
+    engine.Shutdown();
+}
+
+static int Fail(string reason)
+{
+    Console.Error.WriteLine($"skychase: {reason}");
+    Console.Error.WriteLine(LaunchOptions.Usage);
+    return 2;
+}

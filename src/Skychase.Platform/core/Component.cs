@@ -34,6 +34,12 @@ public abstract class Component
     /// <summary>False once the component or its object has been removed.</summary>
     public bool IsAlive => !Dead && owner != null && owner.IsAlive;
 
+    /// <summary>
+    /// Alive and in the scene of <see cref="Engine.Current"/>: what a "first live" singleton checks
+    /// before it records itself (a component of another engine, as in tests, is never live here).
+    /// </summary>
+    public static bool IsLive(Component? c) => c != null && c.IsAlive && c.owner!.Engine == Engine.Current;
+
     public bool Enabled
     {
         get => enabled;

@@ -38,8 +38,17 @@ public sealed class Engine
     private bool inFrame;
     private float listenerVolume = 1f;
 
+    [ThreadStatic] private static Engine? current;
+
+    /// <summary>
+    /// The engine running on this thread: the one whose frame is running, else the one made last.
+    /// Static accessors of game components (a facade created on first use) reach their engine here.
+    /// </summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine runs on this thread.");
+
     public Engine(EngineOptions? options = null)
     {
+        current = this;
         Options = options ?? new EngineOptions();
         Time = new GameTime();
         Scheduler = new Scheduler(this);
@@ -237,6 +246,7 @@ public sealed class Engine
     {
         if (inFrame) throw new InvalidOperationException("StartScene is for use between frames; hooks use LoadScene.");
         if (!Scenes.Contains(name)) throw new ArgumentException($"There is no scene named '{name}'.");
+        current = this;
         SwitchScene(name, rethrow: true);
     }
 
@@ -247,6 +257,7 @@ public sealed class Engine
     {
         if (inFrame) throw new InvalidOperationException("A frame is already running.");
         inFrame = true;
+        current = this;
         try
         {
             var suspended = Suspended;

@@ -58,7 +58,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Directory.CreateDirectory(directory);
         var path = System.IO.Path.Combine(directory, FileName);
         if (File.Exists(path)) File.Move(path, System.IO.Path.Combine(directory, PreviousFileName), overwrite: true);
-        writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read | FileShare.Delete)) { AutoFlush = true };
         Path = path;
     }
 

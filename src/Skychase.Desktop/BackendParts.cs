@@ -1,0 +1,41 @@
+using Skychase.Desktop.Window;
+using Skychase.Platform.Audio;
+using Skychase.Platform.Core;
+using Skychase.Platform.Input;
+
+namespace Skychase.Desktop;
+
+/// <summary>Reads the keyboard, mouse and gamepad into the input system from the first frame on.</summary>
+internal sealed class InputPart : IDesktopPart
+{
+    private readonly Engine engine;
+    public InputPart(Engine engine) => this.engine = engine;
+    public void Open() => engine.GetSystem<InputSystem>().Source = new RaylibInputSource();
+    public void DrawOverlay() { }
+    public void Close() => engine.GetSystem<InputSystem>().Source = null;
+}
+
+/// <summary>Paints the canvases over the 3D view with the game's font.</summary>
+internal sealed class UiPart : IDesktopPart
+{
+    private readonly RaylibUiPainter painter;
+    public UiPart(Engine engine) => painter = new RaylibUiPainter(engine);
+    public void Open() => painter.Load();
+    public void DrawOverlay() => painter.Draw();
+    public void Close() => painter.Unload();
+}
+
+/// <summary>Opens the sound device (the game runs silent without one) and closes it with the window.</summary>
+internal sealed class AudioPart : IDesktopPart
+{
+    private readonly Engine engine;
+    private RaylibAudioOutput? output;
+    public AudioPart(Engine engine) => this.engine = engine;
+    public void Open() => engine.GetSystem<AudioSystem>().Output = output = new RaylibAudioOutput(engine.Log);
+    public void DrawOverlay() { }
+    public void Close()
+    {
+        engine.GetSystem<AudioSystem>().Output = null;
+        output?.Close();
+    }
+}

@@ -1,0 +1,16 @@
+using Skychase.Platform.Core;
+
+namespace Skychase.Game.Enemies;
+
+/// <summary>Shows a model when the player's vehicle runs into this object.</summary>
+public sealed class OnHit : Component
+{
+    public GameObject? Modelprefab;
+
+    protected override void OnCollisionEnter(GameObject other)
+    {
+        if (!other.CompareTag("Player")) return;
+        Engine.Log.Write("Player");
+        Modelprefab!.SetActive(true);
+    }
+}

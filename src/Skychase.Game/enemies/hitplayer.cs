@@ -1,0 +1,13 @@
+using Skychase.Game.Play;
+using Skychase.Platform.Core;
+
+namespace Skychase.Game.Enemies;
+
+/// <summary>A hazard: 1 health off the player's vehicle each time it enters.</summary>
+public sealed class hitplayer : Component
+{
+    protected override void OnTriggerEnter(GameObject other)
+    {
+        if (other.CompareTag("Player")) GameManager.Instance!.ReducePlayerHealth(1f);
+    }
+}

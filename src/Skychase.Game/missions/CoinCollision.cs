@@ -1,0 +1,22 @@
+using Skychase.Game.Play;
+using Skychase.Game.Progress;
+using Skychase.Platform.Audio;
+using Skychase.Platform.Core;
+
+namespace Skychase.Game.Missions;
+
+/// <summary>A coin: 50 gold for the player's vehicle driving through it, then it is gone.</summary>
+public sealed class CoinCollision : Component
+{
+    protected override void OnTriggerEnter(GameObject other)
+    {
+        if (!other.CompareTag("Player")) return;
+        var hub = GameManager.Instance!;
+        hub.GetComponent<AudioSource>()!.PlayOneShot(hub.coincolect);
+        hub.casheffect_2!.SetActive(true);
+        var holder = playerPreferenceManagerScript.instance!;
+        holder.SetTotalGolds(50);
+        hub.cash!.text = holder.GetTotalGolds().ToString();
+        Remove(GameObject);
+    }
+}

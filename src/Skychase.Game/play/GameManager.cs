@@ -1,0 +1,176 @@
+using Skychase.Game.Ads;
+using Skychase.Game.Progress;
+using Skychase.Platform.Audio;
+using Skychase.Platform.Core;
+using Skychase.Platform.Services;
+using Skychase.Platform.Storage;
+using Skychase.Platform.Ui;
+
+namespace Skychase.Game.Play;
+
+/// <summary>
+/// The gameplay hub: owns the scene's dialogues, head-up texts, levels and the player's vehicles.
+/// It starts each level in place, takes every damage report against the player, and carries out
+/// the dialogue buttons' codes (0 pause, 1 resume, 2 restart, 3 menu, 4 next level through the
+/// menu, 5 web address, 6 next level directly).
+/// </summary>
+public sealed class GameManager : Component
+{
+    public static GameManager? Instance;
+
+    public Transform[] PlayerSpawnPos = Array.Empty<Transform>();
+    private int vindex;
+    private int levelValue;
+    public GameObject? PauseDialogue;
+    public GameObject? gameOverDialogue;
+    public GameObject? Levels;
+    public GameObject[] Vehicles = Array.Empty<GameObject>();
+    public GameObject? activePlayer;
+    public GameObject? GameControllerCanvas;
+    public GameObject? objectivepanel;
+    public Text? objectiveText;
+    public float PlayerHealth = 100f;
+    public LevelStats? LevelMg;
+    public Image? playerhealth;
+    public Text? levelno;
+    public Text? cash;
+    public GameObject? casheffect;
+    public GameObject? casheffect_2;
+    public GameObject[] Characterenabled = Array.Empty<GameObject>();
+    public AudioClip? ringcolect;
+    public AudioClip? coincolect;
+
+    private static playerPreferenceManagerScript Holder => playerPreferenceManagerScript.instance!;
+    private Preferences Prefs => Engine.GetSystem<Preferences>();
+
+    protected override void OnCreate()
+    {
+        if (!IsLive(Instance)) Instance = this;
+        else Remove(GameObject);
+        Engine.ListenerVolume = 1f;
+        falseDialague();
+        SpawnPlayer();
+        CharacterAssets();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        levelValue = Holder.GetTotalLevels();
+        cash!.text = Holder.GetTotalGolds().ToString();
+        levelno!.text = "LEVEL :" + (levelValue + 1);
+    }
+
+    private void falseDialague()
+    {
+        PauseDialogue!.SetActive(false);
+        gameOverDialogue!.SetActive(false);
+        objectivepanel!.SetActive(false);
+    }
+
+    private void SpawnPlayer()
+    {
+        vindex = Prefs.GetInt("VehicleIndex");
+        Vehicles[vindex].SetActive(true);
+        activePlayer = Vehicles[vindex];
+    }
+
+    private void CharacterAssets()
+    {
+        foreach (var o in Characterenabled) o.SetActive(false);
+    }
+
+    public void ShowObject()
+    {
+        foreach (var o in Characterenabled) o.SetActive(true);
+    }
+
+    public void StartingGame()
+    {
+        levelValue = Holder.GetTotalLevels();
+        Engine.Log.Write("## currentLevel is " + levelValue);
+        var levels = Levels!.Transform;
+        if (levelValue > 0)
+        {
+            var won = levels.GetChild(levelValue - 1).GameObject;
+            LevelMg = won.GetComponent<LevelStats>();
+            won.SetActive(false);
+        }
+        var next = levels.GetChild(levelValue).GameObject;
+        LevelMg = next.GetComponent<LevelStats>();
+        next.SetActive(true);
+        Timer.instance!.myTime = LevelMg!.Timesetter;
+        Timer.instance.timeenabled = true;
+        LevelMg.StartCheckpoint();
+        ActivateObjectiveBox(LevelMg.LevelStartingText);
+        levelno!.text = "LEVEL :" + (levelValue + 1);
+        cash!.text = Holder.GetTotalGolds().ToString();
+    }
+
+    public void ActivateObjectiveBox(string Message)
+    {
+        objectiveText!.text = Message;
+        objectivepanel!.SetActive(true);
+    }
+
+    public void DeactivateObjectiveBox() => objectivepanel!.SetActive(false);
+
+    public void HideObjectivePanel() => SetTimeScale(1f, 12);
+
+    public void ReducePlayerHealth(float value)
+    {
+        PlayerHealth -= value;
+        playerhealth!.fillAmount = PlayerHealth / 100f;
+        if (PlayerHealth < 0f)
+        {
+            Instance!.gameOverDialogue!.SetActive(true);
+            AdsManager.Instance?.ShowOnlyIntertial();
+            SetTimeScale(0f, 7);
+            Engine.ListenerVolume = 0f;
+        }
+    }
+
+    public void ClickEvents(int name)
+    {
+        switch (name)
+        {
+            case 0:
+                Engine.ListenerVolume = 0f;
+                PauseDialogue!.SetActive(true);
+                AdsManager.Instance?.ShowOnlyIntertial();
+                SetTimeScale(0f, 2);
+                break;
+            case 1:
+                SetTimeScale(1f, 3);
+                Engine.ListenerVolume = 1f;
+                PauseDialogue!.SetActive(false);
+                break;
+            case 2:
+                SetTimeScale(1f, 4);
+                Engine.ListenerVolume = 1f;
+                Engine.LoadScene(Engine.ActiveSceneBuildIndex);
+                break;
+            case 3:
+                SetTimeScale(1f, 5);
+                Engine.ListenerVolume = 1f;
+                AdsManager.Instance?.ShowOnlyIntertial();
+                Engine.LoadScene("MainMenu");
+                break;
+            case 4:
+                Prefs.SetInt("Level", Prefs.GetInt("Level") + 1);
+                Prefs.SetInt("Next", 1);
+                Engine.LoadScene("MainMenu");
+                break;
+            case 5:
+                Engine.GetSystem<WebAddresses>().OpenUrl("");
+                break;
+            case 6:
+                SetTimeScale(1f, 6);
+                Prefs.SetInt("Level", Prefs.GetInt("Level") + 1);
+                Engine.LoadScene("GameScene");
+                break;
+        }
+    }
+
+    /// <summary>Every change of the time scale is followed by its "TimeScale N=  " line.</summary>
+    private void SetTimeScale(float scale, int site) => TimeScaleLog.Set(Engine, scale, site);
+}

@@ -1,0 +1,84 @@
+using Skychase.Game.Progress;
+using Skychase.Platform.Core;
+using Skychase.Platform.Storage;
+
+namespace Skychase.Game.Play;
+
+/// <summary>
+/// One hub level: its stages (a checkpoint and a required number of progress steps each), its
+/// countdown and its objective text, and the count of the player's progress through it.
+/// </summary>
+public sealed class LevelStats : Component
+{
+    public int[] NumberOfEnemies = Array.Empty<int>();
+    public GameObject[] Checkpoints = Array.Empty<GameObject>();
+    public int NumberOfCheckpoints;
+    public int Timesetter;
+    private int CurrentCheckpoint;
+    private int EnemyKillCountIterator;
+    private int CurrentEnemyArrayIterator;
+    public float TimeToComplete;
+    public string LevelStartingText = "";
+    public int TotalEnemies;
+    private int levelValue;
+
+    /// <summary>The stage that is current (equal to the number of stages once the level is won).</summary>
+    public int CurrentStage => CurrentCheckpoint;
+
+    /// <summary>Steps counted in the current stage.</summary>
+    public int StepsInStage => EnemyKillCountIterator;
+
+    public bool Won => CurrentEnemyArrayIterator >= NumberOfCheckpoints;
+
+    public void StartCheckpoint() => Checkpoints[CurrentCheckpoint].SetActive(true);
+
+    /// <summary>One progress step of the current stage.</summary>
+    public void UpdateKillCount()
+    {
+        // A report after the last stage, while the next level waits to start, finds no stage: it is not counted.
+        if (Won) return;
+        EnemyKillCountIterator += 1;
+        CheckEnemyWave();
+    }
+
+    private void CheckEnemyWave()
+    {
+        if (EnemyKillCountIterator < NumberOfEnemies[CurrentEnemyArrayIterator]) return;
+        EnemyKillCountIterator = 0;
+        CurrentEnemyArrayIterator += 1;
+        UpdateCheckpoint();
+    }
+
+    public void UpdateCheckpoint()
+    {
+        Checkpoints[CurrentCheckpoint].SetActive(false);
+        CurrentCheckpoint += 1;
+        if (CurrentCheckpoint < NumberOfCheckpoints) Checkpoints[CurrentCheckpoint].SetActive(true);
+        else SendWinSignal();
+    }
+
+    private void SendWinSignal()
+    {
+        var holder = playerPreferenceManagerScript.instance!;
+        holder.SetTotalLevels(1);
+        levelValue = holder.GetTotalLevels();
+        Invoke(nameof(StartNextLevelDelay), 3f);
+        holder.SetTotalGolds(500);
+        GameManager.Instance!.casheffect!.SetActive(true);
+    }
+
+    private void StartNextLevelDelay()
+    {
+        Engine.Log.Write("&&&&&&&&& Next Level Start Now 1");
+        if (levelValue < 15)
+        {
+            GameManager.Instance!.StartingGame();
+        }
+        else
+        {
+            Engine.GetSystem<Preferences>().DeleteKey("totalLevel");
+            GameManager.Instance!.ClickEvents(3);
+        }
+        Engine.Log.Write("&&&&&&&&& Next Level Start Now 2");
+    }
+}

@@ -1,0 +1,173 @@
+using Skychase.Platform.Core;
+using Skychase.Platform.Storage;
+using Skychase.Platform.Ui;
+
+namespace Skychase.Platform.Ads;
+
+public enum BannerPosition { Top, Bottom }
+public enum BannerType { Standard, Smart }
+
+/// <summary>A banner on screen: which network's, where, of which type.</summary>
+public sealed record ShownBanner(AdNetwork Network, BannerPosition Position, BannerType Type);
+
+/// <summary>A full-screen ad on screen (an interstitial or a rewarded video) and how long it has run.</summary>
+public sealed class ShownAd
+{
+    internal ShownAd(AdNetwork network, AdKind kind, float closableAfter, float length)
+    {
+        Network = network;
+        Kind = kind;
+        ClosableAfter = closableAfter;
+        Length = length;
+    }
+
+    public AdNetwork Network { get; }
+    public AdKind Kind { get; }
+    /// <summary>Real seconds the ad has been on screen.</summary>
+    public float Elapsed { get; internal set; }
+    public float ClosableAfter { get; }
+    /// <summary>Length of a rewarded video; 0 for an interstitial.</summary>
+    public float Length { get; }
+    public bool CanClose => Elapsed >= ClosableAfter;
+    public float SecondsUntilClosable => Math.Max(0f, ClosableAfter - Elapsed);
+
+    internal Action? Closed;
+    internal Action<bool>? Completed;
+}
+
+/// <summary>
+/// The offline ads mediation layer: house networks configured in content, each loading its ads with
+/// its own fill rate and load time; readiness per kind of ad; interstitials and rewarded videos as a
+/// full-screen overlay during which the game stands still; banners at the top or bottom; removal of
+/// ads kept under "RemoveAds". Timers run on real time, so ads load while the game is paused.
+/// </summary>
+public sealed class AdsMediation : EngineSystem
+{
+    public const string RemoveAdsKey = "RemoveAds";
+
+    private readonly List<AdNetwork> networks = new();
+    private Random fill = new(0);
+    private double now;
+    private double lastInterstitialClosedAt = double.NegativeInfinity;
+    private AdsOverlay? overlay;
+
+    public bool Initialized { get; private set; }
+    public AdsSettings Settings { get; private set; } = new();
+    public IReadOnlyList<AdNetwork> AllNetworks => networks;
+    public ShownBanner? Banner { get; private set; }
+    public ShownAd? Current { get; private set; }
+
+    /// <summary>Number of full-screen ads shown so far.</summary>
+    public int ShownCount { get; private set; }
+
+    /// <summary>Number of interstitials asked for, shown or not.</summary>
+    public int InterstitialRequests { get; private set; }
+
+    private Preferences Prefs => Engine.GetSystem<Preferences>();
+
+    /// <summary>True once ads were removed, on this run or an earlier one.</summary>
+    public bool AdsRemoved => Prefs.GetInt(RemoveAdsKey) != 0;
+
+    /// <summary>Reads the networks from content and starts loading their ads; done once.</summary>
+    public void Initialize() => Initialize(AdsSettings.Load(Engine.Options.ContentRoot));
+
+    public void Initialize(AdsSettings settings)
+    {
+        if (Initialized) return;
+        Settings = settings;
+        fill = new Random(Engine.Options.Seed);
+        foreach (var n in settings.Networks) networks.Add(new AdNetwork(this, n, now));
+        overlay = new AdsOverlay(Engine, () => Close());
+        Initialized = true;
+    }
+
+    public bool IsBannerReady() => !AdsRemoved && FirstReady(AdKind.Banner) != null;
+
+    public void ShowBanner(BannerPosition position, BannerType type)
+    {
+        if (AdsRemoved) return;
+        var network = FirstReady(AdKind.Banner);
+        if (network != null) Banner = new ShownBanner(network, position, type);
+    }
+
+    public void HideBanner() => Banner = null;
+
+    /// <summary>An interstitial is ready: ads not removed, the cool-down since the last one over, and a network has one loaded.</summary>
+    public bool IsInterstitialReady() =>
+        !AdsRemoved && now - lastInterstitialClosedAt >= Settings.InterstitialCooldownSeconds && FirstReady(AdKind.Interstitial) != null;
+
+    /// <summary>Shows an interstitial from the first network that has one, if one is ready; otherwise nothing.</summary>
+    public void ShowInterstitial(Action? closed = null)
+    {
+        InterstitialRequests++;
+        if (!IsInterstitialReady()) return;
+        Present(FirstReady(AdKind.Interstitial)!, AdKind.Interstitial, closed, null);
+    }
+
+    /// <summary>Rewarded videos don't depend on ad removal: players choose to watch them.</summary>
+    public bool IsRewardedVideoReady() => FirstReady(AdKind.RewardedVideo) != null;
+
+    public void ShowRewardedVideo(Action<bool>? completed)
+    {
+        var network = FirstReady(AdKind.RewardedVideo);
+        if (network != null) Present(network, AdKind.RewardedVideo, null, completed);
+    }
+
+    /// <summary>With true, writes 1 under "RemoveAds" and hides the banner; from then on no banner or interstitial is ready.</summary>
+    public void RemoveAds(bool remove)
+    {
+        if (!remove) return;
+        Prefs.SetInt(RemoveAdsKey, 1);
+        HideBanner();
+    }
+
+    /// <summary>Closes the full-screen ad, if it may be closed yet, and calls its callback.</summary>
+    public bool Close()
+    {
+        var ad = Current;
+        if (ad == null || !ad.CanClose) return false;
+        Current = null;
+        Engine.Resume(this);
+        if (ad.Kind == AdKind.Interstitial) lastInterstitialClosedAt = now;
+        ad.Closed?.Invoke();
+        ad.Completed?.Invoke(ad.Length > 0f && ad.Elapsed >= ad.Length);
+        return true;
+    }
+
+    internal void Present(AdNetwork network, AdKind kind, Action? closed, Action<bool>? completed)
+    {
+        if (Current != null) return;
+        network.Consume(kind, now);
+        var length = kind == AdKind.RewardedVideo ? Settings.RewardedVideoSeconds : 0f;
+        Current = new ShownAd(network, kind, kind == AdKind.RewardedVideo ? length : Settings.CloseAfterSeconds, length)
+        {
+            Closed = closed,
+            Completed = completed,
+        };
+        ShownCount++;
+        Engine.Suspend(this);
+    }
+
+    private AdNetwork? FirstReady(AdKind kind)
+    {
+        foreach (var n in networks)
+            if (n.IsReady(kind)) return n;
+        return null;
+    }
+
+    protected internal override void OnFrameStart()
+    {
+        var dt = Engine.Time.UnscaledDeltaTime;
+        now += dt;
+        if (Current != null) Current.Elapsed += dt;
+        foreach (var n in networks) n.Update(now, fill);
+    }
+
+    // Systems run while the game is suspended, so the overlay keeps counting down behind a held game.
+    protected internal override void OnLateFrame() => overlay?.Refresh(Current, Banner);
+
+    protected internal override void OnShutdown() => Engine.Resume(this);
+
+    /// <summary>The overlay's close button, for tests that click it.</summary>
+    internal Button? CloseButton => overlay?.CloseButton;
+}

@@ -1,0 +1,170 @@
+using System.Reflection;
+using Skychase.Platform.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Skychase.Platform.Data;
+
+/// <summary>
+/// The game's content folder: the build order (scenes.yaml), named layers (layers.yaml), scenes
+/// (scenes/NAME.yaml) and templates (templates/NAME.yaml). Scenes are built fresh on every load;
+/// templates and assets are loaded once and shared. A broken file throws <see cref="ContentException"/>
+/// with every error found in it, and nothing of it is kept.
+/// </summary>
+public sealed class ContentLibrary
+{
+    private const string ScenesFolder = "scenes", TemplatesFolder = "templates", Extension = ".yaml";
+
+    private readonly string contentRoot;
+    private readonly ContentSetup setup;
+    private readonly Dictionary<string, TemplateEntry> templates = new(StringComparer.Ordinal);
+    // Templates being read right now, outermost first: a name met again is a cycle.
+    private readonly List<string> templatesLoading = new();
+
+    public ContentLibrary(string contentRoot, IEnumerable<Assembly> componentAssemblies)
+    {
+        this.contentRoot = Path.GetFullPath(contentRoot);
+        ComponentTypes = new ComponentTypeIndex(componentAssemblies);
+        Assets = new AssetCache(this.contentRoot);
+        setup = new ContentSetup(this.contentRoot, SceneNames());
+    }
+
+    /// <summary>The scenes of the build order, as content/scenes.yaml lists them; a scene's build index is its place here.</summary>
+    public IReadOnlyList<string> BuildOrder => setup.BuildOrder;
+
+    internal ComponentTypeIndex ComponentTypes { get; }
+    internal AssetCache Assets { get; }
+
+    /// <summary>
+    /// Defines the engine's layers and adds every scene: the build order first, then the other scene
+    /// files by name (loadable by name only). Templates become reachable through <see cref="TemplateSystem"/>.
+    /// </summary>
+    public void Register(Engine engine)
+    {
+        if (setup.Errors.Count > 0) throw new ContentException(setup.Errors);
+        foreach (var (index, name) in setup.LayerNames) engine.Layers.Define(index, name);
+        foreach (var name in setup.BuildOrder) engine.Scenes.Add(name, _ => BuildScene(name));
+        foreach (var name in SceneNames())
+            if (!engine.Scenes.Contains(name)) engine.Scenes.Add(name, _ => BuildScene(name), inBuildOrder: false);
+        engine.GetSystem<TemplateSystem>().Use(this);
+    }
+
+    /// <summary>The detached root objects of a scene, built fresh from its file.</summary>
+    public IReadOnlyList<GameObject> BuildScene(string name)
+    {
+        var errors = new ErrorList($"{ScenesFolder}/{name}{Extension}");
+        var path = ContentFile(ScenesFolder, name, errors);
+        if (path != null && !File.Exists(path)) errors.AddAtStart($"there is no scene '{name}'");
+        errors.ThrowIfAny();
+        var node = YamlNodes.ParseFile(path!, errors);
+        var roots = node == null ? Array.Empty<GameObject>() : ObjectFileReader.ReadScene(this, node, errors);
+        errors.ThrowIfAny();
+        return roots;
+    }
+
+    /// <summary>The detached template object, loaded once; spawn copies of it, never the template itself.</summary>
+    public GameObject Template(string name)
+    {
+        if (templates.TryGetValue(name, out var entry))
+            return entry.Root ?? throw new ContentException(entry.Errors!);
+        var errors = new ErrorList($"{TemplatesFolder}/{name}{Extension}");
+        var path = ContentFile(TemplatesFolder, name, errors);
+        if (path != null && !File.Exists(path)) errors.AddAtStart($"there is no template '{name}'{NameSuggestions.Hint(name, TemplateNames())}");
+        // A missing template is not remembered: the file may yet be written.
+        errors.ThrowIfAny();
+
+        GameObject? root = null;
+        templatesLoading.Add(name);
+        try
+        {
+            var node = YamlNodes.ParseFile(path!, errors);
+            if (node != null) root = ObjectFileReader.ReadTemplate(this, node, errors);
+        }
+        finally { templatesLoading.RemoveAt(templatesLoading.Count - 1); }
+
+        templates[name] = errors.Any ? new TemplateEntry(null, errors.Errors.ToArray()) : new TemplateEntry(root, null);
+        errors.ThrowIfAny();
+        return root!;
+    }
+
+    /// <summary>
+    /// Loads every scene and template and returns every error found, each once, scenes.yaml and
+    /// layers.yaml first. Loading a scene more than once is harmless: nothing is kept.
+    /// </summary>
+    public IReadOnlyList<ContentError> CheckAll()
+    {
+        var found = new List<ContentError>();
+        var seen = new HashSet<ContentError>();
+        void Add(IEnumerable<ContentError> errors)
+        {
+            foreach (var e in errors) if (seen.Add(e)) found.Add(e);
+        }
+        Add(setup.Errors);
+        foreach (var name in SceneNames())
+        {
+            try { BuildScene(name); }
+            catch (ContentException ex) { Add(ex.Errors); }
+        }
+        foreach (var name in TemplateNames())
+        {
+            try { Template(name); }
+            catch (ContentException ex) { Add(ex.Errors); }
+        }
+        return found;
+    }
+
+    /// <summary>A template named by another file: an unknown name, a cycle or a broken template is an error at <paramref name="at"/>.</summary>
+    internal GameObject TemplateFor(string name, YamlNode at, ErrorList errors)
+    {
+        var loop = templatesLoading.IndexOf(name);
+        if (loop >= 0)
+            throw new InvalidNodeException(at, $"template cycle: {string.Join(" -> ", templatesLoading.Skip(loop))} -> {name}");
+        if (!templates.ContainsKey(name) && !TemplateNames().Contains(name))
+            throw new InvalidNodeException(at, $"unknown template '{name}'{NameSuggestions.Hint(name, TemplateNames())}");
+        try { return Template(name); }
+        catch (ContentException ex)
+        {
+            errors.AddFrom(ex.Errors);
+            throw new InvalidNodeException(at, $"the template '{name}' couldn't be loaded");
+        }
+    }
+
+    /// <summary>A layer's index from its name in layers.yaml (or a built-in one).</summary>
+    internal int LayerIndex(string name, YamlNode at)
+    {
+        var index = setup.Layers.IndexOf(name);
+        return index >= 0 ? index : throw new InvalidNodeException(at, $"there is no layer named '{name}'{NameSuggestions.Hint(name, setup.AllLayerNames())}");
+    }
+
+    /// <summary>The full path of a scene or template file; a name that would lead out of its folder is an error.</summary>
+    private string? ContentFile(string folder, string name, ErrorList errors)
+    {
+        var folderPath = Path.Combine(contentRoot, folder) + Path.DirectorySeparatorChar;
+        try
+        {
+            var path = ContentPaths.Resolve(contentRoot, $"{folder}/{name}{Extension}");
+            if (path.StartsWith(folderPath, StringComparison.Ordinal)) return path;
+        }
+        catch (ArgumentException) { }
+        errors.AddAtStart($"'{name}' is not a name in {folder}/");
+        return null;
+    }
+
+    /// <summary>Scene names: the .yaml files directly in scenes/, by ordinal name.</summary>
+    private List<string> SceneNames() => FileNames(ScenesFolder, SearchOption.TopDirectoryOnly);
+
+    /// <summary>Template names: paths under templates/ without the extension ("ui/Dialog").</summary>
+    private List<string> TemplateNames() => FileNames(TemplatesFolder, SearchOption.AllDirectories);
+
+    private List<string> FileNames(string folder, SearchOption depth)
+    {
+        var dir = Path.Combine(contentRoot, folder);
+        if (!Directory.Exists(dir)) return new List<string>();
+        var names = Directory.GetFiles(dir, "*" + Extension, depth)
+            .Select(f => Path.GetRelativePath(dir, f)[..^Extension.Length].Replace(Path.DirectorySeparatorChar, '/'))
+            .ToList();
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    private sealed record TemplateEntry(GameObject? Root, IReadOnlyList<ContentError>? Errors);
+}

@@ -1,0 +1,233 @@
+using Skychase.Platform.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Skychase.Platform.Data;
+
+/// <summary>
+/// Builds the detached objects of one scene or template file, in two passes: first every object
+/// and component (so any path can be resolved), then every field value and override. Each problem
+/// is recorded at its node and reading goes on; the caller throws the lot away if there was one.
+/// </summary>
+internal sealed class ObjectFileReader
+{
+    private static readonly string[] ObjectKeys =
+        { "name", "tag", "layer", "active", "position", "rotation", "scale", "keepAcrossLoads", "components", "children", "template", "set" };
+    private static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal) { "type", "enabled" };
+
+    private readonly ContentLibrary library;
+    private readonly ErrorList errors;
+    private readonly bool isTemplateFile;
+    private readonly List<(Component Component, YamlMappingNode Node)> componentFields = new();
+    private readonly List<(GameObject Instance, YamlMappingNode Node)> overrides = new();
+    // Where each object of this file was written, so a duplicate path can point at the first one.
+    private readonly Dictionary<GameObject, YamlNode> written = new(ReferenceEqualityComparer.Instance);
+    // PERF: roots by name, so big scenes check duplicates and resolve paths without scanning every root.
+    private readonly Dictionary<string, GameObject> rootsByName = new(StringComparer.Ordinal);
+
+    private ObjectFileReader(ContentLibrary library, ErrorList errors, bool isTemplateFile)
+    {
+        this.library = library;
+        this.errors = errors;
+        this.isTemplateFile = isTemplateFile;
+    }
+
+    /// <summary>The roots of a scene file (a mapping with "objects:").</summary>
+    public static IReadOnlyList<GameObject> ReadScene(ContentLibrary library, YamlNode file, ErrorList errors)
+    {
+        var reader = new ObjectFileReader(library, errors, isTemplateFile: false);
+        var roots = new List<GameObject>();
+        errors.Catch(() =>
+        {
+            var top = YamlNodes.Mapping(file, "a scene file");
+            foreach (var (key, _) in top.Children)
+                if (YamlNodes.Key(key) != "objects")
+                    errors.Add(key, $"a scene file has only 'objects:', not '{YamlNodes.Key(key)}'");
+            var objects = YamlNodes.Find(top, "objects") ?? throw new InvalidNodeException(top, "a scene file needs 'objects:'");
+            foreach (var node in YamlNodes.Sequence(objects, "objects").Children)
+                reader.Build(node, parent: null, roots);
+        });
+        reader.ApplyValues(ObjectScope.ForScene(reader.rootsByName));
+        return roots;
+    }
+
+    /// <summary>The root object of a template file (a single object node), or null when it couldn't be built.</summary>
+    public static GameObject? ReadTemplate(ContentLibrary library, YamlNode file, ErrorList errors)
+    {
+        var reader = new ObjectFileReader(library, errors, isTemplateFile: true);
+        var roots = new List<GameObject>(1);
+        reader.Build(file, parent: null, roots);
+        if (roots.Count == 0) return null;
+        reader.ApplyValues(ObjectScope.ForTemplate(roots[0]));
+        return roots[0];
+    }
+
+    // First pass: objects and components.
+
+    private void Build(YamlNode node, GameObject? parent, List<GameObject> roots)
+    {
+        YamlMappingNode mapping;
+        try { mapping = YamlNodes.Mapping(node, "an object"); }
+        catch (InvalidNodeException ex) { errors.Add(ex.Node, ex.Message); return; }
+
+        CheckKeys(mapping);
+        var go = Instantiate(mapping);
+        ApplyObjectKeys(go, mapping, parent);
+        Attach(go, mapping, parent, roots);
+        written[go] = mapping;
+
+        if (YamlNodes.Find(mapping, "components") is { } components)
+            errors.Catch(() =>
+            {
+                foreach (var c in YamlNodes.Sequence(components, "components").Children) errors.Catch(() => AddComponent(go, c));
+            });
+        if (YamlNodes.Find(mapping, "children") is { } children)
+            errors.Catch(() =>
+            {
+                foreach (var c in YamlNodes.Sequence(children, "children").Children) Build(c, go, roots);
+            });
+    }
+
+    private void CheckKeys(YamlMappingNode mapping)
+    {
+        foreach (var (key, _) in mapping.Children)
+            errors.Catch(() =>
+            {
+                var name = YamlNodes.Key(key);
+                if (Array.IndexOf(ObjectKeys, name) < 0)
+                    errors.Add(key, $"an object has no key '{name}'{NameSuggestions.Hint(name, ObjectKeys)}");
+            });
+    }
+
+    /// <summary>A copy of the template for an instance node, or a new object.</summary>
+    private GameObject Instantiate(YamlMappingNode mapping)
+    {
+        var templateNode = YamlNodes.Find(mapping, "template");
+        var setNode = YamlNodes.Find(mapping, "set");
+        if (templateNode == null)
+        {
+            if (setNode != null) errors.Add(setNode, "'set:' overrides fields of a template instance; this object has no 'template:'");
+            if (YamlNodes.Find(mapping, "name") == null) errors.Add(mapping, "an object needs a 'name:' (only a template instance may leave it out)");
+            return new GameObject("");
+        }
+        string name;
+        try { name = YamlNodes.Text(templateNode, "template"); }
+        catch (InvalidNodeException ex) { errors.Add(ex.Node, ex.Message); return new GameObject(""); }
+        try
+        {
+            var copy = Engine.Copy(library.TemplateFor(name, templateNode, errors));
+            if (setNode != null) errors.Catch(() => overrides.Add((copy, YamlNodes.Mapping(setNode, "set"))));
+            return copy;
+        }
+        catch (InvalidNodeException ex)
+        {
+            errors.Add(ex.Node, ex.Message);
+            // A stand-in keeps the instance's children and the paths through it checkable.
+            return new GameObject(name);
+        }
+    }
+
+    private void ApplyObjectKeys(GameObject go, YamlMappingNode mapping, GameObject? parent)
+    {
+        foreach (var (keyNode, value) in mapping.Children)
+            errors.Catch(() =>
+            {
+                switch (YamlNodes.Key(keyNode))
+                {
+                    case "name":
+                        var name = YamlNodes.Text(value, "name");
+                        if (name.Contains('/')) throw new InvalidNodeException(value, $"the name '{name}' can't hold '/', which separates the names of a path");
+                        go.Name = name;
+                        break;
+                    case "tag": go.Tag = YamlNodes.Text(value, "tag"); break;
+                    case "layer": go.Layer = library.LayerIndex(YamlNodes.Text(value, "layer"), value); break;
+                    case "active": go.SetActive(YamlNodes.Bool(value, "active")); break;
+                    case "position": go.Transform.LocalPosition = ValueReader.Vector3Value(value, "position"); break;
+                    case "rotation": go.Transform.LocalRotation = ValueReader.EulerValue(value, "rotation"); break;
+                    case "scale": go.Transform.LocalScale = ValueReader.Vector3Value(value, "scale"); break;
+                    case "keepAcrossLoads":
+                        var keep = YamlNodes.Bool(value, "keepAcrossLoads");
+                        if (parent != null || isTemplateFile)
+                            throw new InvalidNodeException(keyNode, "keepAcrossLoads is for a scene's root objects only");
+                        if (keep) go.SetSurvivesLoads();
+                        break;
+                }
+            });
+    }
+
+    /// <summary>Places the object under its parent (or among the roots); a sibling of the same name makes a duplicate path.</summary>
+    private void Attach(GameObject go, YamlMappingNode mapping, GameObject? parent, List<GameObject> roots)
+    {
+        GameObject? same = null;
+        if (parent == null) rootsByName.TryGetValue(go.Name, out same);
+        else same = parent.Transform.Find(go.Name)?.GameObject;
+        if (same != null && go.Name.Length > 0)
+        {
+            var where = written.TryGetValue(same, out var first) ? $" (the first is at {first.Start.Line}:{first.Start.Column})" : " (the first comes from the template)";
+            var path = parent == null ? go.Name : parent.Path + "/" + go.Name;
+            errors.Add(YamlNodes.Find(mapping, "name") ?? mapping, $"two objects have the path '{path}'{where}");
+        }
+        if (parent == null)
+        {
+            roots.Add(go);
+            rootsByName.TryAdd(go.Name, go);
+        }
+        else go.Transform.SetParent(parent.Transform, keepWorld: false);
+    }
+
+    private void AddComponent(GameObject go, YamlNode node)
+    {
+        var mapping = YamlNodes.Mapping(node, "a component");
+        var typeNode = YamlNodes.Find(mapping, "type") ?? throw new InvalidNodeException(mapping, "a component needs a 'type:'");
+        var type = library.ComponentTypes.Find(YamlNodes.Text(typeNode, "type"), typeNode);
+        Component component;
+        try { component = (Component)Activator.CreateInstance(type)!; }
+        catch (MissingMethodException) { throw new InvalidNodeException(typeNode, $"{type.Name} has no public parameterless constructor"); }
+        catch (System.Reflection.TargetInvocationException ex) { throw new InvalidNodeException(typeNode, $"{type.Name}'s constructor failed: {ex.InnerException?.Message}"); }
+        if (YamlNodes.Find(mapping, "enabled") is { } enabled) component.Enabled = YamlNodes.Bool(enabled, $"{type.Name}.enabled");
+        go.AddComponent(component);
+        componentFields.Add((component, mapping));
+    }
+
+    // Second pass: values, now that every object of the file exists.
+
+    private void ApplyValues(ObjectScope scope)
+    {
+        var values = new ValueReader(library, scope, errors);
+        foreach (var (component, node) in componentFields)
+            values.SetFields(component, node, component.GetType().Name, ComponentKeys);
+        foreach (var (instance, node) in overrides)
+            foreach (var (key, value) in node.Children)
+                errors.Catch(() => Override(values, instance, key, value));
+    }
+
+    /// <summary>One "[ChildPath/]ComponentType.field: value" override of a template instance.</summary>
+    private static void Override(ValueReader values, GameObject instance, YamlNode keyNode, YamlNode value)
+    {
+        var key = YamlNodes.Key(keyNode);
+        var slash = key.LastIndexOf('/');
+        var dot = key.IndexOf('.', slash + 1);
+        if (dot <= slash + 1 || dot == key.Length - 1)
+            throw new InvalidNodeException(keyNode, $"the override '{key}' must be written \"[ChildPath/]ComponentType.field\"");
+        var target = instance;
+        if (slash > 0)
+        {
+            var childPath = key[..slash];
+            target = instance.Transform.Find(childPath)?.GameObject
+                ?? throw new InvalidNodeException(keyNode, $"the instance '{instance.Name}' has no child '{childPath}'");
+        }
+        var componentName = key[(slash + 1)..dot];
+        var fieldName = key[(dot + 1)..];
+        Component? component = null;
+        foreach (var c in target.Components)
+            if (c.GetType().Name == componentName) { component = c; break; }
+        if (component == null)
+            throw new InvalidNodeException(keyNode, $"'{target.Path}' has no {componentName}{NameSuggestions.Hint(componentName, target.Components.Select(c => c.GetType().Name))}");
+        if (fieldName == "enabled")
+        {
+            component.Enabled = YamlNodes.Bool(value, $"{componentName}.enabled");
+            return;
+        }
+        var field = FieldTable.Of(component.GetType()).Find(fieldName, component.GetType(), keyNode);
+        field.SetValue(component, values.Read(value, field.FieldType, $"{componentName}.{fieldName}", field.GetValue(component)));
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Skychase.Platform.Core;
+
+namespace Skychase.Platform.Input;
+
+/// <summary>
+/// The engine's input: polls its <see cref="Source"/> at the start of every frame and answers for
+/// keys, the pointer, the gamepad, and the named axes and buttons of the input settings file.
+/// Axes ease on real time, so menus work while the game is paused. Unknown names are logged once
+/// and then read 0 or false.
+/// </summary>
+public sealed class InputSystem : EngineSystem
+{
+    /// <summary>A trigger bound to a button counts as pressed past this pull.</summary>
+    public const float TriggerPressPoint = 0.5f;
+
+    private readonly InputState current = new();
+    private readonly InputState previous = new();
+    private readonly Dictionary<string, AxisState> axes = new();
+    private readonly Dictionary<string, ButtonState> buttons = new();
+    private readonly HashSet<(string Kind, string Name)> reportedUnknown = new();
+    private bool polledOnce;
+
+    // Input goes first: every other system and hook reads this frame's state.
+    public override int Order => -1000;
+
+    /// <summary>The device backend; without one every key is up and every axis centred.</summary>
+    public IInputSource? Source { get; set; }
+
+    public InputBindings Bindings { get; private set; } = new();
+
+    protected internal override void OnAttach()
+    {
+        var path = Path.Combine(Engine.Options.ContentRoot, InputBindings.ContentPath);
+        if (!File.Exists(path))
+        {
+            Engine.Log.Write($"Input: there is no input settings file at {path}; no named axes or buttons are bound.");
+            return;
+        }
+        try { UseBindings(InputBindings.Load(path)); }
+        catch (InputSettingsException ex) { Engine.Log.Write($"Input: {ex.Message}; no named axes or buttons are bound."); }
+    }
+
+    /// <summary>Replaces the named axes and buttons; their current values start again from rest.</summary>
+    public void UseBindings(InputBindings bindings)
+    {
+        Bindings = bindings;
+        axes.Clear();
+        buttons.Clear();
+        foreach (var a in bindings.Axes.Values) axes[a.Name] = new AxisState(a);
+        foreach (var b in bindings.Buttons.Values) buttons[b.Name] = new ButtonState(b);
+    }
+
+    protected internal override void OnFrameStart()
+    {
+        previous.CopyFrom(current);
+        if (Source != null) Source.Poll(current);
+        // The pointer has no motion before its first position is known.
+        PointerDelta = polledOnce ? current.PointerPosition - previous.PointerPosition : Vector2.Zero;
+        polledOnce = true;
+
+        // PERF: struct enumerators over the dictionaries; nothing is allocated per frame.
+        var dt = Engine.Time.UnscaledDeltaTime;
+        foreach (var a in axes.Values) a.Update(current, PointerDelta, dt);
+        foreach (var b in buttons.Values) b.Update(current);
+    }
+
+    // Raw devices.
+
+    public bool GetKey(Key key) => current.IsDown(key);
+    public bool GetKeyDown(Key key) => current.IsDown(key) && !previous.IsDown(key);
+    public bool GetKeyUp(Key key) => !current.IsDown(key) && previous.IsDown(key);
+
+    public bool GamepadConnected => current.GamepadConnected;
+    public bool GetGamepadButton(GamepadButton button) => current.IsDown(button);
+    public bool GetGamepadButtonDown(GamepadButton button) => current.IsDown(button) && !previous.IsDown(button);
+    public float GetGamepadAxis(GamepadAxis axis) => current.Axis(axis);
+
+    /// <summary>The pointer in window pixels, origin at the top left.</summary>
+    public Vector2 PointerPosition => current.PointerPosition;
+    /// <summary>How far the pointer moved since the last frame, in pixels.</summary>
+    public Vector2 PointerDelta { get; private set; }
+    public bool PrimaryButton => current.PrimaryButton;
+    public bool PrimaryButtonDown => current.PrimaryButton && !previous.PrimaryButton;
+    public bool PrimaryButtonUp => !current.PrimaryButton && previous.PrimaryButton;
+    public bool SecondaryButton => current.SecondaryButton;
+    /// <summary>Wheel notches this frame.</summary>
+    public float ScrollDelta => current.Wheel;
+
+    /// <summary>The device's back key went down this frame: Escape, or B on the gamepad.</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape) || GetGamepadButtonDown(GamepadButton.B);
+
+    // Named axes and buttons.
+
+    public bool HasAxis(string name) => axes.ContainsKey(name);
+    public bool HasButton(string name) => buttons.ContainsKey(name);
+
+    /// <summary>The named axis, -1..1 for keys and sticks, unbounded for the pointer.</summary>
+    public float GetAxis(string name)
+    {
+        if (axes.TryGetValue(name, out var a)) return a.Value;
+        ReportUnknown("axis", name, "0");
+        return 0f;
+    }
+
+    /// <summary>Whether the named axis is driven by the pointer (its motion or its wheel).</summary>
+    public bool IsPointerAxis(string name) => axes.TryGetValue(name, out var a) && a.Binding.Pointer != PointerAxis.None;
+
+    public bool GetButton(string name) => Button(name) is { } b && b.Held;
+    public bool GetButtonDown(string name) => Button(name) is { } b && b.Held && !b.WasHeld;
+    public bool GetButtonUp(string name) => Button(name) is { } b && !b.Held && b.WasHeld;
+
+    private ButtonState? Button(string name)
+    {
+        if (buttons.TryGetValue(name, out var b)) return b;
+        ReportUnknown("button", name, "not pressed");
+        return null;
+    }
+
+    private void ReportUnknown(string kind, string name, string reading)
+    {
+        if (reportedUnknown.Add((kind, name)))
+            Engine.Log.Write($"Input: there is no {kind} named '{name}' in {InputBindings.ContentPath}; it reads as {reading}.");
+    }
+
+    private sealed class AxisState(AxisBinding binding)
+    {
+        public readonly AxisBinding Binding = binding;
+        private float keyValue;
+        public float Value { get; private set; }
+
+        public void Update(InputState state, Vector2 pointerDelta, float dt)
+        {
+            switch (Binding.Pointer)
+            {
+                // Screen Y grows downwards; the axis grows upwards like a stick.
+                case PointerAxis.X: Value = pointerDelta.X * Binding.Sensitivity; return;
+                case PointerAxis.Y: Value = -pointerDelta.Y * Binding.Sensitivity; return;
+                case PointerAxis.Wheel: Value = state.Wheel * Binding.Sensitivity; return;
+            }
+            var target = (AnyDown(state, Binding.Positive) ? 1f : 0f) - (AnyDown(state, Binding.Negative) ? 1f : 0f);
+            if (target != 0f)
+            {
+                if (Binding.Snap && keyValue * target < 0f) keyValue = 0f;
+                keyValue = MoveTowards(keyValue, target, Binding.Sensitivity * dt, Binding.Sensitivity);
+            }
+            else keyValue = MoveTowards(keyValue, 0f, Binding.Gravity * dt, Binding.Gravity);
+
+            var pad = 0f;
+            if (Binding.Gamepad is { } axis && state.GamepadConnected)
+            {
+                var raw = state.Axis(axis) * (Binding.Invert ? -1f : 1f);
+                var magnitude = MathF.Abs(raw);
+                pad = magnitude <= Binding.DeadZone ? 0f : MathF.Sign(raw) * MathF.Min(1f, (magnitude - Binding.DeadZone) / (1f - Binding.DeadZone));
+            }
+            Value = MathF.Abs(pad) > MathF.Abs(keyValue) ? pad : keyValue;
+        }
+
+        private static float MoveTowards(float from, float to, float step, float rate) =>
+            rate <= 0f ? to : from < to ? MathF.Min(from + step, to) : MathF.Max(from - step, to);
+    }
+
+    private sealed class ButtonState(ButtonBinding binding)
+    {
+        private readonly ButtonBinding binding = binding;
+        public bool Held, WasHeld;
+
+        public void Update(InputState state)
+        {
+            WasHeld = Held;
+            Held = AnyDown(state, binding.Keys);
+            if (!Held && state.GamepadConnected)
+            {
+                foreach (var b in binding.GamepadButtons) Held |= state.IsDown(b);
+                if (binding.GamepadAxis is { } axis) Held |= state.Axis(axis) > TriggerPressPoint;
+            }
+        }
+    }
+
+    private static bool AnyDown(InputState state, Key[] keys)
+    {
+        foreach (var k in keys)
+            if (state.IsDown(k)) return true;
+        return false;
+    }
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+using Skychase.Platform.Core;
+
+namespace Skychase.Platform.Navigation;
+
+/// <summary>
+/// Moves its object over the walkable grid to a destination: along the planned corners, speeding up
+/// and braking at <see cref="acceleration"/>, turning its heading at <see cref="angularSpeed"/>,
+/// standing still within <see cref="stoppingDistance"/> of the end, on the ground (plus
+/// <see cref="baseOffset"/>). It plans again when an obstacle closes a cell of its path, and when the
+/// destination moves: at once for a jump to a new place, otherwise at most every
+/// <see cref="RepathInterval"/> game seconds, so setting the destination every frame is cheap.
+/// Disabling the agent drops its path; it moves on game time.
+/// </summary>
+public sealed class NavAgent : Component
+{
+    /// <summary>Game seconds between plans while the destination keeps moving, or while no path can be found.</summary>
+    public const float RepathInterval = 0.25f;
+    /// <summary>A destination further than this many cells from the planned one is a new place: planned at once.</summary>
+    private const float JumpCells = 4f;
+    /// <summary>A destination closer than this many cells to the planned one needs no new plan.</summary>
+    private const float DriftCells = 0.25f;
+
+    /// <summary>Top speed in units per second.</summary>
+    public float speed = 3.5f;
+    /// <summary>Fastest turn of the heading, in degrees per second.</summary>
+    public float angularSpeed = 120f;
+    /// <summary>Units per second squared, speeding up and braking; 0 or less changes speed at once.</summary>
+    public float acceleration = 8f;
+    /// <summary>The agent stops this far (along the path) from its destination.</summary>
+    public float stoppingDistance;
+    /// <summary>Height of the object's origin above the ground it walks on.</summary>
+    public float baseOffset;
+
+    [RuntimeOnly] private readonly List<Vector3> corners = new();
+    [RuntimeOnly] private NavigationSystem? navigation;
+    [RuntimeOnly] private NavGrid? grid;
+    [RuntimeOnly] private int nextCorner;
+    [RuntimeOnly] private int seenRevision;
+    [RuntimeOnly] private int seenBake;
+    [RuntimeOnly] private Vector3 destination;
+    [RuntimeOnly] private Vector3 plannedDestination;
+    [RuntimeOnly] private bool hasDestination;
+    [RuntimeOnly] private bool hasPath;
+    [RuntimeOnly] private float sinceLastPlan = RepathInterval;
+    [RuntimeOnly] private float currentSpeed;
+    [RuntimeOnly] private Vector3 velocity;
+    [RuntimeOnly] private bool isStopped;
+
+    /// <summary>The point last asked for with <see cref="SetDestination"/>.</summary>
+    public Vector3 Destination => destination;
+
+    /// <summary>A path to the destination is planned (it stays after arrival, until <see cref="ResetPath"/>).</summary>
+    public bool HasPath => hasPath;
+
+    /// <summary>Length of the path still ahead; 0 without a path.</summary>
+    public float RemainingDistance => hasPath ? PathAhead(Transform.Position) : 0f;
+
+    /// <summary>World units per second the agent moves this frame.</summary>
+    public Vector3 Velocity => velocity;
+
+    /// <summary>Holds the agent where it is (it brakes to a stop) while keeping its path.</summary>
+    public bool IsStopped
+    {
+        get => isStopped;
+        set => isStopped = value;
+    }
+
+    /// <summary>Enabled, active, and standing over a walkable cell of a baked grid.</summary>
+    public bool IsOnNavMesh
+    {
+        get
+        {
+            if (!IsActiveAndEnabled) return false;
+            return Navigation.IsOnWalkableSurface(Transform.Position - new Vector3(0, baseOffset, 0));
+        }
+    }
+
+    private NavigationSystem Navigation => navigation ??= Engine.GetSystem<NavigationSystem>();
+
+    private Vector3 Feet => Transform.Position - new Vector3(0, baseOffset, 0);
+
+    /// <summary>
+    /// Heads for <paramref name="target"/>. False when the agent is not on the grid or no path leads
+    /// there; a target near the current one may keep the current path for a moment (see the class notes).
+    /// </summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!IsOnNavMesh) return false;
+        destination = target;
+        hasDestination = true;
+        var cell = grid?.CellSize ?? 1f;
+        var moved = Vector3.Distance(Flat(target), Flat(plannedDestination));
+        if (seenBake == Navigation.BakeVersion && sinceLastPlan < RepathInterval && moved <= JumpCells * cell)
+            return hasPath;
+        if (hasPath && seenBake == Navigation.BakeVersion && moved <= DriftCells * cell) return true;
+        return Plan();
+    }
+
+    /// <summary>Forgets the destination and path; the agent stops where it is.</summary>
+    public void ResetPath()
+    {
+        hasDestination = false;
+        // The next destination is planned at once, whatever was planned a moment ago.
+        sinceLastPlan = RepathInterval;
+        hasPath = false;
+        corners.Clear();
+        nextCorner = 0;
+        StopMoving();
+    }
+
+    /// <summary>Puts the agent at a point (on the ground there, when over a grid) without walking, forgetting its path.</summary>
+    public void Warp(Vector3 position)
+    {
+        var surface = Navigation.GridAt(position);
+        if (surface != null) position.Y = surface.SurfaceHeight(position) + baseOffset;
+        Transform.Position = position;
+        ResetPath();
+    }
+
+    protected internal override void OnDisable() => ResetPath();
+
+    protected internal override void OnFrame()
+    {
+        var dt = Time.DeltaTime;
+        if (dt <= 0f) return;
+        sinceLastPlan += dt;
+
+        if (hasDestination)
+        {
+            if (seenBake != Navigation.BakeVersion) Plan();
+            else if (hasPath && grid!.Revision != seenRevision && !PathStillOpen()) Plan();
+            else if ((!hasPath || DestinationDrifted()) && sinceLastPlan >= RepathInterval) Plan();
+        }
+        Move(dt);
+    }
+
+    private bool Plan()
+    {
+        sinceLastPlan = 0f;
+        plannedDestination = destination;
+        seenBake = Navigation.BakeVersion;
+        var feet = Feet;
+        grid = Navigation.GridAt(feet);
+        hasPath = grid != null && Navigation.FindPath(feet, destination, corners);
+        nextCorner = 1;
+        if (!hasPath) StopMoving();
+        if (grid != null) seenRevision = grid.Revision;
+        return hasPath;
+    }
+
+    private void StopMoving()
+    {
+        currentSpeed = 0f;
+        velocity = Vector3.Zero;
+    }
+
+    private bool DestinationDrifted() =>
+        Vector3.Distance(Flat(destination), Flat(plannedDestination)) > DriftCells * (grid?.CellSize ?? 1f);
+
+    /// <summary>The rest of the path is still open after an obstacle changed the grid.</summary>
+    private bool PathStillOpen()
+    {
+        seenRevision = grid!.Revision;
+        if (nextCorner >= corners.Count) return true;
+        if (!grid.LineOfSight(Feet, corners[nextCorner])) return false;
+        for (var i = nextCorner; i + 1 < corners.Count; i++)
+            if (!grid.LineOfSight(corners[i], corners[i + 1])) return false;
+        return true;
+    }
+
+    private float PathAhead(Vector3 position)
+    {
+        // Measured across the ground, as the agent moves; its height follows the surface.
+        if (nextCorner >= corners.Count) return 0f;
+        var total = Flat(corners[nextCorner] - position).Length();
+        for (var i = nextCorner; i + 1 < corners.Count; i++) total += Flat(corners[i + 1] - corners[i]).Length();
+        return total;
+    }
+
+    private void Move(float dt)
+    {
+        // PERF: every agent, every frame; no allocation.
+        if (!hasPath || nextCorner >= corners.Count)
+        {
+            StopMoving();
+            return;
+        }
+
+        var feet = Feet;
+        var toStop = PathAhead(Transform.Position) - stoppingDistance;
+        var wanted = isStopped || toStop <= 0f ? 0f : speed;
+        // Braking curve: never faster than lets the agent stop in the distance left.
+        if (acceleration > 0f)
+        {
+            var braking = MathF.Sqrt(2f * acceleration * MathF.Max(toStop, 0f));
+            currentSpeed = MathF.Min(MathX.MoveTowards(currentSpeed, wanted, acceleration * dt), braking);
+        }
+        else currentSpeed = wanted;
+
+        var travel = MathF.Min(currentSpeed * dt, MathF.Max(toStop, 0f));
+        var heading = Vector3.Zero;
+        while (travel > 1e-6f && nextCorner < corners.Count)
+        {
+            var corner = corners[nextCorner];
+            var offset = Flat(corner - feet);
+            var gap = offset.Length();
+            if (gap < 1e-6f) { nextCorner++; continue; }
+            heading = offset / gap;
+            if (gap <= travel)
+            {
+                feet = new Vector3(corner.X, feet.Y, corner.Z);
+                travel -= gap;
+                // Past a corner the agent carries on to the next one within the same frame.
+                if (nextCorner + 1 < corners.Count) nextCorner++;
+                else break;
+            }
+            else
+            {
+                feet += heading * travel;
+                travel = 0f;
+            }
+        }
+        if (heading == Vector3.Zero && nextCorner < corners.Count)
+        {
+            var ahead = Flat(corners[nextCorner] - feet);
+            if (ahead.LengthSquared() > 1e-12f) heading = Vector3.Normalize(ahead);
+        }
+
+        feet.Y = grid!.SurfaceHeight(feet);
+        var before = Transform.Position;
+        Transform.Position = feet + new Vector3(0, baseOffset, 0);
+        velocity = (Transform.Position - before) / dt;
+        if (currentSpeed > 0f && heading != Vector3.Zero) TurnTowards(heading, dt);
+    }
+
+    private void TurnTowards(Vector3 heading, float dt)
+    {
+        // Yaw of the forward axis (-Z): a heading of (−sin y, 0, −cos y) has yaw y.
+        var wantedYaw = MathF.Atan2(-heading.X, -heading.Z) * MathX.Rad2Deg;
+        var forward = Transform.Forward;
+        var yaw = MathF.Atan2(-forward.X, -forward.Z) * MathX.Rad2Deg;
+        var turn = Math.Clamp(MathX.DeltaAngle(yaw, wantedYaw), -angularSpeed * dt, angularSpeed * dt);
+        Transform.Rotation = MathX.Euler(0f, yaw + turn, 0f);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Skychase.Platform.Physics;
+
+/// <summary>A box. Scene data: <c>center</c> (own axes), <c>size</c> (full edge lengths, before the object's scale).</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 center;
+    public Vector3 size = Vector3.One;
+
+    public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
+    public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }
+
+    internal override void CreateShapes(in ShapePlacement at, List<RigidBodyShape> shapes)
+    {
+        var extents = Vector3.Max(Vector3.Abs(size * at.Scale), new Vector3(MinExtent));
+        AddPrimitive(shapes, new BoxShape(extents.ToJitter()), center, Quaternion.Identity, at);
+    }
+}

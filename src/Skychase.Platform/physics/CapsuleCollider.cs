@@ -1,0 +1,40 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Skychase.Platform.Physics;
+
+/// <summary>The own axis along which a capsule lies.</summary>
+public enum CapsuleDirection { X, Y, Z }
+
+/// <summary>
+/// A capsule. Scene data: <c>center</c> (own axes), <c>radius</c>, <c>height</c> (end to end, caps
+/// included; a height below twice the radius makes a sphere), <c>direction</c> (X, Y or Z).
+/// The height follows the object's scale along that axis, the radius the larger of the other two.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    public Vector3 center;
+    public float radius = 0.5f;
+    public float height = 2f;
+    public CapsuleDirection direction = CapsuleDirection.Y;
+
+    public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
+    public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
+    public float Height { get => height; set { height = value; ShapeChanged(); } }
+    public CapsuleDirection Direction { get => direction; set { direction = value; ShapeChanged(); } }
+
+    internal override void CreateShapes(in ShapePlacement at, List<RigidBodyShape> shapes)
+    {
+        var s = Vector3.Abs(at.Scale);
+        // Jitter's capsule lies along its own Y axis; turn it onto the chosen axis.
+        var (along, across, turn) = direction switch
+        {
+            CapsuleDirection.X => (s.X, MathF.Max(s.Y, s.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f)),
+            CapsuleDirection.Z => (s.Z, MathF.Max(s.X, s.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)),
+            _ => (s.Y, MathF.Max(s.X, s.Z), Quaternion.Identity),
+        };
+        var r = MathF.Max(MathF.Abs(radius) * across, MinExtent);
+        var length = MathF.Max(MathF.Abs(height) * along - 2f * r, 0f);
+        AddPrimitive(shapes, new CapsuleShape(r, length), center, turn, at);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Skychase.Platform.Core;
+
+namespace Skychase.Platform.Physics;
+
+/// <summary>
+/// A collision volume that follows its object's transform (scale included).
+/// <para>It belongs to the nearest enabled <see cref="Rigidbody"/> on its own object or above it (a
+/// vehicle's detection volume on a child belongs to the vehicle's body); with none, it is static world
+/// geometry. It takes part while it is enabled and its object is active: it registers when enabled and
+/// leaves when disabled, so inactive objects and disabled colliders produce no contacts.</para>
+/// <para>Contact hooks (trigger enter, stay, exit; collision enter) go to the collider's own object and,
+/// if its body sits on another object, to the body's object as well; each is given the other
+/// collider's object. A trigger (<c>isTrigger</c>) pushes nothing and is not hit by line casts; it
+/// reports trigger enter once, trigger stay in every physics step while overlapping, and trigger exit
+/// once. Two static triggers or a static trigger and a static collider never report.</para>
+/// <para>When a collider leaves while it overlaps a trigger (its object deactivated or removed, the
+/// collider disabled or removed), the side that remains gets trigger exit with the departed object in
+/// the next physics step; the departed side gets nothing.</para>
+/// </summary>
+public abstract class Collider : Component
+{
+    /// <summary>Scene data: a trigger volume instead of a solid.</summary>
+    public bool isTrigger;
+
+    [RuntimeOnly] internal PhysicsBody? Body;
+    [RuntimeOnly] internal readonly List<RigidBodyShape> Shapes = new();
+    /// <summary>Stable id within one world: orders contact pairs, keys them in sets.</summary>
+    [RuntimeOnly] internal int Id;
+    /// <summary>The transform version at which the shapes were last checked against the transform.</summary>
+    [RuntimeOnly] internal int SeenVersion;
+    [RuntimeOnly] internal ShapePlacement Built;
+    /// <summary>Shapes built since the last trigger pass: their overlaps must be tested even if nothing moved.</summary>
+    [RuntimeOnly] internal bool ShapesNew;
+    [RuntimeOnly] private PhysicsWorld? world;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            // A collider that changes kind leaves and joins again: its old contacts end.
+            var inWorld = Body != null;
+            if (inWorld) world!.RemoveCollider(this);
+            isTrigger = value;
+            if (inWorld) world!.AddCollider(this);
+        }
+    }
+
+    /// <summary>The body this collider belongs to; null while static or not in the world.</summary>
+    public Rigidbody? AttachedRigidbody => Body?.Owner;
+
+    /// <summary>True while the collider takes part in physics.</summary>
+    public bool IsInWorld => Body != null;
+
+    protected internal override void OnEnable()
+    {
+        world = Engine.GetSystem<PhysicsWorld>();
+        world.AddCollider(this);
+    }
+
+    protected internal override void OnDisable() => world?.RemoveCollider(this);
+
+    /// <summary>Rebuilds the shapes after a change of a size field.</summary>
+    protected void ShapeChanged() => world?.RebuildShapes(this);
+
+    /// <summary>Why this collider can't take part with or without a body above it, or null when it can.</summary>
+    internal virtual string? Problem(bool underBody) => null;
+
+    /// <summary>Makes the Jitter shapes of this collider, placed in its body's frame by <paramref name="at"/>.</summary>
+    internal abstract void CreateShapes(in ShapePlacement at, List<RigidBodyShape> shapes);
+
+    /// <summary>
+    /// Adds a primitive made in the collider's own frame, shifted by <paramref name="offset"/> (own axes,
+    /// before scaling) and turned by <paramref name="turn"/>. A primitive that sits at its body's origin
+    /// is added as it is, so the common case pays nothing for placement.
+    /// </summary>
+    internal static void AddPrimitive(List<RigidBodyShape> shapes, RigidBodyShape shape, Vector3 offset, Quaternion turn, in ShapePlacement at)
+    {
+        var position = at.Position + Vector3.Transform(offset * at.Scale, at.Rotation);
+        var rotation = at.Rotation * turn;
+        if (position.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 0.999999f)
+        {
+            shapes.Add(shape);
+            return;
+        }
+        var translation = position.ToJitter();
+        var matrix = JMatrix.CreateFromQuaternion(rotation.ToJitter());
+        shapes.Add(new TransformedShape(shape, translation, matrix));
+    }
+
+    /// <summary>Smallest extent a shape is given, so a zero size in scene data can't break the solver.</summary>
+    internal const float MinExtent = 1e-4f;
+}
+
+/// <summary>Where a collider's object sits in its body's frame, and the object's world scale.</summary>
+internal readonly record struct ShapePlacement(Vector3 Position, Quaternion Rotation, Vector3 Scale)
+{
+    public static readonly ShapePlacement Unplaced = new(Vector3.Zero, Quaternion.Identity, new Vector3(float.NaN));
+
+    public bool Matches(in ShapePlacement other) =>
+        Vector3.DistanceSquared(Position, other.Position) < 1e-10f &&
+        MathF.Abs(Quaternion.Dot(Rotation, other.Rotation)) > 0.9999999f &&
+        Vector3.DistanceSquared(Scale, other.Scale) < 1e-10f;
+}

@@ -1,0 +1,211 @@
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Skychase.Platform.Core;
+
+namespace Skychase.Platform.Physics;
+
+/// <summary>
+/// Turns overlaps and touches into contact hooks. Jitter has no trigger volumes: its pair filter keeps
+/// it from making contacts for trigger shapes, and after each step this tracker finds every trigger's
+/// overlaps itself (tree query, then an exact shape test), so kinematic and static pairs and sleeping
+/// bodies count like any other. This step's overlaps against the last step's give enter and exit;
+/// continuing ones give stay. Solid touches come from Jitter's begin/end events, counted per collider
+/// pair so a collider touching several triangles of a mesh reports one collision enter. Every hook is
+/// delivered after the step, on the caller's thread.
+/// </summary>
+internal sealed class ContactTracker : IBroadPhaseFilter
+{
+    private readonly record struct Pair(Collider A, Collider B, long Key);
+    private readonly record struct Departure(Collider Remaining, GameObject Departed);
+
+    private struct CandidateSink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> Found;
+        public void Add(in IDynamicTreeProxy item) => Found.Add(item);
+    }
+
+    private readonly Dictionary<ulong, Collider> shapeOwners;
+
+    // PERF: every buffer is kept and reused, so a step allocates nothing once they have grown.
+    private readonly List<Collider> triggers = new();
+    private readonly List<Collider> rebuilt = new();
+    private List<Pair> overlaps = new(), fresh = new();
+    private HashSet<long> overlapKeys = new(), freshKeys = new();
+    private readonly List<Pair> enters = new(), stays = new(), exits = new();
+    private List<Departure> departures = new(), departuresDelivering = new();
+    private readonly List<Pair> collisionStarts = new();
+    private readonly Dictionary<long, int> touchCounts = new();
+    private readonly List<long> keyBuffer = new();
+    private readonly List<IDynamicTreeProxy> candidates = new();
+
+    public ContactTracker(Dictionary<ulong, Collider> shapeOwners)
+    {
+        this.shapeOwners = shapeOwners;
+        OnBeginCollide = BeginCollide;
+        OnEndCollide = EndCollide;
+    }
+
+    /// <summary>Handlers for every body's begin/end events, made once.</summary>
+    public Action<Arbiter> OnBeginCollide { get; }
+    public Action<Arbiter> OnEndCollide { get; }
+
+    /// <summary>Jitter's pair filter: no contacts for trigger shapes.</summary>
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+        if (((PhysicsBody)a.RigidBody!.Tag!).TriggerCount == 0 && ((PhysicsBody)b.RigidBody!.Tag!).TriggerCount == 0) return true;
+        return !IsTrigger(a) && !IsTrigger(b);
+    }
+
+    private bool IsTrigger(RigidBodyShape shape) => shapeOwners.TryGetValue(shape.ShapeId, out var c) && c.isTrigger;
+
+    public void TriggerAdded(Collider c) => triggers.Add(c);
+
+    /// <summary>A collider's shapes were (re)built: its overlaps are tested in the next pass even if nothing moves.</summary>
+    public void ShapesBuilt(Collider c)
+    {
+        if (c.ShapesNew) return;
+        c.ShapesNew = true;
+        rebuilt.Add(c);
+    }
+    public void TriggerRemoved(Collider c) => triggers.Remove(c);
+
+    /// <summary>A collider stops taking part: its overlaps end, the remaining sides hear of it next step.</summary>
+    public void ForgetOverlaps(Collider c)
+    {
+        for (var i = overlaps.Count - 1; i >= 0; i--)
+        {
+            var p = overlaps[i];
+            if (p.A != c && p.B != c) continue;
+            departures.Add(new Departure(p.A == c ? p.B : p.A, c.GameObject));
+            overlapKeys.Remove(p.Key);
+            overlaps.RemoveAt(i);
+        }
+    }
+
+    /// <summary>A collider's shapes left Jitter, whose contacts went without end events: drop its touch counts.</summary>
+    public void ForgetTouches(Collider c)
+    {
+        keyBuffer.Clear();
+        foreach (var key in touchCounts.Keys)
+            if ((int)(key >> 32) == c.Id || (int)key == c.Id) keyBuffer.Add(key);
+        foreach (var key in keyBuffer) touchCounts.Remove(key);
+    }
+
+    /// <summary>After the step: this step's trigger overlaps, diffed against the last.</summary>
+    public void FindOverlaps(DynamicTree tree)
+    {
+        fresh.Clear();
+        freshKeys.Clear();
+        var sink = new CandidateSink { Found = candidates };
+        for (var t = 0; t < triggers.Count; t++)
+        {
+            var trigger = triggers[t];
+            var body = trigger.Body!;
+            for (var s = 0; s < trigger.Shapes.Count; s++)
+            {
+                var shape = trigger.Shapes[s];
+                candidates.Clear();
+                var box = shape.WorldBoundingBox;
+                tree.Query(ref sink, box);
+                for (var i = 0; i < candidates.Count; i++)
+                {
+                    if (candidates[i] is not RigidBodyShape other || !shapeOwners.TryGetValue(other.ShapeId, out var otherCollider)) continue;
+                    var otherBody = otherCollider.Body!;
+                    if (otherBody == body || (body.IsStatic && otherBody.IsStatic)) continue;
+                    var key = KeyOf(trigger, otherCollider);
+                    if (freshKeys.Contains(key)) continue;
+                    var a = body.Jitter;
+                    var b = otherBody.Jitter;
+                    // PERF: two bodies that are static or asleep have not moved, so last step's answer stands.
+                    var unmoved = !a.IsActive && !b.IsActive && !trigger.ShapesNew && !otherCollider.ShapesNew;
+                    if (unmoved ? !overlapKeys.Contains(key) : !NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position)) continue;
+                    freshKeys.Add(key);
+                    fresh.Add(trigger.Id < otherCollider.Id ? new Pair(trigger, otherCollider, key) : new Pair(otherCollider, trigger, key));
+                }
+            }
+        }
+
+        foreach (var c in rebuilt) c.ShapesNew = false;
+        rebuilt.Clear();
+        enters.Clear();
+        stays.Clear();
+        exits.Clear();
+        foreach (var p in fresh) (overlapKeys.Contains(p.Key) ? stays : enters).Add(p);
+        foreach (var p in overlaps)
+            if (!freshKeys.Contains(p.Key)) exits.Add(p);
+        (overlaps, fresh) = (fresh, overlaps);
+        (overlapKeys, freshKeys) = (freshKeys, overlapKeys);
+    }
+
+    /// <summary>
+    /// Delivers this step's hooks: exits of departed colliders, then trigger exits, enters and stays,
+    /// then collision enters. Hooks may change the world while this runs; what they start is heard of
+    /// in the next step.
+    /// </summary>
+    public void Dispatch(Engine engine)
+    {
+        (departures, departuresDelivering) = (departuresDelivering, departures);
+        foreach (var d in departuresDelivering) DeliverTo(engine, d.Remaining, Hooks.TriggerExit, d.Departed);
+        departuresDelivering.Clear();
+
+        Deliver(engine, exits, Hooks.TriggerExit);
+        Deliver(engine, enters, Hooks.TriggerEnter);
+        Deliver(engine, stays, Hooks.TriggerStay);
+        Deliver(engine, collisionStarts, Hooks.CollisionEnter);
+        collisionStarts.Clear();
+    }
+
+    private static void Deliver(Engine engine, List<Pair> pairs, Hooks hook)
+    {
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            DeliverTo(engine, p.A, hook, p.B.GameObject);
+            DeliverTo(engine, p.B, hook, p.A.GameObject);
+        }
+    }
+
+    /// <summary>A side hears of a contact on its own object and, if elsewhere, on its body's object; a collider out of the world hears nothing.</summary>
+    private static void DeliverTo(Engine engine, Collider side, Hooks hook, GameObject other)
+    {
+        var body = side.Body;
+        if (body == null) return;
+        engine.DispatchContact(side.GameObject, hook, other);
+        var bodyObject = body.Owner?.GameObject;
+        // The first hook may have taken the collider out of the world.
+        if (bodyObject != null && bodyObject != side.GameObject && side.Body != null) engine.DispatchContact(bodyObject, hook, other);
+    }
+
+    private void BeginCollide(Arbiter arbiter)
+    {
+        if (!TryColliders(arbiter, out var a, out var b)) return;
+        var key = KeyOf(a, b);
+        ref var count = ref CollectionsMarshal.GetValueRefOrAddDefault(touchCounts, key, out _);
+        if (count++ == 0) collisionStarts.Add(a.Id < b.Id ? new Pair(a, b, key) : new Pair(b, a, key));
+    }
+
+    private void EndCollide(Arbiter arbiter)
+    {
+        if (!TryColliders(arbiter, out var a, out var b)) return;
+        var key = KeyOf(a, b);
+        if (touchCounts.TryGetValue(key, out var count) && count > 1) touchCounts[key] = count - 1;
+        else touchCounts.Remove(key);
+    }
+
+    private bool TryColliders(Arbiter arbiter, out Collider a, out Collider b)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        b = null!;
+        return shapeOwners.TryGetValue(data.Key.Key1, out a!) && shapeOwners.TryGetValue(data.Key.Key2, out b!) && a != b;
+    }
+
+    private static long KeyOf(Collider a, Collider b)
+    {
+        var (lo, hi) = a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+}

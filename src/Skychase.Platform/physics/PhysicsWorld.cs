@@ -1,0 +1,427 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Skychase.Platform.Core;
+
+namespace Skychase.Platform.Physics;
+
+/// <summary>
+/// The physics of one engine, on Jitter2: rigid bodies, colliders, trigger volumes, contact hooks and
+/// line casts.
+/// <para>Each physics step (after the components' physics-step hooks): bodies and colliders moved by
+/// code are pushed to the simulation, the world steps once by the fixed step length on this thread,
+/// the bodies' poses are written back to their transforms, and the step's contact hooks are
+/// delivered (see <see cref="Collider"/>). Nothing runs while the time scale is 0. Bodies, colliders and
+/// overlaps are kept in the order they joined, and the world steps single-threaded, so the same
+/// scene with the same inputs gives the same poses run after run.</para>
+/// </summary>
+public sealed class PhysicsWorld : EngineSystem
+{
+    private readonly World world = new();
+    private readonly List<PhysicsBody> movingBodies = new();
+    private readonly List<PhysicsBody> staticBodies = new();
+    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private readonly ContactTracker contacts;
+    private readonly List<RigidBodyShape> shapeBuffer = new();
+    private readonly List<Collider> colliderBuffer = new();
+    private readonly DynamicTree.RayCastFilterPre castFilter;
+    private readonly DynamicTree.RayCastFilterPost castHitFilter;
+    private int castMask;
+    private int nextColliderId = 1;
+    private float dampingStep = float.NaN;
+
+    public PhysicsWorld()
+    {
+        contacts = new ContactTracker(shapeOwners);
+        world.BroadPhaseFilter = contacts;
+        world.Gravity = new JVector(0f, -9.81f, 0f);
+        castFilter = CastReaches;
+        castHitFilter = static hit => hit.Lambda > 0f;
+    }
+
+    /// <summary>World gravity, (0, -9.81, 0) unless changed.</summary>
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToNumerics();
+        set => world.Gravity = value.ToJitter();
+    }
+
+    /// <summary>
+    /// Casts a line from <paramref name="from"/> to <paramref name="to"/> against the solid colliders on
+    /// the layers of <paramref name="layerMask"/> (every layer but "Ignore Raycast" by default) and gives
+    /// the first hit. Triggers are never hit, nor colliders that contain <paramref name="from"/>.
+    /// </summary>
+    public bool LineCast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask = Layers.DefaultRaycastMask)
+    {
+        hit = default;
+        var direction = to - from;
+        var length = direction.Length();
+        if (!(length > 1e-6f) || world.IsDisposed) return false;
+        castMask = layerMask;
+        if (!world.DynamicTree.RayCast(from.ToJitter(), direction.ToJitter(), 1f, castFilter, castHitFilter, out var proxy, out var normal, out var lambda))
+            return false;
+        var collider = shapeOwners[((Shape)proxy!).ShapeId];
+        hit = new RaycastHit(from + direction * lambda, Vector3.Normalize(normal.ToNumerics()), lambda * length, collider);
+        return true;
+    }
+
+    private bool CastReaches(IDynamicTreeProxy proxy) =>
+        proxy is Shape shape && shapeOwners.TryGetValue(shape.ShapeId, out var c) && !c.isTrigger && (castMask & (1 << c.GameObject.Layer)) != 0;
+
+    protected internal override void OnPhysicsStep() => Step(Engine.Time.FixedDeltaTime);
+
+    protected internal override void OnShutdown() => world.Dispose();
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds.</summary>
+    internal void Step(float dt)
+    {
+        if (world.IsDisposed) return;
+        PushToSimulation(dt);
+        world.Step(dt, multiThread: false);
+        PullFromSimulation();
+        contacts.FindOverlaps(world.DynamicTree);
+        contacts.Dispatch(Engine);
+    }
+
+    // PERF: runs every step over every body and collider; a version compare is all an unmoved one costs.
+    private void PushToSimulation(float dt)
+    {
+        if (dt != dampingStep)
+        {
+            dampingStep = dt;
+            foreach (var body in movingBodies) ApplyDamping(body);
+        }
+        for (var i = movingBodies.Count - 1; i >= 0; i--)
+        {
+            var body = movingBodies[i];
+            var t = body.Follows;
+            if (t.Version != body.SeenVersion)
+            {
+                body.Jitter.Position = t.Position.ToJitter();
+                body.Jitter.Orientation = t.Rotation.ToJitter();
+                body.SeenVersion = t.Version;
+            }
+            StartMoves(body, dt);
+            for (var c = body.Colliders.Count - 1; c >= 0; c--)
+            {
+                var collider = body.Colliders[c];
+                if (collider.Transform.Version != collider.SeenVersion) Follow(collider);
+            }
+        }
+        for (var i = staticBodies.Count - 1; i >= 0; i--)
+        {
+            var body = staticBodies[i];
+            var t = body.Follows;
+            if (t.Version == body.SeenVersion) continue;
+            body.Jitter.Position = t.Position.ToJitter();
+            body.Jitter.Orientation = t.Rotation.ToJitter();
+            body.SeenVersion = t.Version;
+            Follow(body.Colliders[0]);
+        }
+    }
+
+    private static void StartMoves(PhysicsBody body, float dt)
+    {
+        var rb = body.Owner!;
+        if (rb.MoveTarget == null && rb.TurnTarget == null) return;
+        var jb = body.Jitter;
+        if (jb.MotionType != MotionType.Kinematic)
+        {
+            if (rb.MoveTarget is { } p) jb.Position = p.ToJitter();
+            if (rb.TurnTarget is { } q) jb.Orientation = q.ToJitter();
+            rb.MoveTarget = null;
+            rb.TurnTarget = null;
+            return;
+        }
+        // A kinematic move sweeps the body over the step, so Jitter pushes what is in its way.
+        body.Sweeping = true;
+        body.VelocityBeforeSweep = jb.Velocity;
+        body.AngularVelocityBeforeSweep = jb.AngularVelocity;
+        if (rb.MoveTarget is { } target) jb.Velocity = ((target - jb.Position.ToNumerics()) / dt).ToJitter();
+        if (rb.TurnTarget is { } turn)
+        {
+            var delta = turn * Quaternion.Inverse(jb.Orientation.ToNumerics());
+            if (delta.W < 0f) delta = -delta;
+            var angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+            var axis = new Vector3(delta.X, delta.Y, delta.Z);
+            jb.AngularVelocity = axis.LengthSquared() > 1e-12f ? (Vector3.Normalize(axis) * (angle / dt)).ToJitter() : JVector.Zero;
+        }
+    }
+
+    private void PullFromSimulation()
+    {
+        foreach (var body in movingBodies)
+        {
+            var jb = body.Jitter;
+            var rb = body.Owner!;
+            var wrote = false;
+            if (body.Sweeping)
+            {
+                if (rb.MoveTarget is { } p) jb.Position = p.ToJitter();
+                if (rb.TurnTarget is { } q) jb.Orientation = q.ToJitter();
+                jb.Velocity = body.VelocityBeforeSweep;
+                jb.AngularVelocity = body.AngularVelocityBeforeSweep;
+                rb.MoveTarget = null;
+                rb.TurnTarget = null;
+                body.Sweeping = false;
+                wrote = true;
+            }
+            if (jb.IsActive || wrote)
+            {
+                var t = body.Follows;
+                var position = jb.Position.ToNumerics();
+                var rotation = jb.Orientation.ToNumerics();
+                var parent = t.Parent;
+                if (parent == null) t.SetLocalPositionAndRotation(position, rotation);
+                else t.SetLocalPositionAndRotation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation);
+            }
+            body.SeenVersion = body.Follows.Version;
+            foreach (var c in body.Colliders) c.SeenVersion = c.Transform.Version;
+        }
+    }
+
+    // Registration.
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.Body != null || world.IsDisposed) return;
+        var jb = world.CreateRigidBody();
+        var body = new PhysicsBody(jb, rb.Transform, rb);
+        jb.Position = rb.Transform.Position.ToJitter();
+        jb.Orientation = rb.Transform.Rotation.ToJitter();
+        jb.BeginCollide += contacts.OnBeginCollide;
+        jb.EndCollide += contacts.OnEndCollide;
+        body.SeenVersion = rb.Transform.Version;
+        rb.Body = body;
+        movingBodies.Add(body);
+        ApplySettings(rb);
+
+        // Colliders below whose nearest body is now this one move over, keeping their overlaps.
+        colliderBuffer.Clear();
+        rb.GameObject.GetComponentsInChildren(colliderBuffer);
+        foreach (var c in colliderBuffer)
+            if (c.Body != null && c.Body != body && NearestBody(c) == rb) Rehome(c, body);
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        rb.Body = null;
+        colliderBuffer.Clear();
+        colliderBuffer.AddRange(body.Colliders);
+        foreach (var c in colliderBuffer) Rehome(c, NearestBody(c)?.Body);
+        if (!world.IsDisposed) world.Remove(body.Jitter);
+        movingBodies.Remove(body);
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Body != null || world.IsDisposed) return;
+        if (c.Id == 0) c.Id = nextColliderId++;
+        var owner = NearestBody(c);
+        var problem = c.Problem(owner != null);
+        if (problem != null)
+        {
+            Engine.Log.Write($"{c.GetType().Name} on '{c.GameObject.Path}' is left out of physics: {problem}.");
+            return;
+        }
+        Attach(c, owner?.Body);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.Body == null) return;
+        contacts.ForgetOverlaps(c);
+        Detach(c);
+    }
+
+    /// <summary>Builds a collider's shapes again after a change of its size fields; one left out for bad data tries again.</summary>
+    internal void RebuildShapes(Collider c)
+    {
+        var body = c.Body;
+        if (body == null)
+        {
+            if (c.IsActiveAndEnabled) AddCollider(c);
+            return;
+        }
+        DetachShapes(c);
+        AttachShapes(c);
+        if (!body.IsStatic) UpdateMass(body);
+    }
+
+    /// <summary>A collider's transform changed: it may now belong elsewhere, or its shapes sit elsewhere in its body.</summary>
+    private void Follow(Collider c)
+    {
+        c.SeenVersion = c.Transform.Version;
+        var owner = NearestBody(c)?.Body;
+        var body = c.Body!;
+        if (owner != (body.IsStatic ? null : body))
+        {
+            Rehome(c, owner);
+            return;
+        }
+        if (!PlacementOf(c, body).Matches(c.Built)) RebuildShapes(c);
+    }
+
+    /// <summary>Moves a collider onto another body (null: its own static one), keeping its trigger overlaps.</summary>
+    private void Rehome(Collider c, PhysicsBody? to)
+    {
+        Detach(c);
+        if (c.Problem(to != null) is { } problem)
+        {
+            contacts.ForgetOverlaps(c);
+            Engine.Log.Write($"{c.GetType().Name} on '{c.GameObject.Path}' is left out of physics: {problem}.");
+            return;
+        }
+        Attach(c, to);
+    }
+
+    private void Attach(Collider c, PhysicsBody? body)
+    {
+        if (body == null)
+        {
+            var jb = world.CreateRigidBody();
+            jb.MotionType = MotionType.Static;
+            jb.Position = c.Transform.Position.ToJitter();
+            jb.Orientation = c.Transform.Rotation.ToJitter();
+            jb.BeginCollide += contacts.OnBeginCollide;
+            jb.EndCollide += contacts.OnEndCollide;
+            body = new PhysicsBody(jb, c.Transform, null) { SeenVersion = c.Transform.Version };
+            staticBodies.Add(body);
+        }
+        c.Body = body;
+        body.Colliders.Add(c);
+        if (c.isTrigger)
+        {
+            body.TriggerCount++;
+            contacts.TriggerAdded(c);
+        }
+        AttachShapes(c);
+        if (!body.IsStatic) UpdateMass(body);
+    }
+
+    private void Detach(Collider c)
+    {
+        var body = c.Body!;
+        DetachShapes(c);
+        body.Colliders.Remove(c);
+        if (c.isTrigger)
+        {
+            body.TriggerCount--;
+            contacts.TriggerRemoved(c);
+        }
+        c.Body = null;
+        if (body.IsStatic)
+        {
+            if (!world.IsDisposed) world.Remove(body.Jitter);
+            staticBodies.Remove(body);
+        }
+        else UpdateMass(body);
+    }
+
+    private void AttachShapes(Collider c)
+    {
+        var body = c.Body!;
+        c.Built = PlacementOf(c, body);
+        c.SeenVersion = c.Transform.Version;
+        contacts.ShapesBuilt(c);
+        shapeBuffer.Clear();
+        c.CreateShapes(c.Built, shapeBuffer);
+        foreach (var shape in shapeBuffer)
+        {
+            body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            shapeOwners[shape.ShapeId] = c;
+            c.Shapes.Add(shape);
+        }
+    }
+
+    private void DetachShapes(Collider c)
+    {
+        var body = c.Body!;
+        foreach (var shape in c.Shapes)
+        {
+            if (!world.IsDisposed) body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            shapeOwners.Remove(shape.ShapeId);
+        }
+        c.Shapes.Clear();
+        c.Built = ShapePlacement.Unplaced;
+        contacts.ForgetTouches(c);
+    }
+
+    private static ShapePlacement PlacementOf(Collider c, PhysicsBody body)
+    {
+        var t = c.Transform;
+        if (t == body.Follows) return new ShapePlacement(Vector3.Zero, Quaternion.Identity, t.LossyScale);
+        var inverse = Quaternion.Inverse(body.Follows.Rotation);
+        return new ShapePlacement(
+            Vector3.Transform(t.Position - body.Follows.Position, inverse),
+            Quaternion.Normalize(inverse * t.Rotation),
+            t.LossyScale);
+    }
+
+    /// <summary>The nearest rigid body in the world on the collider's object or above it.</summary>
+    private static Rigidbody? NearestBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb?.Body != null) return rb;
+        }
+        return null;
+    }
+
+    // Body settings.
+
+    internal void ApplySettings(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        var jb = body.Jitter;
+        if (jb.MotionType != rb.MotionSetting) jb.MotionType = rb.MotionSetting;
+        jb.AffectedByGravity = rb.UseGravity;
+        if (jb.AllowedMotion != rb.AllowedMotion) jb.AllowedMotion = rb.AllowedMotion;
+        ApplyDamping(body);
+        UpdateMass(body);
+    }
+
+    /// <summary>Drag per second as Jitter's per-step damping: v *= 1 / (1 + drag * dt).</summary>
+    private void ApplyDamping(PhysicsBody body)
+    {
+        var rb = body.Owner!;
+        var dt = float.IsNaN(dampingStep) ? Engine.Time.FixedDeltaTime : dampingStep;
+        body.Jitter.Damping = (StepLoss(rb.Drag, dt), StepLoss(rb.AngularDrag, dt));
+    }
+
+    private static float StepLoss(float drag, float dt) => drag > 0f ? Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f) : 0f;
+
+    /// <summary>The body's mass as set, spread like its solid shapes at even density; triggers weigh nothing.</summary>
+    private void UpdateMass(PhysicsBody body)
+    {
+        var rb = body.Owner!;
+        var mass = rb.Mass;
+        if (!(mass > 0f) || float.IsInfinity(mass))
+        {
+            Engine.Log.Write($"Rigidbody on '{rb.GameObject.Path}' has mass {mass}; a mass must be positive, so it weighs 1e-7.");
+            mass = 1e-7f;
+        }
+        var inertia = JSymmetricMatrix.Zero;
+        var shapesMass = 0f;
+        foreach (var c in body.Colliders)
+        {
+            if (c.isTrigger) continue;
+            foreach (var shape in c.Shapes)
+            {
+                shape.CalculateMassInertia(out var shapeInertia, out _, out var shapeMass);
+                inertia = JSymmetricMatrix.Add(inertia, shapeInertia);
+                shapesMass += shapeMass;
+            }
+        }
+        inertia = shapesMass > 0f && inertia.Determinant() > 0f
+            ? JSymmetricMatrix.Multiply(inertia, mass / shapesMass)
+            : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass);
+        body.Jitter.SetMassInertia(inertia, mass, false);
+    }
+}

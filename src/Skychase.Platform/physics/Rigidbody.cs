@@ -1,0 +1,150 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Skychase.Platform.Core;
+
+namespace Skychase.Platform.Physics;
+
+/// <summary>
+/// Puts its object under physics: the object's pose follows the simulated body, and moving the
+/// transform from code moves the body there (a teleport). Colliders on the object and below it belong
+/// to this body unless a nearer body sits between.
+/// <para>Scene data: <c>mass</c> (1), <c>drag</c> (0) and <c>angularDrag</c> (0.05), the share of speed
+/// lost per second, as <c>v *= 1 / (1 + drag * step)</c> each step; <c>useGravity</c> (true);
+/// <c>isKinematic</c> (false); <c>freezePositionX/Y/Z</c> and <c>freezeRotationX/Y/Z</c>, world axes.</para>
+/// <para>A kinematic body is held by code: forces, impulses and contacts don't move it; it moves when
+/// its transform is set, through <see cref="MovePosition"/>/<see cref="MoveRotation"/> (which sweep it
+/// there over the next step, pushing what is in the way) or at a <see cref="Velocity"/> given to it.
+/// It still triggers the volumes it touches. Making a body kinematic stops it.</para>
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private float mass = 1f;
+    private float drag;
+    private float angularDrag = 0.05f;
+    private bool useGravity = true;
+    private bool isKinematic;
+    private bool freezePositionX, freezePositionY, freezePositionZ;
+    private bool freezeRotationX, freezeRotationY, freezeRotationZ;
+
+    [RuntimeOnly] internal PhysicsBody? Body;
+    [RuntimeOnly] private PhysicsWorld? world;
+    [RuntimeOnly] internal Vector3? MoveTarget;
+    [RuntimeOnly] internal Quaternion? TurnTarget;
+
+    public float Mass { get => mass; set { mass = value; Apply(); } }
+    public float Drag { get => drag; set { drag = value; Apply(); } }
+    public float AngularDrag { get => angularDrag; set { angularDrag = value; Apply(); } }
+    public bool UseGravity { get => useGravity; set { useGravity = value; Apply(); } }
+
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value) return;
+            isKinematic = value;
+            Apply();
+            if (value && Body != null)
+            {
+                Body.Jitter.Velocity = default;
+                Body.Jitter.AngularVelocity = default;
+            }
+        }
+    }
+
+    /// <summary>The frozen axes, the same flags as the six freeze fields of the scene data.</summary>
+    public RigidbodyConstraints Constraints
+    {
+        get =>
+            (freezePositionX ? RigidbodyConstraints.FreezePositionX : 0) | (freezePositionY ? RigidbodyConstraints.FreezePositionY : 0) |
+            (freezePositionZ ? RigidbodyConstraints.FreezePositionZ : 0) | (freezeRotationX ? RigidbodyConstraints.FreezeRotationX : 0) |
+            (freezeRotationY ? RigidbodyConstraints.FreezeRotationY : 0) | (freezeRotationZ ? RigidbodyConstraints.FreezeRotationZ : 0);
+        set
+        {
+            freezePositionX = (value & RigidbodyConstraints.FreezePositionX) != 0;
+            freezePositionY = (value & RigidbodyConstraints.FreezePositionY) != 0;
+            freezePositionZ = (value & RigidbodyConstraints.FreezePositionZ) != 0;
+            freezeRotationX = (value & RigidbodyConstraints.FreezeRotationX) != 0;
+            freezeRotationY = (value & RigidbodyConstraints.FreezeRotationY) != 0;
+            freezeRotationZ = (value & RigidbodyConstraints.FreezeRotationZ) != 0;
+            Apply();
+        }
+    }
+
+    /// <summary>World velocity in units per second (zero while the body is not in the world).</summary>
+    public Vector3 Velocity
+    {
+        get => Body?.Jitter.Velocity.ToNumerics() ?? Vector3.Zero;
+        set { if (Body != null) Body.Jitter.Velocity = value.ToJitter(); }
+    }
+
+    /// <summary>World angular velocity in radians per second about each axis.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Body?.Jitter.AngularVelocity.ToNumerics() ?? Vector3.Zero;
+        set { if (Body != null) Body.Jitter.AngularVelocity = value.ToJitter(); }
+    }
+
+    /// <summary>The body's world position as the simulation holds it.</summary>
+    public Vector3 Position => Body?.Jitter.Position.ToNumerics() ?? Transform.Position;
+
+    public Quaternion Rotation => Body?.Jitter.Orientation.ToNumerics() ?? Transform.Rotation;
+
+    /// <summary>True while the body rests and the simulation skips it; any push wakes it.</summary>
+    public bool IsSleeping => Body != null && !Body.Jitter.IsActive;
+
+    /// <summary>Pushes the body at its centre; only dynamic bodies respond.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (Body == null || isKinematic) return;
+        var jb = Body.Jitter;
+        var f = force.ToJitter();
+        switch (mode)
+        {
+            case ForceMode.Force: jb.AddForce(f); break;
+            case ForceMode.Acceleration: jb.Velocity += f * Time.FixedDeltaTime; break;
+            case ForceMode.Impulse: jb.ApplyImpulse(f); break;
+            case ForceMode.VelocityChange: jb.Velocity += f; break;
+        }
+    }
+
+    /// <summary>An instant change of momentum: the same as <c>AddForce(impulse, ForceMode.Impulse)</c>.</summary>
+    public void AddImpulse(Vector3 impulse) => AddForce(impulse, ForceMode.Impulse);
+
+    /// <summary>Turns the body about its centre; only dynamic bodies respond.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (Body == null || isKinematic) return;
+        var jb = Body.Jitter;
+        var t = torque.ToJitter();
+        switch (mode)
+        {
+            case ForceMode.Force: jb.Torque += t; jb.SetActivationState(true); break;
+            case ForceMode.Acceleration: jb.AngularVelocity += t * Time.FixedDeltaTime; break;
+            case ForceMode.Impulse: jb.AngularVelocity += Jitter2.LinearMath.JVector.Transform(t, jb.Data.InverseInertiaWorld); break;
+            case ForceMode.VelocityChange: jb.AngularVelocity += t; break;
+        }
+    }
+
+    /// <summary>Moves the body to a world position in the next step: swept for a kinematic body, placed for a dynamic one.</summary>
+    public void MovePosition(Vector3 position) => MoveTarget = position;
+
+    /// <summary>Turns the body to a world rotation in the next step: swept for a kinematic body, placed for a dynamic one.</summary>
+    public void MoveRotation(Quaternion rotation) => TurnTarget = Quaternion.Normalize(rotation);
+
+    protected internal override void OnEnable()
+    {
+        world = Engine.GetSystem<PhysicsWorld>();
+        world.AddRigidbody(this);
+    }
+
+    protected internal override void OnDisable() => world?.RemoveRigidbody(this);
+
+    private void Apply()
+    {
+        if (Body != null) world!.ApplySettings(this);
+    }
+
+    internal MotionType MotionSetting => isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+    internal MotionAxes AllowedMotion => MotionAxes.All & ~(MotionAxes)(int)Constraints;
+}

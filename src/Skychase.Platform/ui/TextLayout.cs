@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Skychase.Platform.Ui;
+
+/// <summary>One laid-out line: its characters and where its top-left corner goes, in window pixels.</summary>
+public readonly record struct TextLine(string Text, Vector2 Position, float Width);
+
+/// <summary>
+/// A text broken into lines and placed in its rectangle. It is worked out again only when the
+/// string, the size, the rectangle or another input changes, so a steady frame costs nothing.
+/// </summary>
+public sealed class TextLayout
+{
+    private readonly List<TextLine> lines = new();
+    private readonly List<(int Start, int Length)> spans = new();
+    private string? text;
+    private Box rect;
+    private float fontSize, lineSpacing;
+    private TextAlignment alignment;
+    private bool wrap, bold, valid;
+    private ITextMetrics? metrics;
+
+    public IReadOnlyList<TextLine> Lines => lines;
+    /// <summary>The font size in window pixels.</summary>
+    public float FontSize => fontSize;
+    /// <summary>Counts the times the lines were worked out (so tests and tools can see the cache at work).</summary>
+    public int Revision { get; private set; }
+
+    public void Update(string text, Box rect, float fontSize, TextAlignment alignment, bool wrap, bool bold, float lineSpacing, ITextMetrics metrics)
+    {
+        if (valid && ReferenceEquals(metrics, this.metrics) && string.Equals(text, this.text, StringComparison.Ordinal) && rect == this.rect
+            && fontSize == this.fontSize && alignment == this.alignment && wrap == this.wrap && bold == this.bold && lineSpacing == this.lineSpacing)
+            return;
+        this.text = text; this.rect = rect; this.fontSize = fontSize; this.alignment = alignment;
+        this.wrap = wrap; this.bold = bold; this.lineSpacing = lineSpacing; this.metrics = metrics;
+        valid = true;
+        Revision++;
+        Build();
+    }
+
+    /// <summary>Forces the next update to lay the text out again (new font metrics).</summary>
+    public void Invalidate() => valid = false;
+
+    private void Build()
+    {
+        lines.Clear();
+        if (text!.Length == 0 || fontSize <= 0f) return;
+        var m = metrics!;
+        var maxWidth = wrap ? rect.Width : float.PositiveInfinity;
+        spans.Clear();
+        var paragraphStart = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            var end = i > paragraphStart && text[i - 1] == '\r' ? i - 1 : i;
+            BreakParagraph(paragraphStart, end, maxWidth, m);
+            paragraphStart = i + 1;
+        }
+
+        var lineHeight = m.LineHeight(fontSize, bold) * lineSpacing;
+        var total = lineHeight * spans.Count;
+        var column = (int)alignment % 3;
+        var row = (int)alignment / 3;
+        var y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) * 0.5f, _ => rect.Bottom - total };
+        foreach (var (start, length) in spans)
+        {
+            var line = text.Substring(start, length);
+            var width = m.MeasureWidth(line, fontSize, bold);
+            var x = column switch { 0 => rect.X, 1 => rect.X + (rect.Width - width) * 0.5f, _ => rect.Right - width };
+            lines.Add(new TextLine(line, new Vector2(x, y), width));
+            y += lineHeight;
+        }
+    }
+
+    // Greedy word wrap: as many words as fit; a word longer than a line is broken between characters.
+    private void BreakParagraph(int start, int end, float maxWidth, ITextMetrics m)
+    {
+        var before = spans.Count;
+        var s = text!.AsSpan();
+        var lineStart = start;
+        var lineEnd = start; // end of the last word that fits
+        var i = start;
+        while (true)
+        {
+            while (i < end && s[i] == ' ') i++;
+            if (i >= end) break;
+            var wordEnd = i;
+            while (wordEnd < end && s[wordEnd] != ' ') wordEnd++;
+            if (m.MeasureWidth(s[lineStart..wordEnd], fontSize, bold) <= maxWidth)
+            {
+                lineEnd = wordEnd;
+                i = wordEnd;
+                continue;
+            }
+            if (lineEnd > lineStart)
+            {
+                spans.Add((lineStart, lineEnd - lineStart));
+                lineStart = lineEnd = i;
+                continue;
+            }
+            // The word alone is too wide: take as many characters as fit (at least one).
+            var cut = i + 1;
+            while (cut < wordEnd && m.MeasureWidth(s[lineStart..(cut + 1)], fontSize, bold) <= maxWidth) cut++;
+            spans.Add((lineStart, cut - lineStart));
+            lineStart = lineEnd = i = cut;
+        }
+        // An empty paragraph still takes a line.
+        if (lineEnd > lineStart || spans.Count == before) spans.Add((lineStart, lineEnd - lineStart));
+    }
+}

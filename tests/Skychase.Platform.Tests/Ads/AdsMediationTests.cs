@@ -1,0 +1,150 @@
+using Skychase.Platform.Ads;
+using Skychase.Platform.Storage;
+using Skychase.Platform.Tests.Ui;
+
+namespace Skychase.Platform.Tests.Ads;
+
+public class AdsMediationTests
+{
+    private static AdsSettings Settings(float fill = 1f, float load = 1f, float cooldown = 60f) => new()
+    {
+        InterstitialCooldownSeconds = cooldown,
+        CloseAfterSeconds = 3f,
+        RewardedVideoSeconds = 5f,
+        Networks =
+        {
+            new AdNetworkSettings { Id = "first", FillRate = fill, LoadSeconds = load, Kinds = new List<AdKind>() },
+            new AdNetworkSettings { Id = "second", FillRate = fill, LoadSeconds = load * 2 },
+        },
+    };
+
+    private static (UiFixture, AdsMediation) Make(AdsSettings settings)
+    {
+        var ui = new UiFixture();
+        var ads = ui.Engine.GetSystem<AdsMediation>();
+        ads.Initialize(settings);
+        return (ui, ads);
+    }
+
+    private static void Wait(UiFixture ui, float seconds)
+    {
+        for (var t = 0f; t < seconds; t += 1 / 60f) ui.Step();
+    }
+
+    [Fact]
+    public void Ads_become_ready_after_their_load_time_from_the_networks_that_serve_them()
+    {
+        var settings = Settings(load: 1f);
+        settings.Networks[0].Kinds.Add(AdKind.Banner);
+        var (ui, ads) = Make(settings);
+        Assert.False(ads.IsBannerReady());
+        Wait(ui, 1.1f);
+        Assert.True(ads.IsBannerReady());
+        Assert.False(ads.IsInterstitialReady());
+        Wait(ui, 1f);
+        Assert.True(ads.IsInterstitialReady());
+        ads.ShowBanner(BannerPosition.Bottom, BannerType.Smart);
+        Assert.Equal("first", ads.Banner!.Network.Id);
+    }
+
+    [Fact]
+    public void Unfilled_networks_have_nothing_ready()
+    {
+        var (ui, ads) = Make(Settings(fill: 0f, load: 0f));
+        Wait(ui, 5f);
+        Assert.False(ads.IsBannerReady());
+        Assert.False(ads.IsInterstitialReady());
+        Assert.False(ads.IsRewardedVideoReady());
+    }
+
+    [Fact]
+    public void An_interstitial_holds_the_game_can_be_closed_only_after_its_wait_and_then_cools_down()
+    {
+        var (ui, ads) = Make(Settings(load: 0f, cooldown: 60f));
+        Wait(ui, 0.1f);
+        var closed = 0;
+        ads.ShowInterstitial(() => closed++);
+        Assert.True(ui.Engine.Suspended);
+        Assert.False(ads.Close());
+        Wait(ui, 3.1f);
+        Assert.True(ads.Current!.CanClose);
+        Assert.True(ads.Close());
+        Assert.Equal(1, closed);
+        Assert.False(ui.Engine.Suspended);
+
+        Wait(ui, 30f);
+        Assert.False(ads.IsInterstitialReady());
+        Wait(ui, 31f);
+        Assert.True(ads.IsInterstitialReady());
+    }
+
+    [Fact]
+    public void The_close_button_takes_the_pointer_while_the_game_is_held()
+    {
+        var (ui, ads) = Make(Settings(load: 0f));
+        var behind = ui.MakeButton("Behind", 0, 0, 1280, 720);
+        var clicksBehind = 0;
+        behind.Clicked += () => clicksBehind++;
+        Wait(ui, 0.1f);
+        ads.ShowInterstitial(null);
+        Wait(ui, 3.2f);
+        var box = ads.CloseButton!.ScreenBox;
+        ui.Click(box.Center.X, box.Center.Y);
+        Assert.Null(ads.Current);
+        Assert.False(ui.Engine.Suspended);
+        Assert.Equal(0, clicksBehind);
+    }
+
+    [Fact]
+    public void A_rewarded_video_reports_whether_it_was_watched_to_the_end()
+    {
+        var (ui, ads) = Make(Settings(load: 0f));
+        Wait(ui, 0.1f);
+        bool? watched = null;
+        ads.ShowRewardedVideo(done => watched = done);
+        Wait(ui, 3f);
+        Assert.False(ads.Close());
+        Wait(ui, 2.2f);
+        Assert.True(ads.Close());
+        Assert.True(watched);
+    }
+
+    [Fact]
+    public void Removing_ads_is_kept_and_stops_banners_and_interstitials_but_not_videos()
+    {
+        var (ui, ads) = Make(Settings(load: 0f));
+        Wait(ui, 0.1f);
+        ads.ShowBanner(BannerPosition.Top, BannerType.Standard);
+        ads.RemoveAds(true);
+        Assert.Null(ads.Banner);
+        Assert.Equal(1, ui.Engine.GetSystem<Preferences>().GetInt(AdsMediation.RemoveAdsKey));
+        Assert.False(ads.IsBannerReady());
+        Assert.False(ads.IsInterstitialReady());
+        ads.ShowInterstitial(null);
+        Assert.Null(ads.Current);
+        Assert.True(ads.IsRewardedVideoReady());
+        ads.AllNetworks[1].Adapter.ShowInterstitial(null);
+        Assert.Equal(AdKind.Interstitial, ads.Current!.Kind);
+    }
+
+    [Theory]
+    [InlineData("networks: [ {id: a, fillRate: 2} ]", "fill rate outside 0..1")]
+    [InlineData("networks: [ {id: a}, {id: a} ]", "used twice")]
+    [InlineData("networks: [ {id: a, colour: red} ]", "settings/ads.yaml:1:")]
+    public void A_broken_settings_file_says_what_and_where(string yaml, string message)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "skychase-ads", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "settings"));
+        File.WriteAllText(Path.Combine(root, AdsSettings.FileName), yaml);
+        var ex = Assert.Throws<InvalidDataException>(() => AdsSettings.Load(root));
+        Assert.Contains(message, ex.Message);
+    }
+
+    [Fact]
+    public void The_game_s_own_settings_keep_interstitials_a_minute_apart()
+    {
+        var settings = AdsSettings.Load(Input.InputFixture.ContentRoot);
+        Assert.True(settings.InterstitialCooldownSeconds >= 60f);
+        Assert.NotEmpty(settings.Networks);
+    }
+}

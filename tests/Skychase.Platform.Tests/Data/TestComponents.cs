@@ -1,0 +1,87 @@
+using System.Numerics;
+using Skychase.Platform.Core;
+using Skychase.Platform.Rendering;
+
+namespace Skychase.Platform.Tests.Data;
+
+public enum Mode { Idle, Chase, Flee }
+
+[Flags]
+public enum Sides { None = 0, Left = 1, Right = 2, Top = 4 }
+
+[Serializable]
+public sealed class Tuning
+{
+    public float Speed = 1f;
+    private int gears = 4;
+    public string Label = "base";
+    public int Gears => gears;
+}
+
+[Serializable]
+public struct Range
+{
+    public float Min;
+    public float Max;
+}
+
+/// <summary>A field of every kind scene data can set.</summary>
+public sealed class Kinds : Component
+{
+    public int count;
+    public long big;
+    public float speed;
+    public double precise;
+    public bool armed;
+    public string? title;
+    public Mode mode;
+    public Sides sides;
+    public Vector2 size;
+    public Vector3 offset;
+    public Vector4 extents;
+    public Quaternion turn = Quaternion.Identity;
+    public Color tint;
+    public Color glow;
+    public int[] steps = Array.Empty<int>();
+    public List<string> words = new();
+    public GameObject? target;
+    public Transform? pivot;
+    public Marker? marker;
+    public List<Marker> markers = new();
+    public GameObject? prefab;
+    public Picture? picture;
+    public Picture? samePicture;
+    public OperationBinding? onClick;
+    public Tuning tuning = new();
+    public Range range;
+    public int? maybe;
+    private float secret = 1f;
+    public float untouched = 7f;
+    [RuntimeOnly] public int frames;
+
+    public float Secret => secret;
+}
+
+public sealed class Marker : Component
+{
+    public int id;
+    public GameObject? other;
+    public Marker? peer;
+}
+
+public sealed class Clicker : Component
+{
+    public readonly List<object?> Received = new();
+
+    public void ClickEvents(int which) => Received.Add(which);
+    public void Press() => Received.Add("pressed");
+    public void Two(int a, int b) => Received.Add(a + b);
+}
+
+public sealed class Spinner : Component
+{
+    public float rate = 90f;
+    [RuntimeOnly] public int frames;
+
+    protected internal override void OnFrame() => frames++;
+}

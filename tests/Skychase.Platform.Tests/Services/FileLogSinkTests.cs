@@ -1,0 +1,69 @@
+using System.Text;
+using Skychase.Platform.Core;
+using Skychase.Platform.Services;
+using Skychase.Platform.Tests.Storage;
+
+namespace Skychase.Platform.Tests.Services;
+
+public sealed class FileLogSinkTests : IDisposable
+{
+    private readonly DataDirectory data = new();
+
+    public void Dispose() => data.Dispose();
+
+    private string LogFile => Path.Combine(data.Path, FileLogSink.FileName);
+    private string PreviousLogFile => Path.Combine(data.Path, FileLogSink.PreviousFileName);
+
+    /// <summary>What another program sees in the file right now, while the game still has it open.</summary>
+    private static byte[] ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
+    }
+
+    [Fact]
+    public void Lines_reach_the_file_exactly_as_written_and_at_once()
+    {
+        string[] lines = ["Scene 'Demo' loaded.", "", "  indented, trailing  ", "Größe 名前 🚗", "tab\tinside"];
+        var engine = new Engine(new EngineOptions { DataDirectory = data.Path });
+        engine.Log.AddSink(new FileLogSink(data.Path));
+
+        foreach (var line in lines) engine.Log.Write(line);
+
+        // Already on disk before the game closes the file: a crash right now keeps every line.
+        var expected = Encoding.UTF8.GetBytes(string.Concat(lines.Select(l => l + Environment.NewLine)));
+        Assert.Equal(expected, ReadShared(LogFile));
+        engine.Shutdown();
+        Assert.Equal(expected, File.ReadAllBytes(LogFile));
+    }
+
+    [Fact]
+    public void The_previous_runs_file_is_kept_once()
+    {
+        foreach (var run in new[] { "first run", "second run", "third run" })
+        {
+            using var sink = new FileLogSink(data.Path);
+            sink.Write(run);
+        }
+
+        Assert.Equal(["third run"], File.ReadAllLines(LogFile));
+        Assert.Equal(["second run"], File.ReadAllLines(PreviousLogFile));
+        Assert.Equal([FileLogSink.FileName, FileLogSink.PreviousFileName], data.Files().Order(StringComparer.Ordinal).ToArray());
+    }
+
+    [Fact]
+    public void A_missing_data_directory_is_made()
+    {
+        var nested = Path.Combine(data.Path, "not", "yet");
+
+        using (var sink = new FileLogSink(nested))
+        {
+            sink.Write("hello");
+            Assert.Equal(Path.Combine(nested, FileLogSink.FileName), sink.Path);
+        }
+
+        Assert.Equal(["hello"], File.ReadAllLines(Path.Combine(nested, FileLogSink.FileName)));
+    }
+}

@@ -1,0 +1,36 @@
+using Skychase.Platform.Core;
+using Skychase.Platform.Services;
+using Skychase.Platform.Storage;
+
+namespace Skychase.Platform.Tests.Storage;
+
+/// <summary>A fresh data directory for one test, and engines that use it.</summary>
+public sealed class DataDirectory : IDisposable
+{
+    public DataDirectory()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "skychase-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string PreferencesFile => System.IO.Path.Combine(Path, Preferences.FileName);
+
+    public string[] Files() => Directory.GetFiles(Path).Select(System.IO.Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+
+    /// <summary>An engine on this directory whose log is captured from the start, with its preferences attached.</summary>
+    public (Engine Engine, Preferences Preferences, MemoryLogSink Log) Start()
+    {
+        var engine = new Engine(new EngineOptions { FatalHookExceptions = true, Seed = 1, ContentRoot = Path, DataDirectory = Path });
+        var log = new MemoryLogSink();
+        engine.Log.AddSink(log);
+        return (engine, engine.GetSystem<Preferences>(), log);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); }
+        catch (IOException) { }
+    }
+}

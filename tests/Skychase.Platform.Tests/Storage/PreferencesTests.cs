@@ -1,0 +1,277 @@
+using System.Text;
+using System.Text.RegularExpressions;
+using Skychase.Platform.Core;
+using Skychase.Platform.Storage;
+
+namespace Skychase.Platform.Tests.Storage;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly DataDirectory data = new();
+
+    public void Dispose() => data.Dispose();
+
+    /// <summary>Writes through one engine, shuts it down and reads through a new one on the same directory.</summary>
+    private Preferences Reload(Action<Preferences> write)
+    {
+        var (engine, prefs, _) = data.Start();
+        write(prefs);
+        engine.RunFrame(1 / 60f);
+        engine.Shutdown();
+        return data.Start().Preferences;
+    }
+
+    [Fact]
+    public void A_key_never_written_reads_as_the_callers_default()
+    {
+        var prefs = data.Start().Preferences;
+
+        Assert.Equal(0, prefs.GetInt("totalGolds"));
+        Assert.Equal(7, prefs.GetInt("totalGolds", 7));
+        Assert.Equal(0f, prefs.GetFloat("MusicSensitivity"));
+        Assert.Equal(0.5f, prefs.GetFloat("MusicSensitivity", 0.5f));
+        Assert.Equal("", prefs.GetString("name"));
+        Assert.Equal("x", prefs.GetString("name", "x"));
+        Assert.False(prefs.HasKey("totalGolds"));
+    }
+
+    [Fact]
+    public void Writing_overwrites_and_deleting_returns_the_key_to_its_default()
+    {
+        var prefs = data.Start().Preferences;
+
+        prefs.SetInt("totalLevel", 3);
+        prefs.SetInt("totalLevel", 4);
+        Assert.Equal(4, prefs.GetInt("totalLevel", 99));
+        Assert.True(prefs.HasKey("totalLevel"));
+
+        prefs.DeleteKey("totalLevel");
+        Assert.False(prefs.HasKey("totalLevel"));
+        Assert.Equal(99, prefs.GetInt("totalLevel", 99));
+
+        var reloaded = Reload(p => { p.SetInt("kept", 1); p.SetInt("gone", 2); p.DeleteKey("gone"); });
+        Assert.Equal(1, reloaded.GetInt("kept"));
+        Assert.False(reloaded.HasKey("gone"));
+    }
+
+    [Fact]
+    public void A_key_read_as_another_kind_gives_the_default_and_the_last_write_sets_its_kind()
+    {
+        var prefs = Reload(p =>
+        {
+            p.SetInt("i", 5);
+            p.SetFloat("f", 2.5f);
+            p.SetString("s", "text");
+            p.SetFloat("changed", 1.5f);
+            p.SetInt("changed", 8);
+        });
+
+        Assert.Equal((-1f, "d"), (prefs.GetFloat("i", -1f), prefs.GetString("i", "d")));
+        Assert.Equal((-1, "d"), (prefs.GetInt("f", -1), prefs.GetString("f", "d")));
+        Assert.Equal((-1, -1f), (prefs.GetInt("s", -1), prefs.GetFloat("s", -1f)));
+        Assert.Equal((8, -1f), (prefs.GetInt("changed", -1), prefs.GetFloat("changed", -1f)));
+        Assert.True(prefs.HasKey("i"));
+    }
+
+    public static TheoryData<float> Floats() => new()
+    {
+        0.1f, 1f / 3f, 0.75f, -0f, float.Epsilon, float.MaxValue, float.MinValue, 16777215f, 1e-38f,
+        float.NaN, float.PositiveInfinity, float.NegativeInfinity,
+    };
+
+    [Theory]
+    [MemberData(nameof(Floats))]
+    public void Floats_come_back_bit_for_bit(float value)
+    {
+        var prefs = Reload(p => p.SetFloat("v", value));
+
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(prefs.GetFloat("v", 123f)));
+    }
+
+    [Fact]
+    public void Extreme_integers_and_any_text_come_back_unchanged()
+    {
+        string[] texts = ["", "Größe", "名前", "🚗✈", "quote \" backslash \\ tab \t newline \n end", "<script>&amp;</script>"];
+        var prefs = Reload(p =>
+        {
+            p.SetInt("min", int.MinValue);
+            p.SetInt("max", int.MaxValue);
+            foreach (var t in texts) p.SetString("key " + t, t);
+        });
+
+        Assert.Equal(int.MinValue, prefs.GetInt("min"));
+        Assert.Equal(int.MaxValue, prefs.GetInt("max"));
+        foreach (var t in texts) Assert.Equal(t, prefs.GetString("key " + t, "missing"));
+        // Non-ASCII stays readable in the file rather than escaped.
+        Assert.Contains("名前", File.ReadAllText(data.PreferencesFile));
+    }
+
+    [Fact]
+    public void A_file_in_the_stored_format_loads()
+    {
+        // A file as players have it on disk: keep loading it whatever the writer becomes.
+        File.WriteAllText(data.PreferencesFile, """
+            {
+              "version": 1,
+              "values": {
+                "MusicSensitivity": { "float": 0.25 },
+                "name": { "string": "Ada" },
+                "quiet": { "float": "NaN" },
+                "totalGolds": { "int": 1200 }
+              }
+            }
+            """);
+
+        var (_, prefs, log) = data.Start();
+
+        Assert.Empty(log.Lines);
+        Assert.Equal(0.25f, prefs.GetFloat("MusicSensitivity"));
+        Assert.Equal("Ada", prefs.GetString("name"));
+        Assert.True(float.IsNaN(prefs.GetFloat("quiet")));
+        Assert.Equal(1200, prefs.GetInt("totalGolds"));
+    }
+
+    private sealed class GoldOnEveryFrame : Component
+    {
+        protected internal override void OnFrame()
+        {
+            var prefs = Engine.GetSystem<Preferences>();
+            prefs.SetInt("totalGolds", prefs.GetInt("totalGolds") + 50);
+        }
+    }
+
+    [Fact]
+    public void A_value_written_during_a_frame_is_on_disk_when_the_frame_ends()
+    {
+        var (engine, prefs, _) = data.Start();
+        engine.CreateObject("Coin").AddComponent<GoldOnEveryFrame>();
+
+        engine.RunFrame(1 / 60f);
+        Assert.Equal(50, data.Start().Preferences.GetInt("totalGolds"));
+        engine.RunFrame(1 / 60f);
+        Assert.Equal(100, data.Start().Preferences.GetInt("totalGolds"));
+        Assert.Equal(2, prefs.WriteCount);
+    }
+
+    [Fact]
+    public void Nothing_is_written_in_a_frame_without_a_change()
+    {
+        var (engine, prefs, _) = data.Start();
+        engine.RunFrame(1 / 60f);
+        Assert.False(File.Exists(data.PreferencesFile));
+
+        prefs.SetInt("a", 1);
+        prefs.SetInt("b", 2);
+        prefs.SetFloat("c", 3f);
+        engine.RunFrame(1 / 60f);
+        Assert.Equal(1, prefs.WriteCount);
+        var stamp = File.GetLastWriteTimeUtc(data.PreferencesFile);
+
+        prefs.SetInt("a", 1);         // the value it already has
+        prefs.DeleteKey("never set");
+        engine.RunFrame(1 / 60f);
+        prefs.Save();
+        engine.Shutdown();
+
+        Assert.Equal(1, prefs.WriteCount);
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(data.PreferencesFile));
+        Assert.Equal(["preferences.json"], data.Files());
+    }
+
+    [Fact]
+    public void Changes_made_outside_a_frame_are_written_by_save_and_at_shutdown()
+    {
+        var (engine, prefs, _) = data.Start();
+        prefs.SetInt("byShutdown", 1);
+        engine.Shutdown();
+        Assert.Equal(1, data.Start().Preferences.GetInt("byShutdown"));
+
+        var (_, again, _) = data.Start();
+        again.SetInt("bySave", 2);
+        again.Save();
+        Assert.Equal(2, data.Start().Preferences.GetInt("bySave"));
+    }
+
+    public static TheoryData<string, byte[]> CorruptFiles() => new()
+    {
+        { "garbage bytes", [0x00, 0xFF, 0x13, 0x37, 0x80, 0x7F] },
+        { "invalid UTF-8", [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}'] },
+        { "truncated JSON", Encoding.UTF8.GetBytes("""{ "version": 1, "values": { "totalGolds": { "int": 12""") },
+        { "an empty file", [] },
+        { "a top-level array", Encoding.UTF8.GetBytes("[1, 2, 3]") },
+        { "an untyped value", Encoding.UTF8.GetBytes("""{ "version": 1, "values": { "totalGolds": 12 } }""") },
+        { "an unknown kind", Encoding.UTF8.GetBytes("""{ "version": 1, "values": { "totalGolds": { "long": 12 } } }""") },
+        { "a fraction stored as int", Encoding.UTF8.GetBytes("""{ "version": 1, "values": { "totalGolds": { "int": 1.5 } } }""") },
+        { "a repeated key", Encoding.UTF8.GetBytes("""{ "version": 1, "values": { "a": { "int": 1 }, "a": { "int": 2 } } }""") },
+        { "another version", Encoding.UTF8.GetBytes("""{ "version": 2, "values": {} }""") },
+        { "no values", Encoding.UTF8.GetBytes("""{ "version": 1 }""") },
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptFiles))]
+    public void A_corrupt_file_is_set_aside_and_the_game_starts_from_defaults(string what, byte[] content)
+    {
+        File.WriteAllBytes(data.PreferencesFile, content);
+
+        var (engine, prefs, log) = data.Start();
+
+        Assert.False(prefs.HasKey("totalGolds"), what);
+        Assert.Equal(0, prefs.GetInt("a"));
+        var aside = Assert.Single(data.Files());
+        Assert.Matches(new Regex(@"^preferences\.corrupt-\d{8}-\d{6}\.json$"), aside);
+        Assert.Equal(content, File.ReadAllBytes(Path.Combine(data.Path, aside)));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains(data.PreferencesFile, line);
+        Assert.Contains(Path.Combine(data.Path, aside), line);
+
+        // The next save makes a good file and leaves the player's old one where it is.
+        prefs.SetInt("totalGolds", 200);
+        engine.RunFrame(1 / 60f);
+        Assert.Equal(200, data.Start().Preferences.GetInt("totalGolds"));
+        Assert.Equal([aside, "preferences.json"], data.Files());
+    }
+
+    [Fact]
+    public void Corrupt_files_set_aside_in_the_same_second_keep_apart()
+    {
+        File.WriteAllText(data.PreferencesFile, "first");
+        data.Start();
+        File.WriteAllText(data.PreferencesFile, "second");
+        data.Start();
+
+        var asides = data.Files().Select(f => File.ReadAllText(Path.Combine(data.Path, f))).Order().ToArray();
+        Assert.Equal(["first", "second"], asides);
+    }
+
+    [Fact]
+    public void The_log_says_where_a_broken_file_went_wrong()
+    {
+        File.WriteAllText(data.PreferencesFile, "{\n  \"version\": 1,\n  \"values\": { oops }\n}");
+        Assert.Contains("line 3", Assert.Single(data.Start().Log.Lines));
+
+        File.WriteAllText(data.PreferencesFile, """{ "version": 1, "values": { "MusicSensitivity": "loud" } }""");
+        Assert.Contains("\"MusicSensitivity\"", Assert.Single(data.Start().Log.Lines));
+    }
+
+    [Fact]
+    public void A_failed_save_is_logged_keeps_the_values_and_is_tried_again()
+    {
+        var blocked = Path.Combine(data.Path, "blocked");
+        File.WriteAllText(blocked, "a file where the data directory should be");
+        var engine = new Engine(new EngineOptions { FatalHookExceptions = true, DataDirectory = blocked });
+        var log = new Skychase.Platform.Services.MemoryLogSink();
+        engine.Log.AddSink(log);
+        var prefs = engine.GetSystem<Preferences>();
+
+        prefs.SetInt("totalGolds", 500);
+        engine.RunFrame(1 / 60f);
+        engine.RunFrame(1 / 60f);
+
+        Assert.Contains(blocked, Assert.Single(log.Lines));
+        Assert.Equal(500, prefs.GetInt("totalGolds"));
+
+        File.Delete(blocked);
+        engine.Shutdown();
+        Assert.Equal(500, new Engine(new EngineOptions { DataDirectory = blocked }).GetSystem<Preferences>().GetInt("totalGolds"));
+    }
+}

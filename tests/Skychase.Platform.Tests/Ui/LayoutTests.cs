@@ -1,0 +1,88 @@
+using System.Numerics;
+using Skychase.Platform.Ui;
+
+namespace Skychase.Platform.Tests.Ui;
+
+public class LayoutTests
+{
+    [Theory]
+    [InlineData(1280, 720, 0.5f, 1f)]
+    [InlineData(2560, 1440, 0.5f, 2f)]
+    [InlineData(640, 360, 0f, 0.5f)]
+    [InlineData(1920, 720, 0f, 1.5f)]
+    [InlineData(1920, 720, 1f, 1f)]
+    [InlineData(1920, 720, 0.5f, 1.2247449f)]
+    public void Canvases_scale_from_the_reference_resolution(int width, int height, float match, float scale)
+    {
+        var canvas = new Canvas { matchWidthOrHeight = match };
+        Assert.Equal(scale, canvas.ScaleFor(width, height), 4);
+    }
+
+    [Fact]
+    public void A_widget_keeps_its_place_on_the_reference_grid_at_another_window_size()
+    {
+        using var f = new UiFixture();
+        var go = f.Widget("Box", 100, 50, 200, 40);
+        f.Step();
+        Assert.Equal(new Box(100, 50, 200, 40), go.GetComponent<UiRect>()!.ScreenBox);
+
+        f.Engine.Screen.Width = 2560;
+        f.Engine.Screen.Height = 1440;
+        f.Step();
+        Assert.Equal(new Box(200, 100, 400, 80), go.GetComponent<UiRect>()!.ScreenBox);
+    }
+
+    public static TheoryData<string, Vector2, Vector2, Vector2, Vector2, Vector2, Box> Anchors => new()
+    {
+        // name, anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta -> rectangle in a 1280x720 parent
+        { "centred point", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(200, 100), new Box(540, 310, 200, 100) },
+        { "top-right corner", new(1, 0), new(1, 0), new(1, 0), new(-10, 10), new(100, 50), new Box(1170, 10, 100, 50) },
+        { "bottom-left, pivot bottom-left", new(0, 1), new(0, 1), new(0, 1), new(20, -20), new(100, 50), new Box(20, 650, 100, 50) },
+        { "full stretch with 10px insets", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-20, -20), new Box(10, 10, 1260, 700) },
+        { "stretched across the top", new(0, 0), new(1, 0), new(0.5f, 0), new(0, 5), new(-100, 80), new Box(50, 5, 1180, 80) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Anchors))]
+    public void Anchored_rectangles_resolve_inside_their_parent(string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 position, Vector2 size, Box expected)
+    {
+        var rect = new UiRect { anchorMin = min, anchorMax = max, pivot = pivot, anchoredPosition = position, sizeDelta = size };
+        Assert.True(expected == rect.Resolve(new Box(0, 0, 1280, 720)), $"{name}: {rect.Resolve(new Box(0, 0, 1280, 720))}");
+    }
+
+    [Fact]
+    public void Children_resolve_through_the_parent_chain_and_follow_its_scale()
+    {
+        using var f = new UiFixture();
+        var panel = f.Widget("Panel", 100, 100, 400, 200);
+        var fill = f.Widget("Fill", 0, 0, 0, 0, panel);
+        fill.GetComponent<UiRect>()!.Stretch();
+        var corner = f.Widget("Corner", 10, 10, 20, 20, fill);
+        f.Step();
+        Assert.Equal(new Box(100, 100, 400, 200), fill.GetComponent<UiRect>()!.ScreenBox);
+        Assert.Equal(new Box(110, 110, 20, 20), corner.GetComponent<UiRect>()!.ScreenBox);
+
+        // A bar shown by its vertical scale: halves about its pivot (the top-left here), children too.
+        panel.Transform.LocalScale = new Vector3(1, 0.5f, 1);
+        f.Step();
+        Assert.Equal(new Box(100, 100, 400, 100), fill.GetComponent<UiRect>()!.ScreenBox);
+        Assert.Equal(new Box(110, 105, 20, 10), corner.GetComponent<UiRect>()!.ScreenBox);
+    }
+
+    [Fact]
+    public void Canvases_draw_by_sort_order_then_hierarchy_and_inactive_objects_not_at_all()
+    {
+        using var f = new UiFixture();
+        var top = f.MakeCanvas("Top", sortOrder: 5);
+        var a = f.Widget("A", 0, 0, 10, 10, top.GameObject).AddComponent<Image>();
+        var b = f.Widget("B", 0, 0, 10, 10).AddComponent<Image>();
+        var c = f.Widget("C", 0, 0, 10, 10).AddComponent<Image>();
+        var hiddenParent = f.Widget("Hidden", 0, 0, 10, 10);
+        f.Widget("D", 0, 0, 10, 10, hiddenParent).AddComponent<Image>();
+        hiddenParent.SetActive(false);
+        a.color = new(1, 0, 0); b.color = new(0, 1, 0); c.color = new(0, 0, 1);
+        f.Step();
+        var colours = f.Commands(UiCommandKind.Image).ConvertAll(x => x.Color);
+        Assert.Equal(new[] { b.color, c.color, a.color }, colours);
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Skychase.Platform.Ui;
+
+namespace Skychase.Platform.Tests.Ui;
+
+public class TextTests
+{
+    // Headless metrics at size 20: every character 10 px wide, lines 24 px apart.
+    [Theory]
+    [InlineData("the quick brown fox", 100f, new[] { "the quick", "brown fox" })]
+    [InlineData("LEVEL :\n5", 400f, new[] { "LEVEL :", "5" })]
+    [InlineData("supercalifragilistic", 100f, new[] { "supercalif", "ragilistic" })]
+    [InlineData("a\n\nb", 400f, new[] { "a", "", "b" })]
+    [InlineData("no wrap here at all", 0f, new[] { "no wrap here at all" })]
+    public void Text_wraps_at_word_breaks_within_its_width(string text, float width, string[] lines)
+    {
+        var layout = new TextLayout();
+        var wrap = width > 0f;
+        layout.Update(text, new Box(0, 0, wrap ? width : 50f, 200), 20f, TextAlignment.UpperLeft, wrap, false, 1f, HeadlessTextMetrics.Instance);
+        Assert.Equal(lines, layout.Lines.Select(l => l.Text));
+        Assert.Equal(Enumerable.Range(0, lines.Length).Select(i => i * 24f), layout.Lines.Select(l => l.Position.Y));
+    }
+
+    [Fact]
+    public void Lines_are_placed_by_the_alignment_and_laid_out_again_only_on_change()
+    {
+        using var f = new UiFixture();
+        var text = f.Widget("Timer", 100, 100, 200, 100).AddComponent<Text>();
+        text.text = "02 : 05";
+        text.fontSize = 20;
+        text.alignment = TextAlignment.MiddleCenter;
+        f.Step();
+        var line = Assert.Single(Assert.Single(f.Commands(UiCommandKind.Text)).Text!.Lines);
+        Assert.Equal(new Vector2(100 + (200 - 70) / 2f, 100 + (100 - 24) / 2f), line.Position);
+
+        var revision = text.Layout.Revision;
+        f.Step(); f.Step();
+        Assert.Equal(revision, text.Layout.Revision);
+        text.text = "02 : 04";
+        f.Step();
+        Assert.Equal(revision + 1, text.Layout.Revision);
+
+        text.alignment = TextAlignment.LowerRight;
+        f.Engine.Screen.Width = 2560; f.Engine.Screen.Height = 1440; // twice the size, twice the font
+        f.Step();
+        line = text.Layout.Lines[0];
+        Assert.Equal(40f, text.Layout.FontSize);
+        Assert.Equal(new Vector2(600 - 140, 400 - 48), line.Position);
+    }
+}
