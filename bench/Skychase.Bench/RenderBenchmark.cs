@@ -3,13 +3,14 @@ using System.Numerics;
 using Skychase.Desktop.Window;
 using Skychase.Platform.Core;
 using Skychase.Platform.Rendering;
+using Skychase.Platform.Ui;
 
 namespace Skychase.Bench;
 
 /// <summary>
 /// The 3D view's cost in a real window at 1280x720 with vsync off: 500 mesh renderers of every
 /// shape, a fifth of them turning each frame, under sun, shadows and fog, at the default quality
-/// level. Without a display it starts itself again under xvfb-run.
+/// level, with 60 UI widgets drawn over it. Without a display it starts itself again under xvfb-run.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -45,17 +46,19 @@ public sealed class RenderBenchmark : IBenchmark
         var engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = FindContent(), DataDirectory = Path.Combine(Path.GetTempPath(), "skychase-bench") });
         engine.Scenes.Add("Field", BuildField);
         engine.StartScene("Field");
-        // "render Low" measures another quality level than the default.
-        if (args.Length > 0 && !engine.GetSystem<QualitySettings>().SetQualityLevel(args[0]))
+        // "render Low" measures another quality level than the default; "--screenshot FILE" keeps a picture of the last frame.
+        var shot = Array.IndexOf(args, "--screenshot") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+        var level = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : null;
+        if (level != null && !engine.GetSystem<QualitySettings>().SetQualityLevel(level))
         {
-            Console.Error.WriteLine($"There is no quality level '{args[0]}'.");
+            Console.Error.WriteLine($"There is no quality level '{level}'.");
             return 2;
         }
         var probe = engine.Find("Probe")!.GetComponent<AllocationProbe>()!;
 
         var report = new WindowReport(MeasuredFrames);
         var clock = Stopwatch.StartNew();
-        var exit = WindowHost.Run(engine, new WindowSettings(Vsync: false, Frames: WarmupFrames + MeasuredFrames, FixedFrameTime: 1f / 60f), report);
+        var exit = WindowHost.Run(engine, new WindowSettings(Vsync: false, ScreenshotPath: shot, Frames: WarmupFrames + MeasuredFrames, FixedFrameTime: 1f / 60f), report);
         clock.Stop();
         if (exit != 0) return exit;
 
@@ -108,8 +111,45 @@ public sealed class RenderBenchmark : IBenchmark
             Color.TryParseHex(palette[i % palette.Length], out r.material.color);
             if (i % 5 == 0) go.AddComponent<Turner>();
         }
-        // MERGE: 60 UI widgets (texts and buttons on a canvas) join the field here once the UI toolkit lands.
+        roots.Add(BuildHud());
         return roots;
+    }
+
+    /// <summary>60 widgets over the view: 20 buttons (a panel and its label each) and 20 read-outs, as a busy menu has.</summary>
+    private static GameObject BuildHud()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UiRect>().Stretch();
+        GameObject Widget(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(parent, keepWorld: false);
+            var rect = go.AddComponent<UiRect>();
+            rect.anchorMin = rect.anchorMax = anchor;
+            rect.anchoredPosition = position;
+            rect.sizeDelta = size;
+            return go;
+        }
+        for (var i = 0; i < 20; i++)
+        {
+            var (row, column) = Math.DivRem(i, 4);
+            var button = Widget("Button" + i, canvas.Transform, new Vector2(0.5f, 1f), new Vector2((column - 1.5f) * 190f, -420f - row * 56f), new Vector2(170f, 46f));
+            var panel = button.AddComponent<Image>();
+            panel.color = new Color(0.16f, 0.22f, 0.35f, 0.85f);
+            panel.cornerRadius = 10f;
+            button.AddComponent<Button>().targetGraphic = panel;
+            var label = Widget("Label", button.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 46f)).AddComponent<Text>();
+            label.text = "Option " + (i + 1);
+            label.fontSize = 22f;
+            label.alignment = TextAlignment.MiddleCenter;
+
+            var readout = Widget("Readout" + i, canvas.Transform, Vector2.Zero, new Vector2(110f, 24f + i * 30f), new Vector2(200f, 28f)).AddComponent<Text>();
+            readout.text = $"Gauge {i + 1}: {i * 37 % 100}%";
+            readout.fontSize = 20f;
+            readout.effect = TextEffect.Shadow;
+        }
+        return canvas;
     }
 
     private static string FindContent()
