@@ -61,12 +61,16 @@ public class FrameTimingTests
     [InlineData(-90f, 0)]
     [InlineData(20f, 587)]
     [InlineData(90f, 720)]
-    public void The_sky_meets_the_ground_where_the_cameras_pitch_puts_the_horizon(float pitchDegrees, int row)
+    [InlineData(-10f, 0, true)]
+    [InlineData(0f, 360, true)]
+    [InlineData(10f, 720, true)]
+    public void The_sky_meets_the_ground_where_the_cameras_pitch_puts_the_horizon(float pitchDegrees, int row, bool orthographic = false)
     {
         var pitch = pitchDegrees * MathF.PI / 180f;
         var view = new Skychase.Platform.Rendering.CameraView
         {
             FieldOfView = 60f,
+            Orthographic = orthographic,
             Forward = new System.Numerics.Vector3(0, MathF.Sin(pitch), -MathF.Cos(pitch)),
         };
         Assert.InRange(SceneRenderer.HorizonRow(view, 720), row - 1, row + 1);

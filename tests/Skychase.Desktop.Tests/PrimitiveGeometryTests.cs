@@ -63,3 +63,20 @@ public class PrimitiveGeometryTests
         Assert.Equal(PrimitiveGeometry.Build(PrimitiveMesh.Box, 3).TriangleCount, PrimitiveGeometry.Build(PrimitiveMesh.Box, 24).TriangleCount);
     }
 }
+
+public class DetailByDistanceTests
+{
+    [Theory]
+    // A unit sphere under a 60 degree view: the view is 2·tan(30°)·distance high, so it drops below a tenth past about 8.7 units.
+    [InlineData(PrimitiveMesh.Sphere, 1f, 5f, false)]
+    [InlineData(PrimitiveMesh.Sphere, 1f, 20f, true)]
+    [InlineData(PrimitiveMesh.Sphere, 4f, 20f, false)]
+    [InlineData(PrimitiveMesh.Box, 1f, 200f, false)]
+    [InlineData(PrimitiveMesh.Plane, 1f, 200f, false)]
+    public void Small_round_shapes_far_away_are_drawn_with_less_detail(PrimitiveMesh mesh, float scale, float distance, bool distant)
+    {
+        var view = new CameraView { Position = Vector3.Zero, Forward = -Vector3.UnitZ, FieldOfView = 60f };
+        var draw = new MeshDraw { Mesh = mesh, World = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(0, 0, -distance) };
+        Assert.Equal(distant, InstanceBuffer.IsDistant(draw, view));
+    }
+}

@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Skychase.Desktop.Window;
 
 /// <summary>
-/// The one shader of the 3D view: sunlight on the surface's normal, ambient light a little
-/// brighter on faces turned to the sky, an optional picture tiled and shifted per draw, and
-/// distance fog that fades into the horizon colour.
+/// The shader of the 3D view's shapes, drawn in instanced runs: sunlight on the surface's normal
+/// (shadowed through the sun's depth map), ambient light a little brighter on faces turned to the
+/// sky, an optional picture tiled and shifted per shape, and distance fog that fades into the
+/// horizon colour.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -15,19 +16,24 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 uvTransform;
+        """ + "\n" + InstanceBuffer.AttributeDeclarations + "\n" + """
+        uniform mat4 viewProj;
         out vec3 worldPos;
         out vec3 worldNormal;
         out vec2 uv;
+        out vec4 tint;
+        out float unlitness;
         void main()
         {
-            worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            worldNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            worldPos = world.xyz;
+            // The inverse transpose of a rotation times a scale, without inverting: each axis divided by its squared length.
+            mat3 axes = mat3(instanceModel);
+            worldNormal = axes * (vertexNormal / vec3(dot(axes[0], axes[0]), dot(axes[1], axes[1]), dot(axes[2], axes[2])));
+            uv = vertexTexCoord * instanceSurface.xy + instanceSurface.zw;
+            tint = instanceColor;
+            unlitness = instanceUnlit;
+            gl_Position = viewProj * world;
         }
         """;
 
@@ -36,15 +42,15 @@ internal sealed class LitShader : IDisposable
         in vec3 worldPos;
         in vec3 worldNormal;
         in vec2 uv;
+        in vec4 tint;
+        in float unlitness;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform float unlit;
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
@@ -61,7 +67,7 @@ internal sealed class LitShader : IDisposable
             float lit = 0.0;
             for (int i = 0; i < 4; i++)
             {
-                vec2 o = vec2(float(i & 1) - 0.5, float(i >> 1) - 0.5) * shadowTexel;
+                vec2 o = (vec2(float(i & 1), float(i >> 1)) * 1.5 - 0.75) * shadowTexel;
                 lit += c.z - bias > texture(shadowMap, c.xy + o).r ? 0.0 : 1.0;
             }
             return lit * 0.25;
@@ -69,36 +75,51 @@ internal sealed class LitShader : IDisposable
 
         void main()
         {
-            vec4 base = texture(texture0, uv) * colDiffuse;
+            vec4 base = texture(texture0, uv) * tint;
             vec3 n = normalize(worldNormal);
             if (!gl_FrontFacing) n = -n;
             float sun = max(dot(n, -lightDir), 0.0);
             if (sun > 0.0) sun *= sunlit(n);
             vec3 sky = ambient * mix(0.7, 1.0, n.y * 0.5 + 0.5);
-            vec3 lit = mix(base.rgb * (sky + lightColor * sun), base.rgb, unlit);
+            vec3 lit = mix(base.rgb * (sky + lightColor * sun), base.rgb, unlitness);
             float fog = fogRange.y > fogRange.x ? clamp((distance(worldPos, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
             finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), base.a);
         }
         """;
 
     private const int ShadowSlot = 10;
-    private readonly int lightDir, lightColor, ambient, viewPos, fogColor, fogRange, uvTransform, unlit, lightVP, shadowMap, shadowTexel;
+    private readonly int viewProj, lightDir, lightColor, ambient, viewPos, fogColor, fogRange, lightVP, shadowMap, shadowTexel, texture0;
 
     public LitShader()
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The 3D shader didn't compile on this graphics driver (it needs OpenGL 3.3).");
+        viewProj = Raylib.GetShaderLocation(Shader, "viewProj");
         lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         ambient = Raylib.GetShaderLocation(Shader, "ambient");
         viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        uvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
-        unlit = Raylib.GetShaderLocation(Shader, "unlit");
         lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
         shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        texture0 = Raylib.GetShaderLocation(Shader, "texture0");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Sets the frame's figures; <paramref name="cameraViewProjection"/> is in raylib's matrix layout.</summary>
+    public void SetFrame(Matrix4x4 cameraViewProjection, Vector3 towardsLight, Vector3 light, Vector3 ambientLight, Vector3 eye, Vector3 fog, Vector2 fogStartEnd)
+    {
+        Raylib.SetShaderValueMatrix(Shader, viewProj, cameraViewProjection);
+        Set(lightDir, towardsLight);
+        Set(lightColor, light);
+        Set(ambient, ambientLight);
+        Set(viewPos, eye);
+        Set(fogColor, fog);
+        Raylib.SetShaderValue(Shader, fogRange, fogStartEnd, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, texture0, 0, ShaderUniformDataType.Int);
     }
 
     /// <summary>Binds the sun's depth map for this frame, or switches shadows off with a null map.</summary>
@@ -112,24 +133,6 @@ internal sealed class LitShader : IDisposable
         Rlgl.EnableTexture(map.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
         Raylib.SetShaderValue(Shader, shadowMap, ShadowSlot, ShaderUniformDataType.Int);
-    }
-
-    public Shader Shader { get; }
-
-    public void SetFrame(Vector3 towardsLight, Vector3 light, Vector3 ambientLight, Vector3 eye, Vector3 fog, Vector2 fogStartEnd)
-    {
-        Set(lightDir, towardsLight);
-        Set(lightColor, light);
-        Set(ambient, ambientLight);
-        Set(viewPos, eye);
-        Set(fogColor, fog);
-        Raylib.SetShaderValue(Shader, fogRange, fogStartEnd, ShaderUniformDataType.Vec2);
-    }
-
-    public void SetSurface(Vector2 scale, Vector2 offset, bool isUnlit)
-    {
-        Raylib.SetShaderValue(Shader, uvTransform, new Vector4(scale, offset.X, offset.Y), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, unlit, isUnlit ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
     private void Set(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);

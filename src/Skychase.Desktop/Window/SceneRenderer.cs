@@ -5,28 +5,29 @@ using PlatformColor = Skychase.Platform.Core.Color;
 
 namespace Skychase.Desktop.Window;
 
-/// <summary>Draws a frame's <see cref="DrawList"/>: the sky behind, then every shape with the lit shader.</summary>
+/// <summary>
+/// Draws a frame's <see cref="DrawList"/>: the sun's shadow map, the sky, then the shapes in
+/// instanced runs of one mesh and picture each, opaque first and see-through after.
+/// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly MeshLibrary meshes = new();
     private readonly TextureCache textures;
-    private readonly LitShader shader = new();
+    private readonly LitShader lit = new();
+    private readonly DepthShader depth = new();
     private readonly Multisampling multisampling = new();
     private readonly ShadowMap shadowMap = new();
-    private Raylib_cs.Material material;
-    private Raylib_cs.Material depthMaterial;
-    private readonly Texture2D white;
+    private readonly InstanceBuffer instances = new();
+    private readonly Dictionary<Picture, int> pictureIds = new(ReferenceEqualityComparer.Instance);
+    private readonly Func<Picture, int> pictureId;
 
     public SceneRenderer(Action<string> log)
     {
         textures = new TextureCache(log);
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
-        depthMaterial = Raylib.LoadMaterialDefault();
-        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        pictureId = IdOf;
     }
 
-    /// <summary>Draw calls of the last frame (sky and shapes).</summary>
+    /// <summary>Draw calls of the last frame (sky and shape runs, shadow map included).</summary>
     public int DrawCalls { get; private set; }
 
     public void Draw(DrawList list, int width, int height)
@@ -40,6 +41,7 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         var view = list.Camera;
+        instances.Fill(list.Draws, pictureId, view);
         var shadows = DrawShadowMap(list) ? shadowMap : null;
         DrawBackground(view, light, width, height);
 
@@ -52,20 +54,34 @@ internal sealed class SceneRenderer : IDisposable
             FovY = view.Orthographic ? view.OrthographicSize * 2f : view.FieldOfView,
             Projection = view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         });
-        shader.SetFrame(light.LightDirection, Vec(light.LightColor), Vec(light.Ambient), view.Position, Vec(light.FogColor),
+        lit.SetFrame(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()),
+            light.LightDirection, Vec(light.LightColor), Vec(light.Ambient), view.Position, Vec(light.FogColor),
             light.Fog ? new Vector2(light.FogStart, light.FogEnd) : Vector2.Zero);
-        shader.SetShadows(shadows);
+        lit.SetShadows(shadows);
 
-        // Opaque shapes first; see-through ones after, without writing depth, so they show what lies behind.
-        var draws = list.Draws;
-        for (var i = 0; i < draws.Length; i++)
-            if (draws[i].Color.A >= 1f) DrawShape(in draws[i], list.MeshDetail);
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(lit.Shader.Id);
+        DrawRuns(list.MeshDetail, transparent: false);
+        // See-through shapes go after, without writing depth, so they show what lies behind them.
         Rlgl.DisableDepthMask();
-        for (var i = 0; i < draws.Length; i++)
-            if (draws[i].Color.A < 1f) DrawShape(in draws[i], list.MeshDetail);
+        DrawRuns(list.MeshDetail, transparent: true);
         Rlgl.EnableDepthMask();
+        Rlgl.DisableShader();
         Raylib.EndMode3D();
+    }
+
+    private void DrawRuns(int detail, bool transparent)
+    {
+        var runs = instances.Runs;
+        for (var i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            if (run.Transparent != transparent || run.Unseen) continue;
+            var texture = run.Picture != null ? textures.Get(run.Picture) : default;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture.Id != 0 ? texture.Id : Rlgl.GetTextureIdDefault());
+            instances.Draw(meshes.Get(run.Mesh, DetailOf(run, detail)), run, run.Count);
+            DrawCalls++;
+        }
     }
 
     /// <summary>Draws the shadow casters' depth from the sun, centred a little ahead of the camera; false when this frame has no shadows.</summary>
@@ -76,31 +92,19 @@ internal sealed class SceneRenderer : IDisposable
         var view = list.Camera;
         var extent = light.ShadowDistance;
         shadowMap.Begin(light.LightDirection, view.Position + view.Forward * extent * 0.75f, extent);
-        var draws = list.Draws;
-        for (var i = 0; i < draws.Length; i++)
+        depth.SetViewProjection(shadowMap.LightViewProjection);
+        Rlgl.EnableShader(depth.Shader.Id);
+        var runs = instances.Runs;
+        for (var i = 0; i < runs.Count; i++)
         {
-            ref readonly var d = ref draws[i];
-            if (!d.CastsShadow || d.Color.A < 1f) continue;
-            Raylib.DrawMesh(meshes.Get(d.Mesh, list.MeshDetail), depthMaterial, Matrix4x4.Transpose(d.World));
+            var run = runs[i];
+            if (run.Transparent || run.ShadowCasters == 0) continue;
+            instances.Draw(meshes.Get(run.Mesh, DetailOf(run, list.MeshDetail)), run, run.ShadowCasters);
             DrawCalls++;
         }
+        Rlgl.DisableShader();
         shadowMap.End();
         return true;
-    }
-
-    private void DrawShape(in MeshDraw d, int detail)
-    {
-        var texture = d.Picture != null ? textures.Get(d.Picture) : white;
-        if (texture.Id == 0) texture = white;
-        unsafe
-        {
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(d.Color);
-        }
-        shader.SetSurface(d.TextureScale, d.TextureOffset, d.Unlit);
-        // raylib keeps matrices with the translation in the last column: the transpose of System.Numerics' layout.
-        Raylib.DrawMesh(meshes.Get(d.Mesh, detail), material, Matrix4x4.Transpose(d.World));
-        DrawCalls++;
     }
 
     /// <summary>Sky from zenith colour at the top to the horizon colour where the horizon crosses the view, horizon colour below.</summary>
@@ -121,13 +125,27 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The screen row where the horizon lies, from the camera's pitch; 0 when looking straight down, the full height when straight up.</summary>
     internal static int HorizonRow(in CameraView view, int height)
     {
-        if (view.Orthographic) return height / 2;
         var f = view.Forward;
+        // Parallel rays all meet the ground when tilted down and all miss it when tilted up.
+        if (view.Orthographic) return f.Y < -1e-3f ? 0 : f.Y > 1e-3f ? height : height / 2;
         var tanPitch = f.Y / MathF.Max(MathF.Sqrt(f.X * f.X + f.Z * f.Z), 1e-6f);
         var halfFov = Math.Clamp(view.FieldOfView, 1f, 179f) * MathF.PI / 360f;
         // Rows run down the screen; the horizon sits above the centre when looking down.
         var ndcY = -tanPitch / MathF.Tan(halfFov);
         return (int)Math.Clamp((0.5f - ndcY * 0.5f) * height, 0f, height);
+    }
+
+    /// <summary>Distant shapes get half the segments, never fewer than six.</summary>
+    internal static int DetailOf(in InstanceBuffer.Run run, int detail) => run.Distant ? Math.Max(detail / 2, Math.Min(detail, 6)) : detail;
+
+    private int IdOf(Picture picture)
+    {
+        if (!pictureIds.TryGetValue(picture, out var id))
+        {
+            id = pictureIds.Count + 1;
+            pictureIds[picture] = id;
+        }
+        return id;
     }
 
     private static Vector3 Vec(PlatformColor c) => new(c.R, c.G, c.B);
@@ -136,9 +154,11 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        instances.Dispose();
         meshes.Dispose();
         shadowMap.Dispose();
         textures.Dispose();
-        shader.Dispose();
+        lit.Dispose();
+        depth.Dispose();
     }
 }

@@ -16,8 +16,11 @@ public static class WindowHost
     private const string Title = "Skychase";
     private static readonly object InBackground = new();
 
-    /// <summary>Returns the process exit code: 0 when the run ended normally, 1 when no window could be opened or the screenshot couldn't be saved.</summary>
-    public static int Run(Engine engine, WindowSettings settings)
+    /// <summary>
+    /// Returns the process exit code: 0 when the run ended normally, 1 when no window could be opened
+    /// or the screenshot couldn't be saved. A <paramref name="report"/> collects each frame's time and draw calls (benchmarks).
+    /// </summary>
+    public static int Run(Engine engine, WindowSettings settings, WindowReport? report = null)
     {
         if (!DisplayProbe.CanOpenWindow(out var reason))
         {
@@ -51,7 +54,7 @@ public static class WindowHost
         {
             renderer = new SceneRenderer(engine.Log.Write);
             foreach (var part in parts) part.Open();
-            return Loop(engine, settings, renderer, parts);
+            return Loop(engine, settings, renderer, parts, report);
         }
         catch (InvalidOperationException ex) when (renderer == null)
         {
@@ -67,7 +70,7 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(Engine engine, WindowSettings settings, SceneRenderer renderer, List<IDesktopPart> parts)
+    private static int Loop(Engine engine, WindowSettings settings, SceneRenderer renderer, List<IDesktopPart> parts, WindowReport? report)
     {
         var render = engine.GetSystem<RenderSystem>();
         // A counted run (a screenshot, a benchmark) goes on whatever has focus.
@@ -84,6 +87,7 @@ public static class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
 
             var measured = Raylib.GetFrameTime();
+            // In the background the engine is held still, and the sound with it.
             var step = clock.Next(measured, counted || Raylib.IsWindowFocused());
             if (clock.InBackground) engine.Suspend(InBackground);
             else engine.Resume(InBackground);
@@ -98,7 +102,12 @@ public static class WindowHost
             Raylib.BeginDrawing();
             renderer.Draw(render.DrawList, width, height);
             foreach (var part in parts) part.DrawOverlay();
-            if (frame > 1) stats.Add(measured);
+            // The first frame's time is the window opening, not drawing.
+            if (frame > 1)
+            {
+                stats.Add(measured);
+                report?.Add(measured, renderer.DrawCalls);
+            }
             overlay.Draw(stats, measured, renderer.DrawCalls, width);
             var last = settings.Frames is { } n && frame >= n;
             if (last && settings.ScreenshotPath != null && !SaveScreenshot(settings.ScreenshotPath))

@@ -17,7 +17,7 @@ public sealed class QualitySettings : EngineSystem
     public static readonly IReadOnlyList<QualityLevel> BuiltInLevels = new[]
     {
         new QualityLevel("Low", false, 0.6f, 8, 0),
-        new QualityLevel("Medium", true, 0.8f, 14, 1024),
+        new QualityLevel("Medium", false, 0.8f, 12, 1024),
         new QualityLevel("High", true, 1f, 24, 2048),
     };
 
