@@ -51,7 +51,7 @@ public class ScreenshotTests
         {
             ("blue sky at the top", 640, 12, c => c.B > 200 && c.B > c.R + 60),
             ("pale horizon haze", 640, 170, c => c.R > 170 && c.G > 190 && c.B > 210),
-            ("green ground in front", 640, 660, c => c.G > 150 && c.G > c.R + 40 && c.G > c.B + 40),
+            ("green ground in front", 640, 560, c => c.G > 150 && c.G > c.R + 40 && c.G > c.B + 40),
             ("the yellow sphere in the middle", 640, 405, c => c.R > 180 && c.G > 150 && c.B < 110),
             ("the red box on the left", 405, 395, c => c.R > 120 && c.R > c.G * 2 && c.R > c.B * 2),
             ("the blue cylinder on the right", 850, 380, c => c.B > 150 && c.B > c.R + 80),
@@ -61,6 +61,28 @@ public class ScreenshotTests
             var c = png.At(x, y);
             Assert.True(looks(c), $"Expected {what} at ({x}, {y}) of {shot}, found rgb{c}.");
         }
+
+        // The title's dark panel in the top-left corner, with white lettering on it.
+        var panel = png.At(30, 105);
+        Assert.True(panel.R < 70 && panel.G < 80 && panel.B < 100, $"Expected the title's dark panel at (30, 105), found rgb{panel}.");
+        Assert.True(CountWhite(png, 44, 36, 200, 34) > 150, "Expected the white title text in the top-left panel.");
+
+        // The blue button at the bottom centre, with its white label.
+        var button = png.At(520, 640);
+        Assert.True(button.B > 170 && button.B > button.R + 100, $"Expected the blue button at (520, 640), found rgb{button}.");
+        Assert.True(CountWhite(png, 550, 640, 180, 24) > 120, "Expected the button's white label.");
+    }
+
+    private static int CountWhite(Png png, int x0, int y0, int w, int h)
+    {
+        var n = 0;
+        for (var y = y0; y < y0 + h; y++)
+            for (var x = x0; x < x0 + w; x++)
+            {
+                var c = png.At(x, y);
+                if (c.R > 220 && c.G > 220 && c.B > 220) n++;
+            }
+        return n;
     }
 
     [Fact]
