@@ -1,0 +1,138 @@
+using System.Numerics;
+using Skychase.Game;
+using Skychase.Game.Enemies;
+using Skychase.Game.Missions;
+using Skychase.Game.Play;
+using Skychase.Platform.Ads;
+using Skychase.Platform.Audio;
+using Skychase.Platform.Core;
+using Skychase.Platform.Data;
+using Skychase.Platform.Physics;
+using Skychase.Platform.Services;
+using Skychase.Platform.Storage;
+using Skychase.Platform.Ui;
+using Timer = Skychase.Game.Play.Timer;
+
+// The game's singletons are static, as its components expect: tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Skychase.Scenes.Tests;
+
+/// <summary>
+/// The real "Gameplay" scene, loaded headless from the content folder with the scene first in the
+/// build order (as the game ships it), a data folder of its own, ads that are always ready, a
+/// captured log and every scene load that was asked for.
+/// </summary>
+public sealed class GameplayScene
+{
+    public const string Name = "Gameplay";
+    public const float Frame = 1f / 60f;
+
+    private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+    private static readonly Lazy<ContentLibrary> Library = new(() => new ContentLibrary(ContentRoot, new[] { GameAssembly.Assembly }));
+
+    public GameplayScene(Action<Preferences>? storedBeforeStart = null)
+    {
+        var dataDirectory = Path.Combine(Path.GetTempPath(), "skychase-scene-tests", Guid.NewGuid().ToString("N"));
+        Engine = new Engine(new EngineOptions { FatalHookExceptions = true, Seed = 3, ContentRoot = ContentRoot, DataDirectory = dataDirectory });
+        Engine.Log.AddSink(Log);
+        Engine.GetSystem<AudioSystem>().Output = new SilentOutput();
+        Engine.SceneLoadRequested += LoadsAsked.Add;
+        Engine.GetSystem<AdsMediation>().Initialize(new AdsSettings
+        {
+            InterstitialCooldownSeconds = 0f,
+            CloseAfterSeconds = 0f,
+            Networks = { new AdNetworkSettings { Id = "house", FillRate = 1f, LoadSeconds = 0f } },
+        });
+        // The scene leads the build order, so a restart finds it by its build index.
+        var library = Library.Value;
+        Engine.Scenes.Add(Name, _ => library.BuildScene(Name));
+        library.Register(Engine);
+        storedBeforeStart?.Invoke(Prefs);
+        Engine.StartScene(Name);
+        Frames(1);
+    }
+
+    public Engine Engine { get; }
+    public MemoryLogSink Log { get; } = new();
+    public List<string> LoadsAsked { get; } = new();
+    public Preferences Prefs => Engine.GetSystem<Preferences>();
+    public AdsMediation Ads => Engine.GetSystem<AdsMediation>();
+    public GameManager Hub => GameManager.Instance!;
+    public Timer Countdown => Timer.instance!;
+    public GameObject Car => Hub.activePlayer!;
+
+    public GameObject Find(string path) => Engine.Find(path) ?? throw new Xunit.Sdk.XunitException($"the scene has no '{path}'");
+    public T Get<T>(string path) where T : class => Find(path).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"'{path}' has no {typeof(T).Name}");
+    public GameObject Level(int i) => Hub.Levels!.Transform.GetChild(i).GameObject;
+    public string Objective => Hub.objectiveText!.text;
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) Engine.RunFrame(Frame);
+    }
+
+    public void RunFor(float seconds)
+    {
+        for (var t = 0f; t < seconds - 1e-6f; t += Frame) Engine.RunFrame(Frame);
+    }
+
+    /// <summary>Puts the car's volume on <paramref name="target"/>'s centre and lets physics find the contact.</summary>
+    public void DriveInto(GameObject target)
+    {
+        var body = Car.GetComponent<Rigidbody>()!;
+        var collider = Car.GetComponent<BoxCollider>()!;
+        Car.Transform.Position = target.Transform.Position - collider.center;
+        body.Velocity = Vector3.Zero;
+        Frames(3);
+    }
+
+    /// <summary>Drives the car far from everything, onto open ground south of the start.</summary>
+    public void DriveAway()
+    {
+        Car.Transform.Position = new Vector3(-230f, 0.3f, 230f);
+        Car.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        Frames(3);
+    }
+
+    public void PassStartRing() => DriveInto(Find("StartRing"));
+
+    /// <summary>The pick-ups of the current level's shown stage, in scene order.</summary>
+    public List<GameObject> PickupsOfShownStage()
+    {
+        var level = Hub.LevelMg!;
+        var stage = level.Checkpoints.Single(c => c.ActiveInHierarchy);
+        return stage.Transform.Children.Select(c => c.GameObject)
+            .Where(g => g.GetComponent<DonutCollision>() != null || g.GetComponent<KIllCube>() != null).ToList();
+    }
+
+    /// <summary>Touches every pick-up of every stage of the current level, stage after stage.</summary>
+    public void CompleteCurrentLevel()
+    {
+        var level = Hub.LevelMg!;
+        while (!level.Won)
+        {
+            var stage = level.CurrentStage;
+            foreach (var pickup in PickupsOfShownStage()) DriveInto(pickup);
+            Assert.True(level.Won || level.CurrentStage == stage + 1, $"{level.Name}: stage {stage + 1} was not completed by its pick-ups");
+        }
+    }
+
+    public void Click(string path)
+    {
+        var button = Get<Button>(path);
+        Assert.True(button.IsActiveAndEnabled, $"'{path}' is not shown");
+        button.Click();
+    }
+
+    private sealed class SilentOutput : IAudioOutput
+    {
+        private int next;
+        public bool Available => true;
+        public int Play(AudioClip clip, float volume, float pitch, bool loop) => ++next;
+        public void Update(int voice, float volume, float pitch, bool paused) { }
+        public void Stop(int voice) { }
+        public void EndFrame() { }
+        public void Close() { }
+    }
+}
