@@ -32,8 +32,11 @@ public sealed class Launcher : Component
     public string fireButton = "Fire";
     public bool fireWithPointer = true;
 
+    /// <summary>Shots this close to their time count as on time: game time is kept in floats.</summary>
+    private const float Tolerance = 1e-4f;
+
     /// <summary>Game time from which the next shot may leave.</summary>
-    [RuntimeOnly] private float readyAt;
+    [RuntimeOnly] private float readyAt = float.NegativeInfinity;
     [RuntimeOnly] private AudioSource? voice;
 
     /// <summary>The vehicle that carries the launcher: its own colliders are never hit, and it is the damage's source.</summary>
@@ -64,10 +67,11 @@ public sealed class Launcher : Component
     public bool Fire()
     {
         var now = Time.Time;
-        if (projectileTemplate == null || !(fireRate > 0f) || now < readyAt) return false;
-        // Held down, shots keep the exact rate however frames fall; after a pause the rate starts afresh.
-        var interval = 1f / fireRate;
-        readyAt = (now - readyAt < interval ? readyAt : now) + interval;
+        if (projectileTemplate == null || !(fireRate > 0f) || now + Tolerance < readyAt) return false;
+        // A shot that fell due within this frame counts from when it was due, so a held trigger keeps
+        // the exact rate however the frames fall; a shot after a pause counts from now.
+        var due = now - readyAt <= Time.DeltaTime + Tolerance ? readyAt : now;
+        readyAt = due + 1f / fireRate;
 
         var from = muzzle ?? Transform;
         var shot = Spawn(projectileTemplate, from.Position, from.Rotation * Deviation());

@@ -17,6 +17,11 @@ public sealed class Projectile : Component
 {
     /// <summary>How many times a line cast steps past the shooter's own colliders before it gives up.</summary>
     private const int MaxSkips = 8;
+    /// <summary>
+    /// Each cast starts this far behind where the shot stands: a step that ended right on a surface
+    /// leaves the shot touching it, and a line cast skips colliders that hold its start.
+    /// </summary>
+    private const float CastBackoff = 0.01f;
 
     public float speed = 100f;
     public float lifetime = 2f;
@@ -76,6 +81,7 @@ public sealed class Projectile : Component
     {
         var world = Engine.GetSystem<PhysicsWorld>();
         var direction = Vector3.Normalize(to - from);
+        from -= direction * CastBackoff;
         for (var i = 0; i < MaxSkips; i++)
         {
             if (!world.LineCast(from, to, out hit, hitMask)) return false;
