@@ -77,7 +77,7 @@ internal sealed class Range : IDisposable
         rb.IsKinematic = true;
         rb.UseGravity = false;
         go.AddComponent<SphereCollider>().IsTrigger = true;
-        go.GetComponent<SphereCollider>()!.radius = 0.25f;
+        go.GetComponent<SphereCollider>()!.Radius = 0.25f;
         var p = go.AddComponent<Projectile>();
         p.speed = speed;
         p.lifetime = lifetime;
