@@ -98,12 +98,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var body = movingBodies[i];
             var t = body.Follows;
-            if (t.Version != body.SeenVersion)
-            {
-                body.Jitter.Position = t.Position.ToJitter();
-                body.Jitter.Orientation = t.Rotation.ToJitter();
-                body.SeenVersion = t.Version;
-            }
+            if (t.Version != body.SeenVersion) Teleport(body);
             StartMoves(body, dt);
             for (var c = body.Colliders.Count - 1; c >= 0; c--)
             {
@@ -116,11 +111,19 @@ public sealed class PhysicsWorld : EngineSystem
             var body = staticBodies[i];
             var t = body.Follows;
             if (t.Version == body.SeenVersion) continue;
-            body.Jitter.Position = t.Position.ToJitter();
-            body.Jitter.Orientation = t.Rotation.ToJitter();
-            body.SeenVersion = t.Version;
+            Teleport(body);
             Follow(body.Colliders[0]);
         }
+    }
+
+    /// <summary>Puts a body where code moved its object; its volumes look again for what they overlap.</summary>
+    private void Teleport(PhysicsBody body)
+    {
+        var t = body.Follows;
+        body.Jitter.Position = t.Position.ToJitter();
+        body.Jitter.Orientation = t.Rotation.ToJitter();
+        body.SeenVersion = t.Version;
+        foreach (var c in body.Colliders) contacts.MarkPlaced(c);
     }
 
     private static void StartMoves(PhysicsBody body, float dt)
@@ -168,6 +171,8 @@ public sealed class PhysicsWorld : EngineSystem
                 rb.TurnTarget = null;
                 body.Sweeping = false;
                 wrote = true;
+                // Jitter paired its shapes where the sweep began; the volumes look where it ended.
+                foreach (var c in body.Colliders) contacts.MarkPlaced(c);
             }
             if (jb.IsActive || wrote)
             {
@@ -328,7 +333,7 @@ public sealed class PhysicsWorld : EngineSystem
         var body = c.Body!;
         c.Built = PlacementOf(c, body);
         c.SeenVersion = c.Transform.Version;
-        contacts.ShapesBuilt(c);
+        contacts.MarkPlaced(c);
         shapeBuffer.Clear();
         c.CreateShapes(c.Built, shapeBuffer);
         foreach (var shape in shapeBuffer)
