@@ -31,18 +31,18 @@ internal sealed class ContactTracker : IBroadPhaseFilter
 
     private readonly Dictionary<ulong, Collider> shapeOwners;
 
-    // PERF: every buffer is kept and reused, so a step allocates nothing once they have grown.
-    private readonly List<Collider> triggers = new();
-    private readonly List<Collider> placed = new();
-    private List<Pair> overlaps = new(), fresh = new();
-    private HashSet<long> overlapKeys = new(), freshKeys = new();
-    private readonly List<Pair> enters = new(), stays = new(), exits = new();
-    private List<Departure> departures = new(), departuresDelivering = new();
-    private readonly List<Pair> collisionStarts = new();
-    private readonly Dictionary<long, int> touchCounts = new();
+    // PERF: every buffer is kept and reused, and starts large enough for a busy scene, so steps allocate nothing.
+    private const int PairCapacity = 1024;
+    private readonly List<Collider> placed = new(PairCapacity);
+    private List<Pair> overlaps = new(PairCapacity), fresh = new(PairCapacity);
+    private HashSet<long> overlapKeys = new(PairCapacity), freshKeys = new(PairCapacity);
+    private readonly List<Pair> enters = new(PairCapacity), stays = new(PairCapacity), exits = new(PairCapacity);
+    private List<Departure> departures = new(PairCapacity), departuresDelivering = new(PairCapacity);
+    private readonly List<Pair> collisionStarts = new(PairCapacity);
+    private readonly Dictionary<long, int> touchCounts = new(PairCapacity);
     private readonly List<long> keyBuffer = new();
-    private readonly List<IDynamicTreeProxy> candidates = new();
-    private readonly List<ShapePair> pairCandidates = new();
+    private readonly List<IDynamicTreeProxy> candidates = new(PairCapacity);
+    private readonly List<ShapePair> pairCandidates = new(PairCapacity);
 
     public ContactTracker(Dictionary<ulong, Collider> shapeOwners)
     {
@@ -71,8 +71,6 @@ internal sealed class ContactTracker : IBroadPhaseFilter
 
     private bool IsTrigger(RigidBodyShape shape) => shapeOwners.TryGetValue(shape.ShapeId, out var c) && c.isTrigger;
 
-    public void TriggerAdded(Collider c) => triggers.Add(c);
-
     /// <summary>A collider's shapes were (re)built or placed by code: its overlaps are looked up and tested in the next pass even if nothing moves.</summary>
     public void MarkPlaced(Collider c)
     {
@@ -80,7 +78,6 @@ internal sealed class ContactTracker : IBroadPhaseFilter
         c.NeedsLookup = true;
         placed.Add(c);
     }
-    public void TriggerRemoved(Collider c) => triggers.Remove(c);
 
     /// <summary>A collider stops taking part: its overlaps end, the remaining sides hear of it next step.</summary>
     public void ForgetOverlaps(Collider c)

@@ -14,9 +14,10 @@ namespace Skychase.Platform.Physics;
 /// <para>Each physics step (after the components' physics-step hooks): bodies and colliders moved by
 /// code are pushed to the simulation, the world steps once by the fixed step length on this thread,
 /// the bodies' poses are written back to their transforms, and the step's contact hooks are
-/// delivered (see <see cref="Collider"/>). Nothing runs while the time scale is 0. Bodies, colliders and
-/// overlaps are kept in the order they joined, and the world steps single-threaded, so the same
-/// scene with the same inputs gives the same poses run after run.</para>
+/// delivered (see <see cref="Collider"/>). Nothing runs while the time scale is 0. Bodies and colliders
+/// are kept in the order they joined, the world steps single-threaded, and overlaps are found in the
+/// order of Jitter's own pair bookkeeping, so the same scene with the same inputs gives the same poses
+/// and the same hooks in the same order, run after run.</para>
 /// </summary>
 public sealed class PhysicsWorld : EngineSystem
 {
@@ -41,6 +42,9 @@ public sealed class PhysicsWorld : EngineSystem
         castFilter = CastReaches;
         castHitFilter = static hit => hit.Lambda > 0f;
     }
+
+    /// <summary>The Jitter world underneath, for measurements that compare the layer with Jitter alone.</summary>
+    internal World Simulation => world;
 
     /// <summary>World gravity, (0, -9.81, 0) unless changed.</summary>
     public Vector3 Gravity
@@ -300,11 +304,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
         c.Body = body;
         body.Colliders.Add(c);
-        if (c.isTrigger)
-        {
-            body.TriggerCount++;
-            contacts.TriggerAdded(c);
-        }
+        if (c.isTrigger) body.TriggerCount++;
         AttachShapes(c);
         if (!body.IsStatic) UpdateMass(body);
     }
@@ -314,11 +314,7 @@ public sealed class PhysicsWorld : EngineSystem
         var body = c.Body!;
         DetachShapes(c);
         body.Colliders.Remove(c);
-        if (c.isTrigger)
-        {
-            body.TriggerCount--;
-            contacts.TriggerRemoved(c);
-        }
+        if (c.isTrigger) body.TriggerCount--;
         c.Body = null;
         if (body.IsStatic)
         {
