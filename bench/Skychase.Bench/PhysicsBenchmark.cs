@@ -55,11 +55,14 @@ public sealed class PhysicsBenchmark : IBenchmark
         Console.WriteLine("layer_step_ms=" + layerMs.ToString("F4", c));
         Console.WriteLine("raw_step_ms=" + rawMs.ToString("F4", c));
         Console.WriteLine("layer_over_raw=" + (layerMs / rawMs).ToString("F3", c));
-        // MERGE: the lead adds the path query line here: Console.WriteLine("path_query_ms=" + PathQueryFigures.MeasureMilliseconds().ToString("F4", c));
+        Console.WriteLine("path_query_ms=" + PathQueryFigures.MeasureMilliseconds().ToString("F4", c));
         Console.WriteLine("alloc_bytes_per_step=" + (layerBytes / (double)steps).ToString("F1", c));
         // What Jitter allocated inside the layer's steps, and what the bare world allocated over the same steps.
         Console.WriteLine("layer_jitter_alloc_bytes_per_step=" + (layer.TimedJitterBytes / (double)steps).ToString("F1", c));
         Console.WriteLine("raw_alloc_bytes_per_step=" + (rawBytes / (double)steps).ToString("F1", c));
+        var (queryUs, queryBytes) = layer.MeasureStaticQueries();
+        Console.WriteLine("static_query_us=" + queryUs.ToString("F3", c));
+        Console.WriteLine("static_query_alloc_bytes=" + queryBytes.ToString("F1", c));
         return 0;
     }
 
@@ -123,6 +126,31 @@ public sealed class PhysicsBenchmark : IBenchmark
         public long TimedJitterBytes;
 
         public void Step() => engine.RunFrame(PhysicsBenchmark.Step);
+
+        /// <summary>
+        /// Static-geometry box queries as the navigation bake asks them: a cell-sized box over each
+        /// point of a 40 x 40 grid across the pile (the bodies and volumes are there but never count).
+        /// Microseconds and bytes per query, after a warm-up pass.
+        /// </summary>
+        public (double Microseconds, double Bytes) MeasureStaticQueries()
+        {
+            var physics = engine.GetSystem<PhysicsWorld>();
+            Pass(physics);
+            return Pass(physics);
+        }
+
+        private static (double Microseconds, double Bytes) Pass(PhysicsWorld physics)
+        {
+            var half = new Vector3(0.5f, 0.8f, 0.5f);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            for (var z = 0; z < 40; z++)
+                for (var x = 0; x < 40; x++)
+                    physics.OverlapsStaticSolid(new Vector3(x * 0.5f - 10f, 1.2f, z * 0.5f - 10f), half);
+            var ticks = Stopwatch.GetTimestamp() - start;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            return (ticks * 1e6 / Stopwatch.Frequency / 1600, bytes / 1600.0);
+        }
 
         public void Dispose()
         {

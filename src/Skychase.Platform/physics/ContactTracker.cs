@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Skychase.Platform.Core;
@@ -22,12 +21,6 @@ internal sealed class ContactTracker : IBroadPhaseFilter
     private readonly record struct Pair(Collider A, Collider B, long Key);
     private readonly record struct Departure(Collider Remaining, GameObject Departed);
     private readonly record struct ShapePair(RigidBodyShape A, RigidBodyShape B);
-
-    private struct CandidateSink : ISink<IDynamicTreeProxy>
-    {
-        public List<IDynamicTreeProxy> Found;
-        public void Add(in IDynamicTreeProxy item) => Found.Add(item);
-    }
 
     private readonly Dictionary<ulong, Collider> shapeOwners;
 
@@ -116,7 +109,7 @@ internal sealed class ContactTracker : IBroadPhaseFilter
         for (var i = 0; i < pairCandidates.Count; i++) Consider(pairCandidates[i].A, pairCandidates[i].B);
         pairCandidates.Clear();
 
-        var sink = new CandidateSink { Found = candidates };
+        var sink = new ProxySink { Found = candidates };
         for (var r = 0; r < placed.Count; r++)
         {
             var c = placed[r];

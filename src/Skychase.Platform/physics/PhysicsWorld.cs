@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly ContactTracker contacts;
     private readonly List<RigidBodyShape> shapeBuffer = new();
     private readonly List<Collider> colliderBuffer = new();
+    private readonly List<IDynamicTreeProxy> proxyBuffer = new();
     private readonly DynamicTree.RayCastFilterPre castFilter;
     private readonly DynamicTree.RayCastFilterPost castHitFilter;
     private int castMask;
@@ -70,6 +71,32 @@ public sealed class PhysicsWorld : EngineSystem
         var collider = shapeOwners[((Shape)proxy!).ShapeId];
         hit = new RaycastHit(from + direction * lambda, Vector3.Normalize(normal.ToNumerics()), lambda * length, collider);
         return true;
+    }
+
+    /// <summary>
+    /// True when static world geometry (an enabled solid collider with no rigid body above it) overlaps
+    /// the axis-aligned box of <paramref name="center"/> and <paramref name="halfExtents"/>. Bodies and
+    /// triggers never count, on any layer. Exact for every collider shape; allocates nothing.
+    /// </summary>
+    public bool OverlapsStaticSolid(Vector3 center, Vector3 halfExtents)
+    {
+        if (world.IsDisposed) return false;
+        var half = Vector3.Abs(halfExtents);
+        var box = new JBoundingBox((center - half).ToJitter(), (center + half).ToJitter());
+        var support = new BoxSupport(half.ToJitter());
+        var position = center.ToJitter();
+        var sink = new ProxySink { Found = proxyBuffer };
+        proxyBuffer.Clear();
+        world.DynamicTree.Query(ref sink, box);
+        for (var i = 0; i < proxyBuffer.Count; i++)
+        {
+            if (proxyBuffer[i] is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var c)) continue;
+            var body = c.Body!;
+            if (!body.IsStatic || c.isTrigger) continue;
+            var jb = body.Jitter;
+            if (NarrowPhase.Overlap(support, shape, JQuaternion.Identity, jb.Orientation, position, jb.Position)) return true;
+        }
+        return false;
     }
 
     private bool CastReaches(IDynamicTreeProxy proxy) =>
