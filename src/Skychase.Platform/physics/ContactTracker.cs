@@ -128,9 +128,7 @@ internal sealed class ContactTracker : IBroadPhaseFilter
         for (var i = 0; i < overlaps.Count; i++)
         {
             var p = overlaps[i];
-            if (freshKeys.Contains(p.Key) || !AtRest(p.A) || !AtRest(p.B)) continue;
-            freshKeys.Add(p.Key);
-            fresh.Add(p);
+            if (!freshKeys.Contains(p.Key) && AtRest(p.A) && AtRest(p.B)) Add(p.A, p.B, p.Key);
         }
 
         foreach (var c in placed) c.NeedsLookup = false;
@@ -160,9 +158,18 @@ internal sealed class ContactTracker : IBroadPhaseFilter
         if (freshKeys.Contains(key)) return;
         var a = body.Jitter;
         var b = otherBody.Jitter;
-        if (!a.IsActive && !b.IsActive && !c.NeedsLookup && !d.NeedsLookup) return; // resting pairs keep their last answer below
+        if (!body.Moved && !otherBody.Moved && !c.NeedsLookup && !d.NeedsLookup)
+        {
+            // PERF: neither side has moved since this pair was last tested, so that answer stands.
+            if (overlapKeys.Contains(key)) Add(c, d, key);
+            return;
+        }
         if (JBoundingBox.Disjoint(shape.WorldBoundingBox, other.WorldBoundingBox)) return;
-        if (!NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position)) return;
+        if (NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position)) Add(c, d, key);
+    }
+
+    private void Add(Collider c, Collider d, long key)
+    {
         freshKeys.Add(key);
         fresh.Add(c.Id < d.Id ? new Pair(c, d, key) : new Pair(d, c, key));
     }

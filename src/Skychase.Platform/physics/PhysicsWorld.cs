@@ -205,6 +205,7 @@ public sealed class PhysicsWorld : EngineSystem
                 // Jitter paired its shapes where the sweep began; the volumes look where it ended.
                 foreach (var c in body.Colliders) contacts.MarkPlaced(c);
             }
+            body.NoteMotion();
             if (jb.IsActive || wrote)
             {
                 var t = body.Follows;
