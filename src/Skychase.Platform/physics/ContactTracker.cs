@@ -165,7 +165,7 @@ internal sealed class ContactTracker : IBroadPhaseFilter
             return;
         }
         if (JBoundingBox.Disjoint(shape.WorldBoundingBox, other.WorldBoundingBox)) return;
-        if (NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position)) Add(c, d, key);
+        if (ShapeOverlap.Test(shape, a, other, b)) Add(c, d, key);
     }
 
     private void Add(Collider c, Collider d, long key)
