@@ -11,94 +11,178 @@ using Skychase.Platform.Physics;
 namespace Skychase.Bench;
 
 /// <summary>
-/// 300 boxes and spheres falling and piling on a static ground, with 50 static trigger volumes among
-/// them, stepped through our layer (whole engine frames of one physics step each, so hooks, pose
-/// write-back and trigger passes are all counted) and the same 300 bodies in a bare Jitter world in
-/// the same run. Both warm up for the same steps and are then timed over the same steps.
+/// 300 boxes and spheres falling and piling on a static ground, stepped through our layer with 50
+/// static trigger volumes among them, and the same 300 bodies in a bare Jitter world in the same run.
+/// <para>Fair by construction: both hold the same bodies (shapes, mass, drag, places) on the same
+/// ground and take the same steps. Our layer runs whole engine frames whose frame time is exactly one
+/// fixed step, so each frame is one physics step with everything around it counted (pushing moved
+/// transforms, writing poses back, the trigger pass, contact hooks, the frame loop itself); the bare
+/// world calls <c>World.Step</c> with the same step. The two alternate in rounds over the same range
+/// of steps, so they time the same stage of the pile and both reach the JIT's final tiers: the first
+/// rounds warm up untimed, the rest are timed and summed.</para>
+/// <para>Allocations are bytes allocated on this thread. Of the layer's, what Jitter allocates inside
+/// its own step (between the world's pre-step and post-step events; Jitter grows its island and
+/// contact buffers now and then as the pile shifts) is reported apart from ours; the bare world's are
+/// printed for comparison.</para>
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
-    private const int Bodies = 300, Volumes = 50, WarmupSteps = 100, TimedSteps = 400;
+    private const int Bodies = 300, Volumes = 50;
+    private const int RoundSteps = 50, WarmupRounds = 8, TimedRounds = 12;
     private const float Step = 0.02f;
 
     public string Name => "physics";
 
     public int Run(string[] args)
     {
-        var layerMs = TimeLayer(out var allocPerStep);
-        var rawMs = TimeRaw(out var rawAllocPerStep);
+        using var layer = new LayerScene();
+        using var raw = new RawScene();
+        long layerTicks = 0, rawTicks = 0, layerBytes = 0, rawBytes = 0;
+        for (var round = 0; round < WarmupRounds + TimedRounds; round++)
+        {
+            var timed = round >= WarmupRounds;
+            if (timed) layer.JitterBytes = 0;
+            var (ticks, bytes) = Measure(layer.Step);
+            if (timed) { layerTicks += ticks; layerBytes += bytes - layer.JitterBytes; }
+            (ticks, bytes) = Measure(raw.Step);
+            if (timed) { rawTicks += ticks; rawBytes += bytes; }
+        }
+
+        const int steps = RoundSteps * TimedRounds;
+        var layerMs = layerTicks * 1000.0 / Stopwatch.Frequency / steps;
+        var rawMs = rawTicks * 1000.0 / Stopwatch.Frequency / steps;
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine("layer_step_ms=" + layerMs.ToString("F4", c));
         Console.WriteLine("raw_step_ms=" + rawMs.ToString("F4", c));
         Console.WriteLine("layer_over_raw=" + (layerMs / rawMs).ToString("F3", c));
-        // MERGE: the lead adds the path query line here: Console.WriteLine("path_query_ms=" + PathQueryFigures.MeasureMilliseconds().ToString("F4", c));
-        Console.WriteLine("alloc_bytes_per_step=" + allocPerStep.ToString("F1", c));
-        // What bare Jitter allocates over the same steps (its contact bookkeeping as the pile shifts), for comparison.
-        Console.WriteLine("raw_alloc_bytes_per_step=" + rawAllocPerStep.ToString("F1", c));
+        Console.WriteLine("path_query_ms=" + PathQueryFigures.MeasureMilliseconds().ToString("F4", c));
+        Console.WriteLine("alloc_bytes_per_step=" + (layerBytes / (double)steps).ToString("F1", c));
+        // What Jitter allocated inside the layer's steps, and what the bare world allocated over the same steps.
+        Console.WriteLine("layer_jitter_alloc_bytes_per_step=" + (layer.TimedJitterBytes / (double)steps).ToString("F1", c));
+        Console.WriteLine("raw_alloc_bytes_per_step=" + (rawBytes / (double)steps).ToString("F1", c));
+        var (queryUs, queryBytes) = layer.MeasureStaticQueries();
+        Console.WriteLine("static_query_us=" + queryUs.ToString("F3", c));
+        Console.WriteLine("static_query_alloc_bytes=" + queryBytes.ToString("F1", c));
         return 0;
+    }
+
+    /// <summary>One round of steps: its stopwatch ticks and the bytes allocated on this thread meanwhile.</summary>
+    private static (long Ticks, long Bytes) Measure(Action step)
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < RoundSteps; i++) step();
+        var ticks = Stopwatch.GetTimestamp() - start;
+        return (ticks, GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 
     private static (Vector3 Position, bool Sphere) Placement(int i) =>
         (new Vector3(i % 10 * 1.2f - 6f, 1f + i / 100 * 1.5f + i % 7 * 0.05f, i / 10 % 10 * 1.2f - 6f), i % 2 == 1);
 
-    private static double TimeLayer(out double allocPerStep)
+    /// <summary>The bodies and volumes as components in an engine.</summary>
+    private sealed class LayerScene : IDisposable
     {
-        var data = Directory.CreateTempSubdirectory("skychase-bench").FullName;
-        var engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = data, DataDirectory = data });
-        var ground = engine.CreateObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
-        for (var i = 0; i < Bodies; i++)
+        private readonly string data = Directory.CreateTempSubdirectory("skychase-bench").FullName;
+        private readonly Engine engine;
+        private long stepStartBytes;
+
+        public LayerScene()
         {
-            var (position, sphere) = Placement(i);
-            var go = engine.CreateObject("Body" + i);
-            go.Transform.Position = position;
-            go.AddComponent<Rigidbody>();
-            if (sphere) go.AddComponent<SphereCollider>();
-            else go.AddComponent<BoxCollider>();
-        }
-        for (var i = 0; i < Volumes; i++)
-        {
-            var go = engine.CreateObject("Volume" + i);
-            go.Transform.Position = new Vector3(i % 10 * 1.3f - 6.5f, 0.5f + i / 10 * 0.8f, i / 10 * 2.5f - 6f);
-            var box = go.AddComponent<BoxCollider>();
-            box.Size = new Vector3(1.5f, 1f, 1.5f);
-            box.IsTrigger = true;
+            engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = data, DataDirectory = data });
+            var ground = engine.CreateObject("Ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+            for (var i = 0; i < Bodies; i++)
+            {
+                var (position, sphere) = Placement(i);
+                var go = engine.CreateObject("Body" + i);
+                go.Transform.Position = position;
+                go.AddComponent<Rigidbody>();
+                if (sphere) go.AddComponent<SphereCollider>();
+                else go.AddComponent<BoxCollider>();
+            }
+            for (var i = 0; i < Volumes; i++)
+            {
+                var go = engine.CreateObject("Volume" + i);
+                go.Transform.Position = new Vector3(i % 10 * 1.3f - 6.5f, 0.5f + i / 10 * 0.8f, i / 10 * 2.5f - 6f);
+                var box = go.AddComponent<BoxCollider>();
+                box.Size = new Vector3(1.5f, 1f, 1.5f);
+                box.IsTrigger = true;
+            }
+            var world = engine.GetSystem<PhysicsWorld>().Simulation;
+            world.PreStep += _ => stepStartBytes = GC.GetAllocatedBytesForCurrentThread();
+            world.PostStep += _ =>
+            {
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - stepStartBytes;
+                JitterBytes += bytes;
+                TimedJitterBytes += bytes;
+            };
         }
 
-        for (var i = 0; i < WarmupSteps; i++) engine.RunFrame(Step);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < TimedSteps; i++) engine.RunFrame(Step);
-        watch.Stop();
-        allocPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)TimedSteps;
-        engine.Shutdown();
-        Directory.Delete(data, recursive: true);
-        return watch.Elapsed.TotalMilliseconds / TimedSteps;
+        /// <summary>Bytes Jitter allocated inside its steps since last cleared.</summary>
+        public long JitterBytes;
+
+        /// <summary>The same over every round after the warm-up.</summary>
+        public long TimedJitterBytes;
+
+        public void Step() => engine.RunFrame(PhysicsBenchmark.Step);
+
+        /// <summary>
+        /// Static-geometry box queries as the navigation bake asks them: a cell-sized box over each
+        /// point of a 40 x 40 grid across the pile (the bodies and volumes are there but never count).
+        /// Microseconds and bytes per query, after a warm-up pass.
+        /// </summary>
+        public (double Microseconds, double Bytes) MeasureStaticQueries()
+        {
+            var physics = engine.GetSystem<PhysicsWorld>();
+            Pass(physics);
+            return Pass(physics);
+        }
+
+        private static (double Microseconds, double Bytes) Pass(PhysicsWorld physics)
+        {
+            var half = new Vector3(0.5f, 0.8f, 0.5f);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            for (var z = 0; z < 40; z++)
+                for (var x = 0; x < 40; x++)
+                    physics.OverlapsStaticSolid(new Vector3(x * 0.5f - 10f, 1.2f, z * 0.5f - 10f), half);
+            var ticks = Stopwatch.GetTimestamp() - start;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            return (ticks * 1e6 / Stopwatch.Frequency / 1600, bytes / 1600.0);
+        }
+
+        public void Dispose()
+        {
+            engine.Shutdown();
+            Directory.Delete(data, recursive: true);
+        }
     }
 
-    private static double TimeRaw(out double rawAllocPerStep)
+    /// <summary>The same bodies in a bare Jitter world, set up as the layer sets up its bodies.</summary>
+    private sealed class RawScene : IDisposable
     {
-        using var world = new World();
-        var ground = world.CreateRigidBody();
-        ground.MotionType = MotionType.Static;
-        ground.Position = new JVector(0, -0.5f, 0);
-        ground.AddShape(new BoxShape(200, 1, 200));
-        for (var i = 0; i < Bodies; i++)
+        private readonly World world = new();
+
+        public RawScene()
         {
-            var (position, sphere) = Placement(i);
-            var body = world.CreateRigidBody();
-            body.Position = new JVector(position.X, position.Y, position.Z);
-            body.AddShape(sphere ? new SphereShape(0.5f) : new BoxShape(1f), MassInertiaUpdateMode.Preserve);
-            body.SetMassInertia(1f);
-            body.Damping = (0f, 1f - 1f / (1f + 0.05f * Step)); // the layer's default drag and angular drag
+            var ground = world.CreateRigidBody();
+            ground.MotionType = MotionType.Static;
+            ground.Position = new JVector(0, -0.5f, 0);
+            ground.AddShape(new BoxShape(200, 1, 200));
+            for (var i = 0; i < Bodies; i++)
+            {
+                var (position, sphere) = Placement(i);
+                var body = world.CreateRigidBody();
+                body.Position = new JVector(position.X, position.Y, position.Z);
+                body.AddShape(sphere ? new SphereShape(0.5f) : new BoxShape(1f), MassInertiaUpdateMode.Preserve);
+                body.SetMassInertia(1f);
+                body.Damping = (0f, 1f - 1f / (1f + 0.05f * PhysicsBenchmark.Step)); // the layer's default drag and angular drag
+            }
         }
-        for (var i = 0; i < WarmupSteps; i++) world.Step(Step, multiThread: false);
-        var b0 = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < TimedSteps; i++) world.Step(Step, multiThread: false);
-        watch.Stop();
-        rawAllocPerStep = (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)TimedSteps;
-        return watch.Elapsed.TotalMilliseconds / TimedSteps;
+
+        public void Step() => world.Step(PhysicsBenchmark.Step, multiThread: false);
+
+        public void Dispose() => world.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skychase.Platform.Core;
+using Skychase.Platform.Physics;
 
 namespace Skychase.Platform.Navigation;
 
@@ -21,7 +22,7 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>After the physics world has taken in the scene's colliders, which baking asks about.</summary>
     public override int Order => 500;
 
-    /// <summary>(centre, half extents) → true when a static solid collider overlaps that box. Unset: nothing blocks.</summary>
+    /// <summary>(centre, half extents) → true when a static solid collider overlaps that box. By default the physics world's <see cref="PhysicsWorld.OverlapsStaticSolid"/>; null: nothing blocks.</summary>
     public Func<Vector3, Vector3, bool>? BlockedQuery { get; set; }
 
     /// <summary>A point above the ground → the height of the ground below it, or null where there is none. Unset: flat ground at the bottom of each area.</summary>
@@ -85,6 +86,8 @@ public sealed class NavigationSystem : EngineSystem
         }
         return pathfinder.FindPath(grid, from, to, path);
     }
+
+    protected internal override void OnAttach() => BlockedQuery ??= Engine.GetSystem<PhysicsWorld>().OverlapsStaticSolid;
 
     protected internal override void OnSceneLoaded() => Rebake();
 

@@ -32,8 +32,8 @@ public abstract class Collider : Component
     /// <summary>The transform version at which the shapes were last checked against the transform.</summary>
     [RuntimeOnly] internal int SeenVersion;
     [RuntimeOnly] internal ShapePlacement Built;
-    /// <summary>Shapes built since the last trigger pass: their overlaps must be tested even if nothing moved.</summary>
-    [RuntimeOnly] internal bool ShapesNew;
+    /// <summary>Shapes built, or put elsewhere by code, since the last trigger pass: their overlaps are looked up and tested afresh.</summary>
+    [RuntimeOnly] internal bool NeedsLookup;
     [RuntimeOnly] private PhysicsWorld? world;
 
     public bool IsTrigger

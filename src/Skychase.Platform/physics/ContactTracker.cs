@@ -1,45 +1,41 @@
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.DataStructures;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Skychase.Platform.Core;
 
 namespace Skychase.Platform.Physics;
 
 /// <summary>
 /// Turns overlaps and touches into contact hooks. Jitter has no trigger volumes: its pair filter keeps
-/// it from making contacts for trigger shapes, and after each step this tracker finds every trigger's
-/// overlaps itself (tree query, then an exact shape test), so kinematic and static pairs and sleeping
-/// bodies count like any other. This step's overlaps against the last step's give enter and exit;
-/// continuing ones give stay. Solid touches come from Jitter's begin/end events, counted per collider
-/// pair so a collider touching several triangles of a mesh reports one collision enter. Every hook is
-/// delivered after the step, on the caller's thread.
+/// it from making contacts for trigger shapes and hands this tracker those pairs, and after each step
+/// the tracker tests them exactly, so kinematic and static pairs count like any other. This step's
+/// overlaps against the last step's give enter and exit; continuing ones give stay. Solid touches come
+/// from Jitter's begin/end events, counted per collider pair so a collider touching several triangles
+/// of a mesh reports one collision enter. Every hook is delivered after the step, on the caller's
+/// thread, in the order the pairs were found, which is the same in every run of the same scene.
 /// </summary>
 internal sealed class ContactTracker : IBroadPhaseFilter
 {
     private readonly record struct Pair(Collider A, Collider B, long Key);
     private readonly record struct Departure(Collider Remaining, GameObject Departed);
-
-    private struct CandidateSink : ISink<IDynamicTreeProxy>
-    {
-        public List<IDynamicTreeProxy> Found;
-        public void Add(in IDynamicTreeProxy item) => Found.Add(item);
-    }
+    private readonly record struct ShapePair(RigidBodyShape A, RigidBodyShape B);
 
     private readonly Dictionary<ulong, Collider> shapeOwners;
 
-    // PERF: every buffer is kept and reused, so a step allocates nothing once they have grown.
-    private readonly List<Collider> triggers = new();
-    private readonly List<Collider> rebuilt = new();
-    private List<Pair> overlaps = new(), fresh = new();
-    private HashSet<long> overlapKeys = new(), freshKeys = new();
-    private readonly List<Pair> enters = new(), stays = new(), exits = new();
-    private List<Departure> departures = new(), departuresDelivering = new();
-    private readonly List<Pair> collisionStarts = new();
-    private readonly Dictionary<long, int> touchCounts = new();
+    // PERF: every buffer is kept and reused, and starts large enough for a busy scene, so steps allocate nothing.
+    private const int PairCapacity = 1024;
+    private readonly List<Collider> placed = new(PairCapacity);
+    private List<Pair> overlaps = new(PairCapacity), fresh = new(PairCapacity);
+    private HashSet<long> overlapKeys = new(PairCapacity), freshKeys = new(PairCapacity);
+    private readonly List<Pair> enters = new(PairCapacity), stays = new(PairCapacity), exits = new(PairCapacity);
+    private List<Departure> departures = new(PairCapacity), departuresDelivering = new(PairCapacity);
+    private readonly List<Pair> collisionStarts = new(PairCapacity);
+    private readonly Dictionary<long, int> touchCounts = new(PairCapacity);
     private readonly List<long> keyBuffer = new();
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<IDynamicTreeProxy> candidates = new(PairCapacity);
+    private readonly List<ShapePair> pairCandidates = new(PairCapacity);
 
     public ContactTracker(Dictionary<ulong, Collider> shapeOwners)
     {
@@ -48,30 +44,33 @@ internal sealed class ContactTracker : IBroadPhaseFilter
         OnEndCollide = EndCollide;
     }
 
+
     /// <summary>Handlers for every body's begin/end events, made once.</summary>
     public Action<Arbiter> OnBeginCollide { get; }
     public Action<Arbiter> OnEndCollide { get; }
 
-    /// <summary>Jitter's pair filter: no contacts for trigger shapes.</summary>
+    /// <summary>
+    /// Jitter's pair filter, called in the step for every pair of shapes with overlapping bounds: no
+    /// contacts for trigger shapes; their pairs are kept as the candidates of the trigger pass.
+    /// </summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
         if (((PhysicsBody)a.RigidBody!.Tag!).TriggerCount == 0 && ((PhysicsBody)b.RigidBody!.Tag!).TriggerCount == 0) return true;
-        return !IsTrigger(a) && !IsTrigger(b);
+        if (!IsTrigger(a) && !IsTrigger(b)) return true;
+        pairCandidates.Add(new ShapePair(a, b));
+        return false;
     }
 
     private bool IsTrigger(RigidBodyShape shape) => shapeOwners.TryGetValue(shape.ShapeId, out var c) && c.isTrigger;
 
-    public void TriggerAdded(Collider c) => triggers.Add(c);
-
-    /// <summary>A collider's shapes were (re)built: its overlaps are tested in the next pass even if nothing moves.</summary>
-    public void ShapesBuilt(Collider c)
+    /// <summary>A collider's shapes were (re)built or placed by code: its overlaps are looked up and tested in the next pass even if nothing moves.</summary>
+    public void MarkPlaced(Collider c)
     {
-        if (c.ShapesNew) return;
-        c.ShapesNew = true;
-        rebuilt.Add(c);
+        if (c.NeedsLookup) return;
+        c.NeedsLookup = true;
+        placed.Add(c);
     }
-    public void TriggerRemoved(Collider c) => triggers.Remove(c);
 
     /// <summary>A collider stops taking part: its overlaps end, the remaining sides hear of it next step.</summary>
     public void ForgetOverlaps(Collider c)
@@ -95,42 +94,45 @@ internal sealed class ContactTracker : IBroadPhaseFilter
         foreach (var key in keyBuffer) touchCounts.Remove(key);
     }
 
-    /// <summary>After the step: this step's trigger overlaps, diffed against the last.</summary>
+    /// <summary>
+    /// After the step: this step's trigger overlaps, diffed against the last. The candidates are the
+    /// pairs with touching bounds that Jitter offered the filter in this step, which holds every such
+    /// pair in which one side is awake. Two resting sides have not moved, so their last answer stands.
+    /// Colliders built or put elsewhere by code since the last pass are looked up in the tree, as
+    /// Jitter paired them where they were before.
+    /// </summary>
     public void FindOverlaps(DynamicTree tree)
     {
         fresh.Clear();
         freshKeys.Clear();
-        var sink = new CandidateSink { Found = candidates };
-        for (var t = 0; t < triggers.Count; t++)
+        // PERF: the candidates are the pairs Jitter's step has just offered the filter; no tree query per volume.
+        for (var i = 0; i < pairCandidates.Count; i++) Consider(pairCandidates[i].A, pairCandidates[i].B);
+        pairCandidates.Clear();
+
+        var sink = new ProxySink { Found = candidates };
+        for (var r = 0; r < placed.Count; r++)
         {
-            var trigger = triggers[t];
-            var body = trigger.Body!;
-            for (var s = 0; s < trigger.Shapes.Count; s++)
+            var c = placed[r];
+            if (c.Body == null) continue;
+            for (var s = 0; s < c.Shapes.Count; s++)
             {
-                var shape = trigger.Shapes[s];
+                var shape = c.Shapes[s];
                 candidates.Clear();
                 var box = shape.WorldBoundingBox;
                 tree.Query(ref sink, box);
                 for (var i = 0; i < candidates.Count; i++)
-                {
-                    if (candidates[i] is not RigidBodyShape other || !shapeOwners.TryGetValue(other.ShapeId, out var otherCollider)) continue;
-                    var otherBody = otherCollider.Body!;
-                    if (otherBody == body || (body.IsStatic && otherBody.IsStatic)) continue;
-                    var key = KeyOf(trigger, otherCollider);
-                    if (freshKeys.Contains(key)) continue;
-                    var a = body.Jitter;
-                    var b = otherBody.Jitter;
-                    // PERF: two bodies that are static or asleep have not moved, so last step's answer stands.
-                    var unmoved = !a.IsActive && !b.IsActive && !trigger.ShapesNew && !otherCollider.ShapesNew;
-                    if (unmoved ? !overlapKeys.Contains(key) : !NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position)) continue;
-                    freshKeys.Add(key);
-                    fresh.Add(trigger.Id < otherCollider.Id ? new Pair(trigger, otherCollider, key) : new Pair(otherCollider, trigger, key));
-                }
+                    if (candidates[i] is RigidBodyShape other) Consider(shape, other);
             }
         }
 
-        foreach (var c in rebuilt) c.ShapesNew = false;
-        rebuilt.Clear();
+        for (var i = 0; i < overlaps.Count; i++)
+        {
+            var p = overlaps[i];
+            if (!freshKeys.Contains(p.Key) && AtRest(p.A) && AtRest(p.B)) Add(p.A, p.B, p.Key);
+        }
+
+        foreach (var c in placed) c.NeedsLookup = false;
+        placed.Clear();
         enters.Clear();
         stays.Clear();
         exits.Clear();
@@ -139,6 +141,37 @@ internal sealed class ContactTracker : IBroadPhaseFilter
             if (!freshKeys.Contains(p.Key)) exits.Add(p);
         (overlaps, fresh) = (fresh, overlaps);
         (overlapKeys, freshKeys) = (freshKeys, overlapKeys);
+    }
+
+    /// <summary>A collider whose shapes can't have moved since the last pass.</summary>
+    private static bool AtRest(Collider c) => c.Body is { } body && !body.Jitter.IsActive && !c.NeedsLookup;
+
+    /// <summary>Adds the pair of colliders of two shapes to this step's overlaps when one is a trigger and the shapes overlap.</summary>
+    private void Consider(RigidBodyShape shape, RigidBodyShape other)
+    {
+        if (!shapeOwners.TryGetValue(shape.ShapeId, out var c) || !shapeOwners.TryGetValue(other.ShapeId, out var d)) return;
+        if (!c.isTrigger && !d.isTrigger) return;
+        var body = c.Body!;
+        var otherBody = d.Body!;
+        if (otherBody == body || (body.IsStatic && otherBody.IsStatic)) return;
+        var key = KeyOf(c, d);
+        if (freshKeys.Contains(key)) return;
+        var a = body.Jitter;
+        var b = otherBody.Jitter;
+        if (!body.Moved && !otherBody.Moved && !c.NeedsLookup && !d.NeedsLookup)
+        {
+            // PERF: neither side has moved since this pair was last tested, so that answer stands.
+            if (overlapKeys.Contains(key)) Add(c, d, key);
+            return;
+        }
+        if (JBoundingBox.Disjoint(shape.WorldBoundingBox, other.WorldBoundingBox)) return;
+        if (ShapeOverlap.Test(shape, a, other, b)) Add(c, d, key);
+    }
+
+    private void Add(Collider c, Collider d, long key)
+    {
+        freshKeys.Add(key);
+        fresh.Add(c.Id < d.Id ? new Pair(c, d, key) : new Pair(d, c, key));
     }
 
     /// <summary>

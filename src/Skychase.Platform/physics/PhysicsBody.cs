@@ -1,4 +1,5 @@
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Skychase.Platform.Core;
 
 namespace Skychase.Platform.Physics;
@@ -35,7 +36,44 @@ internal sealed class PhysicsBody
     /// <summary>The transform version the body's pose was last synchronised at.</summary>
     public int SeenVersion;
 
+    /// <summary>
+    /// True when one of the last two steps moved the body beyond <see cref="MoveTolerance"/> from where
+    /// it last counted as moved; the trigger pass keeps the last answer of pairs whose bodies have not.
+    /// Two steps, because Jitter pairs shapes by where they stood when a step began: a body that moved
+    /// into a volume is offered with it one step later.
+    /// </summary>
+    public bool Moved;
+
+    private bool movedLastStep;
+
+    /// <summary>How far a body may drift, at its origin or at a unit's reach by turning, before its overlaps are tested again.</summary>
+    public const float MoveTolerance = 1e-4f;
+
+    private JVector markPosition = new(float.NaN);
+    private JQuaternion markOrientation;
+
+    /// <summary>Sets <see cref="Moved"/> from the body's pose after a step, and marks the pose when it has.</summary>
+    public void NoteMotion()
+    {
+        var p = Jitter.Position;
+        var q = Jitter.Orientation;
+        var d = p - markPosition;
+        var same = new JQuaternion(q.X - markOrientation.X, q.Y - markOrientation.Y, q.Z - markOrientation.Z, q.W - markOrientation.W);
+        var flipped = new JQuaternion(q.X + markOrientation.X, q.Y + markOrientation.Y, q.Z + markOrientation.Z, q.W + markOrientation.W);
+        // q and -q are the same turn; a quaternion difference of e is a turn of about 2e.
+        var turn = MathF.Min(LengthSquared(same), LengthSquared(flipped));
+        const float limit = MoveTolerance * MoveTolerance;
+        var movedNow = !(JVector.Dot(d, d) <= limit) || turn * 4f > limit;
+        Moved = movedNow || movedLastStep;
+        movedLastStep = movedNow;
+        if (!movedNow) return;
+        markPosition = p;
+        markOrientation = q;
+    }
+
+    private static float LengthSquared(in JQuaternion q) => q.X * q.X + q.Y * q.Y + q.Z * q.Z + q.W * q.W;
+
     /// <summary>Set for the step in which a kinematic move sweeps the body; restored afterwards.</summary>
     public bool Sweeping;
-    public Jitter2.LinearMath.JVector VelocityBeforeSweep, AngularVelocityBeforeSweep;
+    public JVector VelocityBeforeSweep, AngularVelocityBeforeSweep;
 }

@@ -14,9 +14,10 @@ namespace Skychase.Platform.Physics;
 /// <para>Each physics step (after the components' physics-step hooks): bodies and colliders moved by
 /// code are pushed to the simulation, the world steps once by the fixed step length on this thread,
 /// the bodies' poses are written back to their transforms, and the step's contact hooks are
-/// delivered (see <see cref="Collider"/>). Nothing runs while the time scale is 0. Bodies, colliders and
-/// overlaps are kept in the order they joined, and the world steps single-threaded, so the same
-/// scene with the same inputs gives the same poses run after run.</para>
+/// delivered (see <see cref="Collider"/>). Nothing runs while the time scale is 0. Bodies and colliders
+/// are kept in the order they joined, the world steps single-threaded, and overlaps are found in the
+/// order of Jitter's own pair bookkeeping, so the same scene with the same inputs gives the same poses
+/// and the same hooks in the same order, run after run.</para>
 /// </summary>
 public sealed class PhysicsWorld : EngineSystem
 {
@@ -27,6 +28,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly ContactTracker contacts;
     private readonly List<RigidBodyShape> shapeBuffer = new();
     private readonly List<Collider> colliderBuffer = new();
+    private readonly List<IDynamicTreeProxy> proxyBuffer = new();
     private readonly DynamicTree.RayCastFilterPre castFilter;
     private readonly DynamicTree.RayCastFilterPost castHitFilter;
     private int castMask;
@@ -41,6 +43,9 @@ public sealed class PhysicsWorld : EngineSystem
         castFilter = CastReaches;
         castHitFilter = static hit => hit.Lambda > 0f;
     }
+
+    /// <summary>The Jitter world underneath, for measurements that compare the layer with Jitter alone.</summary>
+    internal World Simulation => world;
 
     /// <summary>World gravity, (0, -9.81, 0) unless changed.</summary>
     public Vector3 Gravity
@@ -66,6 +71,32 @@ public sealed class PhysicsWorld : EngineSystem
         var collider = shapeOwners[((Shape)proxy!).ShapeId];
         hit = new RaycastHit(from + direction * lambda, Vector3.Normalize(normal.ToNumerics()), lambda * length, collider);
         return true;
+    }
+
+    /// <summary>
+    /// True when static world geometry (an enabled solid collider with no rigid body above it) overlaps
+    /// the axis-aligned box of <paramref name="center"/> and <paramref name="halfExtents"/>. Bodies and
+    /// triggers never count, on any layer. Exact for every collider shape; allocates nothing.
+    /// </summary>
+    public bool OverlapsStaticSolid(Vector3 center, Vector3 halfExtents)
+    {
+        if (world.IsDisposed) return false;
+        var half = Vector3.Abs(halfExtents);
+        var box = new JBoundingBox((center - half).ToJitter(), (center + half).ToJitter());
+        var support = new BoxSupport(half.ToJitter());
+        var position = center.ToJitter();
+        var sink = new ProxySink { Found = proxyBuffer };
+        proxyBuffer.Clear();
+        world.DynamicTree.Query(ref sink, box);
+        for (var i = 0; i < proxyBuffer.Count; i++)
+        {
+            if (proxyBuffer[i] is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var c)) continue;
+            var body = c.Body!;
+            if (!body.IsStatic || c.isTrigger) continue;
+            var jb = body.Jitter;
+            if (NarrowPhase.Overlap(support, shape, JQuaternion.Identity, jb.Orientation, position, jb.Position)) return true;
+        }
+        return false;
     }
 
     private bool CastReaches(IDynamicTreeProxy proxy) =>
@@ -98,12 +129,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var body = movingBodies[i];
             var t = body.Follows;
-            if (t.Version != body.SeenVersion)
-            {
-                body.Jitter.Position = t.Position.ToJitter();
-                body.Jitter.Orientation = t.Rotation.ToJitter();
-                body.SeenVersion = t.Version;
-            }
+            if (t.Version != body.SeenVersion) Teleport(body);
             StartMoves(body, dt);
             for (var c = body.Colliders.Count - 1; c >= 0; c--)
             {
@@ -116,11 +142,19 @@ public sealed class PhysicsWorld : EngineSystem
             var body = staticBodies[i];
             var t = body.Follows;
             if (t.Version == body.SeenVersion) continue;
-            body.Jitter.Position = t.Position.ToJitter();
-            body.Jitter.Orientation = t.Rotation.ToJitter();
-            body.SeenVersion = t.Version;
+            Teleport(body);
             Follow(body.Colliders[0]);
         }
+    }
+
+    /// <summary>Puts a body where code moved its object; its volumes look again for what they overlap.</summary>
+    private void Teleport(PhysicsBody body)
+    {
+        var t = body.Follows;
+        body.Jitter.Position = t.Position.ToJitter();
+        body.Jitter.Orientation = t.Rotation.ToJitter();
+        body.SeenVersion = t.Version;
+        foreach (var c in body.Colliders) contacts.MarkPlaced(c);
     }
 
     private static void StartMoves(PhysicsBody body, float dt)
@@ -168,7 +202,10 @@ public sealed class PhysicsWorld : EngineSystem
                 rb.TurnTarget = null;
                 body.Sweeping = false;
                 wrote = true;
+                // Jitter paired its shapes where the sweep began; the volumes look where it ended.
+                foreach (var c in body.Colliders) contacts.MarkPlaced(c);
             }
+            body.NoteMotion();
             if (jb.IsActive || wrote)
             {
                 var t = body.Follows;
@@ -295,11 +332,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
         c.Body = body;
         body.Colliders.Add(c);
-        if (c.isTrigger)
-        {
-            body.TriggerCount++;
-            contacts.TriggerAdded(c);
-        }
+        if (c.isTrigger) body.TriggerCount++;
         AttachShapes(c);
         if (!body.IsStatic) UpdateMass(body);
     }
@@ -309,11 +342,7 @@ public sealed class PhysicsWorld : EngineSystem
         var body = c.Body!;
         DetachShapes(c);
         body.Colliders.Remove(c);
-        if (c.isTrigger)
-        {
-            body.TriggerCount--;
-            contacts.TriggerRemoved(c);
-        }
+        if (c.isTrigger) body.TriggerCount--;
         c.Body = null;
         if (body.IsStatic)
         {
@@ -328,7 +357,7 @@ public sealed class PhysicsWorld : EngineSystem
         var body = c.Body!;
         c.Built = PlacementOf(c, body);
         c.SeenVersion = c.Transform.Version;
-        contacts.ShapesBuilt(c);
+        contacts.MarkPlaced(c);
         shapeBuffer.Clear();
         c.CreateShapes(c.Built, shapeBuffer);
         foreach (var shape in shapeBuffer)

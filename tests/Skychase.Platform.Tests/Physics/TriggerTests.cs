@@ -45,6 +45,50 @@ public sealed class TriggerTests
         Assert.Equal(new[] { "enter Mover", "exit Mover", "enter Mover", "stay Mover" }, log.Events);
     }
 
+    /// <summary>Swept by MovePosition, 0.3 a step from x = -5 towards a unit volume at the origin.</summary>
+    [Fact]
+    public void A_swept_body_enters_in_the_step_it_reaches_the_volume()
+    {
+        using var scene = new PhysicsScene();
+        var volume = scene.StaticBox("Volume", Vector3.Zero, Vector3.One, trigger: true);
+        var log = volume.GameObject.AddComponent<ContactRecorder>();
+        log.Clock = () => scene.StepCount;
+        var missile = scene.BoxBody("Missile", new Vector3(-5, 0, 0), kinematic: true);
+
+        for (var step = 1; step <= 14; step++)
+        {
+            missile.MovePosition(new Vector3(-5 + 0.3f * step, 0, 0));
+            scene.Step();
+        }
+
+        // After step n it stands at -5 + 0.3 n; the unit boxes overlap once x > -1, first after step 14.
+        Assert.Equal(new[] { "enter Missile @14" }, log.Events);
+    }
+
+    /// <summary>A box dropped onto the ground inside a volume, left until it sleeps, then put elsewhere by code.</summary>
+    [Fact]
+    public void A_body_asleep_in_a_volume_stays_every_step_and_exits_when_put_outside()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var volume = scene.StaticBox("Volume", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true);
+        var log = volume.GameObject.AddComponent<ContactRecorder>();
+        var box = scene.BoxBody("Box", new Vector3(0, 0.6f, 0));
+
+        scene.Step(400);
+        Assert.True(box.IsSleeping);
+        log.Events.Clear();
+        scene.Step(50);
+        Assert.Equal(Enumerable.Repeat("stay Box", 50), log.Events);
+
+        log.Events.Clear();
+        box.Transform.Position = new Vector3(10, 0.5f, 0);
+        scene.Step();
+        box.Transform.Position = new Vector3(0, 0.5f, 0);
+        scene.Step();
+        Assert.Equal(new[] { "exit Box", "enter Box" }, log.Events);
+    }
+
     public static TheoryData<string, string> BodyKinds => new()
     {
         // volume body, visitor body: "static" has no rigid body, "kinematic" is held, "dynamic" floats without gravity.
