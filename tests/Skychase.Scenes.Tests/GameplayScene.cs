@@ -77,12 +77,15 @@ public sealed class GameplayScene
         for (var t = 0f; t < seconds - 1e-6f; t += Frame) Engine.RunFrame(Frame);
     }
 
-    /// <summary>Puts the car's volume on <paramref name="target"/>'s centre and lets physics find the contact.</summary>
+    /// <summary>Puts the car's body on <paramref name="target"/>'s centre and lets physics find the contact.</summary>
     public void DriveInto(GameObject target)
     {
         var body = Car.GetComponent<Rigidbody>()!;
-        var collider = Car.GetComponent<BoxCollider>()!;
-        Car.Transform.Position = target.Transform.Position - collider.center;
+        var solids = new List<BoxCollider>();
+        Car.GetComponentsInChildren(solids);
+        var hull = solids.First(c => !c.IsTrigger);
+        var offset = hull.Transform.TransformPoint(hull.center) - Car.Transform.Position;
+        Car.Transform.Position = target.Transform.Position - offset;
         body.Velocity = Vector3.Zero;
         Frames(3);
     }

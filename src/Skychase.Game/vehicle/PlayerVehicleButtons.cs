@@ -8,7 +8,8 @@ namespace Skychase.Game.Vehicle;
 /// The on-screen controls' way to the player's vehicle (the hub's <c>activePlayer</c>), so the
 /// controls canvas needs no path into the car: its Fly, Land and weapon buttons call
 /// <see cref="Fly"/>, <see cref="Land"/> and <see cref="SwitchWeapon"/> here. The keyboard and
-/// gamepad reach the same operations through the buttons "Fly", "Land" and "SwitchWeapon".
+/// gamepad reach Fly and Land through the buttons "Fly" and "Land"; the weapon holder reads
+/// "SwitchWeapon" itself.
 /// </summary>
 public sealed class PlayerVehicleButtons : Component
 {
@@ -31,7 +32,6 @@ public sealed class PlayerVehicleButtons : Component
         var flying = modes.LandButton != null && modes.LandButton.ActiveSelf;
         if (!flying && input.GetButtonDown("Fly")) modes.AirMode();
         else if (flying && input.GetButtonDown("Land")) modes.GroundMode();
-        if (input.GetButtonDown("SwitchWeapon")) SwitchWeapon();
     }
 
     private static GameObject? Player()
