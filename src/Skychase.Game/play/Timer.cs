@@ -16,8 +16,12 @@ public sealed class Timer : Component
     public float myTime;
     public Text? timertxt;
     private int addd;
+#pragma warning disable CS0414 // Set on the first frame as the countdown always has; nothing reads it.
     private bool timeout;
+#pragma warning restore CS0414
     public bool timeenabled;
+    // PERF: the display is rebuilt only when the whole seconds change, not every frame.
+    [RuntimeOnly] private int shownSeconds = -1;
 
     protected override void OnCreate()
     {
@@ -40,6 +44,7 @@ public sealed class Timer : Component
         {
             GameManager.Instance!.gameOverDialogue!.SetActive(true);
             timertxt!.text = "00 : 00";
+            shownSeconds = -1;
             Engine.ListenerVolume = 0f;
             TimeScaleLog.Set(Engine, 0f, 20);
             if (addd == 0)
@@ -53,20 +58,12 @@ public sealed class Timer : Component
             }
             return;
         }
+        if (t == shownSeconds) return;
+        shownSeconds = t;
         timertxt!.text = Display(m, s);
     }
 
     /// <summary>"MM : SS", with no padding of the minutes beyond two digits.</summary>
-    public static string Display(int minutes, int seconds) =>
+    private static string Display(int minutes, int seconds) =>
         (minutes < 10 ? "0" + minutes : minutes.ToString()) + (seconds < 10 ? " : 0" : " : ") + seconds;
-
-    /// <summary>The display for a number of seconds left, as the countdown shows it.</summary>
-    public static string Display(float secondsLeft)
-    {
-        var t = (int)secondsLeft;
-        return Display(t / 60, t % 60);
-    }
-
-    /// <summary>True once the first frame ran; nothing reads it.</summary>
-    internal bool Started => timeout;
 }
