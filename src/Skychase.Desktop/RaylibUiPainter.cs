@@ -173,7 +173,7 @@ public sealed class RaylibUiPainter : ITextMetrics, IPictureSizes
         var font = FontFor(size, c.Bold);
         var colour = ToRaylib(c.Color);
         var effect = ToRaylib(c.EffectColor);
-        foreach (var line in layout.Lines)
+        foreach (ref readonly var line in layout.Lines)
         {
             if (line.Text.Length == 0) continue;
             switch (c.Effect)
