@@ -23,7 +23,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(Action<string> log)
     {
-        textures = new TextureCache(log);
+        textures = new TextureCache(TextureUse.Surface, log);
         multisampling = new Multisampling(log);
         pictureId = IdOf;
     }
@@ -32,6 +32,12 @@ internal sealed class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
 
     public void Draw(DrawList list, int width, int height)
+    {
+        DrawView(list, width, height);
+        textures.EndFrame();
+    }
+
+    private void DrawView(DrawList list, int width, int height)
     {
         DrawCalls = 0;
         var light = list.Lighting;
