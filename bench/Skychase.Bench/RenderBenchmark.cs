@@ -69,6 +69,8 @@ public sealed class RenderBenchmark : IBenchmark
         Console.WriteLine($"frame_ms_avg={times.AverageSeconds * 1000f:0.00}");
         Console.WriteLine($"frame_ms_p99={times.Percentile(0.99f) * 1000f:0.00}");
         Console.WriteLine($"draw_calls={report.DrawCalls}");
+        foreach (var phase in Enum.GetValues<FramePhase>())
+            Console.WriteLine($"{phase.ToString().ToLowerInvariant()}_ms_avg={report.PhaseMilliseconds(phase):0.00}");
         Console.WriteLine($"alloc_bytes_per_frame={(probe.EndBytes - probe.StartBytes) / (double)Math.Max(probe.Frames - WarmupFrames, 1):0.0}");
         Console.WriteLine($"wall_s={clock.Elapsed.TotalSeconds:0.00}");
         return 0;

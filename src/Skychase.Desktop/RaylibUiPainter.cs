@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Skychase.Desktop.Window;
 using Skychase.Platform.Core;
 using Skychase.Platform.Rendering;
 using Skychase.Platform.Ui;
@@ -22,7 +23,7 @@ public sealed class RaylibUiPainter : ITextMetrics, IPictureSizes
 
     private readonly Engine engine;
     private readonly UiSystem ui;
-    private readonly Dictionary<Picture, Texture2D?> textures = new();
+    private readonly TextureCache textures;
     private readonly Vector2[] fan = new Vector2[RadialFill.MaxPoints];
     private Font[] regular = Array.Empty<Font>();
     private Font[] bold = Array.Empty<Font>();
@@ -32,6 +33,7 @@ public sealed class RaylibUiPainter : ITextMetrics, IPictureSizes
     {
         this.engine = engine;
         ui = engine.GetSystem<UiSystem>();
+        textures = new TextureCache(TextureUse.Interface, engine.Log.Write);
     }
 
     /// <summary>Loads the fonts (after the window exists) and gives the UI their metrics.</summary>
@@ -55,8 +57,6 @@ public sealed class RaylibUiPainter : ITextMetrics, IPictureSizes
             foreach (var f in bold) Raylib.UnloadFont(f);
         }
         regular = bold = Array.Empty<Font>();
-        foreach (var t in textures.Values)
-            if (t is { } texture) Raylib.UnloadTexture(texture);
         textures.Clear();
     }
 
@@ -72,6 +72,7 @@ public sealed class RaylibUiPainter : ITextMetrics, IPictureSizes
                 case UiCommandKind.Outline: Raylib.DrawRectangleLinesEx(ToRect(c.Rect), c.Thickness, ToRaylib(c.Color)); break;
             }
         }
+        textures.EndFrame();
     }
 
     // Images.
@@ -127,36 +128,7 @@ public sealed class RaylibUiPainter : ITextMetrics, IPictureSizes
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private Texture2D? TextureOf(Picture picture)
-    {
-        if (textures.TryGetValue(picture, out var cached)) return cached;
-        var texture = LoadTexture(picture);
-        if (texture is { } t) Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-        else engine.Log.Write($"UI: the picture '{picture.Name}' couldn't be loaded; it is drawn as a plain colour.");
-        textures[picture] = texture;
-        return texture;
-    }
-
-    private static unsafe Texture2D? LoadTexture(Picture picture)
-    {
-        Texture2D texture;
-        if (picture.FilePath != null) texture = Raylib.LoadTexture(picture.FilePath);
-        else if (picture.Pixels is { } pixels && picture.Width > 0 && picture.Height > 0 && pixels.Length >= picture.Width * picture.Height)
-        {
-            var bytes = new byte[picture.Width * picture.Height * 4];
-            for (var i = 0; i < picture.Width * picture.Height; i++)
-            {
-                bytes[i * 4] = pixels[i].R8; bytes[i * 4 + 1] = pixels[i].G8; bytes[i * 4 + 2] = pixels[i].B8; bytes[i * 4 + 3] = pixels[i].A8;
-            }
-            fixed (byte* data = bytes)
-            {
-                var image = new Raylib_cs.Image { Data = data, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                texture = Raylib.LoadTextureFromImage(image);
-            }
-        }
-        else return null;
-        return Raylib.IsTextureValid(texture) ? texture : null;
-    }
+    private Texture2D? TextureOf(Picture picture) => textures.Get(picture) is { Id: not 0 } t ? t : null;
 
     public bool TryGetSize(Picture picture, out int width, out int height)
     {
@@ -173,7 +145,7 @@ public sealed class RaylibUiPainter : ITextMetrics, IPictureSizes
         var font = FontFor(size, c.Bold);
         var colour = ToRaylib(c.Color);
         var effect = ToRaylib(c.EffectColor);
-        foreach (var line in layout.Lines)
+        foreach (ref readonly var line in layout.Lines)
         {
             if (line.Text.Length == 0) continue;
             switch (c.Effect)

@@ -1,37 +1,142 @@
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Skychase.Desktop.Window;
 
 /// <summary>
-/// Switches multisampled edges on and off while the game runs. The window is always opened with a
-/// multisampled framebuffer; raylib has no switch for GL_MULTISAMPLE, so it is reached in the
-/// system's OpenGL library. Where that can't be found the setting stays as the window opened.
+/// Multisampled edges for the 3D view, switched on and off while the game runs. The window itself
+/// is single-sampled: a multisampled window makes every frame pay for four samples a pixel (in
+/// clears, in the swap's resolve, on software rasterisers in every triangle) even with multisampling
+/// switched off. When on, the view is drawn into an offscreen four-sample target the size of the
+/// window and resolved into the window before the UI goes on top. raylib has no multisampled
+/// targets, so the few OpenGL calls it needs are looked up in the system's OpenGL library; where
+/// they can't be found, the view is drawn without.
 /// </summary>
-internal sealed unsafe class Multisampling
+internal sealed unsafe class Multisampling : IDisposable
 {
-    private const uint GlMultisample = 0x809D;
-    private readonly delegate* unmanaged<uint, void> enable;
-    private readonly delegate* unmanaged<uint, void> disable;
-    private bool? current;
+    private const int Samples = 4;
+    private const uint GlRenderbuffer = 0x8D41, GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const uint GlRgba8 = 0x8058, GlDepth24 = 0x81A6, GlColorAttachment0 = 0x8CE0, GlDepthAttachment = 0x8D00, GlColorBufferBit = 0x4000, GlNearest = 0x2600;
 
-    public Multisampling()
+    private readonly delegate* unmanaged<int, uint*, void> genRenderbuffers;
+    private readonly delegate* unmanaged<int, uint*, void> deleteRenderbuffers;
+    private readonly delegate* unmanaged<uint, uint, void> bindRenderbuffer;
+    private readonly delegate* unmanaged<uint, int, uint, int, int, void> renderbufferStorageMultisample;
+    private readonly delegate* unmanaged<uint, uint, uint, uint, void> framebufferRenderbuffer;
+    private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
+    private readonly Action<string> log;
+    private uint framebuffer, color, depth;
+    private int width, height;
+    private bool failed, logged;
+
+    public Multisampling(Action<string> log)
     {
-        var name = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(name, out var lib)) return;
-        if (NativeLibrary.TryGetExport(lib, "glEnable", out var e) && NativeLibrary.TryGetExport(lib, "glDisable", out var d))
-        {
-            enable = (delegate* unmanaged<uint, void>)e;
-            disable = (delegate* unmanaged<uint, void>)d;
-        }
+        this.log = log;
+        var lookup = GlLookup();
+        if (lookup == null) return;
+        genRenderbuffers = (delegate* unmanaged<int, uint*, void>)lookup("glGenRenderbuffers");
+        deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)lookup("glDeleteRenderbuffers");
+        bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)lookup("glBindRenderbuffer");
+        renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)lookup("glRenderbufferStorageMultisample");
+        framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)lookup("glFramebufferRenderbuffer");
+        blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)lookup("glBlitFramebuffer");
     }
 
-    public void Set(bool on)
+    private bool Available => genRenderbuffers != null && deleteRenderbuffers != null && bindRenderbuffer != null
+        && renderbufferStorageMultisample != null && framebufferRenderbuffer != null && blitFramebuffer != null && !failed;
+
+    /// <summary>True while the view is being drawn into the multisampled target.</summary>
+    public bool Active { get; private set; }
+
+    /// <summary>Starts the view: into the multisampled target when <paramref name="on"/> and possible, else straight into the window.</summary>
+    public void Begin(bool on, int viewWidth, int viewHeight)
     {
-        if (current == on || enable == null) return;
-        if (on) enable(GlMultisample);
-        else disable(GlMultisample);
-        current = on;
+        if (!on || !Available)
+        {
+            if (on && !Available) LogOnce();
+            Free();
+            return;
+        }
+        if (framebuffer == 0 || viewWidth != width || viewHeight != height)
+        {
+            Free();
+            if (!Create(viewWidth, viewHeight)) return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(framebuffer);
+        Active = true;
+    }
+
+    /// <summary>Resolves the view into the window, where the UI is drawn next.</summary>
+    public void End()
+    {
+        if (!Active) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, framebuffer);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        blitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit, GlNearest);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        Active = false;
+    }
+
+    private bool Create(int w, int h)
+    {
+        if (w <= 0 || h <= 0) return false;
+        uint* ids = stackalloc uint[2];
+        genRenderbuffers(2, ids);
+        color = ids[0];
+        depth = ids[1];
+        bindRenderbuffer(GlRenderbuffer, color);
+        renderbufferStorageMultisample(GlRenderbuffer, Samples, GlRgba8, w, h);
+        bindRenderbuffer(GlRenderbuffer, depth);
+        renderbufferStorageMultisample(GlRenderbuffer, Samples, GlDepth24, w, h);
+        bindRenderbuffer(GlRenderbuffer, 0);
+        framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(framebuffer);
+        framebufferRenderbuffer(GlFramebuffer, GlColorAttachment0, GlRenderbuffer, color);
+        framebufferRenderbuffer(GlFramebuffer, GlDepthAttachment, GlRenderbuffer, depth);
+        Rlgl.DisableFramebuffer();
+        width = w;
+        height = h;
+        if (Rlgl.FramebufferComplete(framebuffer)) return true;
+        failed = true;
+        Free();
+        LogOnce();
+        return false;
+    }
+
+    private void LogOnce()
+    {
+        if (logged) return;
+        logged = true;
+        log("Antialiasing isn't available on this graphics driver; the view is drawn without it.");
+    }
+
+    private void Free()
+    {
+        if (framebuffer == 0) return;
+        Rlgl.UnloadFramebuffer(framebuffer);
+        uint* ids = stackalloc uint[] { color, depth };
+        deleteRenderbuffers(2, ids);
+        framebuffer = color = depth = 0;
+        width = height = 0;
+    }
+
+    public void Dispose() => Free();
+
+    /// <summary>How this system finds OpenGL functions beyond 1.1 by name; null where it can't.</summary>
+    private static Func<string, nint>? GlLookup()
+    {
+        if (OperatingSystem.IsMacOS())
+            return NativeLibrary.TryLoad("/System/Library/Frameworks/OpenGL.framework/OpenGL", out var framework)
+                ? name => NativeLibrary.TryGetExport(framework, name, out var f) ? f : 0 : null;
+        var (library, loader) = OperatingSystem.IsWindows() ? ("opengl32.dll", "wglGetProcAddress") : ("libGL.so.1", "glXGetProcAddressARB");
+        if (!NativeLibrary.TryLoad(library, out var lib) || !NativeLibrary.TryGetExport(lib, loader, out var proc)) return null;
+        var getProc = (delegate* unmanaged<byte*, nint>)proc;
+        return name =>
+        {
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            fixed (byte* p = bytes) return getProc(p);
+        };
     }
 }

@@ -15,7 +15,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextureCache textures;
     private readonly LitShader lit = new();
     private readonly DepthShader depth = new();
-    private readonly Multisampling multisampling = new();
+    private readonly Multisampling multisampling;
     private readonly ShadowMap shadowMap = new();
     private readonly InstanceBuffer instances = new();
     private readonly Dictionary<Picture, int> pictureIds = new(ReferenceEqualityComparer.Instance);
@@ -23,7 +23,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(Action<string> log)
     {
-        textures = new TextureCache(log);
+        textures = new TextureCache(TextureUse.Surface, log);
+        multisampling = new Multisampling(log);
         pictureId = IdOf;
     }
 
@@ -32,8 +33,13 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(DrawList list, int width, int height)
     {
+        DrawView(list, width, height);
+        textures.EndFrame();
+    }
+
+    private void DrawView(DrawList list, int width, int height)
+    {
         DrawCalls = 0;
-        multisampling.Set(list.AntiAliasing);
         var light = list.Lighting;
         if (!list.HasCamera)
         {
@@ -43,6 +49,8 @@ internal sealed class SceneRenderer : IDisposable
         var view = list.Camera;
         instances.Fill(list.Draws, pictureId, view);
         var shadows = DrawShadowMap(list) ? shadowMap : null;
+        // After the shadow map, which ends by going back to the window.
+        multisampling.Begin(list.AntiAliasing, width, height);
         DrawBackground(view, light, width, height);
 
         Rlgl.SetClipPlanes(Math.Max(view.Near, 0.001f), Math.Max(view.Far, view.Near + 0.01f));
@@ -67,6 +75,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
         Raylib.EndMode3D();
+        multisampling.End();
     }
 
     private void DrawRuns(int detail, bool transparent)
@@ -157,6 +166,7 @@ internal sealed class SceneRenderer : IDisposable
         instances.Dispose();
         meshes.Dispose();
         shadowMap.Dispose();
+        multisampling.Dispose();
         textures.Dispose();
         lit.Dispose();
         depth.Dispose();

@@ -1,33 +1,72 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Skychase.Platform.Rendering;
 
 namespace Skychase.Desktop.Window;
 
-/// <summary>Uploads each picture once, repeating and smoothly filtered so that scrolled textures wrap.</summary>
+/// <summary>How a cache's textures are sampled.</summary>
+internal enum TextureUse
+{
+    /// <summary>Surfaces in the 3D view: mipmapped, trilinear and repeating, so scrolled and tiled pictures wrap.</summary>
+    Surface,
+    /// <summary>UI images, drawn near their own size: bilinear, no mipmaps.</summary>
+    Interface,
+}
+
+/// <summary>
+/// Uploads each picture when it is first drawn and keeps the texture while it goes on being drawn;
+/// one not drawn for a few seconds is freed (a scene's pictures go with the scene). A picture
+/// that can't be loaded is logged once and drawn as plain colour (texture id 0).
+/// Call <see cref="EndFrame"/> once a frame.
+/// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<Picture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly IdleCache<Picture, Texture2D> textures;
     private readonly Action<string> log;
+    private readonly TextureUse use;
+    private long lastFrame = Stopwatch.GetTimestamp();
 
-    public TextureCache(Action<string> log) => this.log = log;
-
-    public Texture2D Get(Picture picture)
+    public TextureCache(TextureUse use, Action<string> log)
     {
-        if (textures.TryGetValue(picture, out var texture)) return texture;
-        texture = Load(picture);
-        if (texture.Id != 0)
+        this.use = use;
+        this.log = log;
+        textures = new IdleCache<Picture, Texture2D>(Upload, Free);
+    }
+
+    /// <summary>Pictures on the GPU (or remembered as missing) just now.</summary>
+    public int Count => textures.Count;
+
+    public Texture2D Get(Picture picture) => textures.Get(picture);
+
+    public void EndFrame()
+    {
+        var now = Stopwatch.GetTimestamp();
+        textures.EndFrame(Stopwatch.GetElapsedTime(lastFrame, now).TotalSeconds);
+        lastFrame = now;
+    }
+
+    private Texture2D Upload(Picture picture)
+    {
+        var texture = Load(picture);
+        if (texture.Id == 0 || !Raylib.IsTextureValid(texture))
+        {
+            // Remembered as missing so the log gets one line, not one a frame.
+            log($"The picture '{picture.Name}' couldn't be loaded; it is drawn as a plain colour.");
+            return default;
+        }
+        if (use == TextureUse.Surface)
         {
             Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         }
-        else
-        {
-            // Remembered as missing so the log gets one line, not one a frame; drawn in the material colour alone.
-            log($"The picture '{picture.Name}' couldn't be loaded; drawing its surfaces without it.");
-        }
-        textures[picture] = texture;
+        else Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
+    }
+
+    private static void Free(Texture2D texture)
+    {
+        if (texture.Id != 0) Raylib.UnloadTexture(texture);
     }
 
     private static unsafe Texture2D Load(Picture picture)
@@ -50,10 +89,8 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        foreach (var t in textures.Values)
-            if (t.Id != 0) Raylib.UnloadTexture(t);
-        textures.Clear();
-    }
+    /// <summary>Frees every texture (the window is closing).</summary>
+    public void Clear() => textures.Clear();
+
+    public void Dispose() => Clear();
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Skychase.Platform.Core;
 using Skychase.Platform.Rendering;
@@ -35,7 +36,8 @@ public static class WindowHost
 
         // raylib's own log goes to the console; keep it to real trouble.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Single-sampled: the quality levels that want smooth edges get them offscreen (Multisampling).
+        var flags = ConfigFlags.ResizableWindow;
         if (settings.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(settings.Width, 320), Math.Max(settings.Height, 200), Title);
@@ -79,6 +81,7 @@ public static class WindowHost
         var stats = new FrameStats();
         var overlay = new StatsOverlay();
         long frame = 0;
+        Span<double> phases = stackalloc double[Enum.GetValues<FramePhase>().Length];
 
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
@@ -96,11 +99,14 @@ public static class WindowHost
             var height = Raylib.GetScreenHeight();
             engine.Screen.Width = width;
             engine.Screen.Height = height;
+            var mark = Stopwatch.GetTimestamp();
             engine.RunFrame(step);
             frame++;
+            Lap(phases, FramePhase.Update, ref mark);
 
             Raylib.BeginDrawing();
             renderer.Draw(render.DrawList, width, height);
+            Lap(phases, FramePhase.Scene, ref mark);
             foreach (var part in parts) part.DrawOverlay();
             // The first frame's time is the window opening, not drawing.
             if (frame > 1)
@@ -109,6 +115,7 @@ public static class WindowHost
                 report?.Add(measured, renderer.DrawCalls);
             }
             overlay.Draw(stats, measured, renderer.DrawCalls, width);
+            Lap(phases, FramePhase.Overlay, ref mark);
             var last = settings.Frames is { } n && frame >= n;
             if (last && settings.ScreenshotPath != null && !SaveScreenshot(settings.ScreenshotPath))
             {
@@ -116,9 +123,18 @@ public static class WindowHost
                 return 1;
             }
             Raylib.EndDrawing();
+            Lap(phases, FramePhase.Present, ref mark);
+            if (frame > 1) report?.AddPhases(phases);
             if (last) break;
         }
         return 0;
+    }
+
+    private static void Lap(Span<double> phases, FramePhase phase, ref long mark)
+    {
+        var now = Stopwatch.GetTimestamp();
+        phases[(int)phase] = Stopwatch.GetElapsedTime(mark, now).TotalSeconds;
+        mark = now;
     }
 
     /// <summary>Saves what has been drawn this frame, before the buffers swap.</summary>

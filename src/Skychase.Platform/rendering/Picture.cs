@@ -4,7 +4,7 @@ namespace Skychase.Platform.Rendering;
 
 /// <summary>
 /// A picture for materials and UI images: a PNG file under content, or pixels made in code.
-/// Backends upload it once and keep the texture for as long as the picture lives.
+/// Backends upload it when it is first drawn and free the texture once it has gone undrawn for a few seconds.
 /// </summary>
 public sealed class Picture : IContentAsset<Picture>
 {

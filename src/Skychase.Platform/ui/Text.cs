@@ -34,7 +34,7 @@ public sealed class Text : Graphic
     {
         var size = fontSize * PixelScale;
         layout.Update(text ?? "", ScreenBox, size, alignment, wrap, bold, lineSpacing, ui.TextMetrics);
-        if (layout.Lines.Count == 0) return;
+        if (layout.Lines.IsEmpty) return;
         list.Add(new UiDrawCommand
         {
             Kind = UiCommandKind.Text,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Skychase.Platform.Ui;
 
@@ -20,7 +21,8 @@ public sealed class TextLayout
     private bool wrap, bold, valid;
     private ITextMetrics? metrics;
 
-    public IReadOnlyList<TextLine> Lines => lines;
+    /// <summary>The lines, top first; a span so that painting them each frame allocates nothing.</summary>
+    public ReadOnlySpan<TextLine> Lines => CollectionsMarshal.AsSpan(lines);
     /// <summary>The font size in window pixels.</summary>
     public float FontSize => fontSize;
     /// <summary>Counts the times the lines were worked out (so tests and tools can see the cache at work).</summary>

@@ -17,8 +17,8 @@ public class TextTests
         var layout = new TextLayout();
         var wrap = width > 0f;
         layout.Update(text, new Box(0, 0, wrap ? width : 50f, 200), 20f, TextAlignment.UpperLeft, wrap, false, 1f, HeadlessTextMetrics.Instance);
-        Assert.Equal(lines, layout.Lines.Select(l => l.Text));
-        Assert.Equal(Enumerable.Range(0, lines.Length).Select(i => i * 24f), layout.Lines.Select(l => l.Position.Y));
+        Assert.Equal(lines, layout.Lines.ToArray().Select(l => l.Text));
+        Assert.Equal(Enumerable.Range(0, lines.Length).Select(i => i * 24f), layout.Lines.ToArray().Select(l => l.Position.Y));
     }
 
     [Fact]
@@ -30,7 +30,7 @@ public class TextTests
         text.fontSize = 20;
         text.alignment = TextAlignment.MiddleCenter;
         f.Step();
-        var line = Assert.Single(Assert.Single(f.Commands(UiCommandKind.Text)).Text!.Lines);
+        var line = Assert.Single(Assert.Single(f.Commands(UiCommandKind.Text)).Text!.Lines.ToArray());
         Assert.Equal(new Vector2(100 + (200 - 70) / 2f, 100 + (100 - 24) / 2f), line.Position);
 
         var revision = text.Layout.Revision;
