@@ -54,8 +54,8 @@ public sealed class PreferencesBenchmark : IBenchmark
             engine.RunFrame(1 / 60f);
 
             var frameAlloc = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 10_000; i++) engine.RunFrame(1 / 60f);
-            Console.WriteLine($"unchanged_frame_alloc_bytes={(GC.GetAllocatedBytesForCurrentThread() - frameAlloc) / 10_000.0:F0}");
+            for (var i = 0; i < 100_000; i++) engine.RunFrame(1 / 60f);
+            Console.WriteLine($"unchanged_frame_alloc_bytes={(GC.GetAllocatedBytesForCurrentThread() - frameAlloc) / 100_000.0:F2}");
 
             var best = double.MaxValue;
             var saveAlloc = GC.GetAllocatedBytesForCurrentThread();
