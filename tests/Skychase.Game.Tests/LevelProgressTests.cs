@@ -185,3 +185,38 @@ public class CountdownTests
         Assert.Equal("01 : 30", f.Countdown.timertxt.text);
     }
 }
+
+public class StoredValueTests
+{
+    [Fact]
+    public void A_restart_right_after_the_last_level_starts_level_one_at_the_next_ring()
+    {
+        var w = new GameWorld();
+        var f = new HubFixture(w, startingLevel: 14);
+        w.Frames(1);
+        f.Hub.StartingGame();
+        for (var i = 0; i < 3; i++) f.Stats(14).UpdateKillCount();
+        Assert.Equal(15, w.Prefs.GetInt("totalLevel"));
+        f.Hub.ClickEvents(2);
+        w.Frames(2);
+
+        f.Hub.StartingGame();
+        Assert.True(f.Level(0).ActiveSelf);
+        Assert.Equal("LEVEL :1", f.Hub.levelno!.text);
+        Assert.False(w.Prefs.HasKey("totalLevel"));
+        Assert.Contains("\"totalLevel\" 15 names no level of this scene; play starts again at level 1.", w.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    [InlineData(99)]
+    public void A_stored_vehicle_the_scene_lacks_plays_the_free_car(int stored)
+    {
+        var w = new GameWorld();
+        var f = new HubFixture(w, beforeLoad: _ => w.Prefs.SetInt("VehicleIndex", stored));
+        Assert.Same(f.Hub.Vehicles[0], f.Hub.activePlayer);
+        Assert.True(f.Hub.Vehicles[0].ActiveSelf);
+        Assert.Contains($"\"VehicleIndex\" {stored} names no vehicle of this scene; the vehicle 0 is used.", w.Log.Lines);
+    }
+}

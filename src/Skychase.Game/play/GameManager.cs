@@ -55,7 +55,7 @@ public sealed class GameManager : Component
 
     protected override void OnFirstFrame()
     {
-        levelValue = Holder.GetTotalLevels();
+        levelValue = StoredLevel();
         cash!.text = Holder.GetTotalGolds().ToString();
         levelno!.text = "LEVEL :" + (levelValue + 1);
     }
@@ -70,6 +70,12 @@ public sealed class GameManager : Component
     private void SpawnPlayer()
     {
         vindex = Prefs.GetInt("VehicleIndex");
+        // A stored index this scene has no vehicle for (a damaged preferences file) plays the free car.
+        if (vindex < 0 || vindex >= Vehicles.Length)
+        {
+            Engine.Log.Write($"\"VehicleIndex\" {vindex} names no vehicle of this scene; the vehicle 0 is used.");
+            vindex = 0;
+        }
         Vehicles[vindex].SetActive(true);
         activePlayer = Vehicles[vindex];
     }
@@ -79,6 +85,21 @@ public sealed class GameManager : Component
         foreach (var o in Characterenabled) o.SetActive(false);
     }
 
+    /// <summary>
+    /// "totalLevel", the level to play. A stored value that names no level of this scene is cleared
+    /// with a log line, so play starts again at the first level instead of failing at every start:
+    /// a restart within the 3 seconds after the last level drops the delayed call that clears 15,
+    /// and a damaged preferences file can hold anything.
+    /// </summary>
+    private int StoredLevel()
+    {
+        var stored = Holder.GetTotalLevels();
+        if (stored >= 0 && stored < Levels!.Transform.ChildCount) return stored;
+        Engine.Log.Write($"\"totalLevel\" {stored} names no level of this scene; play starts again at level 1.");
+        Prefs.DeleteKey("totalLevel");
+        return 0;
+    }
+
     public void ShowObject()
     {
         foreach (var o in Characterenabled) o.SetActive(true);
@@ -86,7 +107,7 @@ public sealed class GameManager : Component
 
     public void StartingGame()
     {
-        levelValue = Holder.GetTotalLevels();
+        levelValue = StoredLevel();
         Engine.Log.Write("## currentLevel is " + levelValue);
         var levels = Levels!.Transform;
         if (levelValue > 0)

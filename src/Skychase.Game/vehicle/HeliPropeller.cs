@@ -30,7 +30,8 @@ public sealed class HeliPropeller : Component
         var dt = Time.DeltaTime;
         if (_hitForce > 0f || _hit) HitReaction(dt);
         var angle = _heliEngineForceValue * bladeRoationSpeed * dt;
-        HeliBlades!.Transform.Rotate(RotorType == Type.MainRotor ? Vector3.UnitY : Vector3.UnitX, angle, Space.Self);
+        // The design's turns are in a left-handed frame; ours is mirrored on Z, so the same spin is the negative angle.
+        HeliBlades!.Transform.Rotate(RotorType == Type.MainRotor ? Vector3.UnitY : Vector3.UnitX, -angle, Space.Self);
     }
 
     private void HitReaction(float dt)

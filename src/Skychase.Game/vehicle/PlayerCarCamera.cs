@@ -4,7 +4,10 @@ using Skychase.Platform.Vehicles;
 
 namespace Skychase.Game.Vehicle;
 
-/// <summary>Each time it is enabled, points the chase camera on its object at the player's car (the hub's <c>activePlayer</c>), when there is one.</summary>
+/// <summary>
+/// Each time it is enabled, points the chase camera on its object at the player's car (the hub's
+/// <c>activePlayer</c>), when there is one, with that car's own chase distance, height and easing.
+/// </summary>
 public sealed class PlayerCarCamera : Component
 {
     protected override void OnEnable()
@@ -13,5 +16,11 @@ public sealed class PlayerCarCamera : Component
         if (player == null || !player.IsAlive) return;
         var camera = GetComponent<VehicleCamera>()!;
         camera.car = player.GetComponent<DrivingController>();
+        if (player.GetComponent<CamStats>() is { } stats)
+        {
+            camera.distance = stats.distance;
+            camera.height = stats.height;
+            camera.followRate = stats.heightDamping;
+        }
     }
 }

@@ -24,7 +24,8 @@ public sealed class weaponswitch : Component
 
     protected override void OnFrame()
     {
-        if (Engine.GetSystem<VirtualInput>().GetButtonDown(SwitchButton)) SwitchWeapon();
+        // The key switches weapons in play only, as the on-screen button can't be reached behind a dialogue.
+        if (Time.TimeScale > 0f && Engine.GetSystem<VirtualInput>().GetButtonDown(SwitchButton)) SwitchWeapon();
         if (!tru) return;
         var current = selectedweapon;
         var count = Transform.ChildCount;

@@ -20,7 +20,7 @@ public sealed class AdNetwork
     {
         this.layer = layer;
         Settings = settings;
-        foreach (var kind in settings.Kinds) slots[(int)kind] = new Slot { Served = true, NextChange = now + settings.LoadSeconds };
+        foreach (var kind in settings.Kinds) slots[(int)kind] = new Slot { Served = true, NextChange = now + settings.FirstLoadSeconds };
         Adapter = new NetworkAdapter(this);
     }
 

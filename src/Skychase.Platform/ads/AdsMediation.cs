@@ -77,6 +77,8 @@ public sealed class AdsMediation : EngineSystem
         Settings = settings;
         fill = new Random(Engine.Options.Seed);
         foreach (var n in settings.Networks) networks.Add(new AdNetwork(this, n, now));
+        // Ads kept from the last run are there from the start, as a real layer's cache is.
+        foreach (var n in networks) n.Update(now, fill);
         overlay = new AdsOverlay(Engine, () => Close());
         Initialized = true;
     }

@@ -12,6 +12,9 @@ namespace Skychase.Platform.Ads;
 /// </summary>
 internal sealed class AdsOverlay
 {
+    public const float StandardBannerWidth = 468f;
+    public const float BannerHeight = 40f;
+
     private readonly GameObject root;
     private readonly GameObject card;
     private readonly Image cardBody;
@@ -39,7 +42,7 @@ internal sealed class AdsOverlay
         bannerRect = banner.GetComponent<UiRect>()!;
         bannerBody = banner.AddComponent<Image>();
         bannerBody.raycastTarget = false;
-        bannerText = Label(banner, "Text", 26, TextAlignment.MiddleCenter);
+        bannerText = Label(banner, "Text", 17, TextAlignment.MiddleCenter);
         banner.SetActive(false);
 
         card = Widget(root, "FullScreen", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
@@ -107,13 +110,15 @@ internal sealed class AdsOverlay
         if (shownBanner != null)
         {
             var s = shownBanner.Network.Settings;
+            // A standard banner is a fixed strip in the middle of the edge; a smart banner spans it.
             var top = shownBanner.Position == BannerPosition.Top;
-            bannerRect.anchorMin = new Vector2(0, top ? 0 : 1);
-            bannerRect.anchorMax = new Vector2(1, top ? 0 : 1);
+            var smart = shownBanner.Type == BannerType.Smart;
+            bannerRect.anchorMin = new Vector2(smart ? 0 : 0.5f, top ? 0 : 1);
+            bannerRect.anchorMax = new Vector2(smart ? 1 : 0.5f, top ? 0 : 1);
             bannerRect.pivot = new Vector2(0.5f, top ? 0 : 1);
-            bannerRect.sizeDelta = new Vector2(0, shownBanner.Type == BannerType.Smart ? 56 : 70);
+            bannerRect.sizeDelta = new Vector2(smart ? 0 : StandardBannerWidth, BannerHeight);
             bannerBody.color = Tint(s.Color);
-            bannerText.text = $"AD  ·  {s.Title}  ·  {s.Text}";
+            bannerText.text = smart ? $"AD  ·  {s.Title}  ·  {s.Text}" : $"AD  ·  {s.Title}";
         }
     }
 

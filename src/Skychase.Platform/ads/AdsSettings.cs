@@ -14,6 +14,8 @@ public sealed class AdNetworkSettings
     public float FillRate { get; set; } = 1f;
     /// <summary>Seconds a load takes before the ad is ready (or found unfilled).</summary>
     public float LoadSeconds { get; set; } = 2f;
+    /// <summary>Seconds the first load takes when the layer starts; 0 for ads kept from the last run.</summary>
+    public float FirstLoadSeconds { get; set; }
     /// <summary>Seconds before an unfilled load is tried again.</summary>
     public float RetrySeconds { get; set; } = 15f;
     public List<AdKind> Kinds { get; set; } = new() { AdKind.Banner, AdKind.Interstitial, AdKind.RewardedVideo };

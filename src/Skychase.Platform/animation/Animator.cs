@@ -27,6 +27,8 @@ public sealed class Animator : Component
     [RuntimeOnly] private PlayableState[] playable = Array.Empty<PlayableState>();
     [RuntimeOnly] private Rule[] rules = Array.Empty<Rule>();
     [RuntimeOnly] private int current = -1;
+    [RuntimeOnly] private int defaultIndex = -1;
+    [RuntimeOnly] private bool rewindOnEnable;
     [RuntimeOnly] private float stateTime;
     [RuntimeOnly] private HashSet<string>? reported;
 
@@ -88,6 +90,22 @@ public sealed class Animator : Component
     }
 
     protected internal override void OnCreate() => EnsureCompiled();
+
+    /// <summary>
+    /// An animator whose object is shown again starts over in its default state with its parameters
+    /// at their defaults, so a hidden model unfolds again when it is next shown. Switching only the
+    /// animator's own enabled flag keeps its state and parameters.
+    /// </summary>
+    protected internal override void OnEnable()
+    {
+        if (!rewindOnEnable) return;
+        rewindOnEnable = false;
+        current = defaultIndex;
+        stateTime = 0f;
+        for (var i = 0; i < values.Length; i++) values[i] = !isTrigger[i] && parameters[i].@default;
+    }
+
+    protected internal override void OnDisable() => rewindOnEnable = !GameObject.ActiveInHierarchy;
 
     protected internal override void OnFrame()
     {
@@ -168,13 +186,14 @@ public sealed class Animator : Component
         CompileParameters();
         CompileStates();
         CompileTransitions();
-        current = playable.Length == 0 ? -1 : 0;
+        defaultIndex = playable.Length == 0 ? -1 : 0;
         if (!string.IsNullOrEmpty(defaultState))
         {
             var i = StateIndex(defaultState);
-            if (i >= 0) current = i;
+            if (i >= 0) defaultIndex = i;
             else Report($"state:{defaultState}", $"its default state '{defaultState}' is not one of its states; it starts in the first");
         }
+        current = defaultIndex;
     }
 
     private void CompileParameters()

@@ -137,7 +137,8 @@ public sealed class FlightController : Component
         if (!(currentEngineForce > 0f)) return;
         var rb = body!;
         var spin = rb.AngularVelocity;
-        var target = spin with { Y = -hitForce * currentEngineForce / maxEngineForce };
+        // The vertical spin is given for a left-handed frame; ours is mirrored on Z, which flips its sign.
+        var target = spin with { Y = hitForce * currentEngineForce / maxEngineForce };
         rb.AngularVelocity = Vector3.Lerp(spin, target, Math.Clamp(Time.DeltaTime, 0f, 1f));
     }
 

@@ -28,12 +28,13 @@ public class DriveFlightRotorSoundTests
 
         world.Engine.RunFrame(step);
         var axis = type == HeliPropeller.Type.MainRotor ? Vector3.UnitY : Vector3.UnitX;
-        var expected = MathX.AngleAxis(300f * step, axis);
+        // The design's turn is given in a left-handed frame; in ours, mirrored on Z, it is the negative angle.
+        var expected = MathX.AngleAxis(-300f * step, axis);
         AssertSameRotation(expected, blades.Transform.LocalRotation);
 
         // Ten steps later: ten steps' worth, so half the step gives half the angle per step.
         world.Frames(10, step);
-        AssertSameRotation(MathX.AngleAxis(300f * step * 11, axis), blades.Transform.LocalRotation);
+        AssertSameRotation(MathX.AngleAxis(-300f * step * 11, axis), blades.Transform.LocalRotation);
     }
 
     private static void AssertSameRotation(Quaternion expected, Quaternion actual) =>

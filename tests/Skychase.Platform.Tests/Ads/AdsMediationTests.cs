@@ -13,8 +13,8 @@ public class AdsMediationTests
         RewardedVideoSeconds = 5f,
         Networks =
         {
-            new AdNetworkSettings { Id = "first", FillRate = fill, LoadSeconds = load, Kinds = new List<AdKind>() },
-            new AdNetworkSettings { Id = "second", FillRate = fill, LoadSeconds = load * 2 },
+            new AdNetworkSettings { Id = "first", FillRate = fill, LoadSeconds = load, FirstLoadSeconds = load, Kinds = new List<AdKind>() },
+            new AdNetworkSettings { Id = "second", FillRate = fill, LoadSeconds = load * 2, FirstLoadSeconds = load * 2 },
         },
     };
 
@@ -45,6 +45,25 @@ public class AdsMediationTests
         Assert.True(ads.IsInterstitialReady());
         ads.ShowBanner(BannerPosition.Bottom, BannerType.Smart);
         Assert.Equal("first", ads.Banner!.Network.Id);
+    }
+
+    [Fact]
+    public void Ads_kept_from_the_last_run_are_ready_from_the_start_and_later_ones_take_their_load_time()
+    {
+        var (ui, ads) = Make(new AdsSettings
+        {
+            InterstitialCooldownSeconds = 0f,
+            CloseAfterSeconds = 0f,
+            Networks = { new AdNetworkSettings { Id = "house", FillRate = 1f, LoadSeconds = 2f } },
+        });
+        Assert.True(ads.IsBannerReady());
+        Assert.True(ads.IsInterstitialReady());
+        ads.ShowInterstitial(null);
+        ui.Step();
+        Assert.True(ads.Close());
+        Assert.False(ads.IsInterstitialReady());
+        Wait(ui, 2.1f);
+        Assert.True(ads.IsInterstitialReady());
     }
 
     [Fact]

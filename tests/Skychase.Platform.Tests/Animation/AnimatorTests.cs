@@ -206,6 +206,27 @@ public class AnimatorTests
         Assert.True(rotor.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void An_animator_shown_again_starts_over_in_its_default_state()
+    {
+        var animator = WingsAnimator();
+        animator.SetBool("buswing", true);
+        Run(1.5f);
+        Assert.Equal("Open", animator.CurrentState);
+
+        // Hidden while open, as the flight kit is on landing: the bool goes false in the same call.
+        animator.SetBool("buswing", false);
+        bus.SetActive(false);
+        bus.SetActive(true);
+        Assert.Equal("Folded", animator.CurrentState);
+        Assert.False(animator.GetBool("buswing"));
+
+        animator.SetBool("buswing", true);
+        Run(0.5f);
+        Assert.Equal("Open", animator.CurrentState);
+        Assert.InRange(wings.LocalPosition.Y, 0.5f, 1.5f);
+    }
+
     public static TheoryData<string> Freezes => new() { "disabled", "time scale 0" };
 
     [Theory]
