@@ -55,7 +55,7 @@ public sealed class GameManager : Component
 
     protected override void OnFirstFrame()
     {
-        levelValue = StoredLevel();
+        levelValue = Holder.GetTotalLevels();
         cash!.text = Holder.GetTotalGolds().ToString();
         levelno!.text = "LEVEL :" + (levelValue + 1);
     }

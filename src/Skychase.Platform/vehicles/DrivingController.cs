@@ -94,7 +94,6 @@ public sealed class DrivingController : Component
     protected internal override void OnEnable()
     {
         foreach (var w in wheels) w.lastCompression = float.NaN;
-        if (engineSound != null && !engineSound.IsPlaying) engineSound.Play();
     }
 
     protected internal override void OnDisable()
@@ -215,6 +214,8 @@ public sealed class DrivingController : Component
     protected internal override void OnFrame()
     {
         if (engineSound == null) return;
+        // Started here, not on enable: the car's own components come alive before its children do.
+        if (!engineSound.IsPlaying && engineSound.IsActiveAndEnabled) engineSound.Play();
         var revs = Math.Clamp(MathF.Abs(ForwardSpeed) / MathF.Max(topSpeed, 0.1f), 0f, 1f);
         var load = MathF.Abs(throttle);
         engineSound.Pitch = idlePitch + (fullPitch - idlePitch) * Math.Clamp(revs * 0.85f + load * 0.15f, 0f, 1f);
