@@ -30,7 +30,7 @@ public sealed class HeliPropeller : Component
         var dt = Time.DeltaTime;
         if (_hitForce > 0f || _hit) HitReaction(dt);
         var angle = _heliEngineForceValue * bladeRoationSpeed * dt;
-        // The design's turns are in a left-handed frame; ours is mirrored on Z, so the same spin is the negative angle.
+        // The rotor speeds are given for a left-handed frame (+Z forward); ours is mirrored on Z, so the same spin is the negative angle.
         HeliBlades!.Transform.Rotate(RotorType == Type.MainRotor ? Vector3.UnitY : Vector3.UnitX, -angle, Space.Self);
     }
 

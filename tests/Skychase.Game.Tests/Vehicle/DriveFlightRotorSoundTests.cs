@@ -28,7 +28,7 @@ public class DriveFlightRotorSoundTests
 
         world.Engine.RunFrame(step);
         var axis = type == HeliPropeller.Type.MainRotor ? Vector3.UnitY : Vector3.UnitX;
-        // The design's turn is given in a left-handed frame; in ours, mirrored on Z, it is the negative angle.
+        // The rotor speed is given for a left-handed frame (+Z forward); in ours, mirrored on Z, it is the negative angle.
         var expected = MathX.AngleAxis(-300f * step, axis);
         AssertSameRotation(expected, blades.Transform.LocalRotation);
 
