@@ -16,6 +16,7 @@ public sealed class ContentLibrary
 
     private readonly string contentRoot;
     private readonly ContentSetup setup;
+    private readonly Assembly[] assemblies;
     private readonly Dictionary<string, TemplateEntry> templates = new(StringComparer.Ordinal);
     // Templates being read right now, outermost first: a name met again is a cycle.
     private readonly List<string> templatesLoading = new();
@@ -23,7 +24,8 @@ public sealed class ContentLibrary
     public ContentLibrary(string contentRoot, IEnumerable<Assembly> componentAssemblies)
     {
         this.contentRoot = Path.GetFullPath(contentRoot);
-        ComponentTypes = new ComponentTypeIndex(componentAssemblies);
+        assemblies = componentAssemblies.ToArray();
+        ComponentTypes = new ComponentTypeIndex(assemblies);
         Assets = new AssetCache(this.contentRoot);
         setup = new ContentSetup(this.contentRoot, SceneNames());
     }
@@ -87,8 +89,8 @@ public sealed class ContentLibrary
     }
 
     /// <summary>
-    /// Loads every scene and template and returns every error found, each once, scenes.yaml and
-    /// layers.yaml first. Loading a scene more than once is harmless: nothing is kept.
+    /// Loads every scene, template and settings file and returns every error found, each once,
+    /// scenes.yaml and layers.yaml first. Loading a scene more than once is harmless: nothing is kept.
     /// </summary>
     public IReadOnlyList<ContentError> CheckAll()
     {
@@ -109,6 +111,7 @@ public sealed class ContentLibrary
             try { Template(name); }
             catch (ContentException ex) { Add(ex.Errors); }
         }
+        Add(SettingsFiles.CheckAll(contentRoot, assemblies));
         return found;
     }
 

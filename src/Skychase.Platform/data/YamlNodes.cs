@@ -19,10 +19,16 @@ internal static class YamlNodes
     public static YamlNode? Parse(string text, ErrorList errors)
     {
         var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
+        try
+        {
+            // The events are read once first: nesting and aliases are bounded before any tree is built.
+            YamlLimits.Check(text);
+            stream.Load(new StringReader(text));
+        }
         catch (YamlException ex)
         {
-            errors.Add(ex.Start, $"bad YAML: {ex.Message}");
+            var (line, column, message) = YamlLimits.Locate(ex, text);
+            errors.Add(line, column, message);
             return null;
         }
         if (stream.Documents.Count == 0) { errors.AddAtStart("the file is empty"); return null; }
