@@ -44,8 +44,15 @@ public sealed class AdsSettings : ISettingsFile<AdsSettings>
     [Positive] public float RewardedVideoSeconds { get; set; } = 6f;
     public List<AdNetworkSettings> Networks { get; set; } = new();
 
-    /// <summary>Reads the settings; each mistake goes to <paramref name="log"/> with its file, line and column.</summary>
-    public static AdsSettings Load(string contentRoot, Action<string> log) => SettingsFiles.Read<AdsSettings>(contentRoot, log);
+    /// <summary>
+    /// Reads the settings; each mistake goes to <paramref name="log"/> with its file, line and column.
+    /// Without the file the layer has nothing to offer and fails to start.
+    /// </summary>
+    public static AdsSettings Load(string contentRoot, Action<string> log)
+    {
+        if (!File.Exists(Path.Combine(contentRoot, FileName))) throw new InvalidDataException($"{FileName}: the ads settings file is missing.");
+        return SettingsFiles.Read<AdsSettings>(contentRoot, log);
+    }
 
     void ISettingsFile<AdsSettings>.CheckSettings(SettingsProblems problems)
     {
