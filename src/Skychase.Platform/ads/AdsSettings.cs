@@ -54,7 +54,7 @@ public sealed class AdsSettings : ISettingsFile<AdsSettings>
         return SettingsFiles.Read<AdsSettings>(contentRoot, log);
     }
 
-    void ISettingsFile<AdsSettings>.CheckSettings(SettingsProblems problems)
+    void ISettingsFile<AdsSettings>.CheckSettings(ContentProblems problems)
     {
         var kept = new List<AdNetworkSettings>();
         for (var i = 0; i < Networks.Count; i++)

@@ -254,7 +254,10 @@ internal sealed class ObjectFileReader
                 {
                     if (!member.IsRequired || member.GetValue(component) != null) continue;
                     var own = ownNodes.GetValueOrDefault(component);
-                    var at = Written(component, member, own) ?? (YamlNode?)own ?? WrittenAncestor(go);
+                    var written = Written(component, member, own);
+                    // A value written but refused has its own error already.
+                    if (written != null && !YamlNodes.IsNull(written)) continue;
+                    var at = written ?? (YamlNode?)own ?? WrittenAncestor(go);
                     var what = $"{component.GetType().Name}.{member.Key} is required";
                     if (own == null) what += $" (on '{go.Path}', from its template)";
                     if (at != null) errors.Add(at, what);

@@ -15,16 +15,16 @@ public interface ISettingsFile<TSelf> where TSelf : class, ISettingsFile<TSelf>,
     static abstract string ContentPath { get; }
 
     /// <summary>Rules across members, run after the values are read: report each problem and mend it (leave the entry out, keep a default).</summary>
-    void CheckSettings(SettingsProblems problems) { }
+    void CheckSettings(ContentProblems problems) { }
 }
 
-/// <summary>Where a settings type reports a problem found across its members, by the key path the file writes ("levels[2].name").</summary>
-public sealed class SettingsProblems
+/// <summary>Where a content type reports a problem found across its members, by the key path the file writes ("levels[2].name").</summary>
+public sealed class ContentProblems
 {
     private readonly ErrorList errors;
     private readonly YamlNode root;
 
-    internal SettingsProblems(ErrorList errors, YamlNode root)
+    internal ContentProblems(ErrorList errors, YamlNode root)
     {
         this.errors = errors;
         this.root = root;
@@ -108,7 +108,7 @@ public static class SettingsFiles
             return settings;
         }
         new ValueReader(errors).SetFields(settings, mapping, "");
-        settings.CheckSettings(new SettingsProblems(errors, node));
+        settings.CheckSettings(new ContentProblems(errors, node));
         return settings;
     }
 

@@ -80,6 +80,16 @@ internal sealed class ValueReader
                 if (skipKeys != null && skipKeys.Contains(key)) return;
                 SetMember(target, table.Find(key, target.GetType(), keyNode), valueNode, owner.Length == 0 ? key : $"{owner}.{key}");
             });
+        // A component's required references are checked on the whole scene, as a template may leave them to it.
+        if (target is Component) return;
+        foreach (var member in table.Members)
+        {
+            if (!member.IsRequired || member.GetValue(target) != null) continue;
+            var written = YamlNodes.Find(mapping, member.Key);
+            // A value written but refused has its own error already.
+            if (written == null || YamlNodes.IsNull(written))
+                errors.Add(written ?? mapping, $"{(owner.Length == 0 ? "" : owner + ".")}{member.Key} is required");
+        }
     }
 
     /// <summary>Reads one member's value, keeps it to the member's declared range, and sets it.</summary>

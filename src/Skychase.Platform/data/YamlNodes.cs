@@ -7,13 +7,16 @@ namespace Skychase.Platform.Data;
 internal static class YamlNodes
 {
     /// <summary>The file's single document, or null with the syntax error recorded.</summary>
-    public static YamlNode? ParseFile(string fullPath, ErrorList errors)
+    public static YamlNode? ParseFile(string fullPath, ErrorList errors) =>
+        ReadText(fullPath, errors) is { } text ? Parse(text, errors) : null;
+
+    /// <summary>The file's text, or null with the reason it can't be read recorded.</summary>
+    public static string? ReadText(string fullPath, ErrorList errors)
     {
-        string text;
-        try { text = File.ReadAllText(fullPath); }
-        catch (IOException ex) { errors.AddAtStart($"can't be read: {ex.Message}"); return null; }
-        catch (UnauthorizedAccessException ex) { errors.AddAtStart($"can't be read: {ex.Message}"); return null; }
-        return Parse(text, errors);
+        try { return File.ReadAllText(fullPath); }
+        catch (IOException ex) { errors.AddAtStart($"can't be read: {ex.Message}"); }
+        catch (UnauthorizedAccessException ex) { errors.AddAtStart($"can't be read: {ex.Message}"); }
+        return null;
     }
 
     public static YamlNode? Parse(string text, ErrorList errors)

@@ -79,7 +79,7 @@ internal sealed class QualityFile : ISettingsFile<QualityFile>
 
     public static string ContentPath => QualitySettings.FilePath;
 
-    public void CheckSettings(SettingsProblems problems)
+    public void CheckSettings(ContentProblems problems)
     {
         if (levels.Count == 0) problems.At("levels", "there must be at least one level under 'levels'");
         var kept = new List<LevelEntry>();
