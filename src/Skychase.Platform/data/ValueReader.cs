@@ -14,6 +14,8 @@ namespace Skychase.Platform.Data;
 /// </summary>
 internal sealed class ValueReader
 {
+    private const int MaxNamesListed = 16;
+
     private readonly ContentLibrary? library;
     private readonly ObjectScope? scope;
     private readonly ErrorList errors;
@@ -172,7 +174,9 @@ internal sealed class ValueReader
         // Files may write a name in another case ("wave: square") where only one name matches.
         var matches = names.Where(n => string.Equals(n, text, StringComparison.OrdinalIgnoreCase)).ToArray();
         if (matches.Length == 1) return Enum.Parse(type, matches[0]);
-        throw new InvalidNodeException(node, $"{what}: '{text}' is not a {type.Name}; expected one of {string.Join(", ", names)}{NameSuggestions.Hint(text, names)}");
+        // A long list of names (every key of a keyboard) says less than the nearest one.
+        var expected = names.Length <= MaxNamesListed ? $"; expected one of {string.Join(", ", names)}" : "";
+        throw new InvalidNodeException(node, $"{what}: '{text}' is not a {type.Name}{expected}{NameSuggestions.Hint(text, names)}");
     }
 
     private static float[] Numbers(YamlNode node, int min, int max, string what, string shape)
@@ -210,18 +214,23 @@ internal sealed class ValueReader
 
     private Array ArrayValue(YamlNode node, Type element, string what)
     {
-        var items = Items(node, what);
-        var array = Array.CreateInstance(element, items.Count);
-        for (var i = 0; i < array.Length; i++) array.SetValue(Read(items[i], element, $"{what}[{i}]"), i);
+        var list = ListValue(node, typeof(List<>).MakeGenericType(element), what);
+        var array = Array.CreateInstance(element, list.Count);
+        list.CopyTo(array, 0);
         return array;
     }
 
+    /// <summary>The items of a list; a bad item is recorded and left out, so the others still count.</summary>
     private IList ListValue(YamlNode node, Type type, string what)
     {
         var items = Items(node, what);
         var element = type.GetGenericArguments()[0];
         var list = (IList)Activator.CreateInstance(type, items.Count)!;
-        for (var i = 0; i < items.Count; i++) list.Add(Read(items[i], element, $"{what}[{i}]"));
+        for (var i = 0; i < items.Count; i++)
+        {
+            var index = i;
+            errors.Catch(() => list.Add(Read(items[index], element, $"{what}[{index}]")));
+        }
         return list;
     }
 

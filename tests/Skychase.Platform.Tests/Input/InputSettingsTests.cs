@@ -54,7 +54,7 @@ public class InputSettingsTests
     }
 
     [Fact]
-    public void A_bad_setting_costs_that_setting_only()
+    public void A_bad_setting_costs_that_setting_only_and_a_bad_key_that_key_only()
     {
         var b = InputBindings.Parse("""
             axes:
@@ -73,7 +73,7 @@ public class InputSettingsTests
             """, "input.yaml", out var errors);
         Assert.Equal(4, errors.Count);
         Assert.Equal(new[] { Key.D, Key.Right }, b.Axes["Horizontal"].Positive);
-        Assert.Empty(b.Axes["Horizontal"].Negative);
+        Assert.Equal(new[] { Key.A }, b.Axes["Horizontal"].Negative);
         Assert.Equal(3f, b.Axes["Horizontal"].Sensitivity);
         Assert.Equal(new[] { Key.W }, b.Axes["Vertical"].Positive);
         Assert.Equal(3f, b.Axes["Vertical"].Sensitivity);
