@@ -136,7 +136,7 @@ public static class SettingsFiles
         var check = typeof(SettingsFiles).GetMethod(nameof(CheckOne), BindingFlags.Static | BindingFlags.NonPublic)!;
         var pathOf = typeof(SettingsFiles).GetMethod(nameof(PathOf), BindingFlags.Static | BindingFlags.NonPublic)!;
         foreach (var assembly in assemblies.Append(typeof(SettingsFiles).Assembly).Distinct())
-            foreach (var type in assembly.GetTypes())
+            foreach (var type in ComponentTypeIndex.LoadableTypes(assembly))
             {
                 if (type.IsAbstract || !type.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ISettingsFile<>) && i.GetGenericArguments()[0] == type))
                     continue;

@@ -77,7 +77,7 @@ internal static class YamlLimits
     {
         var line = Math.Max(1, (int)ex.Start.Line);
         var column = Math.Max(1, (int)ex.Start.Column);
-        if (ex.Message.Contains("tab", StringComparison.OrdinalIgnoreCase) && TabInIndentation(text, line) is { } tab)
+        if (System.Text.RegularExpressions.Regex.IsMatch(ex.Message, @"\btab\b") && TabInIndentation(text, line) is { } tab)
             return (tab.Line, tab.Column, "bad YAML: a tab indents this line; indent with spaces");
         return (line, column, $"bad YAML: {ex.Message}");
     }

@@ -165,18 +165,18 @@ public sealed class BrokenContentTests : IDisposable
     public static TheoryData<string, string> Crafted => new()
     {
         { new string('[', 50_000) + new string(']', 50_000), "scenes/Broken.yaml:1:201: bad YAML: the values nest more than 200 deep" },
-        { AliasBomb(), "scenes/Broken.yaml:6:" },
+        { AliasBomb(), "scenes/Broken.yaml:8:36: bad YAML: aliases expand the file past 1,000,000 values" },
         { "objects:\n  - name: A\n\tposition: [1, 2, 3]\n", "scenes/Broken.yaml:3:1: bad YAML: a tab indents this line; indent with spaces" },
         { "objects:\n  - name: A\n    children:\n    \t- name: B\n", "scenes/Broken.yaml:4:5: bad YAML: a tab indents this line; indent with spaces" },
         { "objects:\n  - name: A\n    position: *nowhere\n", "scenes/Broken.yaml:3:15: bad YAML: the alias '*nowhere' names no anchor '&nowhere' written before it" },
         { "objects: &all\n  - name: A\n    children: *all\n", "scenes/Broken.yaml:3:15: bad YAML: the alias '*all' is inside the value it names" },
     };
 
-    /// <summary>Nine lines whose aliases would expand to 9^9 values.</summary>
+    /// <summary>Ten lines of objects whose children are aliases of the object before: 9^8 copies of the first.</summary>
     private static string AliasBomb()
     {
-        var lines = new List<string> { "a0: &a0 [x, x, x, x, x, x, x, x, x]" };
-        for (var i = 1; i < 9; i++) lines.Add($"a{i}: &a{i} [{string.Join(", ", Enumerable.Repeat($"*a{i - 1}", 9))}]");
+        var lines = new List<string> { "objects:", "  - &o0 {name: A0}" };
+        for (var i = 1; i < 9; i++) lines.Add($"  - &o{i} {{name: A{i}, children: [{string.Join(", ", Enumerable.Repeat($"*o{i - 1}", 9))}]}}");
         return string.Join("\n", lines) + "\n";
     }
 
