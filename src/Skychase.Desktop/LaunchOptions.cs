@@ -29,7 +29,7 @@ public sealed record LaunchOptions
           --data-dir DIR       keep preferences and the log in DIR
           --content DIR        read scenes and assets from DIR
           --log-console        write the debug log to standard output as well
-          --check-content      load every scene and template, print every error, exit 1 if any
+          --check-content      load every scene, template and settings file, print every error, exit 1 if any
           --no-vsync           don't wait for the display's refresh
           --help               show this text
         """;

@@ -36,13 +36,14 @@ try
 {
     engine.Log.AddSink(new FileLogSink(engine.Options.DataDirectory));
     if (options.LogToConsole) engine.Log.AddSink(new ConsoleLogSink());
-    library.Register(engine);
-
-    var scene = options.Scene ?? library.BuildOrder.FirstOrDefault();
-    if (scene == null) return Fail("the build order in scenes.yaml lists no scene");
-    if (!engine.Scenes.Contains(scene)) return Fail($"there is no scene named '{scene}'");
+    // Content read at start-up (the build order, the layers, the first scene) that is broken is
+    // reported as file:line:column lines, as --check-content reports it.
     try
     {
+        library.Register(engine);
+        var scene = options.Scene ?? library.BuildOrder.FirstOrDefault();
+        if (scene == null) return Fail("the build order in scenes.yaml lists no scene");
+        if (!engine.Scenes.Contains(scene)) return Fail($"there is no scene named '{scene}'");
         engine.StartScene(scene);
     }
     catch (ContentException ex)

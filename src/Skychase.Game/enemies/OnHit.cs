@@ -5,7 +5,7 @@ namespace Skychase.Game.Enemies;
 /// <summary>Shows a model when the player's vehicle runs into this object.</summary>
 public sealed class OnHit : Component
 {
-    public GameObject? Modelprefab;
+    [Required] public GameObject? Modelprefab;
 
     protected override void OnCollisionEnter(GameObject other)
     {

@@ -14,7 +14,7 @@ public sealed class Timer : Component
     public static Timer? instance;
 
     public float myTime;
-    public Text? timertxt;
+    [Required] public Text? timertxt;
     private int addd;
 #pragma warning disable CS0414 // Set on the first frame as the countdown always has; nothing reads it.
     private bool timeout;

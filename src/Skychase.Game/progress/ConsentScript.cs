@@ -13,7 +13,7 @@ public sealed class ConsentScript : Component
     public int nextSceneIndex = 1;
     public string PrivacyPolicyLink = "";
     public string TermConditionsLink = "";
-    public GameObject? dialog;
+    [Required] public GameObject? dialog;
 
     protected override void OnFirstFrame()
     {

@@ -16,9 +16,9 @@ public sealed class AutoTargetDetection : Component
 {
     public const string EnemyTag = "VehicleAi";
 
-    public GameObject? GunMount;
+    [Required] public GameObject? GunMount;
     /// <summary>The rest marker: it takes the mount's pose at the first frame, and must move with the vehicle.</summary>
-    public GameObject? StartingTransform;
+    [Required] public GameObject? StartingTransform;
     [RuntimeOnly] private Transform? EnemySelectedTransform;
     [RuntimeOnly] private Vector3 TargetPosition;
     [RuntimeOnly] private GameObject? PreviousIndicator;

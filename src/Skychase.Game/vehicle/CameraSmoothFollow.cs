@@ -12,7 +12,7 @@ namespace Skychase.Game.Vehicle;
 /// </summary>
 public sealed class CameraSmoothFollow : Component
 {
-    public Transform? target;
+    [Required] public Transform? target;
     public float distance = 3f;
     public float height = 3f;
     public float damping = 5f;

@@ -17,14 +17,14 @@ public sealed class FlyingControl : Component
     private const float FlightMass = 60f, FlightDrag = 1f, FlightAngularDrag = 1f;
     private const float DrivingMass = 2000f, DrivingDrag = 0.01f, DrivingAngularDrag = 0.5f;
 
-    public Rigidbody? RGBD;
-    public DrivingController? DriveController;
-    public FlightController? FlightController;
-    public GameObject? FlyButton;
-    public GameObject? LandButton;
-    public GameObject? BusFlyingControl;
-    public Animator? wings;
-    public GameObject? Rotationwings;
+    [Required] public Rigidbody? RGBD;
+    [Required] public DrivingController? DriveController;
+    [Required] public FlightController? FlightController;
+    [Required] public GameObject? FlyButton;
+    [Required] public GameObject? LandButton;
+    [Required] public GameObject? BusFlyingControl;
+    [Required] public Animator? wings;
+    [Required] public GameObject? Rotationwings;
 
     public void AirMode()
     {

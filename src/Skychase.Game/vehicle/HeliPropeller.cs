@@ -16,7 +16,7 @@ public sealed class HeliPropeller : Component
     public enum Type { MainRotor = 0, TailRotor = 1 }
 
     public Type RotorType;
-    public GameObject? HeliBlades;
+    [Required] public GameObject? HeliBlades;
     public float bladeRoationSpeed = 600f;
     private float _hitForce;
     public float _heliEngineForceValue = 0.5f;

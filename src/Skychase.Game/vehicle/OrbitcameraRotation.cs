@@ -12,8 +12,8 @@ namespace Skychase.Game.Vehicle;
 /// </summary>
 public sealed class OrbitcameraRotation : Component
 {
-    public Camera? cameraObj;
-    public GameObject? target;
+    [Required] public Camera? cameraObj;
+    [Required] public GameObject? target;
     /// <summary>Degrees per unit of "Mouse X".</summary>
     public float speed = 3f;
 

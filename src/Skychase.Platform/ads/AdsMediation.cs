@@ -69,7 +69,7 @@ public sealed class AdsMediation : EngineSystem
     public bool AdsRemoved => Prefs.GetInt(RemoveAdsKey) != 0;
 
     /// <summary>Reads the networks from content and starts loading their ads; done once.</summary>
-    public void Initialize() => Initialize(AdsSettings.Load(Engine.Options.ContentRoot));
+    public void Initialize() => Initialize(AdsSettings.Load(Engine.Options.ContentRoot, Engine.Log.Write));
 
     public void Initialize(AdsSettings settings)
     {

@@ -1,23 +1,23 @@
-using YamlDotNet.Core;
-using YamlDotNet.Serialization;
-using YamlDotNet.Serialization.NamingConventions;
+using Skychase.Platform.Core;
+using Skychase.Platform.Data;
 
 namespace Skychase.Platform.Ads;
 
 public enum AdKind { Banner, Interstitial, RewardedVideo }
 
 /// <summary>One configured ad network of the offline mediation layer, as content/settings/ads.yaml gives it.</summary>
+[Serializable]
 public sealed class AdNetworkSettings
 {
     public string Id { get; set; } = "";
     /// <summary>Chance, 0..1, that a load of an ad fills.</summary>
-    public float FillRate { get; set; } = 1f;
+    [ValueRange(0, 1)] public float FillRate { get; set; } = 1f;
     /// <summary>Seconds a load takes before the ad is ready (or found unfilled).</summary>
-    public float LoadSeconds { get; set; } = 2f;
+    [ValueRange(0)] public float LoadSeconds { get; set; } = 2f;
     /// <summary>Seconds the first load takes when the layer starts; 0 for ads kept from the last run.</summary>
-    public float FirstLoadSeconds { get; set; }
+    [ValueRange(0)] public float FirstLoadSeconds { get; set; }
     /// <summary>Seconds before an unfilled load is tried again.</summary>
-    public float RetrySeconds { get; set; } = 15f;
+    [Positive] public float RetrySeconds { get; set; } = 15f;
     public List<AdKind> Kinds { get; set; } = new() { AdKind.Banner, AdKind.Interstitial, AdKind.RewardedVideo };
     /// <summary>What the house ad says.</summary>
     public string Title { get; set; } = "";
@@ -25,47 +25,45 @@ public sealed class AdNetworkSettings
     public string Color { get; set; } = "#1f6feb";
 }
 
-/// <summary>The mediation layer's configuration. Networks are asked in the order listed (a waterfall).</summary>
-public sealed class AdsSettings
+/// <summary>
+/// The mediation layer's configuration, from content/settings/ads.yaml. Networks are asked in the
+/// order listed (a waterfall). A bad value keeps its default; a network without an id, or with an
+/// id used before, is left out.
+/// </summary>
+public sealed class AdsSettings : ISettingsFile<AdsSettings>
 {
     public const string FileName = "settings/ads.yaml";
 
+    static string ISettingsFile<AdsSettings>.ContentPath => FileName;
+
     /// <summary>Least seconds between two interstitials of the waterfall, so play stays pleasant.</summary>
-    public float InterstitialCooldownSeconds { get; set; } = 60f;
+    [ValueRange(0)] public float InterstitialCooldownSeconds { get; set; } = 60f;
     /// <summary>Seconds an interstitial stays before it can be closed.</summary>
-    public float CloseAfterSeconds { get; set; } = 3f;
+    [ValueRange(0)] public float CloseAfterSeconds { get; set; } = 3f;
     /// <summary>Length of a rewarded video.</summary>
-    public float RewardedVideoSeconds { get; set; } = 6f;
+    [Positive] public float RewardedVideoSeconds { get; set; } = 6f;
     public List<AdNetworkSettings> Networks { get; set; } = new();
 
-    /// <summary>Reads the settings; a broken file gives its path, line and column.</summary>
-    public static AdsSettings Load(string contentRoot)
+    /// <summary>
+    /// Reads the settings; each mistake goes to <paramref name="log"/> with its file, line and column.
+    /// Without the file the layer has nothing to offer and fails to start.
+    /// </summary>
+    public static AdsSettings Load(string contentRoot, Action<string> log)
     {
-        var path = Path.Combine(contentRoot, FileName);
-        if (!File.Exists(path)) throw new InvalidDataException($"{FileName}: the ads settings file is missing.");
-        try
-        {
-            var settings = new DeserializerBuilder().WithNamingConvention(CamelCaseNamingConvention.Instance).Build()
-                .Deserialize<AdsSettings>(File.ReadAllText(path)) ?? new AdsSettings();
-            settings.Validate();
-            return settings;
-        }
-        catch (YamlException ex)
-        {
-            var reason = ex.InnerException?.Message ?? ex.Message;
-            throw new InvalidDataException($"{FileName}:{ex.Start.Line}:{ex.Start.Column}: {reason}", ex);
-        }
+        if (!File.Exists(Path.Combine(contentRoot, FileName))) throw new InvalidDataException($"{FileName}: the ads settings file is missing.");
+        return SettingsFiles.Read<AdsSettings>(contentRoot, log);
     }
 
-    private void Validate()
+    void ISettingsFile<AdsSettings>.CheckSettings(ContentProblems problems)
     {
-        var ids = new HashSet<string>();
-        foreach (var n in Networks)
+        var kept = new List<AdNetworkSettings>();
+        for (var i = 0; i < Networks.Count; i++)
         {
-            if (string.IsNullOrWhiteSpace(n.Id)) throw new InvalidDataException($"{FileName}: every network needs an id.");
-            if (!ids.Add(n.Id)) throw new InvalidDataException($"{FileName}: the network id '{n.Id}' is used twice.");
-            if (n.FillRate is < 0f or > 1f) throw new InvalidDataException($"{FileName}: network '{n.Id}' has a fill rate outside 0..1.");
-            if (n.LoadSeconds < 0f || n.RetrySeconds <= 0f) throw new InvalidDataException($"{FileName}: network '{n.Id}' needs a load time of 0 or more and a retry time above 0.");
+            var id = Networks[i].Id;
+            if (string.IsNullOrWhiteSpace(id)) problems.At($"networks[{i}]", "every network needs an id");
+            else if (kept.Exists(n => n.Id == id)) problems.At($"networks[{i}].id", $"the network id '{id}' is used twice");
+            else kept.Add(Networks[i]);
         }
+        Networks = kept;
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using YamlDotNet.RepresentationModel;
 
 namespace Skychase.Platform.Audio;
 
@@ -10,9 +9,9 @@ namespace Skychase.Platform.Audio;
 /// </summary>
 internal static class NoteSequence
 {
-    public static List<SynthNote> Parse(RecipeReader reader, YamlNode node, float step, int repeat)
+    /// <summary>The notes, repeated; a token that is not a note throws a <see cref="FormatException"/> saying which.</summary>
+    public static List<SynthNote> Parse(string text, float step, int repeat)
     {
-        var text = reader.Scalar(node, "notes");
         var tokens = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         var pattern = new List<SynthNote>();
         var steps = 0;
@@ -24,18 +23,18 @@ internal static class NoteSequence
                     continue;
                 case "-":
                     if (pattern.Count == 0 || pattern[^1].Start + pattern[^1].Duration < steps * (double)step - 1e-9)
-                        throw reader.Error(node, $"'-' at step {steps + 1} holds nothing: it must follow a note or another '-'.");
+                        throw new FormatException($"'-' at step {steps + 1} holds nothing: it must follow a note or another '-'.");
                     pattern[^1] = pattern[^1] with { Duration = pattern[^1].Duration + step };
                     break;
                 case ".":
                     break;
                 default:
-                    pattern.Add(new SynthNote(steps * (double)step, step, ParseChord(reader, node, token)));
+                    pattern.Add(new SynthNote(steps * (double)step, step, ParseChord(token)));
                     break;
             }
             steps++;
         }
-        if (pattern.Count == 0) throw reader.Error(node, "'notes' has no note to play.");
+        if (pattern.Count == 0) throw new FormatException("'notes' has no note to play");
 
         var notes = new List<SynthNote>(pattern.Count * repeat);
         var span = steps * (double)step;
@@ -44,13 +43,13 @@ internal static class NoteSequence
         return notes;
     }
 
-    private static float[] ParseChord(RecipeReader reader, YamlNode node, string token)
+    private static float[] ParseChord(string token)
     {
         var parts = token.Split('+');
         var frequencies = new float[parts.Length];
         for (var i = 0; i < parts.Length; i++)
-            frequencies[i] = Frequency(parts[i]) ?? throw reader.Error(node,
-                $"'{parts[i]}' in notes is neither a note name (such as A4, C#5, Eb3) nor a frequency in Hz.");
+            frequencies[i] = Frequency(parts[i]) ?? throw new FormatException(
+                $"'{parts[i]}' in notes is neither a note name (such as A4, C#5, Eb3) nor a frequency in Hz");
         return frequencies;
     }
 

@@ -1,5 +1,5 @@
-using System.Globalization;
-using YamlDotNet.Core;
+using Skychase.Platform.Core;
+using Skychase.Platform.Data;
 using YamlDotNet.RepresentationModel;
 
 namespace Skychase.Platform.Audio;
@@ -69,162 +69,138 @@ public sealed record SynthLayer(
 /// </summary>
 public sealed record SynthRecipe(float? Length, bool Loop, float Volume, uint Seed, IReadOnlyList<SynthLayer> Layers)
 {
-    /// <summary>Reads a recipe; a mistake throws an <see cref="InvalidDataException"/> "file:line:column: what is wrong".</summary>
+    /// <summary>Reads a recipe; mistakes throw an <see cref="InvalidDataException"/> of "file:line:column: what is wrong" lines.</summary>
     public static SynthRecipe Parse(string text, string fileName)
     {
-        var stream = new YamlStream();
-        try
-        {
-            stream.Load(new StringReader(text));
-        }
-        catch (YamlException ex)
-        {
-            throw new InvalidDataException($"{fileName}:{ex.Start.Line}:{ex.Start.Column}: {ex.InnerException?.Message ?? ex.Message}", ex);
-        }
-        if (stream.Documents.Count == 0) throw new InvalidDataException($"{fileName}:1:1: the recipe is empty.");
-        var reader = new RecipeReader(fileName);
-        var root = reader.Mapping(stream.Documents[0].RootNode, "the recipe", "length", "loop", "volume", "seed", "layers");
-
-        var loop = reader.Bool(root, "loop", false);
-        var length = reader.OptionalFloat(root, "length", 0.001f, 600f);
-        var volume = reader.Float(root, "volume", 0.8f, 0.01f, 1f);
-        var seed = (uint)reader.Int(root, "seed", 1, 0, int.MaxValue);
-        if (!root.Children.TryGetValue(new YamlScalarNode("layers"), out var layersNode) || layersNode is not YamlSequenceNode layersSeq || layersSeq.Children.Count == 0)
-            throw reader.Error(layersNode ?? root, "the recipe needs a 'layers' list with at least one layer.");
-
-        var layers = new List<SynthLayer>();
-        foreach (var node in layersSeq.Children) layers.Add(ReadLayer(reader, node));
-
-        if (loop && length == null) throw reader.Error(root, "a loop needs a 'length' in seconds.");
-        if (length is { } limit && loop)
-            for (var i = 0; i < layers.Count; i++)
-            {
-                var notesEnd = 0.0;
-                foreach (var n in layers[i].Notes) notesEnd = Math.Max(notesEnd, n.Start + n.Duration);
-                if (notesEnd > limit + 1e-6)
-                    throw reader.Error(layersSeq.Children[i], $"the layer's notes run {notesEnd:0.###} s, past the loop's length of {limit:0.###} s.");
-            }
-        return new SynthRecipe(length, loop, volume, seed, layers);
+        var errors = new ErrorList(fileName);
+        var recipe = Read(text, errors);
+        if (recipe == null) throw new InvalidDataException(string.Join(Environment.NewLine, errors.Errors));
+        return recipe;
     }
 
-    private static SynthLayer ReadLayer(RecipeReader r, YamlNode node)
+    /// <summary>The recipe, or null with every mistake in <paramref name="errors"/>.</summary>
+    internal static SynthRecipe? Read(string text, ErrorList errors)
     {
-        var m = r.Mapping(node, "a layer", "wave", "gain", "duty", "step", "repeat", "notes", "envelope", "sweep", "lowPass", "vibrato", "echo");
-        var wave = r.Enum<SynthWave>(m, "wave");
-        var gain = r.Float(m, "gain", 1f, 0f, 10f);
-        var duty = r.Float(m, "duty", 0.5f, 0.01f, 0.99f);
-        var step = r.Float(m, "step", 0.25f, 0.001f, 60f);
-        var repeat = r.Int(m, "repeat", 1, 1, 1000);
-        var notesNode = r.Required(m, "notes");
-        var notes = NoteSequence.Parse(r, notesNode, step, repeat);
-
-        var envelope = SynthEnvelope.Default;
-        if (r.Optional(m, "envelope") is { } envNode)
+        var root = YamlNodes.Parse(text, errors);
+        SynthRecipe? recipe = null;
+        if (root != null)
         {
-            var e = r.Mapping(envNode, "envelope", "attack", "decay", "sustain", "release");
-            envelope = new SynthEnvelope(
-                r.Float(e, "attack", SynthEnvelope.Default.Attack, 0f, 60f), r.Float(e, "decay", SynthEnvelope.Default.Decay, 0f, 60f),
-                r.Float(e, "sustain", SynthEnvelope.Default.Sustain, 0f, 1f), r.Float(e, "release", SynthEnvelope.Default.Release, 0f, 60f));
+            if (root is not YamlMappingNode mapping) errors.Add(root, "a recipe must be a mapping (key: value lines)");
+            else
+            {
+                var file = new RecipeFile();
+                new ValueReader(errors).SetFields(file, mapping, "");
+                if (!errors.Any) recipe = file.Recipe(new ContentProblems(errors, root));
+            }
         }
-        SynthSweep? sweep = null;
-        if (r.Optional(m, "sweep") is { } sweepNode)
-        {
-            var s = r.Mapping(sweepNode, "sweep", "to", "time");
-            sweep = new SynthSweep(r.RequiredFloat(s, "to", 0.01f, 100f), r.RequiredFloat(s, "time", 0.0001f, 60f));
-        }
-        SynthLowPass? lowPass = null;
-        if (r.Optional(m, "lowPass") is { } lpNode)
-        {
-            var l = r.Mapping(lpNode, "lowPass", "cutoff", "to", "time");
-            var cutoff = r.RequiredFloat(l, "cutoff", 10f, 22000f);
-            lowPass = new SynthLowPass(cutoff, r.Float(l, "to", cutoff, 10f, 22000f), r.Float(l, "time", 1f, 0.0001f, 60f));
-        }
-        SynthVibrato? vibrato = null;
-        if (r.Optional(m, "vibrato") is { } vNode)
-        {
-            var v = r.Mapping(vNode, "vibrato", "rate", "depth");
-            vibrato = new SynthVibrato(r.RequiredFloat(v, "rate", 0.01f, 100f), r.RequiredFloat(v, "depth", 0f, 12f));
-        }
-        SynthEcho? echo = null;
-        if (r.Optional(m, "echo") is { } eNode)
-        {
-            var e = r.Mapping(eNode, "echo", "delay", "feedback", "repeats");
-            echo = new SynthEcho(r.RequiredFloat(e, "delay", 0.001f, 10f), r.RequiredFloat(e, "feedback", 0f, 0.95f), r.Int(e, "repeats", 3, 1, 16));
-        }
-        return new SynthLayer(wave, gain, duty, notes, envelope, sweep, lowPass, vibrato, echo);
+        return errors.Any ? null : recipe;
     }
 }
 
-/// <summary>Reads typed values from recipe nodes and names the place of every mistake.</summary>
-internal sealed class RecipeReader(string fileName)
+// A recipe as the file writes it, read by the content value reader; the records above are what renders.
+
+[Serializable]
+internal sealed class RecipeFile
 {
-    public InvalidDataException Error(YamlNode node, string message) =>
-        new($"{fileName}:{node.Start.Line}:{node.Start.Column}: {message}");
+    [ValueRange(0.001, 600)] public float? length;
+    public bool loop;
+    [ValueRange(0.01, 1)] public float volume = 0.8f;
+    [ValueRange(0, int.MaxValue)] public uint seed = 1;
+    public List<LayerFile> layers = new();
 
-    public YamlMappingNode Mapping(YamlNode node, string what, params string[] keys)
+    public SynthRecipe? Recipe(ContentProblems problems)
     {
-        if (node is not YamlMappingNode m) throw Error(node, $"{what} should be a mapping of keys and values.");
-        foreach (var key in m.Children.Keys)
+        if (layers.Count == 0)
         {
-            var name = (key as YamlScalarNode)?.Value;
-            if (name == null || Array.IndexOf(keys, name) < 0)
-                throw Error(key, $"'{name}' is not a key of {what} (expected one of: {string.Join(", ", keys)}).");
+            problems.At("layers", "the recipe needs a 'layers' list with at least one layer");
+            return null;
         }
-        return m;
-    }
-
-    public YamlNode? Optional(YamlMappingNode m, string key) =>
-        m.Children.TryGetValue(new YamlScalarNode(key), out var node) ? node : null;
-
-    public YamlNode Required(YamlMappingNode m, string key) =>
-        Optional(m, key) ?? throw Error(m, $"'{key}' is missing.");
-
-    public string Scalar(YamlNode node, string key) =>
-        (node as YamlScalarNode)?.Value ?? throw Error(node, $"'{key}' should be a single value.");
-
-    public float Float(YamlMappingNode m, string key, float fallback, float min, float max) =>
-        Optional(m, key) is { } node ? ParseFloat(node, key, min, max) : fallback;
-
-    public float? OptionalFloat(YamlMappingNode m, string key, float min, float max) =>
-        Optional(m, key) is { } node ? ParseFloat(node, key, min, max) : null;
-
-    public float RequiredFloat(YamlMappingNode m, string key, float min, float max) => ParseFloat(Required(m, key), key, min, max);
-
-    public int Int(YamlMappingNode m, string key, int fallback, int min, int max)
-    {
-        if (Optional(m, key) is not { } node) return fallback;
-        var text = Scalar(node, key);
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
-            throw Error(node, $"'{key}' should be a whole number from {min} to {max}, not '{text}'.");
-        return v;
-    }
-
-    public bool Bool(YamlMappingNode m, string key, bool fallback)
-    {
-        if (Optional(m, key) is not { } node) return fallback;
-        var text = Scalar(node, key);
-        return text switch
+        if (loop && length == null)
         {
-            "true" => true,
-            "false" => false,
-            _ => throw Error(node, $"'{key}' should be true or false, not '{text}'."),
-        };
+            problems.At("loop", "a loop needs a 'length' in seconds");
+            return null;
+        }
+        var result = new List<SynthLayer>();
+        for (var i = 0; i < layers.Count; i++)
+        {
+            List<SynthNote> notes;
+            try { notes = NoteSequence.Parse(layers[i].notes!, layers[i].step, layers[i].repeat); }
+            catch (FormatException ex)
+            {
+                problems.At($"layers[{i}].notes", ex.Message);
+                return null;
+            }
+            var notesEnd = notes.Max(n => n.Start + n.Duration);
+            if (loop && notesEnd > length!.Value + 1e-6)
+            {
+                problems.At($"layers[{i}]", $"the layer's notes run {notesEnd:0.###} s, past the loop's length of {length:0.###} s");
+                return null;
+            }
+            result.Add(layers[i].Layer(notes));
+        }
+        return new SynthRecipe(length, loop, volume, seed, result);
     }
+}
 
-    public T Enum<T>(YamlMappingNode m, string key) where T : struct, Enum
-    {
-        var node = Required(m, key);
-        var text = Scalar(node, key);
-        foreach (var name in System.Enum.GetNames<T>())
-            if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) return System.Enum.Parse<T>(name);
-        throw Error(node, $"'{text}' is not a {key} (expected {string.Join(", ", System.Enum.GetNames<T>().Select(n => n.ToLowerInvariant()))}).");
-    }
+[Serializable]
+internal sealed class LayerFile
+{
+    [Required] public SynthWave? wave;
+    [ValueRange(0, 10)] public float gain = 1f;
+    [ValueRange(0.01, 0.99)] public float duty = 0.5f;
+    [ValueRange(0.001, 60)] public float step = 0.25f;
+    [ValueRange(1, 1000)] public int repeat = 1;
+    [Required] public string? notes;
+    public EnvelopeFile? envelope;
+    public SweepFile? sweep;
+    public LowPassFile? lowPass;
+    public VibratoFile? vibrato;
+    public EchoFile? echo;
 
-    private float ParseFloat(YamlNode node, string key, float min, float max)
-    {
-        var text = Scalar(node, key);
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v >= min && v <= max))
-            throw Error(node, $"'{key}' should be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not '{text}'.");
-        return v;
-    }
+    public SynthLayer Layer(List<SynthNote> notesRead) => new(
+        wave!.Value, gain, duty, notesRead,
+        envelope == null ? SynthEnvelope.Default : new SynthEnvelope(envelope.attack, envelope.decay, envelope.sustain, envelope.release),
+        sweep == null ? null : new SynthSweep(sweep.to!.Value, sweep.time!.Value),
+        lowPass == null ? null : new SynthLowPass(lowPass.cutoff!.Value, lowPass.to ?? lowPass.cutoff.Value, lowPass.time),
+        vibrato == null ? null : new SynthVibrato(vibrato.rate!.Value, vibrato.depth!.Value),
+        echo == null ? null : new SynthEcho(echo.delay!.Value, echo.feedback!.Value, echo.repeats));
+}
+
+[Serializable]
+internal sealed class EnvelopeFile
+{
+    [ValueRange(0, 60)] public float attack = SynthEnvelope.Default.Attack;
+    [ValueRange(0, 60)] public float decay = SynthEnvelope.Default.Decay;
+    [ValueRange(0, 1)] public float sustain = SynthEnvelope.Default.Sustain;
+    [ValueRange(0, 60)] public float release = SynthEnvelope.Default.Release;
+}
+
+[Serializable]
+internal sealed class SweepFile
+{
+    [Required, ValueRange(0.01, 100)] public float? to;
+    [Required, ValueRange(0.0001, 60)] public float? time;
+}
+
+[Serializable]
+internal sealed class LowPassFile
+{
+    [Required, ValueRange(10, 22000)] public float? cutoff;
+    [ValueRange(10, 22000)] public float? to;
+    [ValueRange(0.0001, 60)] public float time = 1f;
+}
+
+[Serializable]
+internal sealed class VibratoFile
+{
+    [Required, ValueRange(0.01, 100)] public float? rate;
+    [Required, ValueRange(0, 12)] public float? depth;
+}
+
+[Serializable]
+internal sealed class EchoFile
+{
+    [Required, ValueRange(0.001, 10)] public float? delay;
+    [Required, ValueRange(0, 0.95)] public float? feedback;
+    [ValueRange(1, 16)] public int repeats = 3;
 }

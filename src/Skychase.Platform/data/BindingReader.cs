@@ -52,7 +52,7 @@ internal sealed class BindingReader
             Target = target,
             Component = componentName,
             Method = method,
-            Argument = argumentNode == null ? null : Argument(argumentNode, what),
+            Argument = argumentNode == null ? null : Argument(argumentNode, $"{what}.argument"),
         };
     }
 
@@ -60,11 +60,13 @@ internal sealed class BindingReader
     private static object? Argument(YamlNode node, string what)
     {
         if (YamlNodes.IsNull(node)) return null;
-        if (node is not YamlScalarNode scalar) throw new InvalidNodeException(node, $"{what}.argument must be a single int, float or string");
+        if (node is not YamlScalarNode scalar) throw new InvalidNodeException(node, $"{what} must be a single int, float or string");
         var text = scalar.Value ?? "";
         if (YamlNodes.IsQuoted(scalar)) return text;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var whole)) return whole;
-        if (text.IndexOfAny(new[] { '.', 'e', 'E' }) >= 0 && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var real)) return real;
+        // A number is read by the one number rule, so it is finite and fits a float.
+        if (text.IndexOfAny(new[] { '.', 'e', 'E' }) >= 0 && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+            return ValueReader.Real(node, typeof(float), what);
         return text;
     }
 

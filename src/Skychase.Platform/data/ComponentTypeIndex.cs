@@ -33,7 +33,8 @@ internal sealed class ComponentTypeIndex
         return types[0];
     }
 
-    private static IEnumerable<Type> LoadableTypes(Assembly assembly)
+    /// <summary>The types of an assembly that can be loaded, even when some of them can't.</summary>
+    internal static IEnumerable<Type> LoadableTypes(Assembly assembly)
     {
         try { return assembly.GetTypes(); }
         catch (ReflectionTypeLoadException ex) { return ex.Types.Where(t => t != null)!; }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Skychase.Platform.Audio;
 using Skychase.Platform.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -12,10 +13,11 @@ namespace Skychase.Platform.Data;
 /// </summary>
 public sealed class ContentLibrary
 {
-    private const string ScenesFolder = "scenes", TemplatesFolder = "templates", Extension = ".yaml";
+    private const string ScenesFolder = "scenes", TemplatesFolder = "templates", AudioFolder = "audio", Extension = ".yaml";
 
     private readonly string contentRoot;
     private readonly ContentSetup setup;
+    private readonly Assembly[] assemblies;
     private readonly Dictionary<string, TemplateEntry> templates = new(StringComparer.Ordinal);
     // Templates being read right now, outermost first: a name met again is a cycle.
     private readonly List<string> templatesLoading = new();
@@ -23,7 +25,8 @@ public sealed class ContentLibrary
     public ContentLibrary(string contentRoot, IEnumerable<Assembly> componentAssemblies)
     {
         this.contentRoot = Path.GetFullPath(contentRoot);
-        ComponentTypes = new ComponentTypeIndex(componentAssemblies);
+        assemblies = componentAssemblies.ToArray();
+        ComponentTypes = new ComponentTypeIndex(assemblies);
         Assets = new AssetCache(this.contentRoot);
         setup = new ContentSetup(this.contentRoot, SceneNames());
     }
@@ -87,8 +90,8 @@ public sealed class ContentLibrary
     }
 
     /// <summary>
-    /// Loads every scene and template and returns every error found, each once, scenes.yaml and
-    /// layers.yaml first. Loading a scene more than once is harmless: nothing is kept.
+    /// Loads every scene, template and settings file and returns every error found, each once,
+    /// scenes.yaml and layers.yaml first. Loading a scene more than once is harmless: nothing is kept.
     /// </summary>
     public IReadOnlyList<ContentError> CheckAll()
     {
@@ -108,6 +111,14 @@ public sealed class ContentLibrary
         {
             try { Template(name); }
             catch (ContentException ex) { Add(ex.Errors); }
+        }
+        Add(SettingsFiles.CheckAll(contentRoot, assemblies));
+        // Every sound recipe, used by a scene or not yet.
+        foreach (var name in FileNames(AudioFolder, SearchOption.AllDirectories, AudioClip.RecipeSuffix))
+        {
+            var errors = new ErrorList($"{AudioFolder}/{name}{AudioClip.RecipeSuffix}");
+            if (YamlNodes.ReadText(Path.Combine(contentRoot, errors.File), errors) is { } text) SynthRecipe.Read(text, errors);
+            Add(errors.Errors);
         }
         return found;
     }
@@ -155,12 +166,12 @@ public sealed class ContentLibrary
     /// <summary>Template names: paths under templates/ without the extension ("ui/Dialog").</summary>
     private List<string> TemplateNames() => FileNames(TemplatesFolder, SearchOption.AllDirectories);
 
-    private List<string> FileNames(string folder, SearchOption depth)
+    private List<string> FileNames(string folder, SearchOption depth, string extension = Extension)
     {
         var dir = Path.Combine(contentRoot, folder);
         if (!Directory.Exists(dir)) return new List<string>();
-        var names = Directory.GetFiles(dir, "*" + Extension, depth)
-            .Select(f => Path.GetRelativePath(dir, f)[..^Extension.Length].Replace(Path.DirectorySeparatorChar, '/'))
+        var names = Directory.GetFiles(dir, "*" + extension, depth)
+            .Select(f => Path.GetRelativePath(dir, f)[..^extension.Length].Replace(Path.DirectorySeparatorChar, '/'))
             .ToList();
         names.Sort(StringComparer.Ordinal);
         return names;

@@ -18,7 +18,9 @@ internal sealed class ErrorList
 
     public void Add(YamlNode at, string message) => Add(at.Start, message);
 
-    public void Add(Mark at, string message) => errors.Add(new ContentError(File, (int)at.Line, (int)at.Column, message));
+    public void Add(Mark at, string message) => Add((int)at.Line, (int)at.Column, message);
+
+    public void Add(int line, int column, string message) => errors.Add(new ContentError(File, line, column, message));
 
     /// <summary>A whole-file problem (a missing file) is reported at its first character.</summary>
     public void AddAtStart(string message) => errors.Add(new ContentError(File, 1, 1, message));

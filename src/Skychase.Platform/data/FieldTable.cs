@@ -6,38 +6,93 @@ using Skychase.Platform.Core;
 namespace Skychase.Platform.Data;
 
 /// <summary>
-/// The fields scene data may set on a type, by exact name, worked out once per type. Components use
-/// the same set that copies carry (<see cref="ComponentFields"/>); [Serializable] records every
-/// instance field that is not runtime state.
+/// The members content may set on a type, by the key a file writes, worked out once per type.
+/// Components use the same fields that copies carry (<see cref="ComponentFields"/>), by exact name;
+/// [Serializable] records every instance field that is not runtime state, by exact name, and every
+/// public settable property, by its camel-case name ("FillRate" is written "fillRate").
+/// <see cref="ContentKeyAttribute"/> names a member's key where the file's word differs.
 /// </summary>
 internal sealed class FieldTable
 {
     private static readonly ConcurrentDictionary<Type, FieldTable> Cache = new();
 
-    private readonly Dictionary<string, FieldInfo> byName;
+    private readonly Dictionary<string, ContentMember> byKey = new(StringComparer.Ordinal);
 
-    private FieldTable(IEnumerable<FieldInfo> fields)
+    private FieldTable(IEnumerable<MemberInfo> members)
     {
-        byName = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-        foreach (var f in fields) byName.TryAdd(f.Name, f);
+        foreach (var m in members)
+        {
+            var member = new ContentMember(m);
+            byKey.TryAdd(member.Key, member);
+        }
     }
 
     public static FieldTable Of(Type type) => Cache.GetOrAdd(type, static t =>
-        typeof(Component).IsAssignableFrom(t) ? new FieldTable(ComponentFields.Of(t)) : new FieldTable(RecordFields(t)));
+        typeof(Component).IsAssignableFrom(t) ? new FieldTable(ComponentFields.Of(t)) : new FieldTable(RecordMembers(t)));
 
-    public IEnumerable<string> Names => byName.Keys;
+    public IEnumerable<string> Names => byKey.Keys;
+    public IEnumerable<ContentMember> Members => byKey.Values;
 
-    /// <summary>The field, or an error at the key with the closest name as a hint.</summary>
-    public FieldInfo Find(string name, Type owner, YamlDotNet.RepresentationModel.YamlNode at) =>
-        byName.TryGetValue(name, out var f)
-            ? f
-            : throw new InvalidNodeException(at, $"{owner.Name} has no field '{name}'{NameSuggestions.Hint(name, Names)}");
+    /// <summary>The member, or an error at the key with the closest name as a hint.</summary>
+    public ContentMember Find(string key, Type owner, YamlDotNet.RepresentationModel.YamlNode at) =>
+        byKey.TryGetValue(key, out var m)
+            ? m
+            : throw new InvalidNodeException(at, $"{owner.Name} has no field '{key}'{NameSuggestions.Hint(key, Names)}");
 
-    private static IEnumerable<FieldInfo> RecordFields(Type type)
+    public ContentMember? TryFind(string key) => byKey.GetValueOrDefault(key);
+
+    private static IEnumerable<MemberInfo> RecordMembers(Type type)
     {
         for (var t = type; t != null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+        {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (!f.IsDefined(typeof(RuntimeOnlyAttribute)) && !f.IsDefined(typeof(CompilerGeneratedAttribute)))
                     yield return f;
+            foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                if (p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0)
+                    yield return p;
+        }
     }
+}
+
+/// <summary>One settable field or property of a component or record, with the rules content must keep for it.</summary>
+internal sealed class ContentMember
+{
+    private readonly FieldInfo? field;
+    private readonly PropertyInfo? property;
+
+    public ContentMember(MemberInfo member)
+    {
+        field = member as FieldInfo;
+        property = member as PropertyInfo;
+        Name = member.Name;
+        Type = field?.FieldType ?? property!.PropertyType;
+        Key = member.GetCustomAttribute<ContentKeyAttribute>()?.Key
+            ?? (property != null ? char.ToLowerInvariant(Name[0]) + Name[1..] : Name);
+        Range = member.GetCustomAttribute<ValueRangeAttribute>();
+        IsRequired = member.IsDefined(typeof(RequiredAttribute));
+    }
+
+    /// <summary>The member's own name.</summary>
+    public string Name { get; }
+    /// <summary>The key content writes it under.</summary>
+    public string Key { get; }
+    public Type Type { get; }
+    public ValueRangeAttribute? Range { get; }
+    public bool IsRequired { get; }
+
+    public object? GetValue(object target) => field != null ? field.GetValue(target) : property!.GetValue(target);
+
+    public void SetValue(object target, object? value)
+    {
+        if (field != null) field.SetValue(target, value);
+        else property!.SetValue(target, value);
+    }
+}
+
+/// <summary>The key a content file writes a member under, where it is not the member's own name ("gamepadAxis" for Gamepad).</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class ContentKeyAttribute(string key) : Attribute
+{
+    public string Key { get; } = key;
 }

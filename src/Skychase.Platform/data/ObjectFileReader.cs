@@ -19,6 +19,8 @@ internal sealed class ObjectFileReader
     private readonly bool isTemplateFile;
     private readonly List<(Component Component, YamlMappingNode Node)> componentFields = new();
     private readonly List<(GameObject Instance, YamlMappingNode Node)> overrides = new();
+    // The fields that instances' "set:" wrote, so a required one written as ~ is reported there.
+    private readonly List<(Component Component, string Field, YamlNode Value)> overridden = new();
     // Where each object of this file was written, so a duplicate path can point at the first one.
     private readonly Dictionary<GameObject, YamlNode> written = new(ReferenceEqualityComparer.Instance);
     // PERF: roots by name, so big scenes check duplicates and resolve paths without scanning every root.
@@ -47,6 +49,8 @@ internal sealed class ObjectFileReader
                 reader.Build(node, parent: null, roots);
         });
         reader.ApplyValues(ObjectScope.ForScene(reader.rootsByName));
+        // Templates may leave a required reference to the scene that uses them: a scene is checked whole.
+        reader.CheckRequired(roots);
         return roots;
     }
 
@@ -201,7 +205,7 @@ internal sealed class ObjectFileReader
     }
 
     /// <summary>One "[ChildPath/]ComponentType.field: value" override of a template instance.</summary>
-    private static void Override(ValueReader values, GameObject instance, YamlNode keyNode, YamlNode value)
+    private void Override(ValueReader values, GameObject instance, YamlNode keyNode, YamlNode value)
     {
         var key = YamlNodes.Key(keyNode);
         var slash = key.LastIndexOf('/');
@@ -227,7 +231,52 @@ internal sealed class ObjectFileReader
             component.Enabled = YamlNodes.Bool(value, $"{componentName}.enabled");
             return;
         }
-        var field = FieldTable.Of(component.GetType()).Find(fieldName, component.GetType(), keyNode);
-        field.SetValue(component, values.Read(value, field.FieldType, $"{componentName}.{fieldName}", field.GetValue(component)));
+        values.SetMember(component, FieldTable.Of(component.GetType()).Find(fieldName, component.GetType(), keyNode), value, $"{componentName}.{fieldName}");
+        overridden.Add((component, fieldName, value));
+    }
+
+    /// <summary>
+    /// Every component of the scene, its own or copied from a template, has each of its required
+    /// references. A missing one is reported where it was written as ~, else at the component (or
+    /// at the template instance that brought it).
+    /// </summary>
+    private void CheckRequired(IReadOnlyList<GameObject> roots)
+    {
+        var ownNodes = new Dictionary<Component, YamlMappingNode>(ReferenceEqualityComparer.Instance);
+        foreach (var (component, node) in componentFields) ownNodes[component] = node;
+        var stack = new Stack<GameObject>(roots);
+        while (stack.Count > 0)
+        {
+            var go = stack.Pop();
+            foreach (var c in go.Transform.Children) stack.Push(c.GameObject);
+            foreach (var component in go.Components)
+                foreach (var member in FieldTable.Of(component.GetType()).Members)
+                {
+                    if (!member.IsRequired || member.GetValue(component) != null) continue;
+                    var own = ownNodes.GetValueOrDefault(component);
+                    var written = Written(component, member, own);
+                    // A value written but refused has its own error already.
+                    if (written != null && !YamlNodes.IsNull(written)) continue;
+                    var at = written ?? (YamlNode?)own ?? WrittenAncestor(go);
+                    var what = $"{component.GetType().Name}.{member.Key} is required";
+                    if (own == null) what += $" (on '{go.Path}', from its template)";
+                    if (at != null) errors.Add(at, what);
+                    else errors.AddAtStart(what);
+                }
+        }
+    }
+
+    private YamlNode? Written(Component component, ContentMember member, YamlMappingNode? own)
+    {
+        for (var i = overridden.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(overridden[i].Component, component) && overridden[i].Field == member.Key) return overridden[i].Value;
+        return own == null ? null : YamlNodes.Find(own, member.Key);
+    }
+
+    private YamlNode? WrittenAncestor(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (written.TryGetValue(t.GameObject, out var node)) return node;
+        return null;
     }
 }

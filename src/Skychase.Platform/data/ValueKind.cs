@@ -8,7 +8,7 @@ namespace Skychase.Platform.Data;
 internal enum ValueKind
 {
     Text, Boolean, Integer, Real, Enum, Vector2, Vector3, Vector4, Rotation, Color,
-    Array, List, Object, Transform, Component, Asset, Binding, Record, Nullable, Unsupported,
+    Array, List, Map, Object, Transform, Component, Asset, Binding, Record, Nullable, Unsupported,
 }
 
 internal static class ValueKinds
@@ -19,7 +19,7 @@ internal static class ValueKinds
 
     /// <summary>Kinds written as a value of their own that a plain ~ may leave empty.</summary>
     public static bool AllowsNull(ValueKind kind) =>
-        kind is ValueKind.Text or ValueKind.Array or ValueKind.List or ValueKind.Object or ValueKind.Transform
+        kind is ValueKind.Text or ValueKind.Array or ValueKind.List or ValueKind.Map or ValueKind.Object or ValueKind.Transform
             or ValueKind.Component or ValueKind.Asset or ValueKind.Binding or ValueKind.Record or ValueKind.Nullable;
 
     private static ValueKind Classify(Type t)
@@ -37,6 +37,7 @@ internal static class ValueKinds
         if (t == typeof(Color)) return ValueKind.Color;
         if (t.IsArray && t.GetArrayRank() == 1) return ValueKind.Array;
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ValueKind.List;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>) && t.GetGenericArguments()[0] == typeof(string)) return ValueKind.Map;
         if (Nullable.GetUnderlyingType(t) != null) return ValueKind.Nullable;
         if (t == typeof(GameObject)) return ValueKind.Object;
         if (t == typeof(Transform)) return ValueKind.Transform;

@@ -7,16 +7,19 @@ using YamlDotNet.RepresentationModel;
 namespace Skychase.Platform.Data;
 
 /// <summary>
-/// Turns a YAML node into a value of a field's C# type. All of the file's objects exist by the
-/// time values are read, so object paths resolve wherever the object is written (forward too).
-/// A wrong value throws <see cref="InvalidNodeException"/> at its node.
+/// Turns a YAML node into a value of a field's C# type: the one reader of every content file, so
+/// scenes, templates and settings share one set of rules and messages. All of a scene's objects
+/// exist by the time values are read, so object paths resolve wherever the object is written
+/// (forward too). A wrong value throws <see cref="InvalidNodeException"/> at its node.
 /// </summary>
 internal sealed class ValueReader
 {
-    private readonly ContentLibrary library;
-    private readonly ObjectScope scope;
+    private const int MaxNamesListed = 16;
+
+    private readonly ContentLibrary? library;
+    private readonly ObjectScope? scope;
     private readonly ErrorList errors;
-    private readonly BindingReader bindings;
+    private readonly BindingReader? bindings;
 
     public ValueReader(ContentLibrary library, ObjectScope scope, ErrorList errors)
     {
@@ -25,6 +28,9 @@ internal sealed class ValueReader
         this.errors = errors;
         bindings = new BindingReader(library, scope);
     }
+
+    /// <summary>A reader for a settings file, which holds values only: no objects, templates or assets.</summary>
+    public ValueReader(ErrorList errors) => this.errors = errors;
 
     /// <summary>
     /// The value for a field of <paramref name="type"/>; <paramref name="what"/> names the field in
@@ -50,18 +56,22 @@ internal sealed class ValueReader
             ValueKind.Color => ColorValue(node, what),
             ValueKind.Array => ArrayValue(node, type.GetElementType()!, what),
             ValueKind.List => ListValue(node, type, what),
+            ValueKind.Map => MapValue(node, type, what),
             ValueKind.Nullable => Read(node, Nullable.GetUnderlyingType(type)!, what),
             ValueKind.Object => ObjectValue(node, what),
-            ValueKind.Transform => scope.Resolve(YamlNodes.Text(node, what), node).Transform,
+            ValueKind.Transform => Scope(node, what).Resolve(YamlNodes.Text(node, what), node).Transform,
             ValueKind.Component => ComponentValue(node, type, what),
             ValueKind.Asset => AssetValue(node, type, what),
-            ValueKind.Binding => bindings.Read(node, what),
+            ValueKind.Binding => (bindings ?? throw ObjectsOnly(node, what)).Read(node, what),
             ValueKind.Record => RecordValue(node, type, what, current),
             _ => throw new InvalidNodeException(node, $"{what} is a {type.Name}, which scene files can't set"),
         };
     }
 
-    /// <summary>Sets the fields written in a mapping onto a component or record, recording each bad one and going on.</summary>
+    /// <summary>
+    /// Sets the fields written in a mapping onto a component or record, recording each bad one and
+    /// going on; <paramref name="owner"/> starts the names in messages ("Car" gives "Car.speed"; "" gives "speed").
+    /// </summary>
     public void SetFields(object target, YamlMappingNode mapping, string owner, IReadOnlySet<string>? skipKeys = null)
     {
         var table = FieldTable.Of(target.GetType());
@@ -70,9 +80,51 @@ internal sealed class ValueReader
             {
                 var key = YamlNodes.Key(keyNode);
                 if (skipKeys != null && skipKeys.Contains(key)) return;
-                var field = table.Find(key, target.GetType(), keyNode);
-                field.SetValue(target, Read(valueNode, field.FieldType, $"{owner}.{key}", field.GetValue(target)));
+                SetMember(target, table.Find(key, target.GetType(), keyNode), valueNode, owner.Length == 0 ? key : $"{owner}.{key}");
             });
+        // A component's required references are checked on the whole scene, as a template may leave them to it.
+        if (target is Component) return;
+        foreach (var member in table.Members)
+        {
+            if (!member.IsRequired || member.GetValue(target) != null) continue;
+            var written = YamlNodes.Find(mapping, member.Key);
+            // A value written but refused has its own error already.
+            if (written == null || YamlNodes.IsNull(written))
+                errors.Add(written ?? mapping, $"{(owner.Length == 0 ? "" : owner + ".")}{member.Key} is required");
+        }
+    }
+
+    /// <summary>Reads one member's value, keeps it to the member's declared range, and sets it.</summary>
+    public void SetMember(object target, ContentMember member, YamlNode value, string what)
+    {
+        var read = Read(value, member.Type, what, member.GetValue(target));
+        if (member.Range is { } range) CheckRange(read, range, value, what);
+        member.SetValue(target, read);
+    }
+
+    private static void CheckRange(object? value, ValueRangeAttribute range, YamlNode node, string what)
+    {
+        void Check(double number, YamlNode at)
+        {
+            if (!range.Allows(number))
+                throw new InvalidNodeException(at, $"{what}: expected {(node == at ? "a number" : "every value")} {range.Describe()}, got {YamlNodes.Describe(at)}");
+        }
+        var items = node as YamlSequenceNode;
+        switch (value)
+        {
+            case null: return;
+            case float or double or decimal or int or long or short or byte or uint or ulong or ushort or sbyte:
+                Check(Convert.ToDouble(value, CultureInfo.InvariantCulture), node);
+                return;
+            case Vector2 v2: Components(new[] { v2.X, v2.Y }); return;
+            case Vector3 v3: Components(new[] { v3.X, v3.Y, v3.Z }); return;
+            case Vector4 v4: Components(new[] { v4.X, v4.Y, v4.Z, v4.W }); return;
+        }
+
+        void Components(float[] values)
+        {
+            for (var i = 0; i < values.Length; i++) Check(values[i], items?.Children[i] ?? node);
+        }
     }
 
     private static object Integer(YamlNode node, Type type, string what)
@@ -84,13 +136,29 @@ internal sealed class ValueReader
         catch (OverflowException) { throw new InvalidNodeException(node, $"{what}: {text} is out of range for a {type.Name}"); }
     }
 
-    private static object Real(YamlNode node, Type type, string what)
+    /// <summary>A finite number that fits its type: NaN and infinities, in any spelling, and values past a float's range are refused.</summary>
+    internal static object Real(YamlNode node, Type type, string what)
     {
         var text = YamlNodes.Text(node, what);
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
-            throw Expected(node, what, "a number");
-        return type == typeof(float) ? (float)value : type == typeof(double) ? value : (object)(decimal)value;
+            throw Expected(node, what, IsYamlSpecialNumber(text) ? "a finite number" : "a number");
+        if (!double.IsFinite(value)) throw Expected(node, what, "a finite number");
+        if (type == typeof(float))
+        {
+            var single = (float)value;
+            return float.IsFinite(single) ? single : throw new InvalidNodeException(node, $"{what}: {text} is out of range for a Single");
+        }
+        if (type == typeof(decimal))
+        {
+            try { return (decimal)value; }
+            catch (OverflowException) { throw new InvalidNodeException(node, $"{what}: {text} is out of range for a Decimal"); }
+        }
+        return value;
     }
+
+    // YAML's own spellings of infinity and not-a-number (.inf, -.Inf, .NAN ...).
+    private static bool IsYamlSpecialNumber(string text) =>
+        text.TrimStart('+', '-').ToLowerInvariant() is ".inf" or ".nan";
 
     private static object EnumValue(YamlNode node, Type type, string what)
     {
@@ -102,9 +170,13 @@ internal sealed class ValueReader
             return Enum.ToObject(type, bits);
         }
         var text = YamlNodes.Text(node, what);
-        if (Array.IndexOf(names, text) < 0)
-            throw new InvalidNodeException(node, $"{what}: '{text}' is not a {type.Name}; expected one of {string.Join(", ", names)}{NameSuggestions.Hint(text, names)}");
-        return Enum.Parse(type, text);
+        if (Array.IndexOf(names, text) >= 0) return Enum.Parse(type, text);
+        // Files may write a name in another case ("wave: square") where only one name matches.
+        var matches = names.Where(n => string.Equals(n, text, StringComparison.OrdinalIgnoreCase)).ToArray();
+        if (matches.Length == 1) return Enum.Parse(type, matches[0]);
+        // A long list of names (every key of a keyboard) says less than the nearest one.
+        var expected = names.Length <= MaxNamesListed ? $"; expected one of {string.Join(", ", names)}" : "";
+        throw new InvalidNodeException(node, $"{what}: '{text}' is not a {type.Name}{expected}{NameSuggestions.Hint(text, names)}");
     }
 
     private static float[] Numbers(YamlNode node, int min, int max, string what, string shape)
@@ -136,42 +208,79 @@ internal sealed class ValueReader
         return new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
     }
 
+    /// <summary>The items of a list; a single value may stand for a list of one ("keys: Space").</summary>
+    private static IList<YamlNode> Items(YamlNode node, string what) =>
+        node is YamlScalarNode ? new[] { node } : YamlNodes.Sequence(node, what).Children;
+
     private Array ArrayValue(YamlNode node, Type element, string what)
     {
-        var seq = YamlNodes.Sequence(node, what);
-        var array = Array.CreateInstance(element, seq.Children.Count);
-        for (var i = 0; i < array.Length; i++) array.SetValue(Read(seq.Children[i], element, $"{what}[{i}]"), i);
+        var list = ListValue(node, typeof(List<>).MakeGenericType(element), what);
+        var array = Array.CreateInstance(element, list.Count);
+        list.CopyTo(array, 0);
         return array;
     }
 
+    /// <summary>The items of a list; a bad item is recorded and left out, so the others still count.</summary>
     private IList ListValue(YamlNode node, Type type, string what)
     {
-        var seq = YamlNodes.Sequence(node, what);
+        var items = Items(node, what);
         var element = type.GetGenericArguments()[0];
-        var list = (IList)Activator.CreateInstance(type, seq.Children.Count)!;
-        for (var i = 0; i < seq.Children.Count; i++) list.Add(Read(seq.Children[i], element, $"{what}[{i}]"));
+        var list = (IList)Activator.CreateInstance(type, items.Count)!;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var index = i;
+            errors.Catch(() => list.Add(Read(items[index], element, $"{what}[{index}]")));
+        }
         return list;
     }
 
+    /// <summary>
+    /// Entries by name ("Horizontal: {...}"). A bad entry is recorded and left out, so the others
+    /// still count; a record that has a <c>name</c> of its own takes the key it is written under.
+    /// </summary>
+    private IDictionary MapValue(YamlNode node, Type type, string what)
+    {
+        var mapping = YamlNodes.Mapping(node, what);
+        var element = type.GetGenericArguments()[1];
+        var map = (IDictionary)Activator.CreateInstance(type)!;
+        var nameMember = ValueKinds.Of(element) == ValueKind.Record ? FieldTable.Of(element).TryFind("name") : null;
+        foreach (var (keyNode, valueNode) in mapping.Children)
+            errors.Catch(() =>
+            {
+                var key = YamlNodes.Key(keyNode);
+                var value = Read(valueNode, element, $"{what}.{key}");
+                if (value != null && nameMember?.Type == typeof(string)) nameMember.SetValue(value, key);
+                map[key] = value;
+            });
+        return map;
+    }
+
+    private ObjectScope Scope(YamlNode node, string what) => scope ?? throw ObjectsOnly(node, what);
+
+    private static InvalidNodeException ObjectsOnly(YamlNode node, string what) =>
+        new(node, $"{what}: a settings file holds values only, not objects, templates or assets");
+
     private GameObject ObjectValue(YamlNode node, string what)
     {
-        if (node is not YamlMappingNode mapping) return scope.Resolve(YamlNodes.Text(node, what), node);
+        if (node is not YamlMappingNode mapping) return Scope(node, what).Resolve(YamlNodes.Text(node, what), node);
         var nameNode = YamlNodes.Find(mapping, "template");
         if (nameNode == null || mapping.Children.Count != 1)
             throw new InvalidNodeException(node, $"{what}: expected an object path or {{template: NAME}}");
+        if (library == null) throw ObjectsOnly(node, what);
         return library.TemplateFor(YamlNodes.Text(nameNode, "template"), nameNode, errors);
     }
 
     private Component ComponentValue(YamlNode node, Type type, string what)
     {
         var path = YamlNodes.Text(node, what);
-        var target = scope.Resolve(path, node);
+        var target = Scope(node, what).Resolve(path, node);
         return target.GetComponent(type) ?? throw new InvalidNodeException(node, $"{what}: '{path}' has no {type.Name}");
     }
 
     private object AssetValue(YamlNode node, Type type, string what)
     {
         var reference = YamlNodes.Text(node, what);
+        if (library == null) throw ObjectsOnly(node, what);
         // Any failure of the asset's own loader is the file's error at this value, with the loader's words.
         try { return library.Assets.Get(type, reference); }
         catch (Exception ex) { throw new InvalidNodeException(node, $"{what}: the {type.Name} '{reference}' couldn't be loaded: {ex.Message}"); }

@@ -7,22 +7,31 @@ namespace Skychase.Platform.Data;
 internal static class YamlNodes
 {
     /// <summary>The file's single document, or null with the syntax error recorded.</summary>
-    public static YamlNode? ParseFile(string fullPath, ErrorList errors)
+    public static YamlNode? ParseFile(string fullPath, ErrorList errors) =>
+        ReadText(fullPath, errors) is { } text ? Parse(text, errors) : null;
+
+    /// <summary>The file's text, or null with the reason it can't be read recorded.</summary>
+    public static string? ReadText(string fullPath, ErrorList errors)
     {
-        string text;
-        try { text = File.ReadAllText(fullPath); }
-        catch (IOException ex) { errors.AddAtStart($"can't be read: {ex.Message}"); return null; }
-        catch (UnauthorizedAccessException ex) { errors.AddAtStart($"can't be read: {ex.Message}"); return null; }
-        return Parse(text, errors);
+        try { return File.ReadAllText(fullPath); }
+        catch (IOException ex) { errors.AddAtStart($"can't be read: {ex.Message}"); }
+        catch (UnauthorizedAccessException ex) { errors.AddAtStart($"can't be read: {ex.Message}"); }
+        return null;
     }
 
     public static YamlNode? Parse(string text, ErrorList errors)
     {
         var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
+        try
+        {
+            // The events are read once first: nesting and aliases are bounded before any tree is built.
+            YamlLimits.Check(text);
+            stream.Load(new StringReader(text));
+        }
         catch (YamlException ex)
         {
-            errors.Add(ex.Start, $"bad YAML: {ex.Message}");
+            var (line, column, message) = YamlLimits.Locate(ex, text);
+            errors.Add(line, column, message);
             return null;
         }
         if (stream.Documents.Count == 0) { errors.AddAtStart("the file is empty"); return null; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skychase.Platform.Core;
+using Skychase.Platform.Data;
 
 namespace Skychase.Platform.Input;
 
@@ -37,8 +38,7 @@ public sealed class InputSystem : EngineSystem
             Engine.Log.Write($"Input: there is no input settings file at {path}; no named axes or buttons are bound.");
             return;
         }
-        try { UseBindings(InputBindings.Load(path)); }
-        catch (InputSettingsException ex) { Engine.Log.Write($"Input: {ex.Message}; no named axes or buttons are bound."); }
+        UseBindings(SettingsFiles.Read<InputBindings>(Engine.Options.ContentRoot, Engine.Log.Write));
     }
 
     /// <summary>Replaces the named axes and buttons; their current values start again from rest.</summary>

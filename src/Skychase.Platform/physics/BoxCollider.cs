@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Skychase.Platform.Core;
 
 namespace Skychase.Platform.Physics;
 
@@ -7,7 +8,7 @@ namespace Skychase.Platform.Physics;
 public sealed class BoxCollider : Collider
 {
     public Vector3 center;
-    public Vector3 size = Vector3.One;
+    [Positive] public Vector3 size = Vector3.One;
 
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
     public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Skychase.Platform.Core;
 
 namespace Skychase.Platform.Physics;
 
@@ -14,8 +15,8 @@ public enum CapsuleDirection { X, Y, Z }
 public sealed class CapsuleCollider : Collider
 {
     public Vector3 center;
-    public float radius = 0.5f;
-    public float height = 2f;
+    [Positive] public float radius = 0.5f;
+    [Positive] public float height = 2f;
     public CapsuleDirection direction = CapsuleDirection.Y;
 
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }

@@ -18,7 +18,7 @@ namespace Skychase.Platform.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    private float mass = 1f;
+    [Positive] private float mass = 1f;
     private float drag;
     private float angularDrag = 0.05f;
     private bool useGravity = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Skychase.Platform.Core;
 
 namespace Skychase.Platform.Physics;
 
@@ -7,7 +8,7 @@ namespace Skychase.Platform.Physics;
 public sealed class SphereCollider : Collider
 {
     public Vector3 center;
-    public float radius = 0.5f;
+    [Positive] public float radius = 0.5f;
 
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
     public float Radius { get => radius; set { radius = value; ShapeChanged(); } }

@@ -1,7 +1,5 @@
-using System.Globalization;
 using Skychase.Platform.Core;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
+using Skychase.Platform.Data;
 
 namespace Skychase.Platform.Rendering;
 
@@ -38,14 +36,7 @@ public sealed class QualitySettings : EngineSystem
             Engine.Log.Write($"Quality levels: {path} is missing; using the built-in Low, Medium and High.");
             return;
         }
-        try
-        {
-            (levels, CurrentIndex) = Parse(File.ReadAllText(path), path);
-        }
-        catch (FormatException ex)
-        {
-            Engine.Log.Write($"Quality levels: {ex.Message}; using the built-in Low, Medium and High.");
-        }
+        (levels, CurrentIndex) = SettingsFiles.Read<QualityFile>(Engine.Options.ContentRoot, Engine.Log.Write).Result();
     }
 
     /// <summary>Switches to the level with this index; one out of range is logged and clamped, as the settings screen passes raw indices.</summary>
@@ -70,85 +61,67 @@ public sealed class QualitySettings : EngineSystem
         return false;
     }
 
-    /// <summary>Reads the levels file; a mistake throws a FormatException starting "file:line:column:".</summary>
-    public static (IReadOnlyList<QualityLevel> Levels, int DefaultIndex) Parse(string text, string fileName)
+    /// <summary>
+    /// Reads the levels file. Each mistake is in <paramref name="errors"/> as "file:line:column: what"
+    /// and costs its own entry only: a bad value keeps its default, a level without a name or with a
+    /// name used before is left out; with no level left the built-in ones apply.
+    /// </summary>
+    public static (IReadOnlyList<QualityLevel> Levels, int DefaultIndex) Parse(string text, string fileName, out IReadOnlyList<ContentError> errors) =>
+        SettingsFiles.Parse<QualityFile>(text, fileName, out errors).Result();
+}
+
+/// <summary>The levels file as written: the default level's name and the levels, lowest first.</summary>
+internal sealed class QualityFile : ISettingsFile<QualityFile>
+{
+    // Named as the file's keys.
+    private string? @default;
+    private List<LevelEntry> levels = new();
+
+    public static string ContentPath => QualitySettings.FilePath;
+
+    public void CheckSettings(ContentProblems problems)
     {
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
-        catch (YamlException ex) { throw Error(fileName, ex.Start, ex.Message); }
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
-            throw new FormatException($"{fileName}:1:1: expected a mapping with 'levels:'");
-
-        string? defaultName = null;
-        YamlSequenceNode? list = null;
-        foreach (var (key, value) in root.Children)
-            switch (Scalar(key, fileName))
+        if (levels.Count == 0) problems.At("levels", "there must be at least one level under 'levels'");
+        var kept = new List<LevelEntry>();
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var level = levels[i];
+            if (!QualityLevel.IsShadowResolution(level.shadowResolution))
             {
-                case "default": defaultName = Scalar(value, fileName); break;
-                case "levels": list = value as YamlSequenceNode ?? throw Error(fileName, value.Start, "'levels' must be a list"); break;
-                default: throw Error(fileName, key.Start, $"unknown key '{Scalar(key, fileName)}' (expected 'default' or 'levels')");
+                problems.At($"levels[{i}].shadowResolution", $"shadowResolution takes 0 (no shadows) or a power of two from 256 to 4096, not '{level.shadowResolution}'");
+                level.shadowResolution = LevelEntry.DefaultShadowResolution;
             }
-        if (list == null || list.Children.Count == 0) throw Error(fileName, root.Start, "there must be at least one level under 'levels'");
-
-        var result = new List<QualityLevel>();
-        foreach (var node in list.Children)
-        {
-            var level = ParseLevel(node, fileName);
-            if (result.Exists(l => string.Equals(l.Name, level.Name, StringComparison.OrdinalIgnoreCase)))
-                throw Error(fileName, node.Start, $"the level name '{level.Name}' is used twice");
-            result.Add(level);
+            if (string.IsNullOrWhiteSpace(level.name)) problems.At($"levels[{i}]", "a level needs a name");
+            else if (kept.Exists(l => string.Equals(l.name, level.name, StringComparison.OrdinalIgnoreCase))) problems.At($"levels[{i}].name", $"the level name '{level.name}' is used twice");
+            else kept.Add(level);
         }
-
-        var defaultIndex = result.Count / 2;
-        if (defaultName != null)
+        levels = kept;
+        if (@default != null && levels.Count > 0 && !levels.Exists(l => string.Equals(l.name, @default, StringComparison.OrdinalIgnoreCase)))
         {
-            defaultIndex = result.FindIndex(l => string.Equals(l.Name, defaultName, StringComparison.OrdinalIgnoreCase));
-            if (defaultIndex < 0) throw Error(fileName, root.Start, $"the default level '{defaultName}' is not among the levels");
+            problems.At("default", $"the default level '{@default}' is not among the levels");
+            @default = null;
         }
-        return (result, defaultIndex);
     }
 
-    private static QualityLevel ParseLevel(YamlNode node, string fileName)
+    /// <summary>The levels and the default's index; the built-in levels when the file leaves none.</summary>
+    public (IReadOnlyList<QualityLevel> Levels, int DefaultIndex) Result()
     {
-        if (node is not YamlMappingNode map) throw Error(fileName, node.Start, "a level is a mapping (name, antiAliasing, fogDistanceScale, meshDetail, shadowResolution)");
-        string? name = null;
-        bool? aa = null;
-        float? fog = null;
-        int? detail = null;
-        int? shadows = null;
-        foreach (var (key, value) in map.Children)
-        {
-            var text = Scalar(value, fileName);
-            switch (Scalar(key, fileName))
-            {
-                case "name":
-                    name = text;
-                    break;
-                case "antiAliasing":
-                    aa = bool.TryParse(text, out var b) ? b : throw Error(fileName, value.Start, $"antiAliasing takes true or false, not '{text}'");
-                    break;
-                case "fogDistanceScale":
-                    fog = float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0f && float.IsFinite(f)
-                        ? f : throw Error(fileName, value.Start, $"fogDistanceScale takes a number above 0, not '{text}'");
-                    break;
-                case "meshDetail":
-                    detail = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var d) && d is >= QualityLevel.MinMeshDetail and <= QualityLevel.MaxMeshDetail
-                        ? d : throw Error(fileName, value.Start, $"meshDetail takes a whole number from {QualityLevel.MinMeshDetail} to {QualityLevel.MaxMeshDetail}, not '{text}'");
-                    break;
-                case "shadowResolution":
-                    shadows = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var r) && QualityLevel.IsShadowResolution(r)
-                        ? r : throw Error(fileName, value.Start, $"shadowResolution takes 0 (no shadows) or a power of two from 256 to 4096, not '{text}'");
-                    break;
-                default:
-                    throw Error(fileName, key.Start, $"unknown level key '{Scalar(key, fileName)}'");
-            }
-        }
-        if (string.IsNullOrWhiteSpace(name)) throw Error(fileName, map.Start, "a level needs a name");
-        return new QualityLevel(name, aa ?? true, fog ?? 1f, detail ?? 16, shadows ?? 1024);
+        if (levels.Count == 0) return (QualitySettings.BuiltInLevels, 1);
+        var result = levels.Select(l => new QualityLevel(l.name!, l.antiAliasing, l.fogDistanceScale, l.meshDetail, l.shadowResolution)).ToArray();
+        var index = @default == null ? result.Length / 2 : Array.FindIndex(result, l => string.Equals(l.Name, @default, StringComparison.OrdinalIgnoreCase));
+        return (result, index);
     }
+}
 
-    private static string Scalar(YamlNode node, string fileName) =>
-        node is YamlScalarNode s ? s.Value ?? "" : throw Error(fileName, node.Start, "expected a single value here");
+/// <summary>One level as the file writes it.</summary>
+[Serializable]
+internal sealed class LevelEntry
+{
+    public const int DefaultShadowResolution = 1024;
 
-    private static FormatException Error(string fileName, Mark at, string what) => new($"{fileName}:{at.Line}:{at.Column}: {what}");
+    public string? name;
+    public bool antiAliasing = true;
+    [Positive] public float fogDistanceScale = 1f;
+    [ValueRange(QualityLevel.MinMeshDetail, QualityLevel.MaxMeshDetail)] public int meshDetail = 16;
+    public int shadowResolution = DefaultShadowResolution;
 }

@@ -147,22 +147,32 @@ public class AdsMediationTests
     }
 
     [Theory]
-    [InlineData("networks: [ {id: a, fillRate: 2} ]", "fill rate outside 0..1")]
-    [InlineData("networks: [ {id: a}, {id: a} ]", "used twice")]
-    [InlineData("networks: [ {id: a, colour: red} ]", "settings/ads.yaml:1:")]
-    public void A_broken_settings_file_says_what_and_where(string yaml, string message)
+    [InlineData("networks: [ {id: a, fillRate: 2} ]", "settings/ads.yaml:1:31: networks[0].fillRate: expected a number from 0 to 1, got '2'", 1)]
+    [InlineData("networks: [ {id: a}, {id: a} ]", "settings/ads.yaml:1:27: the network id 'a' is used twice", 1)]
+    [InlineData("networks: [ {id: a, colour: red} ]", "settings/ads.yaml:1:21: AdNetworkSettings has no field 'colour' (did you mean 'color'?)", 1)]
+    [InlineData("networks: [ {fillRate: 1}, {id: b} ]", "settings/ads.yaml:1:13: every network needs an id", 1)]
+    [InlineData("closeAfterSeconds: -3\nnetworks: [ {id: a, retrySeconds: 0} ]", "settings/ads.yaml:1:20: closeAfterSeconds: expected a number 0 or more, got '-3'", 1)]
+    public void A_bad_setting_is_logged_with_its_place_and_costs_that_entry_only(string yaml, string message, int networks)
     {
         var root = Path.Combine(Path.GetTempPath(), "skychase-ads", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "settings"));
         File.WriteAllText(Path.Combine(root, AdsSettings.FileName), yaml);
-        var ex = Assert.Throws<InvalidDataException>(() => AdsSettings.Load(root));
-        Assert.Contains(message, ex.Message);
+        try
+        {
+            var log = new List<string>();
+            var settings = AdsSettings.Load(root, log.Add);
+            Assert.Contains(message, log.First());
+            Assert.Equal(networks, settings.Networks.Count);
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 
     [Fact]
     public void The_game_s_own_settings_keep_interstitials_a_minute_apart()
     {
-        var settings = AdsSettings.Load(Input.InputFixture.ContentRoot);
+        var log = new List<string>();
+        var settings = AdsSettings.Load(Input.InputFixture.ContentRoot, log.Add);
+        Assert.Empty(log);
         Assert.True(settings.InterstitialCooldownSeconds >= 60f);
         Assert.NotEmpty(settings.Networks);
     }

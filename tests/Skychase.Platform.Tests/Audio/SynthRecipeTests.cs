@@ -121,16 +121,19 @@ public class SynthRecipeTests
     }
 
     [Theory]
-    [InlineData("layers:\n  - { wave: sqare, notes: \"A4\" }", 2, "'sqare' is not a wave")]
-    [InlineData("layers:\n  - wave: sine\n    notes: \"A4 H4\"", 3, "'H4' in notes")]
-    [InlineData("layers:\n  - wave: sine\n    notes: \"- A4\"", 3, "'-' at step 1 holds nothing")]
-    [InlineData("layers:\n  - wave: sine\n    notes: \"A4\"\n    gian: 2", 4, "'gian' is not a key of a layer")]
-    [InlineData("volume: 1.5\nlayers:\n  - { wave: sine, notes: \"A4\" }", 1, "'volume' should be a number from 0.01 to 1")]
-    [InlineData("loop: true\nlayers:\n  - { wave: sine, notes: \"A4\" }", 1, "a loop needs a 'length'")]
-    [InlineData("length: 1\nloop: true\nlayers:\n  - { wave: sine, step: 0.5, notes: \"A4 B4 C5\" }", 4, "past the loop's length")]
-    [InlineData("layers: []", 1, "at least one layer")]
-    [InlineData("layers:\n  - { wave: sine, notes: \"A4\" ", 3, "")]
-    public void A_broken_recipe_names_the_file_the_line_and_the_mistake(string text, int line, string message)
+    [InlineData("layers:\n  - { wave: sqare, notes: \"A4\" }", "2:13: layers[0].wave: 'sqare' is not a SynthWave")]
+    [InlineData("layers:\n  - wave: sine\n    notes: \"A4 H4\"", "3:12: 'H4' in notes")]
+    [InlineData("layers:\n  - wave: sine\n    notes: \"- A4\"", "3:12: '-' at step 1 holds nothing")]
+    [InlineData("layers:\n  - wave: sine\n    notes: \"A4\"\n    gian: 2", "4:5: LayerFile has no field 'gian' (did you mean 'gain'?)")]
+    [InlineData("layers:\n  - wave: sine\n", "2:5: layers[0].notes is required")]
+    [InlineData("volume: 1.5\nlayers:\n  - { wave: sine, notes: \"A4\" }", "1:9: volume: expected a number from 0.01 to 1, got '1.5'")]
+    [InlineData("volume: NaN\nlayers:\n  - { wave: sine, notes: \"A4\" }", "1:9: volume: expected a finite number, got 'NaN'")]
+    [InlineData("layers:\n  - { wave: sine, notes: \"A4\", echo: { delay: 0.1 } }", "2:38: layers[0].echo.feedback is required")]
+    [InlineData("loop: true\nlayers:\n  - { wave: sine, notes: \"A4\" }", "1:7: a loop needs a 'length'")]
+    [InlineData("length: 1\nloop: true\nlayers:\n  - { wave: sine, step: 0.5, notes: \"A4 B4 C5\" }", "4:5: the layer's notes run 1.5 s, past the loop's length")]
+    [InlineData("layers: []", "1:9: the recipe needs a 'layers' list with at least one layer")]
+    [InlineData("layers:\n  - { wave: sine, notes: \"A4\" ", "3:1: bad YAML:")]
+    public void A_broken_recipe_names_the_file_the_line_and_the_mistake(string text, string message)
     {
         var dir = Directory.CreateTempSubdirectory("skychase-synth").FullName;
         try
@@ -139,8 +142,7 @@ public class SynthRecipeTests
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllText(path, text);
             var error = Assert.Throws<InvalidDataException>(() => AudioClip.Load(dir, "audio/broken.synth.yaml"));
-            Assert.StartsWith($"{path}:{line}:", error.Message);
-            Assert.Contains(message, error.Message);
+            Assert.StartsWith($"{path}:{message}", error.Message);
         }
         finally
         {

@@ -14,7 +14,18 @@ public sealed class BrokenContentTests : IDisposable
           - name: Body
         """;
 
-    private readonly ContentFolder content = new(("templates/Coin.yaml", Coin), ("layers.yaml", "layers: { 8: Player }\n"));
+    private const string Wing = """
+        name: Wing
+        components:
+          - type: Guarded
+            wing: .
+          - type: Marker
+        """;
+
+    private readonly ContentFolder content = new(("templates/Coin.yaml", Coin), ("templates/Wing.yaml", Wing), ("layers.yaml", "layers: { 8: Player }\n"));
+
+    private const string Kinds = "objects:\n  - name: A\n    components:\n      - type: Kinds\n";
+    private const string Solid = "objects:\n  - name: A\n    components:\n      - type: Solid\n";
 
     public void Dispose() => content.Dispose();
 
@@ -118,7 +129,61 @@ public sealed class BrokenContentTests : IDisposable
         },
     };
 
+    /// <summary>Numbers that would reach the code as NaN or infinity, in each spelling YAML and .NET know, and values that can't work.</summary>
+    public static TheoryData<string, string> Numbers => new()
+    {
+        { Kinds + "        speed: NaN\n", "scenes/Broken.yaml:5:16: Kinds.speed: expected a finite number, got 'NaN'" },
+        { Kinds + "        speed: -nan\n", "scenes/Broken.yaml:5:16: Kinds.speed: expected a finite number, got '-nan'" },
+        { Kinds + "        speed: .nan\n", "scenes/Broken.yaml:5:16: Kinds.speed: expected a finite number, got '.nan'" },
+        { Kinds + "        speed: .NaN\n", "scenes/Broken.yaml:5:16: Kinds.speed: expected a finite number, got '.NaN'" },
+        { Kinds + "        speed: Infinity\n", "scenes/Broken.yaml:5:16: Kinds.speed: expected a finite number, got 'Infinity'" },
+        { Kinds + "        speed: -Infinity\n", "scenes/Broken.yaml:5:16: Kinds.speed: expected a finite number, got '-Infinity'" },
+        { Kinds + "        speed: .inf\n", "scenes/Broken.yaml:5:16: Kinds.speed: expected a finite number, got '.inf'" },
+        { Kinds + "        speed: -.Inf\n", "scenes/Broken.yaml:5:16: Kinds.speed: expected a finite number, got '-.Inf'" },
+        { Kinds + "        speed: 1e39\n", "scenes/Broken.yaml:5:16: Kinds.speed: 1e39 is out of range for a Single" },
+        { Kinds + "        precise: 1e309\n", "scenes/Broken.yaml:5:18: Kinds.precise: expected a finite number, got '1e309'" },
+        { Kinds + "        offset: [1, .nan, 0]\n", "scenes/Broken.yaml:5:21: Kinds.offset: expected a finite number, got '.nan'" },
+        { "objects:\n  - name: A\n    position: [0, -1e39, 0]\n", "scenes/Broken.yaml:3:19: position: -1e39 is out of range for a Single" },
+        { Kinds + "        onClick: {target: A, component: Clicker, method: Press, argument: 1e39}\n      - type: Clicker\n", "scenes/Broken.yaml:5:75: Kinds.onClick.argument: 1e39 is out of range for a Single" },
+        { Solid + "        mass: 0\n", "scenes/Broken.yaml:5:15: Solid.mass: expected a number above 0, got '0'" },
+        { Solid + "        mass: -2.5\n", "scenes/Broken.yaml:5:15: Solid.mass: expected a number above 0, got '-2.5'" },
+        { Solid + "        size: [1, 0, 1]\n", "scenes/Broken.yaml:5:19: Solid.size: expected every value above 0, got '0'" },
+        { Solid + "        grip: 1.5\n", "scenes/Broken.yaml:5:15: Solid.grip: expected a number from 0 to 1, got '1.5'" },
+        { "objects:\n  - template: Coin\n  - name: B\n    components:\n      - type: Solid\n    children:\n      - template: Coin\n        set: {\"Solid.mass\": -1}\n", "scenes/Broken.yaml:8:" },
+    };
+
+    /// <summary>References a component declares required, missing as the scene writes it.</summary>
+    public static TheoryData<string, string> Required => new()
+    {
+        { "objects:\n  - name: A\n    components:\n      - type: Marker\n      - type: Guarded\n        wing: A\n", "scenes/Broken.yaml:5:9: Guarded.dialogue is required" },
+        { "objects:\n  - name: A\n    components:\n      - type: Marker\n      - type: Guarded\n        dialogue: A\n        wing: ~\n", "scenes/Broken.yaml:7:15: Guarded.wing is required" },
+        { "objects:\n  - template: Wing\n", "scenes/Broken.yaml:2:5: Guarded.dialogue is required (on 'Wing', from its template)" },
+        { "objects:\n  - template: Wing\n    set: {\"Guarded.dialogue\": Wing, \"Guarded.wing\": ~}\n", "scenes/Broken.yaml:3:53: Guarded.wing is required" },
+    };
+
+    /// <summary>Crafted YAML: bounded, and reported where it goes wrong.</summary>
+    public static TheoryData<string, string> Crafted => new()
+    {
+        { new string('[', 50_000) + new string(']', 50_000), "scenes/Broken.yaml:1:201: bad YAML: the values nest more than 200 deep" },
+        { AliasBomb(), "scenes/Broken.yaml:8:36: bad YAML: aliases expand the file past 1,000,000 values" },
+        { "objects:\n  - name: A\n\tposition: [1, 2, 3]\n", "scenes/Broken.yaml:3:1: bad YAML: a tab indents this line; indent with spaces" },
+        { "objects:\n  - name: A\n    children:\n    \t- name: B\n", "scenes/Broken.yaml:4:5: bad YAML: a tab indents this line; indent with spaces" },
+        { "objects:\n  - name: A\n    position: *nowhere\n", "scenes/Broken.yaml:3:15: bad YAML: the alias '*nowhere' names no anchor '&nowhere' written before it" },
+        { "objects: &all\n  - name: A\n    children: *all\n", "scenes/Broken.yaml:3:15: bad YAML: the alias '*all' is inside the value it names" },
+    };
+
+    /// <summary>Ten lines of objects whose children are aliases of the object before: 9^8 copies of the first.</summary>
+    private static string AliasBomb()
+    {
+        var lines = new List<string> { "objects:", "  - &o0 {name: A0}" };
+        for (var i = 1; i < 9; i++) lines.Add($"  - &o{i} {{name: A{i}, children: [{string.Join(", ", Enumerable.Repeat($"*o{i - 1}", 9))}]}}");
+        return string.Join("\n", lines) + "\n";
+    }
+
     [Theory]
+    [MemberData(nameof(Numbers))]
+    [MemberData(nameof(Required))]
+    [MemberData(nameof(Crafted))]
     [MemberData(nameof(Cases))]
     public void A_broken_scene_fails_with_its_place_and_reason(string scene, string expected)
     {

@@ -85,3 +85,19 @@ public sealed class Spinner : Component
 
     protected internal override void OnFrame() => frames++;
 }
+
+/// <summary>References a scene must give, beside one it may leave out.</summary>
+public sealed class Guarded : Component
+{
+    [Required] public GameObject? dialogue;
+    [Required] public Marker? wing;
+    public GameObject? optional;
+}
+
+/// <summary>Values that can't work at zero or below, as a body's and a collider's.</summary>
+public sealed class Solid : Component
+{
+    [Positive] public float mass = 1f;
+    [Positive] public Vector3 size = Vector3.One;
+    [ValueRange(0, 1)] public float grip = 0.5f;
+}

@@ -66,21 +66,33 @@ public class QualitySettingsTests
     }
 
     [Theory]
-    [InlineData("levels: [\n", "q.yaml:2:1: While parsing")]
-    [InlineData("levels:\n  - name: Low\n    meshDetail: 2\n", "q.yaml:3:17: meshDetail takes a whole number from 3 to 64, not '2'")]
+    [InlineData("levels: [\n", "q.yaml:2:1: bad YAML: While parsing")]
+    [InlineData("levels:\n  - name: Low\n    meshDetail: 2\n", "q.yaml:3:17: levels[0].meshDetail: expected a number from 3 to 64, got '2'")]
     [InlineData("levels:\n  - name: Low\n    shadowResolution: 1000\n", "q.yaml:3:23: shadowResolution takes 0 (no shadows) or a power of two")]
-    [InlineData("levels:\n  - name: Low\n    antiAliasing: maybe\n", "q.yaml:3:19: antiAliasing takes true or false, not 'maybe'")]
-    [InlineData("levels:\n  - name: Low\n    fogDistanceScale: -1\n", "q.yaml:3:23: fogDistanceScale takes a number above 0")]
-    [InlineData("levels:\n  - name: Low\n    sparkle: 3\n", "q.yaml:3:5: unknown level key 'sparkle'")]
-    [InlineData("levels:\n  - name: Low\n  - name: low\n", "q.yaml:3:5: the level name 'low' is used twice")]
+    [InlineData("levels:\n  - name: Low\n    antiAliasing: maybe\n", "q.yaml:3:19: levels[0].antiAliasing: expected true or false, got 'maybe'")]
+    [InlineData("levels:\n  - name: Low\n    fogDistanceScale: -1\n", "q.yaml:3:23: levels[0].fogDistanceScale: expected a number above 0, got '-1'")]
+    [InlineData("levels:\n  - name: Low\n    fogDistanceScale: 1e39\n", "q.yaml:3:23: levels[0].fogDistanceScale: 1e39 is out of range for a Single")]
+    [InlineData("levels:\n  - name: Low\n    sparkle: 3\n", "q.yaml:3:5: LevelEntry has no field 'sparkle'")]
+    [InlineData("levels:\n  - name: Low\n  - name: low\n", "q.yaml:3:11: the level name 'low' is used twice")]
     [InlineData("levels:\n  - meshDetail: 8\n", "q.yaml:2:5: a level needs a name")]
-    [InlineData("default: Ultra\nlevels:\n  - name: Low\n", "the default level 'Ultra' is not among the levels")]
-    [InlineData("levels: []\n", "there must be at least one level")]
-    [InlineData("- Low\n", "q.yaml:1:1: expected a mapping")]
+    [InlineData("default: Ultra\nlevels:\n  - name: Low\n", "q.yaml:1:10: the default level 'Ultra' is not among the levels")]
+    [InlineData("levels: []\n", "q.yaml:1:9: there must be at least one level")]
+    [InlineData("- Low\n", "q.yaml:1:1: a settings file must be a mapping")]
     public void A_broken_levels_file_names_the_place_and_the_mistake(string text, string expected)
     {
-        var ex = Assert.Throws<FormatException>(() => QualitySettings.Parse(text, "q.yaml"));
-        Assert.Contains(expected, ex.Message);
+        QualitySettings.Parse(text, "q.yaml", out var errors);
+        Assert.StartsWith(expected, Assert.Single(errors).ToString());
+    }
+
+    [Fact]
+    public void A_bad_level_is_left_out_and_a_bad_value_keeps_its_default()
+    {
+        var (levels, defaultIndex) = QualitySettings.Parse(
+            "default: High\nlevels:\n  - name: Low\n    meshDetail: lots\n  - meshDetail: 8\n  - name: High\n    meshDetail: 20\n",
+            "q.yaml", out var errors);
+        Assert.Equal(2, errors.Count);
+        Assert.Equal(new[] { ("Low", 16), ("High", 20) }, levels.Select(l => (l.Name, l.MeshDetail)));
+        Assert.Equal(1, defaultIndex);
     }
 
     [Fact]
@@ -91,12 +103,15 @@ public class QualitySettingsTests
         var path = Path.Combine(root, QualitySettings.FilePath);
         const string broken = "levels:\n  - name: Low\n    meshDetail: lots\n";
         File.WriteAllText(path, broken);
+        try
+        {
+            var (engine, log) = EngineWithContent(root);
+            var q = engine.GetSystem<QualitySettings>();
 
-        var (engine, log) = EngineWithContent(root);
-        var q = engine.GetSystem<QualitySettings>();
-
-        Assert.Same(QualitySettings.BuiltInLevels, q.Levels);
-        Assert.Contains(log.Lines, l => l.Contains("quality.yaml:3:17: meshDetail"));
-        Assert.Equal(broken, File.ReadAllText(path));
+            Assert.Equal("Low", Assert.Single(q.Levels).Name);
+            Assert.Contains(log.Lines, l => l.Contains("settings/quality.yaml:3:17: levels[0].meshDetail"));
+            Assert.Equal(broken, File.ReadAllText(path));
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 }

@@ -1,0 +1,156 @@
+using System.Reflection;
+using YamlDotNet.RepresentationModel;
+
+namespace Skychase.Platform.Data;
+
+/// <summary>
+/// A file of content/settings/ read into a type of its own: the file's keys are the type's members
+/// (fields by name, properties in camel case), read by the same value reader as scenes, so every
+/// mistake is "file:line:column: what". Implementing this interface is all it takes for
+/// <c>--check-content</c> to check the file.
+/// </summary>
+public interface ISettingsFile<TSelf> where TSelf : class, ISettingsFile<TSelf>, new()
+{
+    /// <summary>The file's path in the content folder, "settings/NAME.yaml".</summary>
+    static abstract string ContentPath { get; }
+
+    /// <summary>Rules across members, run after the values are read: report each problem and mend it (leave the entry out, keep a default).</summary>
+    void CheckSettings(ContentProblems problems) { }
+}
+
+/// <summary>Where a content type reports a problem found across its members, by the key path the file writes ("levels[2].name").</summary>
+public sealed class ContentProblems
+{
+    private readonly ErrorList errors;
+    private readonly YamlNode root;
+
+    internal ContentProblems(ErrorList errors, YamlNode root)
+    {
+        this.errors = errors;
+        this.root = root;
+    }
+
+    /// <summary>Records a problem at the value of <paramref name="path"/>, or at the nearest part of it the file writes.</summary>
+    public void At(string path, string message) => errors.Add(Walk(path), message);
+
+    private YamlNode Walk(string path)
+    {
+        var node = root;
+        foreach (var part in path.Split('.', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var bracket = part.IndexOf('[');
+            var key = bracket < 0 ? part : part[..bracket];
+            if (key.Length > 0)
+            {
+                if (node is not YamlMappingNode m || YamlNodes.Find(m, key) is not { } next) return node;
+                node = next;
+            }
+            if (bracket >= 0 && int.TryParse(part[(bracket + 1)..^1], out var index))
+            {
+                if (node is not YamlSequenceNode s || index < 0 || index >= s.Children.Count) return node;
+                node = s.Children[index];
+            }
+        }
+        return node;
+    }
+}
+
+/// <summary>Reading settings files, and finding the settings types of the game's assemblies.</summary>
+public static class SettingsFiles
+{
+    public const string Folder = "settings";
+
+    /// <summary>
+    /// Reads a settings file. A bad entry costs that entry only: it keeps its default and is in
+    /// <paramref name="errors"/>; a file that is missing or not YAML gives the type's defaults.
+    /// </summary>
+    public static T Read<T>(string contentRoot, out IReadOnlyList<ContentError> errors) where T : class, ISettingsFile<T>, new()
+    {
+        var list = new ErrorList(T.ContentPath);
+        var path = Path.Combine(contentRoot, T.ContentPath);
+        if (!File.Exists(path))
+        {
+            list.AddAtStart("the file is missing");
+            errors = list.Errors;
+            return new T();
+        }
+        var node = YamlNodes.ParseFile(path, list);
+        var settings = node == null ? new T() : ReadNode<T>(node, list);
+        errors = list.Errors;
+        return settings;
+    }
+
+    /// <summary>Reads settings from text, naming <paramref name="fileName"/> in the errors.</summary>
+    public static T Parse<T>(string text, string fileName, out IReadOnlyList<ContentError> errors) where T : class, ISettingsFile<T>, new()
+    {
+        var list = new ErrorList(fileName);
+        var node = YamlNodes.Parse(text, list);
+        var settings = node == null ? new T() : ReadNode<T>(node, list);
+        errors = list.Errors;
+        return settings;
+    }
+
+    /// <summary>Reads a settings file and writes each of its errors to <paramref name="log"/>, saying what became of the entry.</summary>
+    public static T Read<T>(string contentRoot, Action<string> log) where T : class, ISettingsFile<T>, new()
+    {
+        var settings = Read<T>(contentRoot, out var errors);
+        foreach (var e in errors) log($"Settings: {e} (left out; the default applies)");
+        return settings;
+    }
+
+    private static T ReadNode<T>(YamlNode node, ErrorList errors) where T : class, ISettingsFile<T>, new()
+    {
+        var settings = new T();
+        if (YamlNodes.IsNull(node)) return settings;
+        if (node is not YamlMappingNode mapping)
+        {
+            errors.Add(node, "a settings file must be a mapping (key: value lines)");
+            return settings;
+        }
+        new ValueReader(errors).SetFields(settings, mapping, "");
+        settings.CheckSettings(new ContentProblems(errors, node));
+        return settings;
+    }
+
+    /// <summary>Every file in settings/ checked by its type; a file no type reads is an error, as it would be ignored.</summary>
+    internal static IEnumerable<ContentError> CheckAll(string contentRoot, IEnumerable<Assembly> assemblies)
+    {
+        var readers = Readers(assemblies);
+        var folder = Path.Combine(contentRoot, Folder);
+        if (!Directory.Exists(folder)) yield break;
+        var files = Directory.GetFiles(folder, "*.yaml", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(contentRoot, f).Replace(Path.DirectorySeparatorChar, '/'))
+            .Order(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            if (readers.TryGetValue(file, out var check))
+                foreach (var e in check(contentRoot)) yield return e;
+            else
+                yield return new ContentError(file, 1, 1, $"nothing in the game reads this file; the settings files are {string.Join(", ", readers.Keys.Order(StringComparer.Ordinal))}");
+        }
+    }
+
+    private static Dictionary<string, Func<string, IReadOnlyList<ContentError>>> Readers(IEnumerable<Assembly> assemblies)
+    {
+        var readers = new Dictionary<string, Func<string, IReadOnlyList<ContentError>>>(StringComparer.Ordinal);
+        var check = typeof(SettingsFiles).GetMethod(nameof(CheckOne), BindingFlags.Static | BindingFlags.NonPublic)!;
+        var pathOf = typeof(SettingsFiles).GetMethod(nameof(PathOf), BindingFlags.Static | BindingFlags.NonPublic)!;
+        foreach (var assembly in assemblies.Append(typeof(SettingsFiles).Assembly).Distinct())
+            foreach (var type in ComponentTypeIndex.LoadableTypes(assembly))
+            {
+                if (type.IsAbstract || !type.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ISettingsFile<>) && i.GetGenericArguments()[0] == type))
+                    continue;
+                var path = (string)pathOf.MakeGenericMethod(type).Invoke(null, null)!;
+                readers[path] = check.MakeGenericMethod(type).CreateDelegate<Func<string, IReadOnlyList<ContentError>>>();
+            }
+        return readers;
+    }
+
+    private static string PathOf<T>() where T : class, ISettingsFile<T>, new() => T.ContentPath;
+
+    private static IReadOnlyList<ContentError> CheckOne<T>(string contentRoot) where T : class, ISettingsFile<T>, new()
+    {
+        Read<T>(contentRoot, out var errors);
+        return errors;
+    }
+}
