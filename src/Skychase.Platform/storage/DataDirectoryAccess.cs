@@ -199,8 +199,9 @@ public sealed class DataDirectoryAccess : EngineSystem
 
     /// <summary>The lock is another process's, not a failure to open the file at all.</summary>
     private static bool IsHeldElsewhere(IOException ex) =>
-        // ERROR_SHARING_VIOLATION / ERROR_LOCK_VIOLATION, which .NET also reports for a held flock on Unix.
-        (ex.HResult & 0xFFFF) is 32 or 33;
+        OperatingSystem.IsWindows()
+            ? (ex.HResult & 0xFFFF) is 32 or 33 // ERROR_SHARING_VIOLATION, ERROR_LOCK_VIOLATION
+            : ex.HResult == (OperatingSystem.IsLinux() ? 11 : 35); // flock's EWOULDBLOCK, which .NET gives as the HResult
 
     internal static bool IsFileSystemError(Exception ex) =>
         ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;

@@ -259,7 +259,8 @@ public sealed class PreferencesTests : IDisposable
             case "a link to /dev/zero": File.CreateSymbolicLink(data.PreferencesFile, "/dev/zero"); break;
             case "a folder": Directory.CreateDirectory(data.PreferencesFile); break;
             default:
-                using (var big = File.Create(data.PreferencesFile)) big.SetLength(17 * 1024 * 1024);
+                // Valid, but no player's progress is this large: a runaway writer, not a save.
+                File.WriteAllText(data.PreferencesFile, """{ "version": 1, "values": {} }""" + new string(' ', 17 * 1024 * 1024));
                 break;
         }
 
