@@ -111,7 +111,7 @@ public sealed class DataDirectoryAccess : EngineSystem
         catch (Exception ex) when (IsFileSystemError(ex))
         {
             State = DataDirectoryState.Unwritable;
-            return ex.Message;
+            return FileInTheWay(DirectoryPath) is { } file ? $"'{file}' is a file, not a folder" : Reason(ex);
         }
         var lockPath = Path.GetFullPath(Path.Combine(DirectoryPath, LockFileName));
         lock (ProcessLocks)
@@ -137,7 +137,7 @@ public sealed class DataDirectoryAccess : EngineSystem
             catch (Exception ex) when (IsFileSystemError(ex))
             {
                 State = DataDirectoryState.Unwritable;
-                return ex.Message;
+                return Reason(ex);
             }
             var writeProblem = ProbeWrite();
             if (writeProblem != null)
@@ -165,7 +165,7 @@ public sealed class DataDirectoryAccess : EngineSystem
         }
         catch (Exception ex) when (IsFileSystemError(ex))
         {
-            return ex.Message;
+            return Reason(ex);
         }
     }
 
@@ -196,6 +196,20 @@ public sealed class DataDirectoryAccess : EngineSystem
         Notice = notice;
         NoticeVersion++;
     }
+
+    /// <summary>The nearest existing path above (or at) <paramref name="directory"/>, when it is a file.</summary>
+    private static string? FileInTheWay(string directory)
+    {
+        for (var p = Path.GetFullPath(directory); !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (Directory.Exists(p)) return null;
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>The system's words for a failure, as part of a sentence.</summary>
+    internal static string Reason(Exception ex) => ex.Message.TrimEnd('.', ' ');
 
     /// <summary>The lock is another process's, not a failure to open the file at all.</summary>
     private static bool IsHeldElsewhere(IOException ex) =>

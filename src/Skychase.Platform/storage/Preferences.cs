@@ -119,7 +119,7 @@ public sealed class Preferences : EngineSystem
         }
         catch (Exception ex) when (DataDirectoryAccess.IsFileSystemError(ex))
         {
-            access.SaveFailed(path, ex.Message);
+            access.SaveFailed(path, DataDirectoryAccess.Reason(ex));
         }
     }
 
