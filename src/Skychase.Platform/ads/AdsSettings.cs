@@ -30,8 +30,11 @@ public sealed class AdsSettings
 {
     public const string FileName = "settings/ads.yaml";
 
-    /// <summary>Least seconds between two interstitials of the waterfall, so play stays pleasant.</summary>
-    public float InterstitialCooldownSeconds { get; set; } = 60f;
+    /// <summary>
+    /// Seconds of play before the first interstitial and between two, so play stays pleasant: a
+    /// pause or a game over asks for one, and it shows only when this much play has passed.
+    /// </summary>
+    public float InterstitialCooldownSeconds { get; set; } = 180f;
     /// <summary>Seconds an interstitial stays before it can be closed.</summary>
     public float CloseAfterSeconds { get; set; } = 3f;
     /// <summary>Length of a rewarded video.</summary>
