@@ -130,7 +130,7 @@ public sealed class Preferences : EngineSystem
         {
             if (!File.Exists(path) && !Directory.Exists(path) && !IsLink(path)) return;
             problem = FileKind.NotRegular(path) is { } kind ? $"it is {kind}, not a regular file"
-                : new FileInfo(path).Length > MaxFileBytes ? $"it is larger than {MaxFileBytes / (1024 * 1024)} MB"
+                : new FileInfo(path).Length > MaxFileBytes ? TooLarge
                 : Decode(ReadAtMost(path, MaxFileBytes));
             if (problem.Length == 0) return;
         }
@@ -142,9 +142,11 @@ public sealed class Preferences : EngineSystem
         SetAside(problem);
     }
 
+    private static readonly string TooLarge = $"it is larger than {MaxFileBytes / (1024 * 1024)} MB";
+
     private string Decode(byte[]? bytes)
     {
-        if (bytes == null) return $"it is larger than {MaxFileBytes / (1024 * 1024)} MB";
+        if (bytes == null) return TooLarge;
         return PreferencesFile.TryRead(bytes, values, out var problem) ? "" : problem;
     }
 
