@@ -2,6 +2,7 @@ using Skychase.Desktop.Window;
 using Skychase.Platform.Audio;
 using Skychase.Platform.Core;
 using Skychase.Platform.Input;
+using Skychase.Platform.Storage;
 
 namespace Skychase.Desktop;
 
@@ -15,13 +16,22 @@ internal sealed class InputPart : IDesktopPart
     public void Close() => engine.GetSystem<InputSystem>().Source = null;
 }
 
-/// <summary>Paints the canvases over the 3D view with the game's font.</summary>
+/// <summary>Paints the canvases over the 3D view with the game's font, and over them a notice when progress isn't saved.</summary>
 internal sealed class UiPart : IDesktopPart
 {
     private readonly RaylibUiPainter painter;
-    public UiPart(Engine engine) => painter = new RaylibUiPainter(engine);
+    private readonly StorageNotice notice;
+    public UiPart(Engine engine)
+    {
+        painter = new RaylibUiPainter(engine);
+        notice = new StorageNotice(engine.GetSystem<DataDirectoryAccess>());
+    }
     public void Open() => painter.Load();
-    public void DrawOverlay() => painter.Draw();
+    public void DrawOverlay()
+    {
+        painter.Draw();
+        notice.Draw();
+    }
     public void Close() => painter.Unload();
 }
 

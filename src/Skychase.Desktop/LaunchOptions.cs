@@ -58,7 +58,7 @@ public sealed record LaunchOptions
                     "--frame-time" => o with { FrameTime = Seconds(arg, Value()) },
                     "--screenshot" => o with { ScreenshotPath = Value() },
                     "--seed" => o with { Seed = Integer(arg, Value()) },
-                    "--data-dir" => o with { DataDirectory = Value() },
+                    "--data-dir" => o with { DataDirectory = Folder(arg, Value()) },
                     "--content" => o with { ContentDirectory = Value() },
                     "--log-console" => o with { LogToConsole = true },
                     "--check-content" => o with { CheckContent = true },
@@ -79,6 +79,14 @@ public sealed record LaunchOptions
             return null;
         }
         return o;
+    }
+
+    /// <summary>A folder that exists or can be made: not empty, and not a file (nor a device such as /dev/null).</summary>
+    private static string Folder(string arg, string text)
+    {
+        if (text.Length == 0) throw new FormatException($"{arg} needs a folder, not an empty value");
+        if (File.Exists(text)) throw new FormatException($"{arg} '{text}' is a file, not a folder");
+        return text;
     }
 
     private static long Positive(string arg, string text) =>

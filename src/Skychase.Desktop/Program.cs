@@ -4,6 +4,7 @@ using Skychase.Game;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
 using Skychase.Platform.Services;
+using Skychase.Platform.Storage;
 
 var options = LaunchOptions.Parse(args, out var error);
 if (options == null) return Fail(error!);
@@ -34,8 +35,9 @@ var engine = new Engine(new EngineOptions
 });
 try
 {
-    engine.Log.AddSink(new FileLogSink(engine.Options.DataDirectory));
     if (options.LogToConsole) engine.Log.AddSink(new ConsoleLogSink());
+    // Locks the data directory and opens the log there; says once when progress can't be saved.
+    engine.AddSystem(new DataDirectoryAccess { KeepsLogFile = true, Console = options.LogToConsole ? null : Console.Error });
     // Content read at start-up (the build order, the layers, the first scene) that is broken is
     // reported as file:line:column lines, as --check-content reports it.
     try

@@ -10,7 +10,7 @@ namespace Skychase.Desktop;
 /// the same clip can overlap itself; a loop streams as music, which raylib repeats without a gap.
 /// Without a usable device it stays <see cref="Available"/> = false and the game runs silent.
 /// </summary>
-public sealed unsafe class RaylibAudioOutput : IAudioOutput
+public sealed unsafe partial class RaylibAudioOutput : IAudioOutput
 {
     private readonly Dictionary<AudioClip, LoadedClip> clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> voices = new();
@@ -22,7 +22,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public RaylibAudioOutput(DebugLog? log = null)
     {
         this.log = log;
-        Raylib.InitAudioDevice();
+        // Probing for a device, the sound libraries print their own lines (ALSA's on standard
+        // error, raylib's warning on standard output) at every start on a machine without one;
+        // the audio system's single log line says it in the game's words instead.
+        using (QuietStandardStreams.Open()) Raylib.InitAudioDevice();
         Available = Raylib.IsAudioDeviceReady();
     }
 
@@ -185,4 +188,63 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     }
 
     private readonly record struct Voice(LoadedClip Clip, bool IsMusic, Sound Sound, Music Music, bool Paused);
+
+    /// <summary>
+    /// Points the process's standard output and error at the null device until disposed, then back.
+    /// Unix only, where these libraries print; elsewhere, or when a step fails, nothing changes.
+    /// </summary>
+    private sealed partial class QuietStandardStreams : IDisposable
+    {
+        private readonly int savedOut, savedError;
+
+        private QuietStandardStreams(int savedOut, int savedError)
+        {
+            this.savedOut = savedOut;
+            this.savedError = savedError;
+        }
+
+        public static IDisposable? Open()
+        {
+            if (OperatingSystem.IsWindows()) return null;
+            try
+            {
+                Console.Out.Flush();
+                Console.Error.Flush();
+                var nul = OpenFile("/dev/null", 1 /* O_WRONLY */);
+                if (nul < 0) return null;
+                var quiet = new QuietStandardStreams(Dup(1), Dup(2));
+                if (quiet.savedOut >= 0) Dup2(nul, 1);
+                if (quiet.savedError >= 0) Dup2(nul, 2);
+                CloseFile(nul);
+                return quiet;
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return null;
+            }
+        }
+
+        public void Dispose()
+        {
+            // What the C library still holds for standard output goes to the null device too.
+            Flush(IntPtr.Zero);
+            if (savedOut >= 0) { Dup2(savedOut, 1); CloseFile(savedOut); }
+            if (savedError >= 0) { Dup2(savedError, 2); CloseFile(savedError); }
+        }
+
+        [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+        private static partial int OpenFile(string path, int flags);
+
+        [LibraryImport("libc", EntryPoint = "dup")]
+        private static partial int Dup(int fd);
+
+        [LibraryImport("libc", EntryPoint = "dup2")]
+        private static partial int Dup2(int fd, int target);
+
+        [LibraryImport("libc", EntryPoint = "close")]
+        private static partial int CloseFile(int fd);
+
+        [LibraryImport("libc", EntryPoint = "fflush")]
+        private static partial int Flush(IntPtr stream);
+    }
 }

@@ -48,7 +48,9 @@ public sealed class AdsMediation : EngineSystem
     private readonly List<AdNetwork> networks = new();
     private Random fill = new(0);
     private double now;
-    private double lastInterstitialClosedAt = double.NegativeInfinity;
+    // Seconds of play: real time while the game runs, not while it is paused or held still.
+    private double played;
+    private double lastInterstitialClosedAt;
     private AdsOverlay? overlay;
 
     public bool Initialized { get; private set; }
@@ -94,9 +96,12 @@ public sealed class AdsMediation : EngineSystem
 
     public void HideBanner() => Banner = null;
 
-    /// <summary>An interstitial is ready: ads not removed, the cool-down since the last one over, and a network has one loaded.</summary>
+    /// <summary>
+    /// An interstitial is ready: ads not removed, the cool-down of play since the start or the last
+    /// one over, and a network has one loaded.
+    /// </summary>
     public bool IsInterstitialReady() =>
-        !AdsRemoved && now - lastInterstitialClosedAt >= Settings.InterstitialCooldownSeconds && FirstReady(AdKind.Interstitial) != null;
+        !AdsRemoved && played - lastInterstitialClosedAt >= Settings.InterstitialCooldownSeconds && FirstReady(AdKind.Interstitial) != null;
 
     /// <summary>Shows an interstitial from the first network that has one, if one is ready; otherwise nothing.</summary>
     public void ShowInterstitial(Action? closed = null)
@@ -130,7 +135,7 @@ public sealed class AdsMediation : EngineSystem
         if (ad == null || !ad.CanClose) return false;
         Current = null;
         Engine.Resume(this);
-        if (ad.Kind == AdKind.Interstitial) lastInterstitialClosedAt = now;
+        if (ad.Kind == AdKind.Interstitial) lastInterstitialClosedAt = played;
         ad.Closed?.Invoke();
         ad.Completed?.Invoke(ad.Length > 0f && ad.Elapsed >= ad.Length);
         return true;
@@ -161,6 +166,7 @@ public sealed class AdsMediation : EngineSystem
     {
         var dt = Engine.Time.UnscaledDeltaTime;
         now += dt;
+        if (!Engine.Suspended && Engine.Time.TimeScale > 0f) played += dt;
         if (Current != null) Current.Elapsed += dt;
         foreach (var n in networks) n.Update(now, fill);
     }

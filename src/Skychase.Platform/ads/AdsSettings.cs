@@ -36,8 +36,11 @@ public sealed class AdsSettings : ISettingsFile<AdsSettings>
 
     static string ISettingsFile<AdsSettings>.ContentPath => FileName;
 
-    /// <summary>Least seconds between two interstitials of the waterfall, so play stays pleasant.</summary>
-    [ValueRange(0)] public float InterstitialCooldownSeconds { get; set; } = 60f;
+    /// <summary>
+    /// Seconds of play before the first interstitial and between two, so play stays pleasant: a
+    /// pause or a game over asks for one, and it shows only when this much play has passed.
+    /// </summary>
+    [ValueRange(0)] public float InterstitialCooldownSeconds { get; set; } = 180f;
     /// <summary>Seconds an interstitial stays before it can be closed.</summary>
     [ValueRange(0)] public float CloseAfterSeconds { get; set; } = 3f;
     /// <summary>Length of a rewarded video.</summary>

@@ -8,7 +8,7 @@ namespace Skychase.Platform.Minimap;
 /// <summary>
 /// A map widget, centred on <see cref="target"/>: a framed panel (the widget's colour is the
 /// panel's) with the ground seen from above, the icon of every drawn <see cref="MinimapMarker"/>
-/// within <see cref="range"/>, an arrow for the target and a north mark on the rim. Checkpoints and
+/// within <see cref="range"/>, an arrow on a light disc for the target and a north mark on the rim. Checkpoints and
 /// objectives beyond the range stay on the rim, pointing the way; other far markers are left out.
 /// <para>North-up by default; with <see cref="rotateWithTarget"/> the target's heading is up. The
 /// ground is drawn in the north-up view only (the toolkit draws pictures unturned): from
@@ -36,6 +36,8 @@ public sealed class Minimap : Graphic
     public float groundOpacity = 0.85f;
     public bool showNorth = true;
     public Color playerColor = new(0.25f, 0.77f, 1f);
+    /// <summary>The disc under the player's arrow: light, so the arrow stands out from dark and pale ground alike.</summary>
+    public Color playerHaloColor = new(1f, 1f, 1f, 0.85f);
     public Color enemyColor = new(0.96f, 0.23f, 0.2f);
     public Color checkpointColor = new(1f, 0.84f, 0.12f);
     public Color pickupColor = new(0.33f, 0.9f, 0.38f);
@@ -102,7 +104,16 @@ public sealed class Minimap : Graphic
                 if (!FitInside(ref at, area, size * 0.5f, kind is MarkerKind.Checkpoint or MarkerKind.Objective)) continue;
                 list.Add(Icon(centre + at, size, kind, Heading(m.Transform.Forward), ColorOf(kind)));
             }
-        list.Add(Icon(centre, icon * SizeFactor(MarkerKind.Player), MarkerKind.Player, Heading(target.Forward), playerColor));
+        var arrow = icon * SizeFactor(MarkerKind.Player);
+        list.Add(new UiDrawCommand
+        {
+            Kind = UiCommandKind.Image,
+            Rect = new Box(centre.X - arrow * 0.6f, centre.Y - arrow * 0.6f, arrow * 1.2f, arrow * 1.2f),
+            Color = playerHaloColor * Tint,
+            Picture = MinimapIcons.Sheet,
+            Source = MinimapIcons.HaloSource,
+        });
+        list.Add(Icon(centre, arrow, MarkerKind.Player, Heading(target.Forward), playerColor));
         if (showNorth) EmitNorth(list, ui, area);
     }
 
@@ -149,7 +160,7 @@ public sealed class Minimap : Graphic
 
     private static float SizeFactor(MarkerKind kind) => kind switch
     {
-        MarkerKind.Player => 1.5f,
+        MarkerKind.Player => 1.8f,
         MarkerKind.Pickup => 0.7f,
         _ => 1f,
     };

@@ -7,20 +7,24 @@ namespace Skychase.Platform.Minimap;
 
 /// <summary>
 /// One picture holding every minimap icon, drawn once in code: white shapes with a dark rim, so a
-/// tint gives each kind its colour. Cells along a row: the arrow at <see cref="ArrowFrames"/>
-/// headings (clockwise from up), then the dot, the ring and the diamond. The draw commands pick a
-/// cell by its source box, which keeps the map to one texture and no per-frame work.
+/// tint gives each kind its colour. Each kind has a shape of its own, so the map reads without
+/// telling colours apart: the player's arrow, the enemy's square, the checkpoint's ring, the
+/// pick-up's dot, the objective's diamond. Cells along a row: the arrow at <see cref="ArrowFrames"/>
+/// headings (clockwise from up), then the dot, the ring, the diamond, the square and the disc drawn
+/// under the player's arrow so that it stands out from any ground. The draw commands pick a cell by
+/// its source box, which keeps the map to one texture and no per-frame work.
 /// </summary>
 public static class MinimapIcons
 {
     public const int Cell = 32;
     public const int ArrowFrames = 32;
-    private const int DotCell = ArrowFrames, RingCell = ArrowFrames + 1, DiamondCell = ArrowFrames + 2, CellCount = ArrowFrames + 3;
+    private const int DotCell = ArrowFrames, RingCell = ArrowFrames + 1, DiamondCell = ArrowFrames + 2, SquareCell = ArrowFrames + 3,
+        HaloCell = ArrowFrames + 4, CellCount = ArrowFrames + 5;
     private const float Rim = 2.5f;
     private static readonly Color RimColor = new(0.06f, 0.07f, 0.09f);
 
     // An arrowhead pointing up (screen Y grows downwards), with a notch at its tail.
-    private static readonly Vector2[] ArrowShape = { new(0f, -13f), new(10f, 10.5f), new(0f, 5f), new(-10f, 10.5f) };
+    private static readonly Vector2[] ArrowShape = { new(0f, -12.5f), new(10.5f, 10.5f), new(0f, 5.5f), new(-10.5f, 10.5f) };
 
     // Drawn after the shapes above are set: static fields start in the order written.
     public static Picture Sheet { get; } = Draw();
@@ -31,8 +35,12 @@ public static class MinimapIcons
         MarkerKind.Player => ArrowFrame(headingDegrees),
         MarkerKind.Checkpoint => RingCell,
         MarkerKind.Objective => DiamondCell,
+        MarkerKind.Enemy => SquareCell,
         _ => DotCell,
     });
+
+    /// <summary>The disc under the player's arrow.</summary>
+    public static Box HaloSource => CellBox(HaloCell);
 
     public static int ArrowFrame(float headingDegrees)
     {
@@ -54,6 +62,8 @@ public static class MinimapIcons
         Paint(pixels, width, DotCell, p => p.Length() - 9.5f);
         Paint(pixels, width, RingCell, p => MathF.Abs(p.Length() - 10f) - 2.5f);
         Paint(pixels, width, DiamondCell, p => (MathF.Abs(p.X) + MathF.Abs(p.Y) - 11f) * 0.7071f);
+        Paint(pixels, width, SquareCell, p => RoundedSquare(p, 8f, 2f));
+        Paint(pixels, width, HaloCell, p => p.Length() - 12.5f);
         return new Picture("minimap icons", null, width, Cell, pixels);
     }
 
@@ -70,6 +80,12 @@ public static class MinimapIcons
                 var c = Color.Lerp(RimColor, Color.White, inner);
                 pixels[y * width + cell * Cell + x] = c.WithAlpha(outer);
             }
+    }
+
+    private static float RoundedSquare(Vector2 p, float half, float corner)
+    {
+        var q = Vector2.Abs(p) - new Vector2(half - corner);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - corner;
     }
 
     private static Vector2 Rotate(Vector2 p, float radians)

@@ -39,32 +39,95 @@ public sealed class MemoryLogSink : ILogSink
 
 public sealed class ConsoleLogSink : ILogSink
 {
-    public void Write(string line) => Console.Out.WriteLine(line);
+    public void Write(string line)
+    {
+        // A console that went away (a closed pipe) loses the line, not the game.
+        try { Console.Out.WriteLine(line); }
+        catch (IOException) { }
+    }
 }
 
 /// <summary>
 /// Writes to "skychase.log" in the data directory. The previous run's file is kept once, as
-/// "skychase.prev.log".
+/// "skychase.prev.log". A run of identical lines is written once, followed by
+/// "… repeated N times" (N more times) when a different line comes or the file closes, so a line
+/// written every frame costs one line. Each line reaches the disk as it is written; a write that
+/// fails (a full disk) loses that line only, and the file says how many were lost once writing
+/// works again.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const string FileName = "skychase.log";
     public const string PreviousFileName = "skychase.prev.log";
 
-    private readonly StreamWriter writer;
+    private readonly FileStream stream;
+    private string? lastLine;
+    private int repeats;
+    private int lost;
+    private bool disposed;
 
-    public FileLogSink(string directory)
+    public FileLogSink(string directory) : this(directory, FileName, keepPrevious: true) { }
+
+    /// <summary>Opens <paramref name="fileName"/> in <paramref name="directory"/>, making the directory; throws when that can't be done.</summary>
+    public FileLogSink(string directory, string fileName, bool keepPrevious)
     {
         Directory.CreateDirectory(directory);
-        var path = System.IO.Path.Combine(directory, FileName);
-        if (File.Exists(path)) File.Move(path, System.IO.Path.Combine(directory, PreviousFileName), overwrite: true);
-        writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read | FileShare.Delete)) { AutoFlush = true };
+        var path = System.IO.Path.Combine(directory, fileName);
+        if (keepPrevious && File.Exists(path)) File.Move(path, System.IO.Path.Combine(directory, PreviousFileName), overwrite: true);
+        stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read | FileShare.Delete, bufferSize: 0);
         Path = path;
     }
 
     public string Path { get; }
 
-    public void Write(string line) => writer.WriteLine(line);
+    public void Write(string line)
+    {
+        if (disposed) return;
+        if (line == lastLine)
+        {
+            repeats++;
+            return;
+        }
+        WriteRepeats();
+        lastLine = line;
+        Append(line);
+    }
 
-    public void Dispose() => writer.Dispose();
+    public void Dispose()
+    {
+        if (disposed) return;
+        WriteRepeats();
+        disposed = true;
+        stream.Dispose();
+    }
+
+    private void WriteRepeats()
+    {
+        if (repeats == 0) return;
+        Append($"\u2026 repeated {repeats} time{(repeats == 1 ? "" : "s")}");
+        repeats = 0;
+    }
+
+    private void Append(string line)
+    {
+        try
+        {
+            if (lost > 0)
+            {
+                RawWrite($"\u2026 {lost} line{(lost == 1 ? "" : "s")} of the log couldn't be written");
+                lost = 0;
+            }
+            RawWrite(line);
+        }
+        catch (IOException)
+        {
+            lost++;
+        }
+    }
+
+    private void RawWrite(string line)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(line + Environment.NewLine);
+        stream.Write(bytes);
+    }
 }

@@ -11,19 +11,28 @@ namespace Skychase.Platform.Storage;
 /// another kind replaces the value and its kind.</para>
 /// <para>The file is read when the store joins its engine. Values written during a frame reach
 /// the disk at the end of that frame (in one atomic replacement of the file) and at shutdown;
-/// a frame that changes nothing writes nothing. A corrupt or unreadable file is moved aside
-/// under a name with the time in it, the log says so, and the store starts empty.</para>
+/// a frame that changes nothing writes nothing. A file that can't be used (not valid, not a
+/// regular file, larger than <see cref="MaxFileBytes"/>) is moved aside unchanged under a name with
+/// the time in it, the log says so, and the store starts empty; one that can't be moved aside is
+/// never saved over. Nothing is saved while <see cref="DataDirectoryAccess"/> says progress can't
+/// be: the values live on in memory for the run.</para>
 /// </summary>
 public sealed class Preferences : EngineSystem
 {
     public const string FileName = "preferences.json";
 
+    /// <summary>Larger files are set aside unread: no player's progress comes near it.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
     private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
     private readonly PreferencesFile file = new();
     private string path = "";
     private string temporaryPath = "";
+    private DataDirectoryAccess access = null!;
     private bool changedThisFrame;
     private bool unsaved;
+    // Set when a file that couldn't be read is still where it was: saving would destroy it.
+    private bool keepUnreadFile;
 
     /// <summary>Runs after the other systems, so that what they write at the frame end is saved in the same frame.</summary>
     public override int Order => 1000;
@@ -68,7 +77,8 @@ public sealed class Preferences : EngineSystem
 
     protected internal override void OnAttach()
     {
-        path = Path.GetFullPath(Path.Combine(Engine.Options.DataDirectory, FileName));
+        access = Engine.GetSystem<DataDirectoryAccess>();
+        path = Path.GetFullPath(Path.Combine(access.DirectoryPath, FileName));
         temporaryPath = path + ".tmp";
         Load();
     }
@@ -99,48 +109,95 @@ public sealed class Preferences : EngineSystem
     {
         // A failed write is tried again at the next change or at shutdown, not every frame.
         changedThisFrame = false;
+        if (!access.CanSave || keepUnreadFile) return;
         try
         {
             AtomicFile.Replace(path, temporaryPath, file.Write(values));
             unsaved = false;
             WriteCount++;
+            access.SaveSucceeded();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (DataDirectoryAccess.IsFileSystemError(ex))
         {
-            Engine.Log.Write($"Preferences couldn't be saved to '{path}': {ex.Message}");
+            access.SaveFailed(path, DataDirectoryAccess.Reason(ex));
         }
     }
 
     private void Load()
     {
-        if (!File.Exists(path)) return;
         string problem;
         try
         {
-            if (PreferencesFile.TryRead(File.ReadAllBytes(path), values, out problem)) return;
+            if (!File.Exists(path) && !Directory.Exists(path) && !IsLink(path)) return;
+            problem = FileKind.NotRegular(path) is { } kind ? $"it is {kind}, not a regular file"
+                : new FileInfo(path).Length > MaxFileBytes ? TooLarge
+                : Decode(ReadAtMost(path, MaxFileBytes));
+            if (problem.Length == 0) return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (DataDirectoryAccess.IsFileSystemError(ex))
         {
             problem = $"it can't be read: {ex.Message}";
         }
+        values.Clear();
         SetAside(problem);
+    }
+
+    private static readonly string TooLarge = $"it is larger than {MaxFileBytes / (1024 * 1024)} MB";
+
+    private string Decode(byte[]? bytes)
+    {
+        if (bytes == null) return TooLarge;
+        return PreferencesFile.TryRead(bytes, values, out var problem) ? "" : problem;
+    }
+
+    private static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
+
+    /// <summary>The file's bytes, or null when it holds more than <paramref name="limit"/> (its length may have lied).</summary>
+    private static byte[]? ReadAtMost(string path, long limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        using var copy = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = stream.Read(chunk)) > 0)
+        {
+            copy.Write(chunk, 0, read);
+            if (copy.Length > limit) return null;
+        }
+        return copy.ToArray();
     }
 
     /// <summary>Keeps a file this game can't read where the player can find it, and starts from defaults.</summary>
     private void SetAside(string problem)
     {
+        if (!access.CanSave)
+        {
+            // Another run owns the directory, or it can't be written: leave the file as it is.
+            keepUnreadFile = true;
+            Engine.Log.Write($"Preferences file '{path}' couldn't be used ({problem}); left it as it is and started from defaults.");
+            return;
+        }
         var directory = Path.GetDirectoryName(path)!;
         var stem = $"preferences.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
         var aside = Path.Combine(directory, stem + ".json");
         for (var n = 2; File.Exists(aside); n++) aside = Path.Combine(directory, $"{stem}-{n}.json");
         try
         {
-            File.Move(path, aside);
+            MoveAside(path, aside);
             Engine.Log.Write($"Preferences file '{path}' couldn't be used ({problem}); moved it to '{aside}' and started from defaults.");
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (DataDirectoryAccess.IsFileSystemError(ex))
         {
-            Engine.Log.Write($"Preferences file '{path}' couldn't be used ({problem}) nor moved to '{aside}' ({ex.Message}); started from defaults.");
+            keepUnreadFile = true;
+            access.Warn($"Preferences file '{path}' couldn't be used ({problem}) nor moved to '{aside}' ({ex.Message}); started from defaults and won't save over it.",
+                "Progress won't be saved: the preferences file can't be read");
         }
     }
+
+    /// <summary>How a file is moved aside; tests put a failing move in its place.</summary>
+    internal Action<string, string> MoveAside { get; init; } = (from, to) =>
+    {
+        if (Directory.Exists(from) && !IsLink(from)) Directory.Move(from, to);
+        else File.Move(from, to);
+    };
 }

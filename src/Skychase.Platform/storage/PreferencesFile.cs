@@ -86,6 +86,8 @@ internal sealed class PreferencesFile
     public static bool TryRead(ReadOnlyMemory<byte> bytes, Dictionary<string, PreferenceValue> values, out string problem)
     {
         values.Clear();
+        // A byte-order mark is how some editors save UTF-8; the text after it is what counts.
+        if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
         if (!System.Text.Unicode.Utf8.IsValid(bytes.Span))
         {
             problem = "not UTF-8 text";
@@ -101,6 +103,11 @@ internal sealed class PreferencesFile
             problem = ex.LineNumber is long line
                 ? $"line {line + 1}, byte {ex.BytePositionInLine + 1}: not valid JSON"
                 : "not valid JSON";
+        }
+        catch (InvalidOperationException ex)
+        {
+            // An escape that is valid JSON but no text, such as a lone surrogate "\ud800", in a key or a string.
+            problem = $"a key or a string can't be read as text ({ex.Message})";
         }
         if (problem.Length == 0) return true;
         values.Clear();

@@ -31,7 +31,7 @@ public sealed class DrivingController : Component
     public float reverseSpeed = 10f;
     /// <summary>Steering lock at a standstill and at top speed, in degrees.</summary>
     public float steerAngleLow = 32f;
-    public float steerAngleHigh = 7f;
+    public float steerAngleHigh = 9f;
     /// <summary>Degrees per second the steered wheels turn towards the wanted lock.</summary>
     public float steerRate = 160f;
     /// <summary>Sideways grip: the share of a wheel's sideways slip taken away per second.</summary>
@@ -40,8 +40,18 @@ public sealed class DrivingController : Component
     public float tyreFriction = 1.4f;
     /// <summary>Share of the rolling speed lost per second with the gas off.</summary>
     public float rollingResistance = 0.25f;
+    /// <summary>
+    /// Metres per second squared the engine holds the car back by with no pedal held: with the
+    /// rolling resistance, a car let go at 60 km/h stops in about 30 m instead of rolling on and on.
+    /// </summary>
+    public float engineBraking = 2f;
+    /// <summary>
+    /// Share of their sideways grip the rear (unsteered) wheels keep while "Brake" is held: the
+    /// tail steps out and the car turns sharper, a handbrake turn.
+    /// </summary>
+    public float handbrakeGrip = 0.3f;
     /// <summary>Newtons per (metre per second) squared pressing a moving car onto the road.</summary>
-    public float downforce = 3f;
+    public float downforce = 5f;
     /// <summary>Righting torque per kilogram and radian of tilt, and its damping per kilogram and radian per second.</summary>
     public float uprightStrength = 3f;
     public float uprightDamping = 2f;
@@ -113,12 +123,14 @@ public sealed class DrivingController : Component
         CurrentSpeed = velocity.Length() * 3.6f;
 
         float steer = 0f, brake = 0f;
+        var handbrake = false;
         throttle = 0f;
         if (acceptInput)
         {
             throttle = Math.Clamp(input!.GetAxis(ThrottleAxis), -1f, 1f);
             steer = Math.Clamp(input.GetAxis(SteeringAxis), -1f, 1f);
-            brake = input.GetButton(BrakeButton) ? 1f : 0f;
+            handbrake = input.GetButton(BrakeButton);
+            brake = handbrake ? 1f : 0f;
         }
         // Pulling back while rolling forwards is braking, not reverse gear.
         if (throttle < 0f && ForwardSpeed > 0.5f)
@@ -184,8 +196,10 @@ public sealed class DrivingController : Component
             if (brake > 0f)
                 along -= MathF.Sign(rolling) * MathF.Min(brake * brakeForce / grounded, MathF.Abs(rolling) * wheelMass / dt);
             else if (throttle == 0f)
-                along -= rolling * wheelMass * rollingResistance;
+                along -= rolling * wheelMass * rollingResistance
+                    + MathF.Sign(rolling) * MathF.Min(engineBraking * wheelMass, MathF.Abs(rolling) * wheelMass / dt);
             var sideways = -Vector3.Dot(pointVelocity, right) * wheelMass * MathF.Min(grip, 1f / dt);
+            if (handbrake && !w.steered) sideways *= handbrakeGrip;
 
             // The tyre can only push so hard for the load it carries: beyond that it slides.
             var limitForce = tyreFriction * load;

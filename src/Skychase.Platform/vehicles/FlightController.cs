@@ -32,8 +32,15 @@ public sealed class FlightController : Component
     /// <summary>Forward speed at full input, metres per second, and how quickly it is reached (per second).</summary>
     public float thrust = 28f;
     public float thrustResponse = 1.2f;
+    /// <summary>
+    /// How quickly, per second, speed the stick no longer asks for is taken away: high, so a
+    /// released stick stops the craft within about a second rather than letting it drift on.
+    /// </summary>
+    public float stopResponse = 4f;
     /// <summary>Degrees per second of turn at full input.</summary>
-    public float turnSpeed = 90f;
+    public float turnSpeed = 100f;
+    /// <summary>How quickly, per second, the turn rate follows the stick, both ways.</summary>
+    public float turnResponse = 20f;
     /// <summary>How far the model leans forward at full thrust and sideways at a full turn, in degrees.</summary>
     public float tiltPitch = 14f;
     public float tiltRoll = 18f;
@@ -114,18 +121,40 @@ public sealed class FlightController : Component
         var forward = Flat(Transform.Forward);
         var horizontal = new Vector3(velocity.X, 0f, velocity.Z);
         var wantedVelocity = forward * (ahead * thrust);
-        var push = (wantedVelocity - horizontal) * (mass * thrustResponse) + horizontal * (mass * rb.Drag);
+        // Speed along the wanted way is gained gently; the rest (a drift, a sideways slide after a
+        // turn, the run-on when the stick is let go) is taken away quickly.
+        var alongWanted = wantedVelocity.LengthSquared() > 1e-6f ? Vector3.Normalize(wantedVelocity) : Vector3.Zero;
+        var error = wantedVelocity - horizontal;
+        var gain = alongWanted * MathF.Max(0f, Vector3.Dot(error, alongWanted));
+        var push = gain * (mass * thrustResponse) + (error - gain) * (mass * stopResponse) + horizontal * (mass * rb.Drag);
 
         var wanted = new Vector3(push.X, MathF.Max(lift, 0f), push.Z);
         var wantedForce = wanted.Length();
         CurrentEngineForce = MathX.MoveTowards(currentEngineForce, MathF.Min(wantedForce, maxEngineForce), maxEngineForce * spoolRate * dt);
-        if (wantedForce > 0f) rb.AddForce(wanted * (currentEngineForce / wantedForce));
+        if (wantedForce > 0f) rb.AddForce(EngineForce(wanted, wantedForce));
 
-        var yawRate = -turn * turnSpeed * MathX.Deg2Rad;
+        // The stick's square: fine aim near the centre, the full rate at full lock, and a
+        // keyboard's ramp back to centre (which takes a third of a second) turns on only a little.
+        var yawRate = -turn * MathF.Abs(turn) * turnSpeed * MathX.Deg2Rad;
         var spin = rb.AngularVelocity;
-        rb.AngularVelocity = new Vector3(spin.X, spin.Y + (yawRate - spin.Y) * MathF.Min(1f, 6f * dt), spin.Z);
+        rb.AngularVelocity = new Vector3(spin.X, spin.Y + (yawRate - spin.Y) * MathF.Min(1f, turnResponse * dt), spin.Z);
 
         Lean(ahead, turn, dt);
+    }
+
+    /// <summary>
+    /// The engine's push along what is wanted. An engine short of the wanted force lifts first and
+    /// gives what is left to moving, so braking hard doesn't make the craft sag.
+    /// </summary>
+    private Vector3 EngineForce(Vector3 wanted, float wantedForce)
+    {
+        if (currentEngineForce >= wantedForce) return wanted * (currentEngineForce / wantedForce);
+        var lift = MathF.Min(wanted.Y, currentEngineForce);
+        var flat = new Vector2(wanted.X, wanted.Z);
+        var budget = MathF.Sqrt(MathF.Max(0f, currentEngineForce * currentEngineForce - lift * lift));
+        var flatForce = flat.Length();
+        var scale = flatForce > budget ? budget / flatForce : 1f;
+        return new Vector3(wanted.X * scale, lift, wanted.Z * scale);
     }
 
     /// <summary>

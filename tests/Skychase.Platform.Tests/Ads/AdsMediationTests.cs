@@ -6,7 +6,7 @@ namespace Skychase.Platform.Tests.Ads;
 
 public class AdsMediationTests
 {
-    private static AdsSettings Settings(float fill = 1f, float load = 1f, float cooldown = 60f) => new()
+    private static AdsSettings Settings(float fill = 1f, float load = 1f, float cooldown = 0f) => new()
     {
         InterstitialCooldownSeconds = cooldown,
         CloseAfterSeconds = 3f,
@@ -77,9 +77,9 @@ public class AdsMediationTests
     }
 
     [Fact]
-    public void An_interstitial_holds_the_game_can_be_closed_only_after_its_wait_and_then_cools_down()
+    public void An_interstitial_holds_the_game_and_can_be_closed_only_after_its_wait()
     {
-        var (ui, ads) = Make(Settings(load: 0f, cooldown: 60f));
+        var (ui, ads) = Make(Settings(load: 0f));
         Wait(ui, 0.1f);
         var closed = 0;
         ads.ShowInterstitial(() => closed++);
@@ -90,11 +90,37 @@ public class AdsMediationTests
         Assert.True(ads.Close());
         Assert.Equal(1, closed);
         Assert.False(ui.Engine.Suspended);
+    }
 
-        Wait(ui, 30f);
+    [Fact]
+    public void Interstitials_wait_for_three_minutes_of_play_first_and_between()
+    {
+        var (ui, ads) = Make(new AdsSettings { Networks = { new AdNetworkSettings { Id = "house", FillRate = 1f, LoadSeconds = 0f } } });
+        Assert.Equal(180f, ads.Settings.InterstitialCooldownSeconds);
+        Assert.Equal(3f, ads.Settings.CloseAfterSeconds);
+
+        // A pause (time scale 0) early on asks for one: none shows, and paused time isn't play.
+        Wait(ui, 60f);
+        ui.Engine.Time.TimeScale = 0f;
+        ads.ShowInterstitial(null);
+        Assert.Null(ads.Current);
+        Wait(ui, 300f);
         Assert.False(ads.IsInterstitialReady());
-        Wait(ui, 31f);
+        ui.Engine.Time.TimeScale = 1f;
+        Wait(ui, 119f);
+        Assert.False(ads.IsInterstitialReady());
+        Wait(ui, 1.1f);
         Assert.True(ads.IsInterstitialReady());
+
+        ads.ShowInterstitial(null);
+        Wait(ui, 3.1f);
+        Assert.True(ads.Close());
+        Wait(ui, 179f);
+        ads.ShowInterstitial(null);
+        Assert.Null(ads.Current);
+        Wait(ui, 1.1f);
+        Assert.True(ads.IsInterstitialReady());
+        Assert.Equal(1, ads.ShownCount);
     }
 
     [Fact]
@@ -168,12 +194,13 @@ public class AdsMediationTests
     }
 
     [Fact]
-    public void The_game_s_own_settings_keep_interstitials_a_minute_apart()
+    public void The_game_s_own_settings_keep_interstitials_three_minutes_of_play_apart()
     {
         var log = new List<string>();
         var settings = AdsSettings.Load(Input.InputFixture.ContentRoot, log.Add);
         Assert.Empty(log);
-        Assert.True(settings.InterstitialCooldownSeconds >= 60f);
+        Assert.True(settings.InterstitialCooldownSeconds >= 180f);
+        Assert.Equal(3f, settings.CloseAfterSeconds);
         Assert.NotEmpty(settings.Networks);
     }
 }

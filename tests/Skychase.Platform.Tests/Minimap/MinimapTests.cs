@@ -59,12 +59,17 @@ public class MinimapTests
         At(200f, 160f, IconOf(ui, map, MarkerKind.Checkpoint));
         At(180f, 220f, IconOf(ui, map, MarkerKind.Pickup));
         At(160f, 160f, IconOf(ui, map, MarkerKind.Objective));
-        // The target's own arrow sits at the centre, drawn last, on top.
+        // The target's own arrow sits at the centre, drawn last, on top of its light disc.
         var arrow = Icons(ui)[^1];
         At(200f, 200f, arrow);
         Assert.Equal(map.playerColor, arrow.Color);
-        var sources = new HashSet<float>();
-        foreach (var kind in new[] { MarkerKind.Player, MarkerKind.Enemy, MarkerKind.Checkpoint, MarkerKind.Objective })
+        var halo = Icons(ui)[^2];
+        At(200f, 200f, halo);
+        Assert.Equal(MinimapIcons.HaloSource, halo.Source);
+        Assert.True(halo.Rect.Width > arrow.Rect.Width);
+        // A shape per kind: the map reads without telling its colours apart.
+        var sources = new HashSet<float> { MinimapIcons.HaloSource.X };
+        foreach (var kind in Enum.GetValues<MarkerKind>())
             Assert.True(sources.Add(MinimapIcons.Source(kind, 0f).X), $"{kind} has an icon of its own");
         Assert.Equal(4, new HashSet<Color> { map.enemyColor, map.checkpointColor, map.pickupColor, map.objectiveColor }.Count);
     }
@@ -107,12 +112,12 @@ public class MinimapTests
         // A marker on the target itself is the centre arrow, not a second icon.
         car.AddComponent<MinimapMarker>().kind = MarkerKind.Player;
         ui.Step();
-        Assert.Single(Icons(ui));
+        Assert.Equal(2, Icons(ui).Count); // the arrow and its disc
 
         hidden.Show();
         away.GameObject.SetActive(true);
         ui.Step();
-        Assert.Equal(3, Icons(ui).Count);
+        Assert.Equal(4, Icons(ui).Count);
 
         map.target = null;
         ui.Step();

@@ -66,4 +66,49 @@ public sealed class FileLogSinkTests : IDisposable
 
         Assert.Equal(["hello"], File.ReadAllLines(Path.Combine(nested, FileLogSink.FileName)));
     }
+
+    public static TheoryData<string[], string[]> Runs() => new()
+    {
+        { ["TimeScale 20=  0", "TimeScale 20=  0", "TimeScale 20=  0"], ["TimeScale 20=  0", "\u2026 repeated 2 times"] },
+        { ["a", "a", "b", "b", "b", "a"], ["a", "\u2026 repeated 1 time", "b", "\u2026 repeated 2 times", "a"] },
+        { ["a", "b", "a", "b"], ["a", "b", "a", "b"] },
+        { ["", "", "x"], ["", "\u2026 repeated 1 time", "x"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_run_of_identical_lines_is_one_line_and_a_count(string[] written, string[] expected)
+    {
+        using (var sink = new FileLogSink(data.Path))
+            foreach (var line in written) sink.Write(line);
+
+        Assert.Equal(expected, File.ReadAllLines(LogFile));
+    }
+
+    [Fact]
+    public void A_line_repeated_every_frame_costs_one_line_until_another_comes()
+    {
+        using var sink = new FileLogSink(data.Path);
+        for (var i = 0; i < 791; i++) sink.Write("TimeScale 20=  0");
+        Assert.Equal(["TimeScale 20=  0"], File.ReadAllLines(LogFile));
+
+        sink.Write("Scene 'Gameplay' loaded.");
+        Assert.Equal(["TimeScale 20=  0", "\u2026 repeated 790 times", "Scene 'Gameplay' loaded."], File.ReadAllLines(LogFile));
+    }
+
+    [LinuxFact]
+    public void Writes_that_fail_lose_their_lines_and_throw_nothing()
+    {
+        // A log file on a full disk: /dev/full refuses every write with "no space left on device".
+        var full = Path.Combine(data.Path, "full.log");
+        File.CreateSymbolicLink(full, "/dev/full");
+        using (var sink = new FileLogSink(data.Path, "full.log", keepPrevious: false))
+        {
+            sink.Write("lost");
+            sink.Write("lost too");
+            sink.Write("lost too");
+        }
+
+        // Reaching this line is the test: the game's frame goes on.
+    }
 }

@@ -17,7 +17,9 @@ public sealed class DataDirectory : IDisposable
 
     public string PreferencesFile => System.IO.Path.Combine(Path, Preferences.FileName);
 
-    public string[] Files() => Directory.GetFiles(Path).Select(System.IO.Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+    /// <summary>The files in the directory, leaving out the lock every run keeps there.</summary>
+    public string[] Files() => Directory.GetFiles(Path).Select(System.IO.Path.GetFileName)
+        .Where(f => f != DataDirectoryAccess.LockFileName).Order(StringComparer.Ordinal).ToArray()!;
 
     /// <summary>An engine on this directory whose log is captured from the start, with its preferences attached.</summary>
     public (Engine Engine, Preferences Preferences, MemoryLogSink Log) Start()

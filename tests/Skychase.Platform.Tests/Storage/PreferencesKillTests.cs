@@ -12,6 +12,15 @@ public sealed class LinuxFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that need Linux (its FIFOs, devices and signals); skipped elsewhere.</summary>
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "These cases use Linux's FIFOs and devices.";
+    }
+}
+
 public sealed class PreferencesKillTests : IDisposable
 {
     private readonly DataDirectory data = new();
@@ -26,12 +35,15 @@ public sealed class PreferencesKillTests : IDisposable
         {
             var (lastPrinted, output) = RunWriterAndKill(TimeSpan.FromMilliseconds(random.Next(0, 250)));
 
-            var (_, prefs, log) = data.Start();
-            Assert.Empty(log.Lines);
+            var (engine, prefs, log) = data.Start();
             var counter = prefs.GetInt(PreferencesWriterProcess.CounterKey);
+            var padding = prefs.GetString(PreferencesWriterProcess.PaddingKey);
+            // The next writer needs the data directory that this reader locks.
+            engine.Shutdown();
+            Assert.Empty(log.Lines);
             Assert.True(counter == lastPrinted || counter == lastPrinted + 1,
                 $"round {round}: the file holds {counter}, the writer had saved {lastPrinted} ({output.Length} bytes of output)");
-            Assert.Equal(PreferencesWriterProcess.Padding(counter), prefs.GetString(PreferencesWriterProcess.PaddingKey));
+            Assert.Equal(PreferencesWriterProcess.Padding(counter), padding);
             Assert.DoesNotContain(data.Files(), f => f.Contains("corrupt", StringComparison.Ordinal));
         }
     }

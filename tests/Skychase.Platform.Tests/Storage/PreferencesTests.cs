@@ -205,6 +205,10 @@ public sealed class PreferencesTests : IDisposable
         { "a repeated key", Encoding.UTF8.GetBytes("""{ "version": 1, "values": { "a": { "int": 1 }, "a": { "int": 2 } } }""") },
         { "another version", Encoding.UTF8.GetBytes("""{ "version": 2, "values": {} }""") },
         { "no values", Encoding.UTF8.GetBytes("""{ "version": 1 }""") },
+        { "a lone surrogate in a string", Encoding.UTF8.GetBytes("""{ "version": 1, "values": { "totalGolds": { "int": 5000 }, "name": { "string": "a\ud800b" } } }""") },
+        { "a lone surrogate in a key", Encoding.UTF8.GetBytes("""{ "version": 1, "values": { "totalGolds": { "int": 5000 }, "\udc00": { "int": 1 } } }""") },
+        { "a lone surrogate in a member name", Encoding.UTF8.GetBytes("""{ "version": 1, "values": { "totalGolds": { "\ud83d": 1 } } }""") },
+        { "a byte-order mark before garbage", [0xEF, 0xBB, 0xBF, (byte)'x'] },
     };
 
     [Theory]
@@ -232,6 +236,76 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_file_behind_a_byte_order_mark_loads()
+    {
+        File.WriteAllBytes(data.PreferencesFile, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("""{ "version": 1, "values": { "totalGolds": { "int": 5000 } } }""")]);
+
+        var (_, prefs, log) = data.Start();
+
+        Assert.Empty(log.Lines);
+        Assert.Equal(5000, prefs.GetInt("totalGolds"));
+    }
+
+    /// <summary>Paths that name no regular file, made with the system's own tools.</summary>
+    public static TheoryData<string> NotRegularFiles() => new() { "a FIFO", "a link to /dev/zero", "a folder", "a file of 17 MB" };
+
+    [LinuxTheory]
+    [MemberData(nameof(NotRegularFiles))]
+    public void A_path_that_is_no_usable_file_is_set_aside_without_being_read(string what)
+    {
+        switch (what)
+        {
+            case "a FIFO": Run("mkfifo", data.PreferencesFile); break;
+            case "a link to /dev/zero": File.CreateSymbolicLink(data.PreferencesFile, "/dev/zero"); break;
+            case "a folder": Directory.CreateDirectory(data.PreferencesFile); break;
+            default:
+                // Valid, but no player's progress is this large: a runaway writer, not a save.
+                File.WriteAllText(data.PreferencesFile, """{ "version": 1, "values": {} }""" + new string(' ', 17 * 1024 * 1024));
+                break;
+        }
+
+        // Opening a FIFO for reading would wait for a writer forever, /dev/zero never ends: either
+        // would hang here if the store opened them.
+        var started = Task.Run(() => data.Start());
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)), $"{what}: the store hung reading it");
+        var (engine, prefs, log) = started.Result;
+
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("moved it to", line);
+        Assert.DoesNotContain(Preferences.FileName, data.Files().Concat(Directory.GetDirectories(data.Path).Select(Path.GetFileName)));
+        prefs.SetInt("totalGolds", 10);
+        engine.RunFrame(1 / 60f);
+        Assert.Equal(10, data.Start().Preferences.GetInt("totalGolds"));
+    }
+
+    [Fact]
+    public void A_store_that_could_not_set_a_broken_file_aside_never_saves_over_it()
+    {
+        var broken = Encoding.UTF8.GetBytes("""{ "version": 1, "values": { "totalGolds": { "int": 5000 }, "name": { "string": "\ud800" } } }""");
+        File.WriteAllBytes(data.PreferencesFile, broken);
+        var engine = new Engine(new EngineOptions { FatalHookExceptions = true, DataDirectory = data.Path });
+        var log = new Skychase.Platform.Services.MemoryLogSink();
+        engine.Log.AddSink(log);
+        var prefs = engine.AddSystem(new Preferences { MoveAside = (_, _) => throw new IOException("Read-only file system") });
+
+        prefs.SetInt("totalGolds", 1);
+        engine.RunFrame(1 / 60f);
+        prefs.Save();
+        engine.Shutdown();
+
+        Assert.Equal(broken, File.ReadAllBytes(data.PreferencesFile));
+        Assert.Contains("won't save over it", Assert.Single(log.Lines));
+        Assert.Equal(0, prefs.WriteCount);
+    }
+
+    private static void Run(string program, params string[] arguments)
+    {
+        using var process = System.Diagnostics.Process.Start(program, arguments);
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
+    }
+
+    [Fact]
     public void Corrupt_files_set_aside_in_the_same_second_keep_apart()
     {
         File.WriteAllText(data.PreferencesFile, "first");
@@ -251,27 +325,5 @@ public sealed class PreferencesTests : IDisposable
 
         File.WriteAllText(data.PreferencesFile, """{ "version": 1, "values": { "MusicSensitivity": "loud" } }""");
         Assert.Contains("\"MusicSensitivity\"", Assert.Single(data.Start().Log.Lines));
-    }
-
-    [Fact]
-    public void A_failed_save_is_logged_keeps_the_values_and_is_tried_again()
-    {
-        var blocked = Path.Combine(data.Path, "blocked");
-        File.WriteAllText(blocked, "a file where the data directory should be");
-        var engine = new Engine(new EngineOptions { FatalHookExceptions = true, DataDirectory = blocked });
-        var log = new Skychase.Platform.Services.MemoryLogSink();
-        engine.Log.AddSink(log);
-        var prefs = engine.GetSystem<Preferences>();
-
-        prefs.SetInt("totalGolds", 500);
-        engine.RunFrame(1 / 60f);
-        engine.RunFrame(1 / 60f);
-
-        Assert.Contains(blocked, Assert.Single(log.Lines));
-        Assert.Equal(500, prefs.GetInt("totalGolds"));
-
-        File.Delete(blocked);
-        engine.Shutdown();
-        Assert.Equal(500, new Engine(new EngineOptions { DataDirectory = blocked }).GetSystem<Preferences>().GetInt("totalGolds"));
     }
 }
