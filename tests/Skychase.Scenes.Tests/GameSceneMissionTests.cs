@@ -76,6 +76,30 @@ public class GameSceneMissionTests
     }
 
     [Fact]
+    public void Driving_into_a_lit_laser_curtain_ends_the_run_two_seconds_later_and_a_dark_one_lets_the_car_through_until_it_lights()
+    {
+        var s = new GameSceneRun(level: 8);
+        var curtain = s.InMission("Laser1/Curtain");
+        Assert.True(curtain.ActiveSelf);
+        s.DriveInto(curtain);
+        Assert.True(s.Body.IsKinematic);
+        s.RunFor(1.9f);
+        Assert.False(s.GameOver);
+        s.RunFor(0.2f);
+        Assert.True(s.GameOver);
+
+        var dark = new GameSceneRun(level: 8);
+        var second = dark.InMission("Laser2/Curtain");
+        dark.RunFor(2f);
+        Assert.False(second.ActiveSelf);
+        dark.DriveInto(second);
+        Assert.False(dark.Body.IsKinematic);
+        // A car still standing there when the curtain lights again is caught.
+        dark.RunFor(1.2f);
+        Assert.True(dark.Body.IsKinematic);
+    }
+
+    [Fact]
     public void Driving_off_the_bridge_falls_into_the_water_and_ends_the_run_once()
     {
         var s = new GameSceneRun(level: 0);
