@@ -1,0 +1,15 @@
+using Skychase.Game.Play;
+using Skychase.Platform.Core;
+
+namespace Skychase.Game.Missions;
+
+/// <summary>A drop-off point: the player's vehicle driving into it counts one step of the level, once.</summary>
+public sealed class DropOff : Component
+{
+    protected override void OnCollisionEnter(GameObject other)
+    {
+        if (!other.CompareTag("Player")) return;
+        GameManager.Instance!.LevelMg!.UpdateKillCount();
+        Remove(GameObject);
+    }
+}

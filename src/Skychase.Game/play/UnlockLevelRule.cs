@@ -1,0 +1,21 @@
+using Skychase.Platform.Storage;
+
+namespace Skychase.Game.Play;
+
+/// <summary>
+/// Opens the level after a completed one: when the completed level L is the highest one unlocked
+/// ("UnlockLevel" = L) and L lies in the writer's range, "UnlockLevel" becomes L + 1. Each writer
+/// (the finish gate, the scene events, the self-filling bar) has its own upper limit.
+/// </summary>
+public static class UnlockLevelRule
+{
+    public const string Key = "UnlockLevel";
+
+    /// <summary>Raises "UnlockLevel" for level <paramref name="level"/> when 0 ≤ level ≤ <paramref name="highest"/>; true when it wrote.</summary>
+    public static bool Raise(Preferences prefs, int level, int highest)
+    {
+        if (prefs.GetInt(Key) != level || level < 0 || level > highest) return false;
+        prefs.SetInt(Key, level + 1);
+        return true;
+    }
+}
