@@ -1,4 +1,5 @@
 using Skychase.Game.Ads;
+using Skychase.Platform.Audio;
 using Skychase.Platform.Core;
 using Skychase.Platform.Ui;
 
@@ -45,7 +46,7 @@ public sealed class Timer : Component
             GameManager.Instance!.gameOverDialogue!.SetActive(true);
             timertxt!.text = "00 : 00";
             shownSeconds = -1;
-            Engine.ListenerVolume = 0f;
+            Engine.GetSystem<AudioSystem>().ListenerVolume = 0f;
             TimeScaleLog.Set(Engine, 0f, 20);
             if (addd == 0)
             {

@@ -111,7 +111,7 @@ public class AudioSourceTests
         engine.RunFrame(Frame);
         Assert.Equal(0.4f, output.Only().Volume, 5);
 
-        engine.ListenerVolume = 0.5f;
+        engine.GetSystem<AudioSystem>().ListenerVolume = 0.5f;
         engine.RunFrame(Frame);
         Assert.Equal(0.2f, output.Only().Volume, 5);
 
