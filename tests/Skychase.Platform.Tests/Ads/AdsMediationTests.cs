@@ -152,7 +152,8 @@ public class AdsMediationTests
     [InlineData("networks: [ {id: a, colour: red} ]", "settings/ads.yaml:1:")]
     public void A_broken_settings_file_says_what_and_where(string yaml, string message)
     {
-        var root = Path.Combine(Path.GetTempPath(), "skychase-ads", Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("ads");
+        var root = folder.Path;
         Directory.CreateDirectory(Path.Combine(root, "settings"));
         File.WriteAllText(Path.Combine(root, AdsSettings.FileName), yaml);
         var ex = Assert.Throws<InvalidDataException>(() => AdsSettings.Load(root));
