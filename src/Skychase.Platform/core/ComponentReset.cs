@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Skychase.Platform.Core;
 
@@ -11,7 +12,8 @@ namespace Skychase.Platform.Core;
 /// fields, auto-property backing fields) takes the value the type's constructor gives it.
 /// <para>A type can be reset only when that can be done in place, without allocating: runtime state
 /// of value types, strings, references that start null, or collections that start empty (cleared);
-/// no field holding [Serializable] records. Other types are never pooled.</para>
+/// [Serializable] records (a material) copied into the copy's own record; no field typed as an
+/// object, an interface or a delegate, which might hold anything. Other types are never pooled.</para>
 /// </summary>
 internal sealed class ComponentReset
 {
@@ -73,16 +75,18 @@ internal sealed class ComponentReset
         var type = f.FieldType;
         var source = Expression.Field(from, f);
         var target = Expression.Field(to, f);
-        switch (Kind(type))
+        switch (FieldKinds.Of(type))
         {
             case FieldKind.Plain:
                 return Expression.Assign(target, source);
             case FieldKind.Hierarchy:
                 return Expression.Assign(target, Expression.Call(map, nameof(CopyMap.Map), new[] { type }, source));
-            case FieldKind.Array when Kind(type.GetElementType()!) is FieldKind.Plain or FieldKind.Hierarchy:
+            case FieldKind.Array when FieldKinds.Of(type.GetElementType()!) is FieldKind.Plain or FieldKind.Hierarchy:
                 return Expression.Assign(target, Expression.Call(map, nameof(CopyMap.Array), new[] { type.GetElementType()! }, source, target));
-            case FieldKind.List when Kind(type.GetGenericArguments()[0]) is FieldKind.Plain or FieldKind.Hierarchy:
+            case FieldKind.List when FieldKinds.Of(type.GetGenericArguments()[0]) is FieldKind.Plain or FieldKind.Hierarchy:
                 return Expression.Assign(target, Expression.Call(map, nameof(CopyMap.List), new[] { type.GetGenericArguments()[0] }, source, target));
+            case FieldKind.Record when RecordReset.For(type) != null:
+                return Expression.Assign(target, Expression.Call(map, nameof(CopyMap.Record), new[] { type }, source, target));
             default:
                 return null;
         }
@@ -100,18 +104,67 @@ internal sealed class ComponentReset
         return null;
     }
 
-    private enum FieldKind { Plain, Hierarchy, Array, List, Record }
+    internal static Expression? FieldCopy(FieldInfo f, Expression from, Expression to, Expression map) => SceneFieldStep(f, from, to, map);
+}
 
-    private static FieldKind Kind(Type type)
+/// <summary>How a field's value is copied: as it is, mapped into the copy, element by element, or as a record of the copy's own.</summary>
+internal enum FieldKind { Plain, Hierarchy, Array, List, Record, Unknown }
+
+internal static class FieldKinds
+{
+    public static FieldKind Of(Type type)
     {
         if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type)) return FieldKind.Hierarchy;
         if (type.IsArray) return FieldKind.Array;
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return FieldKind.List;
-        if (type.IsValueType || type == typeof(string) || type.IsEnum) return FieldKind.Plain;
-        // Anything that might hold a part of the hierarchy, or a record that copies carry their own of.
-        if (type == typeof(object) || type.IsInterface || type.IsDefined(typeof(SerializableAttribute), false) || typeof(Delegate).IsAssignableFrom(type))
-            return FieldKind.Record;
+        if (type.IsValueType || type == typeof(string)) return FieldKind.Plain;
+        if (type.IsDefined(typeof(SerializableAttribute), false)) return type.IsSealed ? FieldKind.Record : FieldKind.Unknown;
+        // Anything that might hold a part of the hierarchy or a record.
+        if (type == typeof(object) || type.IsInterface || typeof(Delegate).IsAssignableFrom(type)) return FieldKind.Unknown;
         return FieldKind.Plain;
+    }
+}
+
+/// <summary>Copies a [Serializable] record's fields into another record of its type, as a copy's own record gets them.</summary>
+internal static class RecordReset
+{
+    private static readonly Dictionary<Type, Action<object, object, CopyMap>?> Cache = new();
+
+    public static Action<object, object, CopyMap>? For(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var reset)) return reset;
+            Cache[type] = null; // a record that holds itself is not reset in place
+            return Cache[type] = Build(type);
+        }
+    }
+
+    private static Action<object, object, CopyMap>? Build(Type type)
+    {
+        var from = Expression.Parameter(typeof(object), "from");
+        var to = Expression.Parameter(typeof(object), "to");
+        var map = Expression.Parameter(typeof(CopyMap), "map");
+        var typedFrom = Expression.Variable(type, "source");
+        var typedTo = Expression.Variable(type, "copy");
+        var body = new List<Expression>
+        {
+            Expression.Assign(typedFrom, Expression.Convert(from, type)),
+            Expression.Assign(typedTo, Expression.Convert(to, type)),
+        };
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly) return null;
+                // A record's runtime state is shared by its copies, as the cloner shares it.
+                var step = f.IsDefined(typeof(RuntimeOnlyAttribute))
+                    ? Expression.Assign(Expression.Field(typedTo, f), Expression.Field(typedFrom, f))
+                    : ComponentReset.FieldCopy(f, typedFrom, typedTo, map);
+                if (step == null) return null;
+                body.Add(step);
+            }
+        body.Add(Expression.Empty());
+        return Expression.Lambda<Action<object, object, CopyMap>>(Expression.Block(new[] { typedFrom, typedTo }, body), from, to, map).Compile();
     }
 }
 
@@ -133,6 +186,15 @@ internal sealed class CopyMap
         if (source == null) return null;
         if (copy == null || copy.Length != source.Length || ReferenceEquals(copy, source)) copy = new T[source.Length];
         for (var i = 0; i < source.Length; i++) copy[i] = MapElement(source[i]);
+        return copy;
+    }
+
+    /// <summary>The source record's values in the copy's own record (a new one only when it has none of its own).</summary>
+    public T? Record<T>(T? source, T? copy) where T : class
+    {
+        if (source == null) return null;
+        if (copy == null || ReferenceEquals(copy, source)) copy = (T)RuntimeHelpers.GetUninitializedObject(typeof(T));
+        RecordReset.For(typeof(T))!(source, copy, this);
         return copy;
     }
 
