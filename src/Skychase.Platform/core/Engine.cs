@@ -330,18 +330,8 @@ public sealed class Engine
         if (Time.Accumulator >= step) Time.Accumulator = 0;
     }
 
-    // PERF: one generic walk per hook; the struct call makes each a direct virtual call.
-    private void RunHooks<T>(HookList list, string hook) where T : struct, IGuardedCall<Component>
-    {
-        var call = default(T);
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var c = list[i];
-            if (c == null || Graph.IsLeaving(c)) continue;
-            Guard.Run(c, ref call, hook);
-        }
-    }
+    private void RunHooks<T>(HookList list, string hook) where T : struct, IGuardedCall<Component> =>
+        Guard.RunEach<T>(list, Graph, hook);
 
     private void RunSystems<T>(string hook) where T : struct, IGuardedCall<EngineSystem>
     {

@@ -60,6 +60,25 @@ internal sealed class HookGuard
         }
     }
 
+    /// <summary>
+    /// Runs one hook on every component of <paramref name="list"/> that is still there and whose
+    /// scene isn't being left, as <see cref="Run{TTarget, TCall}"/> would one by one.
+    /// </summary>
+    // PERF: the walk and its guard in one method, so a hook costs one direct call.
+    public void RunEach<TCall>(HookList list, SceneGraph graph, string hook) where TCall : struct, IGuardedCall<Component>
+    {
+        var call = default(TCall);
+        var n = list.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c == null || (graph.LoadPending && graph.IsLeaving(c))) continue;
+            try { call.Invoke(c); }
+            catch (HookException) { throw; }
+            catch (Exception ex) { Report(c, hook, ex); }
+        }
+    }
+
     /// <summary>Writes a failure of <paramref name="target"/>'s <paramref name="hook"/> to the log (once per origin, then counted); fatal in tests.</summary>
     public void Report(object target, string hook, Exception ex)
     {

@@ -34,10 +34,11 @@ internal sealed class SceneGraph
     /// <summary>The scene asked for during this frame, built and waiting to replace this one at the frame's end.</summary>
     private (string Name, IReadOnlyList<GameObject> Roots)? pendingScene;
 
-    public bool LoadPending => pendingScene != null;
+    /// <summary>A scene waits to replace this one at the frame's end.</summary>
+    public bool LoadPending;
 
     /// <summary>True for a component whose hooks don't run any more this frame: its scene is being left.</summary>
-    public bool IsLeaving(Component c) => pendingScene != null && !c.GameObject.KeptAcrossLoads;
+    public bool IsLeaving(Component c) => LoadPending && !c.GameObject.KeptAcrossLoads;
 
     public SpawnPool Pool => pool;
 
@@ -226,6 +227,7 @@ internal sealed class SceneGraph
         try
         {
             pendingScene = (name, engine.Scenes.BuilderOf(name)(engine));
+            LoadPending = true;
             return true;
         }
         catch (Exception ex) when (!rethrow)
@@ -240,6 +242,7 @@ internal sealed class SceneGraph
     {
         if (pendingScene is not var (name, newRoots)) return false;
         pendingScene = null;
+        LoadPending = false;
         var old = roots.ToArray();
         foreach (var r in old)
             if (!r.SurvivesLoads) TakeDown(r);
