@@ -5,14 +5,15 @@ using Skychase.Platform.Services;
 namespace Skychase.Platform.Core;
 
 /// <summary>
-/// The runtime: the loaded scene's objects, the frame loop, game time, delayed calls, routines,
-/// scene loading and the platform systems. Everything runs on the thread that calls
-/// <see cref="RunFrame"/>.
+/// The runtime: the frame loop, game time, delayed calls, routines, the platform systems, and the
+/// entry points to the scene (adding, spawning, removing, finding, loading scenes), whose objects'
+/// life is kept by <see cref="SceneGraph"/>. Everything runs on the thread that calls
+/// <see cref="RunFrame"/>; hooks and systems run through one guard (<see cref="HookGuard"/>).
 /// <para>One frame, in order: systems' frame start (input) → first-frame hooks of new components →
 /// physics steps at the fixed rate (physics-step hooks, then the systems' step: world step and
 /// contact hooks) → delayed calls, then routines, that are due → every-frame hooks →
 /// after-all-others hooks → systems' late frame → removals → scene load → systems' frame end
-/// (drawing, saving). At time scale 0 the physics steps, delayed calls and routines are skipped;
+/// (drawing, saving). Once a scene load is asked for, the leaving scene's hooks stop. At time scale 0 the physics steps, delayed calls and routines are skipped;
 /// while <see cref="Suspended"/> only the systems' frame start, late frame and frame end run.</para>
 /// </summary>
 public sealed class Engine
