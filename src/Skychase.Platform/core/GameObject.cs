@@ -228,6 +228,7 @@ public sealed class GameObject
         Pooled = false;
         RemovalPending = false;
         Dying = false;
+        SurvivesLoads = false;
         activeSelf = active;
     }
 
