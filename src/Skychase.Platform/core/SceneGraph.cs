@@ -47,6 +47,7 @@ internal sealed class SceneGraph
     public GameObject Add(GameObject detached, Transform? parent)
     {
         if (detached.Engine != null) throw new InvalidOperationException($"'{detached.Name}' is already in a scene.");
+        if (detached.Pooled) throw new InvalidOperationException($"'{detached.Name}' was removed; spawn its source again for a new copy.");
         if (parent != null) detached.Transform.SetParent(parent, keepWorld: false);
         else { AttachTree(detached); detached.RefreshActiveState(); }
         return detached;
