@@ -25,7 +25,8 @@ public class DemoSceneTests
     public void Clicking_the_demo_button_spins_the_ring()
     {
         var content = Path.Combine(GameProcess.RepositoryRoot, "content");
-        var engine = new Engine(new EngineOptions { ContentRoot = content, DataDirectory = Path.Combine(Path.GetTempPath(), "skychase-demo", Guid.NewGuid().ToString("N")), FatalHookExceptions = true, Seed = 1 });
+        using var fixture = new TestEngine(seed: 1, contentRoot: content);
+        var engine = fixture.Engine;
         new ContentLibrary(content, new[] { GameAssembly.Assembly }).Register(engine);
         var pointer = new ScriptedPointer();
         engine.GetSystem<InputSystem>().Source = pointer;

@@ -4,12 +4,8 @@ namespace Skychase.Desktop.Tests;
 
 public class ScreenshotTests
 {
-    private static string TempFolder()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "skychase-window-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    /// <summary>A folder for the run's pictures and data, gone when the test run ends.</summary>
+    private static string TempFolder() => new TempFolder("window").Path;
 
     /// <summary>Red, green and blue of a pixel of a PNG (raylib decodes it; no window is needed for that).</summary>
     private sealed class Png : IDisposable

@@ -1,7 +1,6 @@
 using Skychase.Game.Progress;
 using Skychase.Platform.Ads;
 using Skychase.Platform.Audio;
-using Skychase.Platform.Core;
 using Skychase.Platform.Services;
 using Skychase.Platform.Storage;
 
@@ -11,28 +10,15 @@ using Skychase.Platform.Storage;
 namespace Skychase.Game.Tests;
 
 /// <summary>An engine for game tests: fatal hook failures, a captured log, a data folder of its own, recorded sounds and web addresses.</summary>
-public sealed class GameWorld
+public sealed class GameWorld : TestEngine
 {
-    public const float Frame = 1f / 60f;
-
     public GameWorld(string? dataDirectory = null, bool fatal = true)
+        : base(seed: 5, fatal: fatal, contentRoot: TestContent.Root, dataDirectory: dataDirectory)
     {
-        DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "skychase-game-tests", Guid.NewGuid().ToString("N"));
-        Engine = new Engine(new EngineOptions
-        {
-            FatalHookExceptions = fatal,
-            Seed = 5,
-            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
-            DataDirectory = DataDirectory,
-        });
-        Engine.Log.AddSink(Log);
         Engine.GetSystem<AudioSystem>().Output = Sounds;
         Engine.GetSystem<WebAddresses>().Launcher = Launches;
     }
 
-    public Engine Engine { get; }
-    public string DataDirectory { get; }
-    public MemoryLogSink Log { get; } = new();
     public RecordingAudioOutput Sounds { get; } = new();
     public RecordingLauncher Launches { get; } = new();
     public Preferences Prefs => Engine.GetSystem<Preferences>();
@@ -50,36 +36,4 @@ public sealed class GameWorld
     public void NoAds() => Ads.Initialize(new AdsSettings { Networks = { new AdNetworkSettings { Id = "house", FillRate = 0f, LoadSeconds = 0f } } });
 
     public playerPreferenceManagerScript AddHolder() => Engine.CreateObject("Holder").AddComponent<playerPreferenceManagerScript>();
-
-    public void Frames(int n, float seconds = Frame)
-    {
-        for (var i = 0; i < n; i++) Engine.RunFrame(seconds);
-    }
-
-    public void RunFor(float seconds, float step = Frame)
-    {
-        for (var t = 0f; t < seconds - 1e-6f; t += step) Engine.RunFrame(step);
-    }
-}
-
-public sealed class RecordingAudioOutput : IAudioOutput
-{
-    private int next;
-    public List<AudioClip> Played { get; } = new();
-    public bool Available => true;
-    public int Play(AudioClip clip, float volume, float pitch, bool loop)
-    {
-        Played.Add(clip);
-        return ++next;
-    }
-    public void Update(int voice, float volume, float pitch, bool paused) { }
-    public void Stop(int voice) { }
-    public void EndFrame() { }
-    public void Close() { }
-}
-
-public sealed class RecordingLauncher : IProgramLauncher
-{
-    public List<string> Opened { get; } = new();
-    public void Start(string program, IReadOnlyList<string> arguments) => Opened.Add(arguments[^1]);
 }

@@ -23,20 +23,15 @@ namespace Skychase.Scenes.Tests;
 /// build order (as the game ships it), a data folder of its own, ads that are always ready, a
 /// captured log and every scene load that was asked for.
 /// </summary>
-public sealed class GameplayScene
+public sealed class GameplayScene : TestEngine
 {
     public const string Name = "Gameplay";
-    public const float Frame = 1f / 60f;
 
-    private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-    private static readonly Lazy<ContentLibrary> Library = new(() => new ContentLibrary(ContentRoot, new[] { GameAssembly.Assembly }));
+    private static readonly Lazy<ContentLibrary> Library = new(() => new ContentLibrary(TestContent.Root, new[] { GameAssembly.Assembly }));
 
-    public GameplayScene(Action<Preferences>? storedBeforeStart = null)
+    public GameplayScene(Action<Preferences>? storedBeforeStart = null) : base(seed: 3)
     {
-        var dataDirectory = Path.Combine(Path.GetTempPath(), "skychase-scene-tests", Guid.NewGuid().ToString("N"));
-        Engine = new Engine(new EngineOptions { FatalHookExceptions = true, Seed = 3, ContentRoot = ContentRoot, DataDirectory = dataDirectory });
-        Engine.Log.AddSink(Log);
-        Engine.GetSystem<AudioSystem>().Output = new SilentOutput();
+        Engine.GetSystem<AudioSystem>().Output = new RecordingAudioOutput();
         Engine.SceneLoadRequested += LoadsAsked.Add;
         Engine.GetSystem<AdsMediation>().Initialize(new AdsSettings
         {
@@ -53,8 +48,6 @@ public sealed class GameplayScene
         Frames(1);
     }
 
-    public Engine Engine { get; }
-    public MemoryLogSink Log { get; } = new();
     public List<string> LoadsAsked { get; } = new();
     public Preferences Prefs => Engine.GetSystem<Preferences>();
     public AdsMediation Ads => Engine.GetSystem<AdsMediation>();
@@ -66,16 +59,6 @@ public sealed class GameplayScene
     public T Get<T>(string path) where T : class => Find(path).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"'{path}' has no {typeof(T).Name}");
     public GameObject Level(int i) => Hub.Levels!.Transform.GetChild(i).GameObject;
     public string Objective => Hub.objectiveText!.text;
-
-    public void Frames(int n)
-    {
-        for (var i = 0; i < n; i++) Engine.RunFrame(Frame);
-    }
-
-    public void RunFor(float seconds)
-    {
-        for (var t = 0f; t < seconds - 1e-6f; t += Frame) Engine.RunFrame(Frame);
-    }
 
     /// <summary>Puts the car's body on <paramref name="target"/>'s centre and lets physics find the contact.</summary>
     public void DriveInto(GameObject target)
@@ -126,16 +109,5 @@ public sealed class GameplayScene
         var button = Get<Button>(path);
         Assert.True(button.IsActiveAndEnabled, $"'{path}' is not shown");
         button.Click();
-    }
-
-    private sealed class SilentOutput : IAudioOutput
-    {
-        private int next;
-        public bool Available => true;
-        public int Play(AudioClip clip, float volume, float pitch, bool loop) => ++next;
-        public void Update(int voice, float volume, float pitch, bool paused) { }
-        public void Stop(int voice) { }
-        public void EndFrame() { }
-        public void Close() { }
     }
 }

@@ -9,7 +9,7 @@ public sealed class OnHit : Component
 
     protected override void OnCollisionEnter(GameObject other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(GameTags.Player)) return;
         Engine.Log.Write("Player");
         Modelprefab!.SetActive(true);
     }

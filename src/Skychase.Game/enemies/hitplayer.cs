@@ -4,10 +4,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Enemies;
 
 /// <summary>A hazard: 1 health off the player's vehicle each time it enters.</summary>
-public sealed class hitplayer : Component
+public sealed class hitplayer : PlayerTrigger
 {
-    protected override void OnTriggerEnter(GameObject other)
-    {
-        if (other.CompareTag("Player")) GameManager.Instance!.ReducePlayerHealth(1f);
-    }
+    protected override void OnPlayerEntered(GameObject player) => GameManager.Instance!.ReducePlayerHealth(1f);
 }

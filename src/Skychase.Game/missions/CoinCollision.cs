@@ -6,17 +6,17 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Missions;
 
 /// <summary>A coin: 50 gold for the player's vehicle driving through it, then it is gone.</summary>
-public sealed class CoinCollision : Component
+public sealed class CoinCollision : PlayerTrigger
 {
-    protected override void OnTriggerEnter(GameObject other)
+    protected override bool TakenOnEntry => true;
+
+    protected override void OnPlayerEntered(GameObject player)
     {
-        if (!other.CompareTag("Player")) return;
         var hub = GameManager.Instance!;
         hub.GetComponent<AudioSource>()!.PlayOneShot(hub.coincolect);
         hub.casheffect_2!.SetActive(true);
         var holder = playerPreferenceManagerScript.instance!;
         holder.SetTotalGolds(50);
         hub.cash!.text = holder.GetTotalGolds().ToString();
-        Remove(GameObject);
     }
 }

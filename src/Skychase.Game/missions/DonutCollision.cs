@@ -5,14 +5,14 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Missions;
 
 /// <summary>A donut: one progress step of the current level, like an enemy destroyed.</summary>
-public sealed class DonutCollision : Component
+public sealed class DonutCollision : PlayerTrigger
 {
-    protected override void OnTriggerEnter(GameObject other)
+    protected override bool TakenOnEntry => true;
+
+    protected override void OnPlayerEntered(GameObject player)
     {
-        if (!other.CompareTag("Player")) return;
         var hub = GameManager.Instance!;
         hub.GetComponent<AudioSource>()!.PlayOneShot(hub.ringcolect);
         hub.LevelMg!.UpdateKillCount();
-        Remove(GameObject);
     }
 }

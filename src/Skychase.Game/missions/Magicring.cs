@@ -4,17 +4,17 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Missions;
 
 /// <summary>The start ring: passing it starts the current level and hides the objects that only stand before the start.</summary>
-public sealed class Magicring : Component
+public sealed class Magicring : PlayerTrigger
 {
     public GameObject[] collidehide = Array.Empty<GameObject>();
 
-    protected override void OnTriggerEnter(GameObject other)
+    protected override bool TakenOnEntry => true;
+
+    protected override void OnPlayerEntered(GameObject player)
     {
-        if (!other.CompareTag("Player")) return;
         var hub = GameManager.Instance!;
         hub.ShowObject();
         hub.StartingGame();
         foreach (var o in collidehide) o.SetActive(false);
-        Remove(GameObject);
     }
 }

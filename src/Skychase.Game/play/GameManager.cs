@@ -47,7 +47,7 @@ public sealed class GameManager : Component
     {
         if (!IsLive(Instance)) Instance = this;
         else Remove(GameObject);
-        Engine.ListenerVolume = 1f;
+        Engine.GetSystem<AudioSystem>().ListenerVolume = 1f;
         falseDialague();
         SpawnPlayer();
         CharacterAssets();
@@ -146,7 +146,7 @@ public sealed class GameManager : Component
             Instance!.gameOverDialogue!.SetActive(true);
             AdsManager.Instance?.ShowOnlyIntertial();
             SetTimeScale(0f, 7);
-            Engine.ListenerVolume = 0f;
+            Engine.GetSystem<AudioSystem>().ListenerVolume = 0f;
         }
     }
 
@@ -155,24 +155,24 @@ public sealed class GameManager : Component
         switch (name)
         {
             case 0:
-                Engine.ListenerVolume = 0f;
+                Engine.GetSystem<AudioSystem>().ListenerVolume = 0f;
                 PauseDialogue!.SetActive(true);
                 AdsManager.Instance?.ShowOnlyIntertial();
                 SetTimeScale(0f, 2);
                 break;
             case 1:
                 SetTimeScale(1f, 3);
-                Engine.ListenerVolume = 1f;
+                Engine.GetSystem<AudioSystem>().ListenerVolume = 1f;
                 PauseDialogue!.SetActive(false);
                 break;
             case 2:
                 SetTimeScale(1f, 4);
-                Engine.ListenerVolume = 1f;
+                Engine.GetSystem<AudioSystem>().ListenerVolume = 1f;
                 Engine.LoadScene(Engine.ActiveSceneBuildIndex);
                 break;
             case 3:
                 SetTimeScale(1f, 5);
-                Engine.ListenerVolume = 1f;
+                Engine.GetSystem<AudioSystem>().ListenerVolume = 1f;
                 AdsManager.Instance?.ShowOnlyIntertial();
                 Engine.LoadScene("MainMenu");
                 break;

@@ -1,4 +1,5 @@
 using Skychase.Game.Ads;
+using Skychase.Platform.Audio;
 using Skychase.Platform.Core;
 using Skychase.Platform.Ui;
 
@@ -38,14 +39,13 @@ public sealed class Timer : Component
     {
         if (!timeenabled) return;
         var t = (int)myTime;
-        int m = t / 60, s = t % 60;
         myTime -= Time.DeltaTime;
         if (myTime <= 0f)
         {
             GameManager.Instance!.gameOverDialogue!.SetActive(true);
             timertxt!.text = "00 : 00";
             shownSeconds = -1;
-            Engine.ListenerVolume = 0f;
+            Engine.GetSystem<AudioSystem>().ListenerVolume = 0f;
             TimeScaleLog.Set(Engine, 0f, 20);
             if (addd == 0)
             {
@@ -60,7 +60,22 @@ public sealed class Timer : Component
         }
         if (t == shownSeconds) return;
         shownSeconds = t;
-        timertxt!.text = Display(m, s);
+        timertxt!.text = DisplayOf(t);
+    }
+
+    // PERF: the texts up to the longest countdown shown so far are made once, all together, so a
+    // running countdown allocates nothing.
+    private static string[] displays = Array.Empty<string>();
+
+    private static string DisplayOf(int totalSeconds)
+    {
+        var known = displays;
+        if (totalSeconds < known.Length) return known[totalSeconds];
+        var grown = new string[totalSeconds + 1];
+        Array.Copy(known, grown, known.Length);
+        for (var i = known.Length; i < grown.Length; i++) grown[i] = Display(i / 60, i % 60);
+        displays = grown;
+        return grown[totalSeconds];
     }
 
     /// <summary>"MM : SS", with no padding of the minutes beyond two digits.</summary>

@@ -18,6 +18,7 @@ public sealed class AudioSystem : EngineSystem
     private IAudioOutput? output;
     private bool toldSilent;
     private bool hostSuspended;
+    private float listenerVolume = 1f;
 
     /// <summary>After the other systems, so this frame's changes are all sent.</summary>
     public override int Order => 1000;
@@ -48,6 +49,13 @@ public sealed class AudioSystem : EngineSystem
     {
         get => hostSuspended || Engine.Suspended;
         set => hostSuspended = value;
+    }
+
+    /// <summary>The global volume of all sound, 0 to 1; it survives scene loads.</summary>
+    public float ListenerVolume
+    {
+        get => listenerVolume;
+        set => listenerVolume = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
     }
 
     /// <summary>Clips sounding now, one-shots included (paused ones too).</summary>
@@ -85,7 +93,7 @@ public sealed class AudioSystem : EngineSystem
             toldSilent = true;
             Engine.Log.Write(SilentLine);
         }
-        var listener = Engine.ListenerVolume;
+        var listener = listenerVolume;
         var suspended = Suspended;
         for (var i = voices.Count - 1; i >= 0; i--)
         {

@@ -103,4 +103,15 @@ public abstract class Component
     public override string ToString() => owner == null ? GetType().Name : $"{owner.Name} ({GetType().Name})";
 
     internal void MarkDead() => Dead = true;
+
+    /// <summary>Back from a pool: not yet created, as a new copy's component is.</summary>
+    internal void Revive(bool enabledAsSource)
+    {
+        enabled = enabledAsSource;
+        Created = false;
+        Registered = false;
+        FirstFrameDone = false;
+        Dead = false;
+        Routines?.Clear();
+    }
 }

@@ -1,45 +1,29 @@
 using System.Numerics;
+using Skychase.Platform.Audio;
 using Skychase.Platform.Services;
 
 namespace Skychase.Platform.Core;
 
-/// <summary>Thrown out of a frame when a hook fails and the engine was told to treat that as fatal (tests).</summary>
-public sealed class HookException : Exception
-{
-    public HookException(string message, Exception inner) : base(message, inner) { }
-}
-
 /// <summary>
-/// The runtime: the loaded scene's objects, the frame loop, game time, delayed calls, routines,
-/// scene loading and the platform systems. Everything runs on the thread that calls
-/// <see cref="RunFrame"/>.
+/// The runtime: the frame loop, game time, delayed calls, routines, the platform systems, and the
+/// entry points to the scene (adding, spawning, removing, finding, loading scenes), whose objects'
+/// life is kept by <see cref="SceneGraph"/>. Everything runs on the thread that calls
+/// <see cref="RunFrame"/>; hooks and systems run through one guard (<see cref="HookGuard"/>).
 /// <para>One frame, in order: systems' frame start (input) → first-frame hooks of new components →
 /// physics steps at the fixed rate (physics-step hooks, then the systems' step: world step and
 /// contact hooks) → delayed calls, then routines, that are due → every-frame hooks →
 /// after-all-others hooks → systems' late frame → removals → scene load → systems' frame end
-/// (drawing, saving). At time scale 0 the physics steps, delayed calls and routines are skipped;
+/// (drawing, saving). Once a scene load is asked for, the leaving scene's hooks stop. At time scale 0 the physics steps, delayed calls and routines are skipped;
 /// while <see cref="Suspended"/> only the systems' frame start, late frame and frame end run.</para>
 /// </summary>
 public sealed class Engine
 {
-    private const int FirstFrameSlot = 0, FrameSlot = 1, LateFrameSlot = 2, PhysicsSlot = 3;
-
-    private readonly HookList firstFrame = new(FirstFrameSlot);
-    private readonly HookList frame = new(FrameSlot);
-    private readonly HookList lateFrame = new(LateFrameSlot);
-    private readonly HookList physics = new(PhysicsSlot);
-
-    private readonly List<GameObject> roots = new();
-    private readonly List<GameObject> pendingRemovals = new();
-    private readonly List<Component> pendingComponentRemovals = new();
     private readonly List<EngineSystem> systems = new();
     // What the frame walks: a copy made when a system joins, so a system made during a walk
     // (a widget asking for one while drawing) joins from the next walk on.
     private EngineSystem[] systemWalk = Array.Empty<EngineSystem>();
     private readonly Dictionary<Type, EngineSystem> systemsByType = new();
-    private string? pendingScene;
     private bool inFrame;
-    private float listenerVolume = 1f;
 
     [ThreadStatic] private static Engine? current;
 
@@ -57,7 +41,15 @@ public sealed class Engine
         Scheduler = new Scheduler(this);
         Routines = new RoutineRunner(this);
         Random = new GameRandom(Options.Seed);
+        Guard = new HookGuard(this);
+        Graph = new SceneGraph(this);
     }
+
+    /// <summary>The scene's objects and their life.</summary>
+    internal SceneGraph Graph { get; }
+
+    /// <summary>Runs hooks and systems, reporting what they throw.</summary>
+    internal HookGuard Guard { get; }
 
     public EngineOptions Options { get; }
     public GameTime Time { get; }
@@ -95,14 +87,17 @@ public sealed class Engine
     /// <summary>Raised whenever a scene load is asked for, whether or not the scene can be loaded.</summary>
     public event Action<string>? SceneLoadRequested;
 
-    /// <summary>The global volume of all sound, 0 to 1; it survives scene loads.</summary>
+    /// <summary>
+    /// The audio system's <see cref="AudioSystem.ListenerVolume"/>, which holds it; this forward
+    /// keeps code written against the engine compiling.
+    /// </summary>
     public float ListenerVolume
     {
-        get => listenerVolume;
-        set => listenerVolume = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+        get => GetSystem<AudioSystem>().ListenerVolume;
+        set => GetSystem<AudioSystem>().ListenerVolume = value;
     }
 
-    public IReadOnlyList<GameObject> Roots => roots;
+    public IReadOnlyList<GameObject> Roots => Graph.Roots;
 
     // Systems.
 
@@ -124,7 +119,8 @@ public sealed class Engine
         var at = systems.FindIndex(s => s.Order > system.Order);
         systems.Insert(at < 0 ? systems.Count : at, system);
         systemWalk = systems.ToArray();
-        system.OnAttach();
+        var attach = default(SystemCalls.Attach);
+        Guard.Run(system, ref attach, nameof(EngineSystem.OnAttach));
         return system;
     }
 
@@ -141,25 +137,17 @@ public sealed class Engine
     public GameObject CreateObject(string name, Transform? parent = null) => Add(new GameObject(name), parent);
 
     /// <summary>Adds a detached object (one built with <c>new</c>) and its children to the scene.</summary>
-    public GameObject Add(GameObject detached, Transform? parent = null)
-    {
-        if (detached.Engine != null) throw new InvalidOperationException($"'{detached.Name}' is already in a scene.");
-        if (parent != null) detached.Transform.SetParent(parent, keepWorld: false);
-        else { AttachTree(detached); detached.RefreshActiveState(); }
-        return detached;
-    }
+    public GameObject Add(GameObject detached, Transform? parent = null) => Graph.Add(detached, parent);
 
-    /// <summary>Copies a template (or any object) into the scene at a world position and rotation.</summary>
-    public GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        var copy = Cloner.Clone(template);
-        if (parent == null) copy.Transform.SetLocalPositionAndRotation(position, rotation);
-        else copy.Transform.SetLocalPositionAndRotation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation);
-        return Add(copy, parent);
-    }
+    /// <summary>
+    /// Copies a template (or any object) into the scene at a world position and rotation. A copy whose
+    /// components can all be reset in place is reused from the template's pool once removed.
+    /// </summary>
+    public GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Graph.Spawn(template, position, rotation, parent);
 
     /// <summary>Copies a template into the scene where the template itself stands.</summary>
-    public GameObject Spawn(GameObject template) => Add(Cloner.Clone(template));
+    public GameObject Spawn(GameObject template) => Graph.Add(Graph.Copy(template), null);
 
     /// <summary>A detached copy of an object, as a template for later spawns.</summary>
     public static GameObject Copy(GameObject source) => Cloner.Clone(source);
@@ -168,20 +156,12 @@ public sealed class Engine
     public void Remove(GameObject target, float delaySeconds = 0f)
     {
         if (!target.IsAlive) return;
-        if (delaySeconds > 0f) { Scheduler.ScheduleRemoval(target, delaySeconds); return; }
-        if (target.RemovalPending) return;
-        target.RemovalPending = true;
-        pendingRemovals.Add(target);
-        if (!inFrame) ProcessRemovals();
+        if (delaySeconds > 0f) Scheduler.ScheduleRemoval(target, delaySeconds);
+        else Graph.Remove(target, inFrame);
     }
 
     /// <summary>Removes one component at the end of this frame.</summary>
-    public void Remove(Component target)
-    {
-        if (target.Dead) return;
-        pendingComponentRemovals.Add(target);
-        if (!inFrame) ProcessRemovals();
-    }
+    public void Remove(Component target) => Graph.Remove(target, inFrame);
 
     /// <summary>Keeps an object (its root, with all its children) across scene loads.</summary>
     public void KeepAcrossLoads(GameObject go) => go.Transform.Root.GameObject.SetSurvivesLoads();
@@ -195,7 +175,7 @@ public sealed class Engine
     {
         var slash = path.IndexOf('/');
         var rootName = slash < 0 ? path : path[..slash];
-        foreach (var r in roots)
+        foreach (var r in Graph.Roots)
         {
             if (r.Name != rootName) continue;
             if (slash < 0) return r;
@@ -208,7 +188,7 @@ public sealed class Engine
     /// <summary>Every component of the kind in the loaded scenes, in hierarchy order.</summary>
     public void FindComponents<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        foreach (var r in roots) r.GetComponentsInChildren(results, includeInactive);
+        foreach (var r in Graph.Roots) r.GetComponentsInChildren(results, includeInactive);
     }
 
     public T? FindComponent<T>(bool includeInactive = false) where T : class
@@ -220,7 +200,11 @@ public sealed class Engine
 
     // Scenes.
 
-    /// <summary>Loads a scene by name at the end of this frame. An unknown scene is logged and the current one goes on.</summary>
+    /// <summary>
+    /// Loads a scene by name at the end of this frame: it is built now, and from now on the leaving
+    /// scene's hooks don't run. An unknown scene, or one that can't be built, is logged and the
+    /// current one goes on as if nothing was asked.
+    /// </summary>
     public void LoadScene(string name)
     {
         SceneLoadRequested?.Invoke(name);
@@ -229,7 +213,7 @@ public sealed class Engine
             Log.Write($"Scene '{name}' couldn't be loaded because it is not in the build order.");
             return;
         }
-        pendingScene = name;
+        Graph.Prepare(name, rethrow: Options.FatalHookExceptions);
     }
 
     /// <summary>Loads the scene with this build index at the end of this frame.</summary>
@@ -251,12 +235,28 @@ public sealed class Engine
         if (inFrame) throw new InvalidOperationException("StartScene is for use between frames; hooks use LoadScene.");
         if (!Scenes.Contains(name)) throw new ArgumentException($"There is no scene named '{name}'.");
         current = this;
-        SwitchScene(name, rethrow: true);
+        Graph.Prepare(name, rethrow: true);
+        SwitchScene();
+    }
+
+    internal void SetActiveScene(string name)
+    {
+        ActiveSceneName = name;
+        ActiveSceneBuildIndex = Scenes.BuildIndexOf(name);
+    }
+
+    private void SwitchScene()
+    {
+        if (Graph.SwitchScene()) RunSystems<SystemCalls.SceneLoaded>(nameof(EngineSystem.OnSceneLoaded));
     }
 
     // The frame.
 
-    /// <summary>Runs one frame of <paramref name="seconds"/> real time.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="seconds"/> real time. Once a scene load is asked for, the
+    /// leaving scene's remaining hooks of the frame don't run (nor further physics steps), so nothing
+    /// the old scene does after the request (a countdown freezing time again) reaches the new one.
+    /// </summary>
     public void RunFrame(float seconds)
     {
         if (inFrame) throw new InvalidOperationException("A frame is already running.");
@@ -266,11 +266,11 @@ public sealed class Engine
         {
             var suspended = Suspended;
             Time.BeginFrame(seconds, suspended);
-            foreach (var s in systemWalk) s.OnFrameStart();
+            RunSystems<SystemCalls.FrameStart>(nameof(EngineSystem.OnFrameStart));
             if (suspended)
             {
-                foreach (var s in systemWalk) s.OnLateFrame();
-                foreach (var s in systemWalk) s.OnFrameEnd();
+                RunSystems<SystemCalls.LateFrame>(nameof(EngineSystem.OnLateFrame));
+                RunSystems<SystemCalls.FrameEnd>(nameof(EngineSystem.OnFrameEnd));
                 return;
             }
             FlushFirstFrame();
@@ -282,20 +282,16 @@ public sealed class Engine
                 Routines.RunDue();
             }
             FlushFirstFrame();
-            RunList<FrameCall>(frame);
-            RunList<LateFrameCall>(lateFrame);
-            foreach (var s in systemWalk) s.OnLateFrame();
-            ProcessRemovals();
-            if (pendingScene != null)
-            {
-                var name = pendingScene;
-                pendingScene = null;
-                SwitchScene(name, rethrow: Options.FatalHookExceptions);
-            }
-            frame.Compact();
-            lateFrame.Compact();
-            physics.Compact();
-            foreach (var s in systemWalk) s.OnFrameEnd();
+            RunHooks<HookCalls.Frame>(Graph.FrameHooks, nameof(Component.OnFrame));
+            RunHooks<HookCalls.LateFrame>(Graph.LateFrameHooks, nameof(Component.OnLateFrame));
+            RunSystems<SystemCalls.LateFrame>(nameof(EngineSystem.OnLateFrame));
+            Graph.ProcessRemovals();
+            SwitchScene();
+            Graph.FrameHooks.Compact();
+            Graph.LateFrameHooks.Compact();
+            Graph.PhysicsHooks.Compact();
+            RunSystems<SystemCalls.FrameEnd>(nameof(EngineSystem.OnFrameEnd));
+            Guard.SummarizeIfDue(Time.UnscaledTime);
         }
         finally
         {
@@ -305,7 +301,8 @@ public sealed class Engine
 
     public void Shutdown()
     {
-        foreach (var s in systemWalk) s.OnShutdown();
+        RunSystems<SystemCalls.Shutdown>(nameof(EngineSystem.OnShutdown));
+        Guard.EndScene();
         Log.Close();
     }
 
@@ -314,15 +311,15 @@ public sealed class Engine
         var step = Time.FixedDeltaTime;
         Time.Accumulator += Time.FrameDeltaTime;
         var steps = 0;
-        while (Time.Accumulator >= step - 1e-7 && steps < Options.MaxPhysicsStepsPerFrame)
+        while (Time.Accumulator >= step - 1e-7 && steps < Options.MaxPhysicsStepsPerFrame && !Graph.LoadPending)
         {
             FlushFirstFrame();
             Time.InPhysicsStep = true;
             Time.FixedTime += step;
             try
             {
-                RunList<PhysicsStepCall>(physics);
-                foreach (var s in systemWalk) s.OnPhysicsStep();
+                RunHooks<HookCalls.PhysicsStep>(Graph.PhysicsHooks, nameof(Component.OnPhysicsStep));
+                RunSystems<SystemCalls.PhysicsStep>(nameof(EngineSystem.OnPhysicsStep));
             }
             finally
             {
@@ -334,246 +331,49 @@ public sealed class Engine
         if (Time.Accumulator >= step) Time.Accumulator = 0;
     }
 
-    // PERF: one generic walk per hook; the struct argument makes each call a direct virtual call.
-    private interface IHookCall
-    {
-        void Call(Component c);
-        string Name { get; }
-    }
+    private void RunHooks<T>(HookList list, string hook) where T : struct, IGuardedCall<Component> =>
+        Guard.RunEach<T>(list, Graph, hook);
 
-    private struct FrameCall : IHookCall { public void Call(Component c) => c.OnFrame(); public string Name => nameof(Component.OnFrame); }
-    private struct LateFrameCall : IHookCall { public void Call(Component c) => c.OnLateFrame(); public string Name => nameof(Component.OnLateFrame); }
-    private struct PhysicsStepCall : IHookCall { public void Call(Component c) => c.OnPhysicsStep(); public string Name => nameof(Component.OnPhysicsStep); }
-
-    private void RunList<T>(HookList list) where T : struct, IHookCall
+    private void RunSystems<T>(string hook) where T : struct, IGuardedCall<EngineSystem>
     {
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var c = list[i];
-            if (c == null) continue;
-            try { default(T).Call(c); }
-            catch (HookException) { throw; }
-            catch (Exception ex) { ReportException(c, default(T).Name, ex); }
-        }
+        var call = default(T);
+        foreach (var s in systemWalk) Guard.Run(s, ref call, hook);
     }
 
     private void FlushFirstFrame()
     {
-        if (firstFrame.Count == 0) return;
-        for (var i = 0; i < firstFrame.Count; i++)
-        {
-            var c = firstFrame[i];
-            if (c == null) continue;
-            firstFrame.Remove(c);
-            c.FirstFrameDone = true;
-            try { c.OnFirstFrame(); }
-            catch (HookException) { throw; }
-            catch (Exception ex) { ReportException(c, nameof(Component.OnFirstFrame), ex); }
-            if (c.Registered) AddToFrameLists(c);
-        }
-        firstFrame.Compact();
-    }
-
-    // Component life.
-
-    internal void ActivateComponent(Component c)
-    {
-        if (c.Dead) return;
-        if (!c.Created)
-        {
-            c.Created = true;
-            if ((c.TypeInfo.Hooks & Hooks.Create) != 0) Guarded(c, nameof(Component.OnCreate), static x => x.OnCreate());
-        }
-        if (c.Enabled && !c.Registered && !c.Dead && c.GameObject.ActiveInHierarchy) EnableComponent(c);
-    }
-
-    internal void EnableComponent(Component c)
-    {
-        c.Registered = true;
-        var hooks = c.TypeInfo.Hooks;
-        if ((hooks & Hooks.FirstFrame) != 0 && !c.FirstFrameDone) firstFrame.Add(c);
-        else AddToFrameLists(c);
-        if ((hooks & Hooks.Enable) != 0) Guarded(c, nameof(Component.OnEnable), static x => x.OnEnable());
-    }
-
-    internal void DisableComponent(Component c)
-    {
-        c.Registered = false;
-        firstFrame.Remove(c);
-        frame.Remove(c);
-        lateFrame.Remove(c);
-        physics.Remove(c);
-        if ((c.TypeInfo.Hooks & Hooks.Disable) != 0) Guarded(c, nameof(Component.OnDisable), static x => x.OnDisable());
-    }
-
-    private void AddToFrameLists(Component c)
-    {
-        var hooks = c.TypeInfo.Hooks;
-        if ((hooks & Hooks.Frame) != 0) frame.Add(c);
-        if ((hooks & Hooks.LateFrame) != 0) lateFrame.Add(c);
-        if ((hooks & Hooks.PhysicsStep) != 0) physics.Add(c);
-    }
-
-    internal void ObjectBecameActive(GameObject go)
-    {
-        var list = go.Components;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (!go.ActiveInHierarchy) return;
-            ActivateComponent(list[i]);
-        }
-    }
-
-    internal void ObjectBecameInactive(GameObject go)
-    {
-        var list = go.Components;
+        var list = Graph.FirstFrameHooks;
+        if (list.Count == 0) return;
+        var call = default(HookCalls.FirstFrame);
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.Registered) DisableComponent(c);
-            Routines.StopAll(c);
+            if (c == null || Graph.IsLeaving(c)) continue;
+            list.Remove(c);
+            c.FirstFrameDone = true;
+            Guard.Run(c, ref call, nameof(Component.OnFirstFrame));
+            if (c.Registered) Graph.AddToFrameLists(c);
         }
+        list.Compact();
     }
 
     /// <summary>Calls a contact hook on every live, enabled component of <paramref name="target"/> that has it.</summary>
     public void DispatchContact(GameObject target, Hooks hook, GameObject other)
     {
         if (!target.ActiveInHierarchy) return;
+        if ((hook & (Hooks.TriggerEnter | Hooks.TriggerStay | Hooks.TriggerExit | Hooks.CollisionEnter)) == 0 || (hook & (hook - 1)) != 0)
+            throw new ArgumentException($"{hook} is not a contact hook.", nameof(hook));
+        var call = new HookCalls.Contact { Hook = hook, Other = other };
+        var name = HookCalls.Contact.NameOf(hook);
         var list = target.Components;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.Registered || (c.TypeInfo.Hooks & hook) == 0) continue;
-            try
-            {
-                switch (hook)
-                {
-                    case Hooks.TriggerEnter: c.OnTriggerEnter(other); break;
-                    case Hooks.TriggerStay: c.OnTriggerStay(other); break;
-                    case Hooks.TriggerExit: c.OnTriggerExit(other); break;
-                    case Hooks.CollisionEnter: c.OnCollisionEnter(other); break;
-                    default: throw new ArgumentException($"{hook} is not a contact hook.", nameof(hook));
-                }
-            }
-            catch (HookException) { throw; }
-            catch (Exception ex) { ReportException(c, "On" + hook, ex); }
+            if (!c.Registered || (c.TypeInfo.Hooks & hook) == 0 || Graph.IsLeaving(c)) continue;
+            Guard.Run(c, ref call, name);
         }
     }
 
-    // Attachment and removal.
-
-    /// <summary>Puts a detached tree into the scene without activating it; the caller refreshes activity.</summary>
-    internal void AttachTree(GameObject go)
-    {
-        go.Engine = this;
-        Tags.Add(go);
-        if (go.Transform.Parent == null && !roots.Contains(go)) roots.Add(go);
-        foreach (var child in go.Transform.Children) AttachTree(child.GameObject);
-    }
-
-    internal void RootsChanged(GameObject go)
-    {
-        if (!go.IsAlive) return;
-        if (go.Transform.Parent == null) { if (!roots.Contains(go)) roots.Add(go); }
-        else roots.Remove(go);
-    }
-
-    private void ProcessRemovals()
-    {
-        for (var i = 0; i < pendingComponentRemovals.Count; i++)
-        {
-            var c = pendingComponentRemovals[i];
-            if (c.Dead) continue;
-            if (c.Registered) DisableComponent(c);
-            if (c.Created && (c.TypeInfo.Hooks & Hooks.Remove) != 0) Guarded(c, nameof(Component.OnRemove), static x => x.OnRemove());
-            Routines.StopAll(c);
-            c.MarkDead();
-            c.GameObject.RemoveComponentEntry(c);
-        }
-        pendingComponentRemovals.Clear();
-        for (var i = 0; i < pendingRemovals.Count; i++) TakeDown(pendingRemovals[i]);
-        pendingRemovals.Clear();
-    }
-
-    private void TakeDown(GameObject go)
-    {
-        if (!go.IsAlive) return;
-        go.Dying = true;
-        go.RefreshActiveState();
-        CallRemoveHooks(go);
-        go.Transform.DetachForRemoval();
-        roots.Remove(go);
-        MarkRemovedTree(go);
-    }
-
-    private void CallRemoveHooks(GameObject go)
-    {
-        var list = go.Components;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.Dead) continue;
-            if (c.Created && (c.TypeInfo.Hooks & Hooks.Remove) != 0) Guarded(c, nameof(Component.OnRemove), static x => x.OnRemove());
-            Routines.StopAll(c);
-        }
-        var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++) CallRemoveHooks(children[i].GameObject);
-    }
-
-    private void MarkRemovedTree(GameObject go)
-    {
-        Tags.Remove(go);
-        go.MarkRemoved();
-        foreach (var c in go.Components) c.MarkDead();
-        foreach (var child in go.Transform.Children) MarkRemovedTree(child.GameObject);
-    }
-
-    private void SwitchScene(string name, bool rethrow)
-    {
-        IReadOnlyList<GameObject> newRoots;
-        try
-        {
-            newRoots = Scenes.BuilderOf(name)(this);
-        }
-        catch (Exception ex) when (!rethrow)
-        {
-            Log.Write($"Scene '{name}' couldn't be loaded: {ex.Message}");
-            return;
-        }
-
-        var old = roots.ToArray();
-        foreach (var r in old)
-            if (!r.SurvivesLoads) TakeDown(r);
-        ProcessRemovals();
-        Scheduler.PurgeDead();
-        Routines.Compact();
-
-        ActiveSceneName = name;
-        ActiveSceneBuildIndex = Scenes.BuildIndexOf(name);
-        foreach (var r in newRoots) AttachTree(r);
-        foreach (var r in newRoots) r.RefreshActiveState();
-        foreach (var s in systemWalk) s.OnSceneLoaded();
-    }
-
-    // Failures.
-
-    internal void RunGuarded(Component c, string what, Action<Component> call)
-    {
-        try { call(c); }
-        catch (HookException) { throw; }
-        catch (Exception ex) { ReportException(c, what, ex); }
-    }
-
-    private void Guarded(Component c, string hook, Action<Component> call) => RunGuarded(c, hook, call);
-
-    /// <summary>Writes a hook's failure to the debug log with its object, component and hook; fatal in tests.</summary>
-    internal void ReportException(Component c, string hook, Exception ex)
-    {
-        var where = c.GameObject.Path;
-        var line = $"Exception in {c.GetType().Name}.{hook} on '{where}': {ex.GetType().Name}: {ex.Message}";
-        Log.Write(line);
-        Log.Write(ex.StackTrace ?? "");
-        if (Options.FatalHookExceptions) throw new HookException(line, ex);
-    }
+    /// <summary>Writes a failure of a component's <paramref name="hook"/> (or binding, or routine) to the log; fatal in tests.</summary>
+    internal void ReportException(Component c, string hook, Exception ex) => Guard.Report(c, hook, ex);
 }

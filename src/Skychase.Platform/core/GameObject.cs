@@ -31,11 +31,20 @@ public sealed class GameObject
     public bool IsAlive { get; private set; } = true;
 
     internal bool RemovalPending;
+    /// <summary>The object this one was spawned from, when it goes back to that object's pool on removal.</summary>
+    internal GameObject? PoolSource;
+    /// <summary>True while the object waits in a pool.</summary>
+    internal bool Pooled;
+    /// <summary>Counts the object's lives in a pool, so a delayed call or removal of an earlier life is dropped.</summary>
+    internal int Life;
     /// <summary>Set while the object is being taken down, so the activity pass sends its disable hooks.</summary>
     internal bool Dying;
 
     /// <summary>Kept across scene loads (set on a root object).</summary>
     public bool SurvivesLoads { get; internal set; }
+
+    /// <summary>Kept across scene loads, itself or through its root.</summary>
+    internal bool KeptAcrossLoads => Transform.Root.GameObject.SurvivesLoads;
 
     public string Tag
     {
@@ -81,7 +90,7 @@ public sealed class GameObject
     {
         component.Attach(this);
         components.Add(component);
-        if (activeInHierarchy) Engine!.ActivateComponent(component);
+        if (activeInHierarchy) Engine!.Graph.ActivateComponent(component);
         return component;
     }
 
@@ -124,9 +133,11 @@ public sealed class GameObject
         if (!includeInactive && !activeInHierarchy && Engine != null) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        // PERF: indexed loops; a foreach over the read-only view would box its enumerator.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -136,8 +147,9 @@ public sealed class GameObject
     {
         if (!includeInactive && !activeInHierarchy && Engine != null) return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
-            child.GameObject.GetComponentsInChildren(results, includeInactive);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].GameObject.GetComponentsInChildren(results, includeInactive);
     }
 
     /// <summary>The first component of the kind on this object or its ancestors.</summary>
@@ -179,8 +191,8 @@ public sealed class GameObject
         if (now != activeInHierarchy)
         {
             activeInHierarchy = now;
-            if (now) Engine!.ObjectBecameActive(this);
-            else Engine?.ObjectBecameInactive(this);
+            if (now) Engine!.Graph.ObjectBecameActive(this);
+            else Engine?.Graph.ObjectBecameInactive(this);
         }
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++) children[i].GameObject.RefreshActiveState();
@@ -189,15 +201,15 @@ public sealed class GameObject
     internal void ComponentEnabledChanged(Component c)
     {
         if (!activeInHierarchy || !c.Created || c.Dead) return;
-        if (c.Enabled && !c.Registered) Engine!.EnableComponent(c);
-        else if (!c.Enabled && c.Registered) Engine!.DisableComponent(c);
+        if (c.Enabled && !c.Registered) Engine!.Graph.EnableComponent(c);
+        else if (!c.Enabled && c.Registered) Engine!.Graph.DisableComponent(c);
     }
 
     internal void OnParentChanged()
     {
         var parentEngine = Transform.Parent?.GameObject.Engine;
-        if (parentEngine != null && Engine == null) parentEngine.AttachTree(this);
-        else Engine?.RootsChanged(this);
+        if (parentEngine != null && Engine == null) parentEngine.Graph.AttachTree(this);
+        else Engine?.Graph.RootsChanged(this);
         RefreshActiveState();
     }
 
@@ -207,6 +219,23 @@ public sealed class GameObject
     {
         IsAlive = false;
         activeInHierarchy = false;
+    }
+
+    /// <summary>Back from a pool: alive and detached again, as a new copy is.</summary>
+    internal void Revive(bool active)
+    {
+        IsAlive = true;
+        Pooled = false;
+        RemovalPending = false;
+        Dying = false;
+        SurvivesLoads = false;
+        activeSelf = active;
+    }
+
+    /// <summary>Drops the components past the first <paramref name="count"/> (a pooled copy's additions from its earlier life).</summary>
+    internal void TrimComponents(int count)
+    {
+        if (components.Count > count) components.RemoveRange(count, components.Count - count);
     }
 
     internal void SetSurvivesLoads() => SurvivesLoads = true;

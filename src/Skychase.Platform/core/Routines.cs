@@ -68,7 +68,7 @@ public sealed class RoutineRunner
         for (var i = 0; i < n; i++)
         {
             var r = routines[i];
-            if (!r.IsRunning || r.WakeFrame > frame || r.WakeAt > now) continue;
+            if (!r.IsRunning || r.WakeFrame > frame || r.WakeAt > now || engine.Graph.IsLeaving(r.Owner)) continue;
             if (!r.Owner.IsAlive) { r.Stop(); continue; }
             Advance(r);
         }
@@ -92,18 +92,13 @@ public sealed class RoutineRunner
         while (r.IsRunning)
         {
             var top = r.Steps.Peek();
-            bool more;
-            try
-            {
-                more = top.MoveNext();
-            }
-            catch (Exception ex)
+            var step = new HookCalls.RoutineStep { Steps = top };
+            if (!engine.Guard.Run(r.Owner, ref step, "routine"))
             {
                 r.Stop();
-                engine.ReportException(r.Owner, "routine", ex);
                 return;
             }
-            if (!more)
+            if (!step.More)
             {
                 r.Steps.Pop();
                 if (r.Steps.Count == 0) { r.Stop(); return; }

@@ -16,6 +16,8 @@ public sealed class Scheduler
         public string? Name;
         public float Interval;
         public GameObject? RemoveTarget;
+        /// <summary>The life of the owner's (or target's) object when asked for: a pooled copy's next life doesn't get it.</summary>
+        public int Life;
         public bool Cancelled;
     }
 
@@ -46,11 +48,12 @@ public sealed class Scheduler
             Call = call,
             Name = methodName,
             Interval = interval,
+            Life = owner.GameObject.Life,
         });
     }
 
     internal void ScheduleRemoval(GameObject target, float delay) =>
-        Push(new Entry { Due = engine.Time.FrameTime + delay, RemoveTarget = target });
+        Push(new Entry { Due = engine.Time.FrameTime + delay, RemoveTarget = target, Life = target.Life });
 
     /// <summary>Cancels the owner's pending calls of one method, or all of them when <paramref name="methodName"/> is null.</summary>
     public void Cancel(Component owner, string? methodName)
@@ -80,16 +83,17 @@ public sealed class Scheduler
             if (e.Cancelled) continue;
             if (e.RemoveTarget != null)
             {
-                if (e.RemoveTarget.IsAlive) engine.Remove(e.RemoveTarget);
+                if (e.RemoveTarget.IsAlive && e.RemoveTarget.Life == e.Life) engine.Remove(e.RemoveTarget);
                 continue;
             }
             var owner = e.Owner!;
-            if (!owner.IsAlive) continue;
+            if (!IsCurrent(e) || engine.Graph.IsLeaving(owner)) continue;
             running = e;
             runningCancelled = false;
-            engine.RunGuarded(owner, e.Name!, e.Call!);
+            var call = new HookCalls.Delayed { Method = e.Call! };
+            engine.Guard.Run(owner, ref call, e.Name!);
             running = default;
-            if (e.Interval > 0f && owner.IsAlive && !runningCancelled)
+            if (e.Interval > 0f && IsCurrent(e) && !runningCancelled)
             {
                 e.Due += e.Interval;
                 if (e.Due <= now) e.Due = now + e.Interval;
@@ -98,7 +102,6 @@ public sealed class Scheduler
         }
     }
 
-
     /// <summary>Drops entries whose owner or target is gone (after a scene load).</summary>
     internal void PurgeDead()
     {
@@ -106,13 +109,17 @@ public sealed class Scheduler
         for (var i = 0; i < count; i++)
         {
             var e = heap[i];
-            var alive = e.RemoveTarget?.IsAlive ?? e.Owner!.IsAlive;
-            if (alive && !e.Cancelled) heap[kept++] = e;
+            if (IsCurrent(e) && !e.Cancelled) heap[kept++] = e;
         }
         Array.Clear(heap, kept, count - kept);
         count = kept;
         for (var i = count / 2 - 1; i >= 0; i--) SiftDown(i);
     }
+
+    /// <summary>The entry's owner or target is alive in the life it was asked for in.</summary>
+    private static bool IsCurrent(in Entry e) => e.RemoveTarget != null
+        ? e.RemoveTarget.IsAlive && e.RemoveTarget.Life == e.Life
+        : e.Owner!.IsAlive && e.Owner.GameObject.Life == e.Life;
 
     private void Push(Entry e)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skychase.Platform.Core;
 using Skychase.Platform.Physics;
 
@@ -16,16 +17,33 @@ public static class DamageMessage
     /// <summary>Sends <paramref name="record"/> and gives the object that took it, or null when nothing did.</summary>
     public static GameObject? Deliver(GameObject hit, DamageRecord record)
     {
-        var receiver = Receives(hit) ? hit : hit.GetComponent<Collider>()?.AttachedRigidbody?.GameObject;
-        if (receiver == null || !Receives(receiver) || !receiver.ActiveInHierarchy) return null;
-        receiver.SendMessage(Name, record);
+        var receiver = ReceiverOf(hit);
+        receiver?.SendMessage(Name, record);
         return receiver;
+    }
+
+    /// <summary>
+    /// Sends a hit as a new record, made only when something takes it: a shot into a wall costs no
+    /// record. Gives the object that took it, or null.
+    /// </summary>
+    public static GameObject? Deliver(GameObject hit, int amount, GameObject? source, Vector3 point, Vector3 normal)
+    {
+        var receiver = ReceiverOf(hit);
+        receiver?.SendMessage(Name, new DamageRecord { amount = amount, source = source, point = point, normal = normal });
+        return receiver;
+    }
+
+    private static GameObject? ReceiverOf(GameObject hit)
+    {
+        var receiver = Receives(hit) ? hit : hit.GetComponent<Collider>()?.AttachedRigidbody?.GameObject;
+        return receiver == null || !Receives(receiver) || !receiver.ActiveInHierarchy ? null : receiver;
     }
 
     private static bool Receives(GameObject go)
     {
-        foreach (var c in go.Components)
-            if (c.IsAlive && MethodCache.Message(c.GetType(), Name) != null) return true;
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i].IsAlive && MethodCache.Message(list[i].GetType(), Name) != null) return true;
         return false;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Skychase.Platform.Core;
 using Skychase.Platform.Rendering;
 
@@ -38,6 +39,11 @@ public sealed class EffectPart : Component
     [RuntimeOnly] private Vector3 spinAxis;
     [RuntimeOnly] private float spinRate;
 
+    // PERF: a fading part needs its renderer's own material. A pooled copy's renderer keeps the one
+    // it was given in an earlier life (put back to the template's values when the copy was reset),
+    // so only its first life copies one.
+    private static readonly ConditionalWeakTable<MeshRenderer, Material> OwnMaterials = new();
+
     protected internal override void OnCreate()
     {
         MakeCopies();
@@ -45,6 +51,7 @@ public sealed class EffectPart : Component
         baseScale = Transform.LocalScale;
         shape = GetComponent<MeshRenderer>();
         baseAlpha = shape?.SharedMaterial.color.A ?? 1f;
+        if (fadeOut && shape != null) TakeOwnMaterial(shape);
         if (speedMax > 0f) velocity = ScatterDirection() * Engine.Random.Range(speedMin, speedMax);
         if (spin > 0f)
         {
@@ -66,6 +73,12 @@ public sealed class EffectPart : Component
         }
         if (spinRate != 0f) Transform.Rotate(spinAxis, spinRate * dt, Space.World);
         Animate(effect?.Progress ?? 0f);
+    }
+
+    private static void TakeOwnMaterial(MeshRenderer renderer)
+    {
+        if (OwnMaterials.TryGetValue(renderer, out var own) && ReferenceEquals(own, renderer.SharedMaterial)) renderer.Material = own;
+        else OwnMaterials.AddOrUpdate(renderer, renderer.Material);
     }
 
     private void MakeCopies()

@@ -98,8 +98,9 @@ public sealed class Projectile : Component
 
     private static bool IsSolid(GameObject other)
     {
-        foreach (var c in other.Components)
-            if (c is Collider { isTrigger: false, IsInWorld: true }) return true;
+        var list = other.Components;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is Collider { isTrigger: false, IsInWorld: true }) return true;
         return false;
     }
 
@@ -108,7 +109,7 @@ public sealed class Projectile : Component
         spent = true;
         Transform.Position = point;
         if (impactTemplate != null) Spawn(impactTemplate, point, MathX.LookRotation(normal, Vector3.UnitY));
-        DamageMessage.Deliver(target, new DamageRecord { amount = damage, source = shooter, point = point, normal = normal });
+        DamageMessage.Deliver(target, damage, shooter, point, normal);
         Remove(GameObject);
     }
 }

@@ -180,7 +180,8 @@ public class AdsMediationTests
     [InlineData("closeAfterSeconds: -3\nnetworks: [ {id: a, retrySeconds: 0} ]", "settings/ads.yaml:1:20: closeAfterSeconds: expected a number 0 or more, got '-3'", 1)]
     public void A_bad_setting_is_logged_with_its_place_and_costs_that_entry_only(string yaml, string message, int networks)
     {
-        var root = Path.Combine(Path.GetTempPath(), "skychase-ads", Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("ads");
+        var root = folder.Path;
         Directory.CreateDirectory(Path.Combine(root, "settings"));
         File.WriteAllText(Path.Combine(root, AdsSettings.FileName), yaml);
         try

@@ -4,41 +4,6 @@ using Skychase.Platform.Services;
 
 namespace Skychase.Platform.Tests.Audio;
 
-/// <summary>Records what the audio system asks of a backend.</summary>
-internal sealed class RecordingOutput : IAudioOutput
-{
-    public readonly Dictionary<int, (AudioClip Clip, float Volume, float Pitch, bool Loop, bool Paused)> Playing = new();
-    public readonly List<string> Calls = new();
-    private int next;
-
-    public bool Available { get; set; } = true;
-
-    public int Play(AudioClip clip, float volume, float pitch, bool loop)
-    {
-        Playing[++next] = (clip, volume, pitch, loop, false);
-        Calls.Add($"play {clip.Name}");
-        return next;
-    }
-
-    public void Update(int voice, float volume, float pitch, bool paused)
-    {
-        Playing[voice] = Playing[voice] with { Volume = volume, Pitch = pitch, Paused = paused };
-        Calls.Add($"update {voice}");
-    }
-
-    public void Stop(int voice)
-    {
-        Playing.Remove(voice);
-        Calls.Add($"stop {voice}");
-    }
-
-    public void EndFrame() { }
-
-    public void Close() => Calls.Add("close");
-
-    public (AudioClip Clip, float Volume, float Pitch, bool Loop, bool Paused) Only() => Assert.Single(Playing).Value;
-}
-
 public class AudioSourceTests
 {
     private const float Frame = 0.1f;
@@ -47,7 +12,7 @@ public class AudioSourceTests
 
     private readonly Engine engine = new(new EngineOptions { FatalHookExceptions = true, Seed = 1 });
     private readonly MemoryLogSink log = new();
-    private readonly RecordingOutput output = new();
+    private readonly RecordingAudioOutput output = new();
     private readonly AudioSystem audio;
 
     public AudioSourceTests()
@@ -111,7 +76,7 @@ public class AudioSourceTests
         engine.RunFrame(Frame);
         Assert.Equal(0.4f, output.Only().Volume, 5);
 
-        engine.ListenerVolume = 0.5f;
+        engine.GetSystem<AudioSystem>().ListenerVolume = 0.5f;
         engine.RunFrame(Frame);
         Assert.Equal(0.2f, output.Only().Volume, 5);
 

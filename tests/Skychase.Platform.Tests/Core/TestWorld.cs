@@ -1,32 +1,11 @@
 using Skychase.Platform.Core;
-using Skychase.Platform.Services;
 
 namespace Skychase.Platform.Tests.Core;
 
-/// <summary>An engine for tests: fatal hook exceptions, a fixed seed, a captured log.</summary>
-public sealed class TestWorld
+/// <summary>The core tests' engine: fatal hook exceptions, the seed 7, a captured log.</summary>
+public sealed class TestWorld : TestEngine
 {
-    public const float Frame = 1f / 60f;
-
-    public TestWorld(bool fatal = true)
-    {
-        Engine = new Engine(new EngineOptions { FatalHookExceptions = fatal, Seed = 7, DataDirectory = Path.Combine(Path.GetTempPath(), "skychase-tests", Guid.NewGuid().ToString("N")) });
-        Engine.Log.AddSink(Log);
-    }
-
-    public Engine Engine { get; }
-    public MemoryLogSink Log { get; } = new();
-
-    public void Frames(int n, float seconds = Frame)
-    {
-        for (var i = 0; i < n; i++) Engine.RunFrame(seconds);
-    }
-
-    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
-    public void RunFor(float seconds, float step = Frame)
-    {
-        for (var t = 0f; t < seconds - 1e-6f; t += step) Engine.RunFrame(step);
-    }
+    public TestWorld(bool fatal = true) : base(seed: 7, fatal: fatal) { }
 }
 
 /// <summary>Writes every hook it gets into a shared journal as "name:hook".</summary>

@@ -10,11 +10,12 @@ public sealed class ContentFolder : IDisposable
 {
     public ContentFolder(params (string Path, string Text)[] files)
     {
-        Root = Path.Combine(Path.GetTempPath(), "skychase-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
+        Root = folder.Path;
         if (!files.Any(f => f.Path == "scenes.yaml")) Write("scenes.yaml", "build: []\n");
         foreach (var (path, text) in files) Write(path, text);
     }
+
+    private readonly TempFolder folder = new("content");
 
     public string Root { get; }
 
@@ -36,7 +37,6 @@ public sealed class ContentFolder : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(Root, recursive: true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 }

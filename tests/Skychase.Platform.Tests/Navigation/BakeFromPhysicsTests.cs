@@ -8,7 +8,7 @@ namespace Skychase.Platform.Tests.Navigation;
 /// <summary>Grids baked from the physics world's static colliders, with no blocked query of the test's own.</summary>
 public sealed class BakeFromPhysicsTests : IDisposable
 {
-    private readonly string dataDirectory = Directory.CreateTempSubdirectory("skychase-nav-physics").FullName;
+    private readonly TestEngine fixture = new(seed: 1);
     private readonly Engine engine;
 
     /// <summary>
@@ -18,7 +18,7 @@ public sealed class BakeFromPhysicsTests : IDisposable
     /// </summary>
     public BakeFromPhysicsTests()
     {
-        engine = new Engine(new EngineOptions { FatalHookExceptions = true, Seed = 1, ContentRoot = dataDirectory, DataDirectory = dataDirectory });
+        engine = fixture.Engine;
         engine.Scenes.Add("Yard", _ => new[]
         {
             Area(),
@@ -122,7 +122,6 @@ public sealed class BakeFromPhysicsTests : IDisposable
 
     public void Dispose()
     {
-        engine.Shutdown();
-        try { Directory.Delete(dataDirectory, recursive: true); } catch (IOException) { }
+        fixture.Dispose();
     }
 }

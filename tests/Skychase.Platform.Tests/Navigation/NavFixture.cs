@@ -8,19 +8,12 @@ namespace Skychase.Platform.Tests.Navigation;
 /// A flat 20 x 20 area centred on the origin (cells of 1, agents of radius 0), with static walls
 /// given as boxes that answer the system's blocked query the way the physics world would.
 /// </summary>
-internal sealed class NavFixture
+internal sealed class NavFixture : TestEngine
 {
     private readonly List<(Vector3 Min, Vector3 Max)> walls = new();
 
-    public NavFixture(float agentRadius = 0f)
+    public NavFixture(float agentRadius = 0f) : base(seed: 1)
     {
-        Engine = new Engine(new EngineOptions
-        {
-            FatalHookExceptions = true,
-            Seed = 1,
-            ContentRoot = Path.GetTempPath(),
-            DataDirectory = Path.Combine(Path.GetTempPath(), "skychase-nav-tests"),
-        });
         Navigation = Engine.GetSystem<NavigationSystem>();
         Navigation.BlockedQuery = Overlaps;
         var area = Object("Area").AddComponent<NavArea>();
@@ -30,7 +23,6 @@ internal sealed class NavFixture
         Area = area;
     }
 
-    public Engine Engine { get; }
     public NavigationSystem Navigation { get; }
     public NavArea Area { get; }
     public NavGrid Grid => Navigation.Grids[0];

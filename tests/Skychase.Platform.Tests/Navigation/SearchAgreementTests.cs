@@ -21,7 +21,8 @@ public class SearchAgreementTests
         var random = new Random(seed);
         var blocked = new bool[Side * Side];
         for (var i = 0; i < blocked.Length; i++) blocked[i] = random.NextDouble() < density;
-        var engine = new Engine(new EngineOptions { FatalHookExceptions = true, Seed = 1, DataDirectory = Path.GetTempPath() });
+        using var fixture = new TestEngine(seed: 1);
+        var engine = fixture.Engine;
         var navigation = engine.GetSystem<NavigationSystem>();
         navigation.BlockedQuery = (centre, _) => blocked[(int)MathF.Floor(centre.Z) * Side + (int)MathF.Floor(centre.X)];
         var area = engine.Add(new GameObject("Area")).AddComponent<NavArea>();

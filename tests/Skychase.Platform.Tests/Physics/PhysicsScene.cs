@@ -1,25 +1,15 @@
 using System.Numerics;
 using Skychase.Platform.Core;
 using Skychase.Platform.Physics;
-using Skychase.Platform.Services;
 
 namespace Skychase.Platform.Tests.Physics;
 
 /// <summary>An engine with its physics world, stepped one physics step per frame.</summary>
-internal sealed class PhysicsScene : IDisposable
+internal sealed class PhysicsScene : TestEngine
 {
-    private readonly string dataDirectory = Directory.CreateTempSubdirectory("skychase-physics").FullName;
+    public PhysicsScene() : base(seed: 1) => World = Engine.GetSystem<PhysicsWorld>();
 
-    public PhysicsScene()
-    {
-        Engine = new Engine(new EngineOptions { FatalHookExceptions = true, Seed = 1, ContentRoot = dataDirectory, DataDirectory = dataDirectory });
-        Engine.Log.AddSink(Log);
-        World = Engine.GetSystem<PhysicsWorld>();
-    }
-
-    public Engine Engine { get; }
     public PhysicsWorld World { get; }
-    public MemoryLogSink Log { get; } = new();
     public int StepCount { get; private set; }
 
     public void Step(int steps = 1)
@@ -59,12 +49,6 @@ internal sealed class PhysicsScene : IDisposable
         box.Size = size;
         box.IsTrigger = trigger;
         return box;
-    }
-
-    public void Dispose()
-    {
-        Engine.Shutdown();
-        try { Directory.Delete(dataDirectory, recursive: true); } catch (IOException) { }
     }
 }
 

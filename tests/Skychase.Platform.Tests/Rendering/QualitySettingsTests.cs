@@ -15,10 +15,8 @@ public class QualitySettingsTests
 
     private static (Engine Engine, MemoryLogSink Log) EngineWithContent(string contentRoot)
     {
-        var engine = new Engine(new EngineOptions { FatalHookExceptions = true, Seed = 1, ContentRoot = contentRoot, DataDirectory = Path.Combine(Path.GetTempPath(), "skychase-tests", Guid.NewGuid().ToString("N")) });
-        var log = new MemoryLogSink();
-        engine.Log.AddSink(log);
-        return (engine, log);
+        var fixture = new TestEngine(seed: 1, contentRoot: contentRoot);
+        return (fixture.Engine, fixture.Log);
     }
 
     [Fact]
@@ -98,7 +96,8 @@ public class QualitySettingsTests
     [Fact]
     public void A_broken_file_in_content_is_logged_and_loses_nothing()
     {
-        var root = Path.Combine(Path.GetTempPath(), "skychase-quality-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("quality");
+        var root = folder.Path;
         Directory.CreateDirectory(Path.Combine(root, "settings"));
         var path = Path.Combine(root, QualitySettings.FilePath);
         const string broken = "levels:\n  - name: Low\n    meshDetail: lots\n";

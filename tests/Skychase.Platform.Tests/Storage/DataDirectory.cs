@@ -9,9 +9,10 @@ public sealed class DataDirectory : IDisposable
 {
     public DataDirectory()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "skychase-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
+        Path = folder.Path;
     }
+
+    private readonly TempFolder folder = new("storage");
 
     public string Path { get; }
 
@@ -32,7 +33,6 @@ public sealed class DataDirectory : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(Path, recursive: true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 }

@@ -2,8 +2,6 @@ using System.Numerics;
 using Skychase.Platform.Core;
 using Skychase.Platform.Input;
 using Skychase.Platform.Physics;
-using Skychase.Platform.Services;
-using Skychase.Platform.Tests.Input;
 using Skychase.Platform.Weapons;
 
 namespace Skychase.Platform.Tests.Weapons;
@@ -13,26 +11,21 @@ namespace Skychase.Platform.Tests.Weapons;
 /// physics step per frame. A carrier (a kinematic body with a box collider) holds a launcher
 /// whose muzzle looks down -Z.
 /// </summary>
-internal sealed class Range : IDisposable
+internal sealed class Range : TestEngine
 {
     public const float Step = 0.02f;
-    private readonly string dataDirectory = Directory.CreateTempSubdirectory("skychase-weapons").FullName;
 
-    public Range()
+    public Range() : base(seed: 3)
     {
-        Engine = new Engine(new EngineOptions { FatalHookExceptions = true, Seed = 3, ContentRoot = InputFixture.ContentRoot, DataDirectory = dataDirectory });
-        Engine.Log.AddSink(Log);
         Engine.GetSystem<InputSystem>().Source = Devices;
         Feeder = Engine.CreateObject("Feeder").AddComponent<OnScreenFeed>();
     }
 
-    public Engine Engine { get; }
-    public MemoryLogSink Log { get; } = new();
     public ScriptedInput Devices { get; } = new();
     /// <summary>Stands for the on-screen controls: runs before every other component in a frame.</summary>
     public OnScreenFeed Feeder { get; }
 
-    public void Frames(int n = 1, float seconds = Step)
+    public new void Frames(int n = 1, float seconds = Step)
     {
         for (var i = 0; i < n; i++) Engine.RunFrame(seconds);
     }
@@ -113,11 +106,6 @@ internal sealed class Range : IDisposable
         return list;
     }
 
-    public void Dispose()
-    {
-        Engine.Shutdown();
-        try { Directory.Delete(dataDirectory, recursive: true); } catch (IOException) { }
-    }
 }
 
 /// <summary>Takes "ApplyDamage" and keeps every record.</summary>

@@ -1,0 +1,212 @@
+using System.Collections;
+using System.Linq.Expressions;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Skychase.Platform.Core;
+
+/// <summary>
+/// Puts a used component back into the state a fresh copy of a source component would have: the
+/// fields scene data sets (and copies carry) are copied from the source again, references into the
+/// copied hierarchy pointing at the copy's own objects; runtime state (<see cref="RuntimeOnlyAttribute"/>
+/// fields, auto-property backing fields) takes the value the type's constructor gives it.
+/// <para>A type can be reset only when that can be done in place, without allocating: runtime state
+/// of value types, strings, references that start null, or collections that start empty (cleared);
+/// [Serializable] records (a material) copied into the copy's own record; no field typed as an
+/// object, an interface or a delegate, which might hold anything. Other types are never pooled.</para>
+/// </summary>
+internal sealed class ComponentReset
+{
+    private static readonly Dictionary<Type, ComponentReset?> Cache = new();
+
+    private readonly Action<Component, Component, CopyMap> restore;
+
+    private ComponentReset(Action<Component, Component, CopyMap> restore) => this.restore = restore;
+
+    /// <summary>The reset of a component type, or null when the type can't be reset in place.</summary>
+    public static ComponentReset? For(Type type)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(type, out var reset)) Cache[type] = reset = Build(type);
+            return reset;
+        }
+    }
+
+    public void Restore(Component source, Component copy, CopyMap map) => restore(source, copy, map);
+
+    private static ComponentReset? Build(Type type)
+    {
+        object prototype;
+        try { prototype = Activator.CreateInstance(type)!; }
+        catch (Exception) { return null; }
+
+        var from = Expression.Parameter(typeof(Component), "from");
+        var to = Expression.Parameter(typeof(Component), "to");
+        var map = Expression.Parameter(typeof(CopyMap), "map");
+        var typedFrom = Expression.Variable(type, "source");
+        var typedTo = Expression.Variable(type, "copy");
+        var body = new List<Expression>
+        {
+            Expression.Assign(typedFrom, Expression.Convert(from, type)),
+            Expression.Assign(typedTo, Expression.Convert(to, type)),
+        };
+        var sceneFields = new HashSet<FieldInfo>(ComponentFields.Of(type));
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var step = sceneFields.Contains(f)
+                    ? SceneFieldStep(f, typedFrom, typedTo, map)
+                    : RuntimeFieldStep(f, prototype, typedTo);
+                if (step == null) return null;
+                if (step is not DefaultExpression) body.Add(step);
+            }
+        }
+        body.Add(Expression.Empty());
+        var lambda = Expression.Lambda<Action<Component, Component, CopyMap>>(Expression.Block(new[] { typedFrom, typedTo }, body), from, to, map);
+        return new ComponentReset(lambda.Compile());
+    }
+
+    /// <summary>A field scene data sets: copied from the source, remapped into the copy. Null when it can't be done in place.</summary>
+    private static Expression? SceneFieldStep(FieldInfo f, Expression from, Expression to, Expression map)
+    {
+        if (f.IsInitOnly) return null;
+        var type = f.FieldType;
+        var source = Expression.Field(from, f);
+        var target = Expression.Field(to, f);
+        switch (FieldKinds.Of(type))
+        {
+            case FieldKind.Plain:
+                return Expression.Assign(target, source);
+            case FieldKind.Hierarchy:
+                return Expression.Assign(target, Expression.Call(map, nameof(CopyMap.Map), new[] { type }, source));
+            case FieldKind.Array when FieldKinds.Of(type.GetElementType()!) is FieldKind.Plain or FieldKind.Hierarchy:
+                return Expression.Assign(target, Expression.Call(map, nameof(CopyMap.Array), new[] { type.GetElementType()! }, source, target));
+            case FieldKind.List when FieldKinds.Of(type.GetGenericArguments()[0]) is FieldKind.Plain or FieldKind.Hierarchy:
+                return Expression.Assign(target, Expression.Call(map, nameof(CopyMap.List), new[] { type.GetGenericArguments()[0] }, source, target));
+            case FieldKind.Record when RecordReset.For(type) != null:
+                return Expression.Assign(target, Expression.Call(map, nameof(CopyMap.Record), new[] { type }, source, target));
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>A runtime field: back to the constructor's value. Null when that can't be done without allocating.</summary>
+    private static Expression? RuntimeFieldStep(FieldInfo f, object prototype, Expression to)
+    {
+        var fresh = f.GetValue(prototype);
+        var target = Expression.Field(to, f);
+        if (f.FieldType.IsValueType || fresh is null or string)
+            return f.IsInitOnly ? Expression.Default(typeof(void)) : Expression.Assign(target, Expression.Constant(fresh, f.FieldType));
+        if (fresh is ICollection { Count: 0 } && f.IsInitOnly && f.FieldType.GetMethod("Clear", Type.EmptyTypes) is { } clear)
+            return Expression.Call(target, clear);
+        return null;
+    }
+
+    internal static Expression? FieldCopy(FieldInfo f, Expression from, Expression to, Expression map) => SceneFieldStep(f, from, to, map);
+}
+
+/// <summary>How a field's value is copied: as it is, mapped into the copy, element by element, or as a record of the copy's own.</summary>
+internal enum FieldKind { Plain, Hierarchy, Array, List, Record, Unknown }
+
+internal static class FieldKinds
+{
+    public static FieldKind Of(Type type)
+    {
+        if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type)) return FieldKind.Hierarchy;
+        if (type.IsArray) return FieldKind.Array;
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return FieldKind.List;
+        if (type.IsValueType || type == typeof(string)) return FieldKind.Plain;
+        if (type.IsDefined(typeof(SerializableAttribute), false)) return type.IsSealed ? FieldKind.Record : FieldKind.Unknown;
+        // Anything that might hold a part of the hierarchy or a record.
+        if (type == typeof(object) || type.IsInterface || typeof(Delegate).IsAssignableFrom(type)) return FieldKind.Unknown;
+        return FieldKind.Plain;
+    }
+}
+
+/// <summary>Copies a [Serializable] record's fields into another record of its type, as a copy's own record gets them.</summary>
+internal static class RecordReset
+{
+    private static readonly Dictionary<Type, Action<object, object, CopyMap>?> Cache = new();
+
+    public static Action<object, object, CopyMap>? For(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var reset)) return reset;
+            Cache[type] = null; // a record that holds itself is not reset in place
+            return Cache[type] = Build(type);
+        }
+    }
+
+    private static Action<object, object, CopyMap>? Build(Type type)
+    {
+        var from = Expression.Parameter(typeof(object), "from");
+        var to = Expression.Parameter(typeof(object), "to");
+        var map = Expression.Parameter(typeof(CopyMap), "map");
+        var typedFrom = Expression.Variable(type, "source");
+        var typedTo = Expression.Variable(type, "copy");
+        var body = new List<Expression>
+        {
+            Expression.Assign(typedFrom, Expression.Convert(from, type)),
+            Expression.Assign(typedTo, Expression.Convert(to, type)),
+        };
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly) return null;
+                // A record's runtime state is shared by its copies, as the cloner shares it.
+                var step = f.IsDefined(typeof(RuntimeOnlyAttribute))
+                    ? Expression.Assign(Expression.Field(typedTo, f), Expression.Field(typedFrom, f))
+                    : ComponentReset.FieldCopy(f, typedFrom, typedTo, map);
+                if (step == null) return null;
+                body.Add(step);
+            }
+        body.Add(Expression.Empty());
+        return Expression.Lambda<Action<object, object, CopyMap>>(Expression.Block(new[] { typedFrom, typedTo }, body), from, to, map).Compile();
+    }
+}
+
+/// <summary>Source objects to their copies, for one reset; reused, so a reset allocates nothing once grown.</summary>
+internal sealed class CopyMap
+{
+    private readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+
+    public void Clear() => map.Clear();
+
+    public void Add(object source, object copy) => map[source] = copy;
+
+    public T? Map<T>(T? value) where T : class =>
+        value != null && map.TryGetValue(value, out var mapped) ? (T)mapped : value;
+
+    /// <summary>The source's elements in the copy's own array (a new one only when the length differs).</summary>
+    public T[]? Array<T>(T[]? source, T[]? copy)
+    {
+        if (source == null) return null;
+        if (copy == null || copy.Length != source.Length || ReferenceEquals(copy, source)) copy = new T[source.Length];
+        for (var i = 0; i < source.Length; i++) copy[i] = MapElement(source[i]);
+        return copy;
+    }
+
+    /// <summary>The source record's values in the copy's own record (a new one only when it has none of its own).</summary>
+    public T? Record<T>(T? source, T? copy) where T : class
+    {
+        if (source == null) return null;
+        if (copy == null || ReferenceEquals(copy, source)) copy = (T)RuntimeHelpers.GetUninitializedObject(typeof(T));
+        RecordReset.For(typeof(T))!(source, copy, this);
+        return copy;
+    }
+
+    public List<T>? List<T>(List<T>? source, List<T>? copy)
+    {
+        if (source == null) return null;
+        if (copy == null || ReferenceEquals(copy, source)) copy = new List<T>(source.Count);
+        copy.Clear();
+        for (var i = 0; i < source.Count; i++) copy.Add(MapElement(source[i]));
+        return copy;
+    }
+
+    private T MapElement<T>(T value) =>
+        !typeof(T).IsValueType && value != null && map.TryGetValue(value, out var mapped) ? (T)mapped : value;
+}

@@ -1,0 +1,268 @@
+using System.Numerics;
+
+namespace Skychase.Platform.Core;
+
+/// <summary>
+/// The life of the scene's objects and components: adding and spawning, creation, enabling and
+/// disabling (which put components on and off the engine's per-hook lists), removal at the end of
+/// the frame, and the switch from one scene to the next. The frame loop (<see cref="Engine.RunFrame"/>)
+/// walks the hook lists kept here.
+/// </summary>
+internal sealed class SceneGraph
+{
+    private const int FirstFrameSlot = 0, FrameSlot = 1, LateFrameSlot = 2, PhysicsSlot = 3;
+
+    public readonly HookList FirstFrameHooks = new(FirstFrameSlot);
+    public readonly HookList FrameHooks = new(FrameSlot);
+    public readonly HookList LateFrameHooks = new(LateFrameSlot);
+    public readonly HookList PhysicsHooks = new(PhysicsSlot);
+
+    private readonly Engine engine;
+    private readonly List<GameObject> roots = new();
+    private readonly List<GameObject> pendingRemovals = new();
+    private readonly List<Component> pendingComponentRemovals = new();
+    private readonly SpawnPool pool;
+
+    public SceneGraph(Engine engine)
+    {
+        this.engine = engine;
+        pool = new SpawnPool(engine);
+    }
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>The scene asked for during this frame, built and waiting to replace this one at the frame's end.</summary>
+    private (string Name, IReadOnlyList<GameObject> Roots)? pendingScene;
+
+    /// <summary>A scene waits to replace this one at the frame's end.</summary>
+    public bool LoadPending;
+
+    /// <summary>True for a component whose hooks don't run any more this frame: its scene is being left.</summary>
+    public bool IsLeaving(Component c) => LoadPending && !c.GameObject.KeptAcrossLoads;
+
+    public SpawnPool Pool => pool;
+
+    // Adding.
+
+    public GameObject Add(GameObject detached, Transform? parent)
+    {
+        if (detached.Engine != null) throw new InvalidOperationException($"'{detached.Name}' is already in a scene.");
+        if (detached.Pooled) throw new InvalidOperationException($"'{detached.Name}' was removed; spawn its source again for a new copy.");
+        if (parent != null) detached.Transform.SetParent(parent, keepWorld: false);
+        else { AttachTree(detached); detached.RefreshActiveState(); }
+        return detached;
+    }
+
+    /// <summary>A copy of <paramref name="source"/>: one back from the pool when there is one, else a new one.</summary>
+    public GameObject Copy(GameObject source) => pool.Take(source) ?? pool.Track(Cloner.Clone(source), source);
+
+    public GameObject Spawn(GameObject source, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        var copy = Copy(source);
+        if (parent == null) copy.Transform.SetLocalPositionAndRotation(position, rotation);
+        else copy.Transform.SetLocalPositionAndRotation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation);
+        return Add(copy, parent);
+    }
+
+    /// <summary>Puts a detached tree into the scene without activating it; the caller refreshes activity.</summary>
+    public void AttachTree(GameObject go)
+    {
+        go.Engine = engine;
+        engine.Tags.Add(go);
+        if (go.Transform.Parent == null && !roots.Contains(go)) roots.Add(go);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) AttachTree(children[i].GameObject);
+    }
+
+    public void RootsChanged(GameObject go)
+    {
+        if (!go.IsAlive) return;
+        if (go.Transform.Parent == null) { if (!roots.Contains(go)) roots.Add(go); }
+        else roots.Remove(go);
+    }
+
+    // Component life.
+
+    public void ActivateComponent(Component c)
+    {
+        if (c.Dead) return;
+        if (!c.Created)
+        {
+            c.Created = true;
+            if ((c.TypeInfo.Hooks & Hooks.Create) != 0) Call<HookCalls.Create>(c, nameof(Component.OnCreate));
+        }
+        if (c.Enabled && !c.Registered && !c.Dead && c.GameObject.ActiveInHierarchy) EnableComponent(c);
+    }
+
+    public void EnableComponent(Component c)
+    {
+        c.Registered = true;
+        var hooks = c.TypeInfo.Hooks;
+        if ((hooks & Hooks.FirstFrame) != 0 && !c.FirstFrameDone) FirstFrameHooks.Add(c);
+        else AddToFrameLists(c);
+        if ((hooks & Hooks.Enable) != 0) Call<HookCalls.Enable>(c, nameof(Component.OnEnable));
+    }
+
+    public void DisableComponent(Component c)
+    {
+        c.Registered = false;
+        FirstFrameHooks.Remove(c);
+        FrameHooks.Remove(c);
+        LateFrameHooks.Remove(c);
+        PhysicsHooks.Remove(c);
+        if ((c.TypeInfo.Hooks & Hooks.Disable) != 0) Call<HookCalls.Disable>(c, nameof(Component.OnDisable));
+    }
+
+    /// <summary>After a component's first-frame hook: from now on it gets its every-frame hooks.</summary>
+    public void AddToFrameLists(Component c)
+    {
+        var hooks = c.TypeInfo.Hooks;
+        if ((hooks & Hooks.Frame) != 0) FrameHooks.Add(c);
+        if ((hooks & Hooks.LateFrame) != 0) LateFrameHooks.Add(c);
+        if ((hooks & Hooks.PhysicsStep) != 0) PhysicsHooks.Add(c);
+    }
+
+    public void ObjectBecameActive(GameObject go)
+    {
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!go.ActiveInHierarchy) return;
+            ActivateComponent(list[i]);
+        }
+    }
+
+    public void ObjectBecameInactive(GameObject go)
+    {
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Registered) DisableComponent(c);
+            engine.Routines.StopAll(c);
+        }
+    }
+
+    // Removal.
+
+    public void Remove(GameObject target, bool inFrame)
+    {
+        if (target.RemovalPending) return;
+        target.RemovalPending = true;
+        pendingRemovals.Add(target);
+        if (!inFrame) ProcessRemovals();
+    }
+
+    public void Remove(Component target, bool inFrame)
+    {
+        if (target.Dead) return;
+        pendingComponentRemovals.Add(target);
+        if (!inFrame) ProcessRemovals();
+    }
+
+    public void ProcessRemovals()
+    {
+        for (var i = 0; i < pendingComponentRemovals.Count; i++)
+        {
+            var c = pendingComponentRemovals[i];
+            if (c.Dead) continue;
+            if (c.Registered) DisableComponent(c);
+            if (c.Created && (c.TypeInfo.Hooks & Hooks.Remove) != 0) Call<HookCalls.Remove>(c, nameof(Component.OnRemove));
+            engine.Routines.StopAll(c);
+            c.MarkDead();
+            c.GameObject.RemoveComponentEntry(c);
+        }
+        pendingComponentRemovals.Clear();
+        // A remove hook may remove more objects: they go in this same pass.
+        for (var i = 0; i < pendingRemovals.Count; i++) TakeDown(pendingRemovals[i]);
+        pendingRemovals.Clear();
+    }
+
+    /// <summary>Runs the object's disable and remove hooks, then retires it: into its pool, or gone for good.</summary>
+    private void TakeDown(GameObject go)
+    {
+        if (!go.IsAlive) return;
+        go.Dying = true;
+        go.RefreshActiveState();
+        CallRemoveHooks(go);
+        go.Transform.DetachForRemoval();
+        roots.Remove(go);
+        if (!pool.Return(go)) MarkRemovedTree(go);
+    }
+
+    private void CallRemoveHooks(GameObject go)
+    {
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Dead) continue;
+            if (c.Created && (c.TypeInfo.Hooks & Hooks.Remove) != 0) Call<HookCalls.Remove>(c, nameof(Component.OnRemove));
+            engine.Routines.StopAll(c);
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) CallRemoveHooks(children[i].GameObject);
+    }
+
+    /// <summary>Marks a taken-down tree removed: out of the tag index, dead, its pool (if it was a spawn source) dropped.</summary>
+    public void MarkRemovedTree(GameObject go)
+    {
+        engine.Tags.Remove(go);
+        go.MarkRemoved();
+        pool.Forget(go);
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++) list[i].MarkDead();
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) MarkRemovedTree(children[i].GameObject);
+    }
+
+    // Scenes.
+
+    /// <summary>
+    /// Builds a scene to replace this one at the end of the frame. The built objects are detached, so
+    /// a scene that can't be built leaves the running one untouched: false, with the failure logged
+    /// (or thrown, with <paramref name="rethrow"/>).
+    /// </summary>
+    public bool Prepare(string name, bool rethrow)
+    {
+        try
+        {
+            pendingScene = (name, engine.Scenes.BuilderOf(name)(engine));
+            LoadPending = true;
+            return true;
+        }
+        catch (Exception ex) when (!rethrow)
+        {
+            engine.Log.Write($"Scene '{name}' couldn't be loaded: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Replaces the scene's objects (but those kept across loads) with the prepared scene's; false when none is prepared.</summary>
+    public bool SwitchScene()
+    {
+        if (pendingScene is not var (name, newRoots)) return false;
+        pendingScene = null;
+        LoadPending = false;
+        var old = roots.ToArray();
+        foreach (var r in old)
+            if (!r.SurvivesLoads) TakeDown(r);
+        ProcessRemovals();
+        // Pooled copies belong to the scene that made them.
+        pool.Clear();
+        engine.Scheduler.PurgeDead();
+        engine.Routines.Compact();
+        engine.Guard.EndScene();
+
+        engine.SetActiveScene(name);
+        foreach (var r in newRoots) AttachTree(r);
+        foreach (var r in newRoots) r.RefreshActiveState();
+        return true;
+    }
+
+    private void Call<TCall>(Component c, string hook) where TCall : struct, IGuardedCall<Component>
+    {
+        var call = default(TCall);
+        engine.Guard.Run(c, ref call, hook);
+    }
+}

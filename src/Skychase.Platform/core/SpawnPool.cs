@@ -1,0 +1,159 @@
+namespace Skychase.Platform.Core;
+
+/// <summary>
+/// Copies kept for reuse. A spawned copy whose every component type can be reset in place
+/// (<see cref="ComponentReset"/>) remembers its source; when it is removed it runs its disable and
+/// remove hooks as any removed object does, then waits here instead of being dropped. The next spawn
+/// of the same source takes it back, restored as a fresh copy of the source would be (the source as
+/// it is then), and it is created, enabled and given its first frame again like a new object.
+/// <para>Delayed calls and removals asked for in a copy's earlier life never reach its next one.
+/// Pools belong to the scene: a scene load empties them, and a spawn source that is removed takes
+/// its pool with it.</para>
+/// </summary>
+internal sealed class SpawnPool
+{
+    private readonly Engine engine;
+    private readonly Dictionary<GameObject, Stack<GameObject>> bySource = new(ReferenceEqualityComparer.Instance);
+    private readonly CopyMap map = new();
+
+    public SpawnPool(Engine engine) => this.engine = engine;
+
+    /// <summary>Copies waiting for reuse, all sources together.</summary>
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            foreach (var s in bySource.Values) n += s.Count;
+            return n;
+        }
+    }
+
+    /// <summary>A pooled copy of <paramref name="source"/>, restored and detached, or null when there is none.</summary>
+    public GameObject? Take(GameObject source)
+    {
+        if (!bySource.TryGetValue(source, out var waiting)) return null;
+        while (waiting.Count > 0)
+        {
+            var copy = waiting.Pop();
+            map.Clear();
+            // A source whose shape changed since the copy was made gets a new copy instead.
+            if (!Matches(source, copy)) continue;
+            Restore(source, copy);
+            copy.PoolSource = source;
+            return copy;
+        }
+        return null;
+    }
+
+    /// <summary>Marks a new copy for return to the pool of its source, when all its components can be reset.</summary>
+    public GameObject Track(GameObject copy, GameObject source)
+    {
+        if (CanReset(source)) copy.PoolSource = source;
+        return copy;
+    }
+
+    /// <summary>Retires a taken-down copy into its source's pool; false for an object that isn't pooled (the caller removes it).</summary>
+    public bool Return(GameObject go)
+    {
+        var source = go.PoolSource;
+        // The source may itself wait in a pool (an effect's piece that spawned copies of itself).
+        if (source == null || !(source.IsAlive || source.Pooled)) return false;
+        Retire(go);
+        if (!bySource.TryGetValue(source, out var waiting)) bySource[source] = waiting = new Stack<GameObject>();
+        waiting.Push(go);
+        return true;
+    }
+
+    /// <summary>Drops the pool of a source that is gone.</summary>
+    public void Forget(GameObject source)
+    {
+        if (bySource.Count > 0) bySource.Remove(source);
+    }
+
+    public void Clear() => bySource.Clear();
+
+    private static bool CanReset(GameObject source)
+    {
+        var list = source.Components;
+        for (var i = 0; i < list.Count; i++)
+            if (!list[i].Dead && ComponentReset.For(list[i].GetType()) == null) return false;
+        var children = source.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (!CanReset(children[i].GameObject)) return false;
+        return true;
+    }
+
+    /// <summary>Out of the scene, as a removed object is: dead, detached, its earlier life's calls void.</summary>
+    private void Retire(GameObject go)
+    {
+        engine.Tags.Remove(go);
+        go.MarkRemoved();
+        go.Engine = null;
+        go.Pooled = true;
+        go.Life++;
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++) list[i].MarkDead();
+        var children = go.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i].GameObject;
+            // A copy spawned under this one (an effect's extra pieces) goes back to its own pool.
+            if (child.PoolSource != null)
+            {
+                child.Transform.DetachForRemoval();
+                if (!Return(child)) engine.Graph.MarkRemovedTree(child);
+            }
+            else Retire(child);
+        }
+    }
+
+    /// <summary>Same components in the same order and at least the source's children; fills the map as it goes.</summary>
+    private bool Matches(GameObject source, GameObject copy)
+    {
+        map.Add(source, copy);
+        map.Add(source.Transform, copy.Transform);
+        var from = source.Components;
+        var to = copy.Components;
+        var j = 0;
+        for (var i = 0; i < from.Count; i++)
+        {
+            if (from[i].Dead) continue;
+            if (j >= to.Count || to[j].GetType() != from[i].GetType()) return false;
+            map.Add(from[i], to[j++]);
+        }
+        var sourceChildren = source.Transform.Children;
+        var copyChildren = copy.Transform.Children;
+        if (copyChildren.Count < sourceChildren.Count) return false;
+        for (var i = 0; i < sourceChildren.Count; i++)
+            if (!Matches(sourceChildren[i].GameObject, copyChildren[i].GameObject)) return false;
+        return true;
+    }
+
+    private void Restore(GameObject source, GameObject copy)
+    {
+        copy.Name = source.Name;
+        copy.Tag = source.Tag;
+        copy.Layer = source.Layer;
+        copy.Revive(source.ActiveSelf);
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        copy.Transform.SetLocalPositionAndRotation(source.Transform.LocalPosition, source.Transform.LocalRotation);
+
+        var from = source.Components;
+        var kept = 0;
+        for (var i = 0; i < from.Count; i++)
+        {
+            if (from[i].Dead) continue;
+            var c = copy.Components[kept++];
+            c.Revive(from[i].Enabled);
+            ComponentReset.For(c.GetType())!.Restore(from[i], c, map);
+        }
+        // Components added in the copy's earlier life (a sound source made on creation) are not a fresh copy's.
+        copy.TrimComponents(kept);
+
+        var sourceChildren = source.Transform.Children;
+        var copyChildren = copy.Transform.Children;
+        for (var i = copyChildren.Count - 1; i >= sourceChildren.Count; i--) copyChildren[i].DetachForRemoval();
+        for (var i = 0; i < sourceChildren.Count; i++) Restore(sourceChildren[i].GameObject, copyChildren[i].GameObject);
+    }
+}

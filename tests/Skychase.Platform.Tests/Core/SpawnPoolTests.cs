@@ -1,0 +1,197 @@
+using System.Numerics;
+using Skychase.Platform.Core;
+
+namespace Skychase.Platform.Tests.Core;
+
+/// <summary>Removed copies of a spawn source come back at its next spawn, indistinguishable from a fresh copy.</summary>
+public class SpawnPoolTests
+{
+    /// <summary>Every kind of state a component keeps, all of it changed while it lives.</summary>
+    private sealed class Stateful : Component
+    {
+        public float speed = 3f;
+        public string label = "shot";
+        public int[] counts = { 1, 2 };
+        public List<string> names = new() { "a" };
+        public Transform? tip;            // a child of the copy
+        public GameObject? outside;       // shared with every copy
+        public Stateful? self;
+        public Vector3? aimedAt;
+
+        [RuntimeOnly] public float age = 0.5f;
+        [RuntimeOnly] public GameObject? target;
+        [RuntimeOnly] public readonly List<int> hits = new();
+        public int Bounces { get; private set; }
+
+        public List<string> Journal = new();
+
+        protected internal override void OnCreate() => Journal.Add($"create age={age} bounces={Bounces} hits={hits.Count}");
+        protected internal override void OnEnable() => Journal.Add("enable");
+        protected internal override void OnFirstFrame() => Journal.Add("first");
+        protected internal override void OnFrame() => Journal.Add("frame");
+        protected internal override void OnDisable() => Journal.Add("disable");
+        protected internal override void OnRemove() => Journal.Add("remove");
+
+        public void Spoil(GameObject somewhere)
+        {
+            speed = 99f;
+            label = "spoilt";
+            counts[0] = 42;
+            names.Add("b");
+            tip = null;
+            outside = somewhere;
+            self = null;
+            aimedAt = Vector3.One;
+            age = 7f;
+            target = somewhere;
+            hits.Add(3);
+            Bounces = 4;
+        }
+
+        public void Ping() => Journal.Add("ping");
+    }
+
+    /// <summary>Runtime state made by the constructor that can't be put back in place: never pooled.</summary>
+    private sealed class Unresettable : Component
+    {
+        [RuntimeOnly] public readonly List<int> seed = new() { 1 };
+    }
+
+    private static GameObject Template(GameObject outside)
+    {
+        var root = new GameObject("Shot") { Tag = "Projectile", Layer = 3 };
+        var tip = new GameObject("Tip");
+        tip.Transform.SetParent(root.Transform, keepWorld: false);
+        tip.Transform.LocalPosition = new Vector3(0, 0, -1);
+        var s = root.AddComponent<Stateful>();
+        s.tip = tip.Transform;
+        s.outside = outside;
+        s.self = s;
+        return root;
+    }
+
+    [Fact]
+    public void A_removed_copy_comes_back_at_the_next_spawn_with_the_hooks_of_a_fresh_copy()
+    {
+        using var w = new TestWorld();
+        var template = Template(w.Engine.CreateObject("Outside"));
+
+        var first = w.Engine.Spawn(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        w.Frames(2);
+        var firstLife = first.GetComponent<Stateful>()!.Journal.ToList();
+        w.Engine.Remove(first);
+        w.Frames(1);
+        Assert.False(first.IsAlive);
+
+        var second = w.Engine.Spawn(template, new Vector3(4, 5, 6), Quaternion.Identity);
+        Assert.Same(first, second);
+        Assert.True(second.IsAlive);
+        w.Frames(2);
+
+        Assert.Equal(new[] { "create age=0.5 bounces=0 hits=0", "enable", "first", "frame", "frame" }, firstLife);
+        var journal = second.GetComponent<Stateful>()!.Journal;
+        Assert.Equal(firstLife, journal);
+        Assert.Equal(new Vector3(4, 5, 6), second.Transform.Position);
+        Assert.Same(second, w.Engine.FindWithTag("Projectile"));
+    }
+
+    [Fact]
+    public void A_reused_copy_holds_what_a_fresh_copy_of_the_source_holds_now()
+    {
+        using var w = new TestWorld();
+        var outside = w.Engine.CreateObject("Outside");
+        var template = Template(outside);
+        var used = w.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        w.Frames(1);
+        var c = used.GetComponent<Stateful>()!;
+        c.Spoil(w.Engine.CreateObject("Elsewhere"));
+        c.Enabled = false;
+        used.Name = "Renamed";
+        used.Tag = "Other";
+        used.Transform.LocalScale = new Vector3(5);
+        w.Engine.Remove(used);
+        w.Frames(1);
+        template.GetComponent<Stateful>()!.speed = 12f; // the source changed meanwhile
+
+        var reused = w.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        var fresh = Engine.Copy(template);
+
+        Assert.Same(used, reused);
+        var r = reused.GetComponent<Stateful>()!;
+        var f = fresh.GetComponent<Stateful>()!;
+        Assert.Equal((f.speed, f.label, f.aimedAt, f.outside), (r.speed, r.label, r.aimedAt, r.outside));
+        Assert.Equal(12f, r.speed);
+        Assert.Equal(f.counts, r.counts);
+        Assert.NotSame(template.GetComponent<Stateful>()!.counts, r.counts);
+        Assert.Equal(f.names, r.names);
+        Assert.Same(reused.Transform.GetChild(0), r.tip);
+        Assert.Same(r, r.self);
+        Assert.Equal((0.5f, (GameObject?)null, 0, 0), (r.age, r.target, r.hits.Count, r.Bounces));
+        Assert.True(r.Enabled);
+        Assert.Equal(("Shot", "Projectile", 3, Vector3.One), (reused.Name, reused.Tag, reused.Layer, reused.Transform.LocalScale));
+    }
+
+    [Fact]
+    public void What_a_copy_gained_in_its_earlier_life_is_gone_in_the_next()
+    {
+        using var w = new TestWorld();
+        var template = Template(w.Engine.CreateObject("Outside"));
+        var used = w.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        used.AddComponent<Recorder>();
+        w.Engine.CreateObject("Extra", used.Transform);
+        w.Engine.Remove(used);
+        w.Frames(1);
+
+        var reused = w.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity);
+
+        Assert.Same(used, reused);
+        Assert.Null(reused.GetComponent<Recorder>());
+        Assert.Equal(new[] { "Tip" }, reused.Transform.Children.Select(t => t.GameObject.Name));
+    }
+
+    [Fact]
+    public void Delayed_calls_and_removals_of_an_earlier_life_never_reach_the_next()
+    {
+        using var w = new TestWorld();
+        var template = Template(w.Engine.CreateObject("Outside"));
+        var used = w.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        w.Frames(1);
+        used.GetComponent<Stateful>()!.Invoke(nameof(Stateful.Ping), 0.5f);
+        w.Engine.Remove(used, 0.5f);
+        w.Engine.Remove(used);
+        w.Frames(1);
+
+        var reused = w.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        w.RunFor(1f);
+
+        Assert.Same(used, reused);
+        Assert.True(reused.IsAlive);
+        Assert.DoesNotContain("ping", reused.GetComponent<Stateful>()!.Journal);
+    }
+
+    [Fact]
+    public void Copies_whose_state_cannot_be_put_back_in_place_are_made_afresh()
+    {
+        using var w = new TestWorld();
+        var template = new GameObject("Odd");
+        template.AddComponent<Unresettable>();
+        var first = w.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        w.Engine.Remove(first);
+        w.Frames(1);
+        Assert.NotSame(first, w.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity));
+    }
+
+    [Fact]
+    public void A_scene_load_empties_the_pools()
+    {
+        using var w = new TestWorld();
+        w.Engine.Scenes.Add("Next", _ => Array.Empty<GameObject>());
+        var template = Template(w.Engine.CreateObject("Outside"));
+        var first = w.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        w.Engine.Remove(first);
+        w.Frames(1);
+        w.Engine.LoadScene("Next");
+        w.Frames(1);
+        Assert.NotSame(first, w.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity));
+    }
+}
