@@ -7,8 +7,8 @@ public class DialogueAndFailureTests
     public void A_countdown_that_runs_out_shows_game_over_and_asks_for_one_interstitial()
     {
         var s = new GameplayScene();
-        s.PassStartRing();
-        s.RunFor(89.5f);
+        s.StartLevel();
+        s.RunFor(s.Hub.LevelMg!.Timesetter - 0.5f);
         Assert.False(s.Hub.gameOverDialogue!.ActiveSelf);
         Assert.Equal(0, s.Ads.InterstitialRequests);
 
@@ -18,6 +18,7 @@ public class DialogueAndFailureTests
         Assert.Equal(0f, s.Engine.Time.TimeScale);
         Assert.Equal(0f, s.Engine.ListenerVolume);
         Assert.Equal(1, s.Ads.InterstitialRequests);
+        Assert.Equal("Time's up! The countdown ran out.", s.Get<Skychase.Platform.Ui.Text>("Dialogues/GameOverDialogue/Card/Subtitle").text);
 
         s.Ads.Close();
         s.RunFor(2f);
@@ -29,9 +30,11 @@ public class DialogueAndFailureTests
     public void Restart_after_a_win_reloads_the_scene_and_the_ring_resumes_at_the_stored_level()
     {
         var s = new GameplayScene();
-        s.PassStartRing();
+        s.StartLevel();
         s.CompleteCurrentLevel();
-        s.RunFor(40f);
+        s.RunFor(3.1f);
+        s.CloseObjective();
+        s.RunFor(10f);
         s.Hub.ReducePlayerHealth(150f);
         Assert.True(s.Hub.gameOverDialogue!.ActiveSelf);
         s.Ads.Close();
@@ -49,26 +52,26 @@ public class DialogueAndFailureTests
         Assert.Equal("700", s.Hub.cash!.text);
         Assert.False(s.Level(1).ActiveSelf);
 
-        s.PassStartRing();
+        s.StartLevel();
         Assert.True(s.Level(1).ActiveSelf);
         Assert.False(s.Level(0).ActiveSelf);
         Assert.Equal(0, s.Hub.LevelMg!.CurrentStage);
         s.Frames(1);
-        Assert.Equal("01 : 29", s.Countdown.timertxt!.text);
+        Assert.Equal(GameplayScene.Clock(s.Hub.LevelMg.Timesetter - 1), s.Countdown.timertxt!.text);
     }
 
     [Fact]
     public void Pause_holds_everything_and_resume_lets_it_go_on()
     {
         var s = new GameplayScene();
-        s.PassStartRing();
+        s.StartLevel();
         s.RunFor(1.1f);
         s.Click("Hud/Pause");
         Assert.True(s.Hub.PauseDialogue!.ActiveInHierarchy);
         Assert.Equal(0f, s.Engine.Time.TimeScale);
         Assert.Equal(0f, s.Engine.ListenerVolume);
-        Assert.Equal(1, s.Ads.InterstitialRequests);
-        s.Ads.Close();
+        Assert.Contains("TimeScale 17=  0", s.Log.Lines);
+        Assert.Equal(0, s.Ads.InterstitialRequests); // the in-play pause asks for no advertisement
 
         var shown = s.Countdown.timertxt!.text;
         var carAt = s.Car.Transform.Position;
@@ -89,9 +92,9 @@ public class DialogueAndFailureTests
     [Fact]
     public void Restart_from_pause_in_the_middle_of_a_stage_starts_the_scene_afresh()
     {
-        // The shown beacon has a message for when it goes: leaving the scene must not trip over it.
+        // Leaving the scene in the middle of a stage must not trip over the shown beacon and its pick-ups.
         var s = new GameplayScene();
-        s.PassStartRing();
+        s.StartLevel();
         s.DriveInto(s.PickupsOfShownStage()[0]);
         s.Click("Hud/Pause");
         s.Ads.Close();
@@ -117,7 +120,7 @@ public class DialogueAndFailureTests
     public void Buttons_that_leave_for_the_menu_ask_for_it_and_the_scene_goes_on_until_it_exists(string button, string? line, int next, int level)
     {
         var s = new GameplayScene();
-        s.PassStartRing();
+        s.StartLevel();
         if (button.Contains("Pause")) s.Click("Hud/Pause");
         else s.Hub.ReducePlayerHealth(101f);
         s.Ads.Close();

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Skychase.Game;
-using Skychase.Game.Enemies;
-using Skychase.Game.Missions;
 using Skychase.Game.Play;
 using Skychase.Platform.Ads;
 using Skychase.Platform.Audio;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
+using Skychase.Platform.Input;
 using Skychase.Platform.Physics;
 using Skychase.Platform.Services;
 using Skychase.Platform.Storage;
@@ -36,8 +35,9 @@ public sealed class GameplayScene
         var dataDirectory = Path.Combine(Path.GetTempPath(), "skychase-scene-tests", Guid.NewGuid().ToString("N"));
         Engine = new Engine(new EngineOptions { FatalHookExceptions = true, Seed = 3, ContentRoot = ContentRoot, DataDirectory = dataDirectory });
         Engine.Log.AddSink(Log);
-        Engine.GetSystem<AudioSystem>().Output = new SilentOutput();
+        Engine.GetSystem<AudioSystem>().Output = Sounds;
         Engine.SceneLoadRequested += LoadsAsked.Add;
+        Engine.GetSystem<InputSystem>().Source = Devices;
         Engine.GetSystem<AdsMediation>().Initialize(new AdsSettings
         {
             InterstitialCooldownSeconds = 0f,
@@ -55,6 +55,10 @@ public sealed class GameplayScene
 
     public Engine Engine { get; }
     public MemoryLogSink Log { get; } = new();
+    /// <summary>The keyboard, gamepad and pointer as the next frame reads them.</summary>
+    public DeviceInput Devices { get; } = new();
+    /// <summary>The sounds played, counted.</summary>
+    public SilentOutput Sounds { get; } = new();
     public List<string> LoadsAsked { get; } = new();
     public Preferences Prefs => Engine.GetSystem<Preferences>();
     public AdsMediation Ads => Engine.GetSystem<AdsMediation>();
@@ -100,13 +104,25 @@ public sealed class GameplayScene
 
     public void PassStartRing() => DriveInto(Find("StartRing"));
 
+    /// <summary>Passes the start ring and closes the objective box, which holds time while it shows.</summary>
+    public void StartLevel()
+    {
+        PassStartRing();
+        CloseObjective();
+    }
+
+    public void CloseObjective() => Click("Dialogues/ObjectiveBox/Ok");
+
+    /// <summary>The countdown's display for a whole number of seconds.</summary>
+    public static string Clock(int seconds) => $"{seconds / 60:00} : {seconds % 60:00}";
+
     /// <summary>The pick-ups of the current level's shown stage, in scene order.</summary>
     public List<GameObject> PickupsOfShownStage()
     {
         var level = Hub.LevelMg!;
         var stage = level.Checkpoints.Single(c => c.ActiveInHierarchy);
         return stage.Transform.Children.Select(c => c.GameObject)
-            .Where(g => g.GetComponent<DonutCollision>() != null || g.GetComponent<KIllCube>() != null).ToList();
+            .Where(g => g.GetComponent<ProgressStep>() != null).ToList();
     }
 
     /// <summary>Touches every pick-up of every stage of the current level, stage after stage.</summary>
@@ -121,6 +137,34 @@ public sealed class GameplayScene
         }
     }
 
+    /// <summary>Presses a key for one frame and lets it go in the next.</summary>
+    public void Press(Key key)
+    {
+        Devices.State.SetKey(key, true);
+        Frames(1);
+        Devices.State.SetKey(key, false);
+        Frames(1);
+    }
+
+    public void Press(GamepadButton button)
+    {
+        Devices.State.GamepadConnected = true;
+        Devices.State.SetButton(button, true);
+        Frames(1);
+        Devices.State.SetButton(button, false);
+        Frames(1);
+    }
+
+    /// <summary>A touch or click at a point of the window, pressed for one frame.</summary>
+    public void Touch(Vector2 at)
+    {
+        Devices.State.PointerPosition = at;
+        Devices.State.PrimaryButton = true;
+        Frames(1);
+        Devices.State.PrimaryButton = false;
+        Frames(1);
+    }
+
     public void Click(string path)
     {
         var button = Get<Button>(path);
@@ -128,11 +172,17 @@ public sealed class GameplayScene
         button.Click();
     }
 
-    private sealed class SilentOutput : IAudioOutput
+    public sealed class DeviceInput : IInputSource
     {
-        private int next;
+        public InputState State { get; } = new();
+        public void Poll(InputState state) => state.CopyFrom(State);
+    }
+
+    public sealed class SilentOutput : IAudioOutput
+    {
+        public int Count { get; private set; }
         public bool Available => true;
-        public int Play(AudioClip clip, float volume, float pitch, bool loop) => ++next;
+        public int Play(AudioClip clip, float volume, float pitch, bool loop) => ++Count;
         public void Update(int voice, float volume, float pitch, bool paused) { }
         public void Stop(int voice) { }
         public void EndFrame() { }

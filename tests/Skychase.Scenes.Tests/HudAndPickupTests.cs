@@ -32,7 +32,7 @@ public class HudAndPickupTests
     public void The_countdown_box_shows_minutes_and_seconds(float secondsLeft, string shown)
     {
         var s = new GameplayScene();
-        s.PassStartRing();
+        s.StartLevel();
         s.Countdown.myTime = secondsLeft;
         s.Frames(1);
         Assert.Equal(shown, s.Get<Skychase.Platform.Ui.Text>("Hud/Countdown/Text").text);
@@ -75,8 +75,8 @@ public class HudAndPickupTests
     [Fact]
     public void Kill_cubes_count_once_and_vanish()
     {
-        var s = new GameplayScene(p => p.SetInt("totalLevel", 2));
-        s.PassStartRing();
+        var s = new GameplayScene(p => p.SetInt("totalLevel", 3));
+        s.StartLevel();
         var cubes = s.PickupsOfShownStage();
         s.DriveInto(cubes[0]);
         s.DriveInto(cubes[0]);
