@@ -233,4 +233,24 @@ public class StartAndLevelTests
         var stages = Enumerable.Range(0, 15).Select(i => s.Level(i).Transform.ChildCount).ToArray();
         for (var i = 1; i < 15; i++) Assert.True(stages[i] >= stages[i - 1], $"level {i + 1} has fewer stages than level {i}");
     }
+
+    [Fact]
+    public void The_jump_level_is_won_by_driving_up_main_street_and_over_the_ramp()
+    {
+        var s = new GameplayScene(p => p.SetInt("totalLevel", 1));
+        s.StartLevel();
+        s.Car.Transform.SetPositionAndRotation(new Vector3(-4f, 0.45f, 100f), Quaternion.Identity);
+        s.Car.GetComponent<Skychase.Platform.Physics.Rigidbody>()!.Velocity = Vector3.Zero;
+        s.Frames(60);
+        // Full throttle, steering along the left lane as a player would.
+        s.Devices.State.SetKey(Skychase.Platform.Input.Key.W, true);
+        for (var i = 0; i < 60 * 14 && !s.Hub.LevelMg!.Won; i++)
+        {
+            var off = s.Car.Transform.Position.X + 4f + 3f * s.Car.Transform.Forward.X;
+            s.Devices.State.SetKey(Skychase.Platform.Input.Key.D, off < -0.3f);
+            s.Devices.State.SetKey(Skychase.Platform.Input.Key.A, off > 0.3f);
+            s.Frames(1);
+        }
+        Assert.True(s.Hub.LevelMg!.Won, $"the jump left the level at {s.Hub.LevelMg.StepsInStage} of 3 donuts");
+    }
 }

@@ -9,7 +9,7 @@ namespace Skychase.Game.Play;
 /// The HUD's objective line: the current level's stage ("STAGE 2 / 3") and the steps counted in it
 /// ("Donuts 1 / 4"), named by the stage's <see cref="ProgressStep"/> kinds. Each step pops the
 /// line and plays <see cref="stepSound"/>; a finished stage plays <see cref="stageSound"/>. The
-/// <see cref="panel"/> shows only while a level is under way.
+/// <see cref="panel"/> shows only while a level is under way and the objective box is closed.
 /// </summary>
 public sealed class StageProgress : Component
 {
@@ -32,7 +32,8 @@ public sealed class StageProgress : Component
         var hub = GameManager.Instance;
         var level = IsLive(hub) ? hub!.LevelMg : null;
         var running = level != null && level.GameObject.ActiveInHierarchy && !level.Won;
-        panel!.SetActive(running);
+        // The objective box, when it shows, says more in the same place.
+        panel!.SetActive(running && !hub!.objectivepanel!.ActiveSelf);
         if (!running)
         {
             // The last step of a level is a step too: the win shows its own effect, this is its sound.
