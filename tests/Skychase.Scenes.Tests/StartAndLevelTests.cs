@@ -253,4 +253,25 @@ public class StartAndLevelTests
         }
         Assert.True(s.Hub.LevelMg!.Won, $"the jump left the level at {s.Hub.LevelMg.StepsInStage} of 3 donuts");
     }
+
+    [Fact]
+    public void No_pick_up_of_any_level_sits_inside_a_building_or_off_the_map()
+    {
+        var s = new GameplayScene();
+        var solids = new List<Skychase.Platform.Physics.BoxCollider>();
+        s.Find("City").GetComponentsInChildren(solids);
+        solids.RemoveAll(c => c.IsTrigger || c.GameObject.Name == "Ground");
+        for (var i = 0; i < 15; i++)
+            foreach (var step in LevelStages.StepObjectsOf(s.Level(i)))
+            {
+                var at = step.Transform.Position;
+                Assert.True(MathF.Abs(at.X) < 299f && MathF.Abs(at.Z) < 299f, $"level {i + 1}: {step.GameObject.Path} lies beyond the city's walls");
+                foreach (var solid in solids)
+                {
+                    var local = solid.Transform.InverseTransformPoint(at) - solid.center;
+                    var inside = MathF.Abs(local.X) < solid.size.X / 2 && MathF.Abs(local.Y) < solid.size.Y / 2 && MathF.Abs(local.Z) < solid.size.Z / 2;
+                    Assert.False(inside, $"level {i + 1}: {step.GameObject.Path} lies inside {solid.GameObject.Path}");
+                }
+            }
+    }
 }
