@@ -274,4 +274,32 @@ public class StartAndLevelTests
                 }
             }
     }
+
+    [Fact]
+    public void The_fly_level_is_won_by_taking_off_and_flying_to_each_donut_in_its_countdown()
+    {
+        var s = new GameplayScene(p => p.SetInt("totalLevel", 2));
+        s.StartLevel();
+        s.Press(Skychase.Platform.Input.Key.F);
+        var keys = s.Devices.State;
+        var level = s.Hub.LevelMg!;
+        // A plain pilot: climb or sink to the nearest donut's height, turn to it, fly at it once level and facing it.
+        for (var i = 0; i < 60 * level.Timesetter && !level.Won; i++)
+        {
+            var at = s.Car.Transform.Position;
+            var target = LevelStages.StepObjectsOf(s.Level(2)).Where(p => p.IsAlive).Select(p => p.Transform.Position).OrderBy(p => Vector3.Distance(p, at)).First();
+            var to = target - at;
+            var flat = Vector3.Normalize(new Vector3(to.X, 0f, to.Z));
+            var side = Vector3.Dot(flat, s.Car.Transform.Right);
+            var ahead = Vector3.Dot(flat, s.Car.Transform.Forward);
+            keys.SetKey(Skychase.Platform.Input.Key.E, to.Y > 1f);
+            keys.SetKey(Skychase.Platform.Input.Key.Q, to.Y < -1f);
+            keys.SetKey(Skychase.Platform.Input.Key.D, side > 0.1f);
+            keys.SetKey(Skychase.Platform.Input.Key.A, side < -0.1f);
+            keys.SetKey(Skychase.Platform.Input.Key.W, ahead > 0.9f && MathF.Abs(to.Y) < 3f);
+            s.Frames(1);
+        }
+        Assert.True(level.Won, $"the flight collected {level.StepsInStage} of 3 donuts");
+        Assert.True(s.Countdown.myTime > 0f);
+    }
 }
