@@ -4,20 +4,28 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Play;
 
 /// <summary>
-/// A box standing on the ground at its object's position: a building, a wall, a container. The
-/// scene gives its size once; the body is scaled to it and lifted by half its height, and the
-/// roof clutter, when it has some, stands on top a quarter of the footprint from the centre.
+/// A box building (a tower, a warehouse, a container, a wall) whose scene gives its
+/// <see cref="size"/> once and places it where it stands: the box is scaled to the size and lifted
+/// by half its height, and its <see cref="roof"/> clutter, when it has some, stands on the top a
+/// quarter of the footprint from the centre at its own size. Without a size the instance scales
+/// and centres the box itself.
 /// </summary>
 public sealed class Building : Component
 {
-    public Vector3 size = new(10f, 10f, 10f);
-    public GameObject? body;
+    public Vector3 size;
     public GameObject? roof;
+    // Copied with the object, so a copy of a building already standing isn't lifted again.
+    private bool standing;
 
     protected override void OnCreate()
     {
-        body!.Transform.LocalScale = size;
-        body.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f, 0f);
-        if (roof != null) roof.Transform.LocalPosition = new Vector3(size.X * 0.25f, size.Y, size.Z * 0.25f);
+        if (standing || size == Vector3.Zero) return;
+        standing = true;
+        Transform.LocalScale = size;
+        Transform.LocalPosition += new Vector3(0f, size.Y * 0.5f, 0f);
+        if (roof == null) return;
+        // The box is scaled to the size: undo that for the roof unit, and stand it on the top face.
+        roof.Transform.LocalPosition = new Vector3(0.25f, 0.5f, 0.25f);
+        roof.Transform.LocalScale = new Vector3(1f / size.X, 1f / size.Y, 1f / size.Z);
     }
 }
