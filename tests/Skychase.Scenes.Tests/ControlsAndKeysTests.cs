@@ -14,7 +14,7 @@ public class ControlsAndKeysTests
     public void The_pause_key_pauses_without_an_ad_and_resumes(Key? key, GamepadButton? pad)
     {
         var s = new GameplayScene();
-        s.StartLevel();
+        s.PassStartRing();
         void PressIt() { if (key is { } k) s.Press(k); else s.Press(pad!.Value); }
 
         PressIt();
@@ -34,7 +34,7 @@ public class ControlsAndKeysTests
     public void The_pause_key_leaves_the_game_over_dialogue_and_the_objective_box_alone()
     {
         var s = new GameplayScene();
-        s.PassStartRing();
+        s.EnterStartRing();
         s.Press(Key.Escape);
         Assert.False(s.Hub.PauseDialogue!.ActiveSelf);
         s.CloseObjective();
@@ -51,7 +51,7 @@ public class ControlsAndKeysTests
     public void Enter_space_or_a_close_the_objective_box_at_once_and_let_time_go(Key? key, GamepadButton? pad)
     {
         var s = new GameplayScene();
-        s.PassStartRing();
+        s.EnterStartRing();
         Assert.True(s.Hub.objectivepanel!.ActiveSelf);
         if (key is { } k) s.Press(k); else s.Press(pad!.Value);
         Assert.False(s.Hub.objectivepanel.ActiveSelf);
@@ -62,7 +62,7 @@ public class ControlsAndKeysTests
     public void A_click_on_the_objective_box_closes_it_and_a_resume_while_it_shows_keeps_time_still()
     {
         var s = new GameplayScene();
-        s.PassStartRing();
+        s.EnterStartRing();
         s.Click("Hud/Pause");
         s.Click("Dialogues/PauseDialogue/Card/Resume");
         s.Frames(1);
@@ -80,7 +80,7 @@ public class ControlsAndKeysTests
         var s = new GameplayScene();
         var controls = s.Get<Canvas>("Controls");
         var gas = s.Get<UiRect>("Controls/Driving/Gas");
-        s.StartLevel();
+        s.PassStartRing();
         Assert.True(controls.Enabled);
         var gasAt = gas.ScreenBox.Center;
 

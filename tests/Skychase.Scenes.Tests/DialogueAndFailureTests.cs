@@ -7,7 +7,7 @@ public class DialogueAndFailureTests
     public void A_countdown_that_runs_out_shows_game_over_and_asks_for_one_interstitial()
     {
         var s = new GameplayScene();
-        s.StartLevel();
+        s.PassStartRing();
         s.RunFor(s.Hub.LevelMg!.Timesetter - 0.5f);
         Assert.False(s.Hub.gameOverDialogue!.ActiveSelf);
         Assert.Equal(0, s.Ads.InterstitialRequests);
@@ -30,7 +30,7 @@ public class DialogueAndFailureTests
     public void Restart_after_a_win_reloads_the_scene_and_the_ring_resumes_at_the_stored_level()
     {
         var s = new GameplayScene();
-        s.StartLevel();
+        s.PassStartRing();
         s.CompleteCurrentLevel();
         s.RunFor(3.1f);
         s.CloseObjective();
@@ -52,7 +52,7 @@ public class DialogueAndFailureTests
         Assert.Equal("700", s.Hub.cash!.text);
         Assert.False(s.Level(1).ActiveSelf);
 
-        s.StartLevel();
+        s.PassStartRing();
         Assert.True(s.Level(1).ActiveSelf);
         Assert.False(s.Level(0).ActiveSelf);
         Assert.Equal(0, s.Hub.LevelMg!.CurrentStage);
@@ -64,7 +64,7 @@ public class DialogueAndFailureTests
     public void Pause_holds_everything_and_resume_lets_it_go_on()
     {
         var s = new GameplayScene();
-        s.StartLevel();
+        s.PassStartRing();
         s.RunFor(1.1f);
         s.Click("Hud/Pause");
         Assert.True(s.Hub.PauseDialogue!.ActiveInHierarchy);
@@ -94,7 +94,7 @@ public class DialogueAndFailureTests
     {
         // Leaving the scene in the middle of a stage must not trip over the shown beacon and its pick-ups.
         var s = new GameplayScene();
-        s.StartLevel();
+        s.PassStartRing();
         s.DriveInto(s.PickupsOfShownStage()[0]);
         s.Click("Hud/Pause");
         s.Ads.Close();
@@ -120,7 +120,7 @@ public class DialogueAndFailureTests
     public void Buttons_that_leave_for_the_menu_ask_for_it_and_the_scene_goes_on_until_it_exists(string button, string? line, int next, int level)
     {
         var s = new GameplayScene();
-        s.StartLevel();
+        s.PassStartRing();
         if (button.Contains("Pause")) s.Click("Hud/Pause");
         else s.Hub.ReducePlayerHealth(101f);
         s.Ads.Close();

@@ -102,12 +102,13 @@ public sealed class GameplayScene
         Frames(3);
     }
 
-    public void PassStartRing() => DriveInto(Find("StartRing"));
+    /// <summary>Drives into the start ring: the level starts and its objective box holds time while it shows.</summary>
+    public void EnterStartRing() => DriveInto(Find("StartRing"));
 
-    /// <summary>Passes the start ring and closes the objective box, which holds time while it shows.</summary>
-    public void StartLevel()
+    /// <summary>Passes the start ring and closes the objective box, as a player does, so the level runs.</summary>
+    public void PassStartRing()
     {
-        PassStartRing();
+        EnterStartRing();
         CloseObjective();
     }
 

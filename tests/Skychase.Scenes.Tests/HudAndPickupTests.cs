@@ -32,7 +32,7 @@ public class HudAndPickupTests
     public void The_countdown_box_shows_minutes_and_seconds(float secondsLeft, string shown)
     {
         var s = new GameplayScene();
-        s.StartLevel();
+        s.PassStartRing();
         s.Countdown.myTime = secondsLeft;
         s.Frames(1);
         Assert.Equal(shown, s.Get<Skychase.Platform.Ui.Text>("Hud/Countdown/Text").text);
@@ -76,7 +76,7 @@ public class HudAndPickupTests
     public void Kill_cubes_count_once_and_vanish()
     {
         var s = new GameplayScene(p => p.SetInt("totalLevel", 3));
-        s.StartLevel();
+        s.PassStartRing();
         var cubes = s.PickupsOfShownStage();
         s.DriveInto(cubes[0]);
         s.DriveInto(cubes[0]);

@@ -34,7 +34,7 @@ public class StartAndLevelTests
     {
         var s = new GameplayScene();
         var ring = s.Find("StartRing");
-        s.PassStartRing();
+        s.EnterStartRing();
 
         Assert.True(s.Level(0).ActiveSelf);
         Assert.Same(s.Level(0).GetComponent<LevelStats>(), s.Hub.LevelMg);
@@ -71,7 +71,7 @@ public class StartAndLevelTests
     public void Winning_level_one_pays_500_and_level_two_starts_three_seconds_later()
     {
         var s = new GameplayScene();
-        s.StartLevel();
+        s.PassStartRing();
         var donuts = s.PickupsOfShownStage();
         Assert.Equal(3, donuts.Count);
         s.DriveInto(donuts[0]);
@@ -102,7 +102,7 @@ public class StartAndLevelTests
     public void Every_level_can_be_won_by_its_own_pick_ups_and_after_the_last_play_returns_to_the_menu()
     {
         var s = new GameplayScene();
-        s.StartLevel();
+        s.PassStartRing();
         for (var level = 0; level < 15; level++)
         {
             Assert.True(s.Level(level).ActiveSelf, $"level {level + 1} did not start");
@@ -130,7 +130,7 @@ public class StartAndLevelTests
         var stage = s.Get<Text>("Hud/StageProgress/Panel/Stage");
         var steps = s.Get<Text>("Hud/StageProgress/Panel/Steps");
         Assert.False(panel.ActiveSelf); // nothing under way before the ring
-        s.StartLevel();
+        s.PassStartRing();
         s.Frames(1);
         Assert.True(panel.ActiveSelf);
         Assert.Equal("STAGE 1 / 2", stage.text);
@@ -156,7 +156,7 @@ public class StartAndLevelTests
     public void A_stage_of_donuts_and_cubes_names_both()
     {
         var s = new GameplayScene(p => p.SetInt("totalLevel", 13));
-        s.StartLevel();
+        s.PassStartRing();
         s.Frames(1);
         Assert.Equal("STAGE 1 / 4", s.Get<Text>("Hud/StageProgress/Panel/Stage").text);
         Assert.Equal("Donuts + Kill cubes 0 / 3", s.Get<Text>("Hud/StageProgress/Panel/Steps").text);
@@ -166,7 +166,7 @@ public class StartAndLevelTests
     public void Contacts_after_the_last_stage_are_not_counted_and_break_nothing()
     {
         var s = new GameplayScene();
-        s.StartLevel();
+        s.PassStartRing();
         s.CompleteCurrentLevel();
         s.Hub.LevelMg!.UpdateKillCount();
         s.RunFor(3.1f);
@@ -238,7 +238,7 @@ public class StartAndLevelTests
     public void The_jump_level_is_won_by_driving_up_main_street_and_over_the_ramp()
     {
         var s = new GameplayScene(p => p.SetInt("totalLevel", 1));
-        s.StartLevel();
+        s.PassStartRing();
         s.Car.Transform.SetPositionAndRotation(new Vector3(-4f, 0.45f, 100f), Quaternion.Identity);
         s.Car.GetComponent<Skychase.Platform.Physics.Rigidbody>()!.Velocity = Vector3.Zero;
         s.Frames(60);
@@ -279,7 +279,7 @@ public class StartAndLevelTests
     public void The_fly_level_is_won_by_taking_off_and_flying_to_each_donut_in_its_countdown()
     {
         var s = new GameplayScene(p => p.SetInt("totalLevel", 2));
-        s.StartLevel();
+        s.PassStartRing();
         s.Press(Skychase.Platform.Input.Key.F);
         var keys = s.Devices.State;
         var level = s.Hub.LevelMg!;
