@@ -90,5 +90,11 @@ public class ControlsAndKeysTests
         Assert.False(controls.Enabled);
         s.Touch(gasAt);
         Assert.True(controls.Enabled);
+
+        // Shown again, the controls still stay under the dialogues: the pause dialogue takes a touch on the pedal's place.
+        s.Click("Hud/Pause");
+        s.Frames(1);
+        var hit = s.Engine.GetSystem<UiSystem>().HitTest(gasAt);
+        Assert.False(hit != null && hit.GameObject.GetComponentInParent<Canvas>() == controls, "a pedal took a touch over the pause dialogue");
     }
 }
