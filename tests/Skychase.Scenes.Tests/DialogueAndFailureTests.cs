@@ -8,7 +8,7 @@ public class DialogueAndFailureTests
     {
         var s = new GameplayScene();
         s.PassStartRing();
-        s.RunFor(89.5f);
+        s.RunFor(s.Hub.LevelMg!.Timesetter - 0.5f);
         Assert.False(s.Hub.gameOverDialogue!.ActiveSelf);
         Assert.Equal(0, s.Ads.InterstitialRequests);
 
@@ -18,6 +18,7 @@ public class DialogueAndFailureTests
         Assert.Equal(0f, s.Engine.Time.TimeScale);
         Assert.Equal(0f, s.Engine.ListenerVolume);
         Assert.Equal(1, s.Ads.InterstitialRequests);
+        Assert.Equal("Time's up! The countdown ran out.", s.Get<Skychase.Platform.Ui.Text>("Dialogues/GameOverDialogue/Card/Subtitle").text);
 
         s.Ads.Close();
         s.RunFor(2f);
@@ -31,7 +32,9 @@ public class DialogueAndFailureTests
         var s = new GameplayScene();
         s.PassStartRing();
         s.CompleteCurrentLevel();
-        s.RunFor(40f);
+        s.RunFor(3.1f);
+        s.CloseObjective();
+        s.RunFor(10f);
         s.Hub.ReducePlayerHealth(150f);
         Assert.True(s.Hub.gameOverDialogue!.ActiveSelf);
         s.Ads.Close();
@@ -54,7 +57,7 @@ public class DialogueAndFailureTests
         Assert.False(s.Level(0).ActiveSelf);
         Assert.Equal(0, s.Hub.LevelMg!.CurrentStage);
         s.Frames(1);
-        Assert.Equal("01 : 29", s.Countdown.timertxt!.text);
+        Assert.Equal(GameplayScene.Clock(s.Hub.LevelMg.Timesetter - 1), s.Countdown.timertxt!.text);
     }
 
     [Fact]
@@ -67,8 +70,8 @@ public class DialogueAndFailureTests
         Assert.True(s.Hub.PauseDialogue!.ActiveInHierarchy);
         Assert.Equal(0f, s.Engine.Time.TimeScale);
         Assert.Equal(0f, s.Engine.ListenerVolume);
-        Assert.Equal(1, s.Ads.InterstitialRequests);
-        s.Ads.Close();
+        Assert.Contains("TimeScale 17=  0", s.Log.Lines);
+        Assert.Equal(0, s.Ads.InterstitialRequests); // the in-play pause asks for no advertisement
 
         var shown = s.Countdown.timertxt!.text;
         var carAt = s.Car.Transform.Position;
@@ -89,7 +92,7 @@ public class DialogueAndFailureTests
     [Fact]
     public void Restart_from_pause_in_the_middle_of_a_stage_starts_the_scene_afresh()
     {
-        // The shown beacon has a message for when it goes: leaving the scene must not trip over it.
+        // Leaving the scene in the middle of a stage must not trip over the shown beacon and its pick-ups.
         var s = new GameplayScene();
         s.PassStartRing();
         s.DriveInto(s.PickupsOfShownStage()[0]);

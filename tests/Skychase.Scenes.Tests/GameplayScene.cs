@@ -1,12 +1,11 @@
 using System.Numerics;
 using Skychase.Game;
-using Skychase.Game.Enemies;
-using Skychase.Game.Missions;
 using Skychase.Game.Play;
 using Skychase.Platform.Ads;
 using Skychase.Platform.Audio;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
+using Skychase.Platform.Input;
 using Skychase.Platform.Physics;
 using Skychase.Platform.Services;
 using Skychase.Platform.Storage;
@@ -31,8 +30,9 @@ public sealed class GameplayScene : TestEngine
 
     public GameplayScene(Action<Preferences>? storedBeforeStart = null) : base(seed: 3)
     {
-        Engine.GetSystem<AudioSystem>().Output = new RecordingAudioOutput();
+        Engine.GetSystem<AudioSystem>().Output = Sounds;
         Engine.SceneLoadRequested += LoadsAsked.Add;
+        Engine.GetSystem<InputSystem>().Source = Devices;
         Engine.GetSystem<AdsMediation>().Initialize(new AdsSettings
         {
             InterstitialCooldownSeconds = 0f,
@@ -48,6 +48,10 @@ public sealed class GameplayScene : TestEngine
         Frames(1);
     }
 
+    /// <summary>The keyboard, gamepad and pointer as the next frame reads them.</summary>
+    public ScriptedInput Devices { get; } = new();
+    /// <summary>The sounds played.</summary>
+    public RecordingAudioOutput Sounds { get; } = new();
     public List<string> LoadsAsked { get; } = new();
     public Preferences Prefs => Engine.GetSystem<Preferences>();
     public AdsMediation Ads => Engine.GetSystem<AdsMediation>();
@@ -81,7 +85,20 @@ public sealed class GameplayScene : TestEngine
         Frames(3);
     }
 
-    public void PassStartRing() => DriveInto(Find("StartRing"));
+    /// <summary>Drives into the start ring: the level starts and its objective box holds time while it shows.</summary>
+    public void EnterStartRing() => DriveInto(Find("StartRing"));
+
+    /// <summary>Passes the start ring and closes the objective box, as a player does, so the level runs.</summary>
+    public void PassStartRing()
+    {
+        EnterStartRing();
+        CloseObjective();
+    }
+
+    public void CloseObjective() => Click("Dialogues/ObjectiveBox/Ok");
+
+    /// <summary>The countdown's display for a whole number of seconds.</summary>
+    public static string Clock(int seconds) => $"{seconds / 60:00} : {seconds % 60:00}";
 
     /// <summary>The pick-ups of the current level's shown stage, in scene order.</summary>
     public List<GameObject> PickupsOfShownStage()
@@ -89,7 +106,7 @@ public sealed class GameplayScene : TestEngine
         var level = Hub.LevelMg!;
         var stage = level.Checkpoints.Single(c => c.ActiveInHierarchy);
         return stage.Transform.Children.Select(c => c.GameObject)
-            .Where(g => g.GetComponent<DonutCollision>() != null || g.GetComponent<KIllCube>() != null).ToList();
+            .Where(g => g.GetComponent<ProgressStep>() != null).ToList();
     }
 
     /// <summary>Touches every pick-up of every stage of the current level, stage after stage.</summary>
@@ -104,10 +121,39 @@ public sealed class GameplayScene : TestEngine
         }
     }
 
+    /// <summary>Presses a key for one frame and lets it go in the next.</summary>
+    public void Press(Key key)
+    {
+        Devices.State.SetKey(key, true);
+        Frames(1);
+        Devices.State.SetKey(key, false);
+        Frames(1);
+    }
+
+    public void Press(GamepadButton button)
+    {
+        Devices.State.GamepadConnected = true;
+        Devices.State.SetButton(button, true);
+        Frames(1);
+        Devices.State.SetButton(button, false);
+        Frames(1);
+    }
+
+    /// <summary>A touch or click at a point of the window, pressed for one frame.</summary>
+    public void Touch(Vector2 at)
+    {
+        Devices.State.PointerPosition = at;
+        Devices.State.PrimaryButton = true;
+        Frames(1);
+        Devices.State.PrimaryButton = false;
+        Frames(1);
+    }
+
     public void Click(string path)
     {
         var button = Get<Button>(path);
         Assert.True(button.IsActiveAndEnabled, $"'{path}' is not shown");
         button.Click();
     }
+
 }

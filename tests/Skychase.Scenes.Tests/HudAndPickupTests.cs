@@ -75,7 +75,7 @@ public class HudAndPickupTests
     [Fact]
     public void Kill_cubes_count_once_and_vanish()
     {
-        var s = new GameplayScene(p => p.SetInt("totalLevel", 2));
+        var s = new GameplayScene(p => p.SetInt("totalLevel", 3));
         s.PassStartRing();
         var cubes = s.PickupsOfShownStage();
         s.DriveInto(cubes[0]);

@@ -143,7 +143,7 @@ public sealed class GameManager : Component
         playerhealth!.fillAmount = PlayerHealth / 100f;
         if (PlayerHealth < 0f)
         {
-            Instance!.gameOverDialogue!.SetActive(true);
+            GameOverReason.Show(RunEnd.Wrecked);
             AdsManager.Instance?.ShowOnlyIntertial();
             SetTimeScale(0f, 7);
             Engine.GetSystem<AudioSystem>().ListenerVolume = 0f;

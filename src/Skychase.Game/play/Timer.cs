@@ -42,7 +42,7 @@ public sealed class Timer : Component
         myTime -= Time.DeltaTime;
         if (myTime <= 0f)
         {
-            GameManager.Instance!.gameOverDialogue!.SetActive(true);
+            GameOverReason.Show(RunEnd.TimeUp);
             timertxt!.text = "00 : 00";
             shownSeconds = -1;
             Engine.GetSystem<AudioSystem>().ListenerVolume = 0f;

@@ -1,0 +1,37 @@
+using Skychase.Platform.Core;
+
+namespace Skychase.Game.Play;
+
+/// <summary>
+/// Fills in its level's stages from the level's children, so the scene states each count once:
+/// every child is a stage's checkpoint, in order, and a stage needs the steps of the
+/// <see cref="ProgressStep"/> objects beneath its checkpoint. Runs when the level first starts.
+/// </summary>
+public sealed class LevelStages : Component
+{
+    protected override void OnCreate()
+    {
+        var stats = GetComponent<LevelStats>()!;
+        var children = Transform.Children;
+        stats.Checkpoints = new GameObject[children.Count];
+        stats.NumberOfEnemies = new int[children.Count];
+        for (var i = 0; i < children.Count; i++)
+        {
+            stats.Checkpoints[i] = children[i].GameObject;
+            stats.NumberOfEnemies[i] = StepsOf(children[i].GameObject);
+        }
+        stats.NumberOfCheckpoints = children.Count;
+        stats.TotalEnemies = stats.NumberOfEnemies.Sum();
+    }
+
+    /// <summary>The progress steps a stage's objects give.</summary>
+    public static int StepsOf(GameObject checkpoint) => StepObjectsOf(checkpoint).Sum(s => s.steps);
+
+    /// <summary>The objects under a stage's checkpoint that give its steps, shown or not.</summary>
+    public static List<ProgressStep> StepObjectsOf(GameObject checkpoint)
+    {
+        var steps = new List<ProgressStep>();
+        checkpoint.GetComponentsInChildren(steps, includeInactive: true);
+        return steps;
+    }
+}
