@@ -1,6 +1,7 @@
 using Skychase.Desktop;
 using Skychase.Desktop.Window;
 using Skychase.Game;
+using Skychase.Game.Frontend;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
 using Skychase.Platform.Services;
@@ -20,7 +21,7 @@ if (!File.Exists(Path.Combine(contentRoot, "scenes.yaml")))
 var library = new ContentLibrary(contentRoot, new[] { GameAssembly.Assembly });
 if (options.CheckContent)
 {
-    var errors = library.CheckAll();
+    var errors = library.CheckAll().Select(e => e.ToString()).Concat(WebLinks.Check(contentRoot, out _)).ToList();
     foreach (var e in errors) Console.WriteLine(e);
     Console.WriteLine(errors.Count == 0 ? "content is fine" : $"{errors.Count} error{(errors.Count == 1 ? "" : "s")} in the content");
     return errors.Count == 0 ? 0 : 1;
