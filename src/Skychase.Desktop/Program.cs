@@ -64,7 +64,7 @@ try
     }
 
     return WindowHost.Run(engine, new WindowSettings(
-        Vsync: options.Vsync,
+        Vsync: PlayerWindowSettings.Vsync(engine, options.Vsync),
         ScreenshotPath: options.ScreenshotPath,
         Frames: options.Frames,
         FixedFrameTime: options.FrameTime ?? (options.ScreenshotPath != null ? 1f / 60f : null)));
