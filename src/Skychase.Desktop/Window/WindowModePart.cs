@@ -23,7 +23,15 @@ public sealed class WindowModePart : IDesktopPart
         vsyncApplied = options.Vsync;
         fullScreenShown = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         fullScreenApplied = fullScreenShown;
+        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Apply();
+        // The first frame lays the menus out against the screen's edges once, so it has to see the
+        // full-screen size: wait (briefly) for the window system to report it.
+        for (var i = 0; i < 50 && fullScreenApplied && Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height; i++)
+        {
+            Thread.Sleep(10);
+            Raylib.PollInputEvents();
+        }
     }
 
     public void DrawOverlay()
