@@ -127,7 +127,7 @@ public sealed class FrontEndFlowTests
         game.Press($"{Menu}/ModePanel/Right");
         Assert.True(game.Shown($"{Menu}/ModePanel/Missions/Play"));
         game.Press($"{Menu}/ModePanel/Missions/Play");
-        Assert.True(game.Shown($"{Menu}/LevelPanel/Level1"));
+        Assert.True(game.Shown($"{Menu}/LevelPanel/Grid/Level1"));
         game.Press($"{Menu}/LevelPanel/Back");
         Assert.True(game.Shown($"{Menu}/ModePanel"));
         game.Press($"{Menu}/ModePanel/Back");
@@ -151,9 +151,9 @@ public sealed class FrontEndFlowTests
         var game = new FrontEndScene("MainMenu", p => { p.SetInt("unlockScenes", 1); p.SetInt("UnlockLevel", 5); });
         game.Find($"{Menu}/LevelPanel").SetActive(true);
         game.Frames(1);
-        Assert.True(game.Get<Platform.Ui.Button>($"{Menu}/LevelPanel/Level6").interactable);
-        Assert.False(game.Get<Platform.Ui.Button>($"{Menu}/LevelPanel/Level7").interactable);
-        game.Press($"{Menu}/LevelPanel/Level6");
+        Assert.True(game.Get<Platform.Ui.Button>($"{Menu}/LevelPanel/Grid/Level6").interactable);
+        Assert.False(game.Get<Platform.Ui.Button>($"{Menu}/LevelPanel/Grid/Level7").interactable);
+        game.Press($"{Menu}/LevelPanel/Grid/Level6");
         Assert.Equal(5, game.Prefs.GetInt("Level"));
         game.RunFor(2.6f);
         Assert.Contains("GameScene", game.LoadsAsked);
