@@ -171,3 +171,29 @@ public sealed class FrontEndFlowTests
         Assert.Equal(new[] { links.PublisherPage, links.GamePage, links.PrivacyPolicy }, game.Opened.Urls);
     }
 }
+
+/// <summary>The showroom backdrop against the screen's edges, whatever the window's shape.</summary>
+public sealed class FrontEndBackdropTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 960)]
+    [InlineData(2520, 1080)]
+    public void The_corner_wheels_sit_in_the_corners_and_the_floor_spans_the_screen(int width, int height)
+    {
+        var game = new FrontEndScene("MainMenu");
+        game.Engine.Screen.Width = width;
+        game.Engine.Screen.Height = height;
+        game.Engine.LoadScene("MainMenu");
+        game.Frames(2);
+        var halfWidth = 5f * width / height;
+        var topRight = game.Find("FrontEnd/Backdrop/CornerTopRight").Transform.Position;
+        Assert.Equal(halfWidth - 0.2f, topRight.X, 3);
+        Assert.Equal(4.8f, topRight.Y, 3);
+        var bottomLeft = game.Find("FrontEnd/Backdrop/CornerBottomLeft").Transform.Position;
+        Assert.Equal(0.4f - halfWidth, bottomLeft.X, 3);
+
+        game.RunFor(0.15f);
+        Assert.Equal(2f * halfWidth + 0.85f, game.Find("FrontEnd/Backdrop/Floor").Transform.LocalScale.X, 3);
+    }
+}
