@@ -155,9 +155,18 @@ public sealed class FrontEndFlowTests
         Assert.False(game.Get<Platform.Ui.Button>($"{Menu}/LevelPanel/Grid/Level7").interactable);
         game.Press($"{Menu}/LevelPanel/Grid/Level6");
         Assert.Equal(5, game.Prefs.GetInt("Level"));
-        game.RunFor(2.6f);
+        game.RunFor(0.15f);
+        Assert.True(game.Shown($"{Menu}/Loading"));
+        game.RunFor(2.5f);
         Assert.Contains("GameScene", game.LoadsAsked);
         Assert.Contains("TimeScale 13=  1", game.Log.Lines);
+        if (!game.Engine.Scenes.Contains("GameScene"))
+        {
+            // Until the missions' scene is built, the load is logged and the level buttons come back.
+            Assert.Contains(game.Log.Lines, l => l.StartsWith("Scene 'GameScene' couldn't be loaded", StringComparison.Ordinal));
+            Assert.False(game.Shown($"{Menu}/Loading"));
+            Assert.True(game.Shown($"{Menu}/LevelPanel/Grid/Level6"));
+        }
     }
 
     [Fact]

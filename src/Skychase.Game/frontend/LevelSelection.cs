@@ -44,5 +44,10 @@ public sealed class LevelSelection : Component
 
     private void loading() => loding!.SetActive(true);
 
-    private void NextLevel() => Engine.LoadScene("GameScene");
+    private void NextLevel()
+    {
+        // A game without the missions' scene logs the failed load; the screen comes back rather than hanging on "loading".
+        if (!Engine.Scenes.Contains("GameScene")) loding!.SetActive(false);
+        Engine.LoadScene("GameScene");
+    }
 }
