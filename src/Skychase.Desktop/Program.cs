@@ -1,6 +1,7 @@
 using Skychase.Desktop;
 using Skychase.Desktop.Window;
 using Skychase.Game;
+using Skychase.Game.Frontend;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
 using Skychase.Platform.Services;
@@ -21,7 +22,7 @@ if (!File.Exists(Path.Combine(contentRoot, "scenes.yaml")))
 var library = new ContentLibrary(contentRoot, new[] { GameAssembly.Assembly });
 if (options.CheckContent)
 {
-    var errors = library.CheckAll();
+    var errors = library.CheckAll().Select(e => e.ToString()).ToList();
     foreach (var e in errors) Console.WriteLine(e);
     Console.WriteLine(errors.Count == 0 ? "content is fine" : $"{errors.Count} error{(errors.Count == 1 ? "" : "s")} in the content");
     return errors.Count == 0 ? 0 : 1;
@@ -66,7 +67,7 @@ try
     }
 
     return WindowHost.Run(engine, new WindowSettings(
-        Vsync: options.Vsync,
+        Vsync: PlayerWindowSettings.Vsync(engine, options.Vsync),
         ScreenshotPath: options.ScreenshotPath,
         Frames: options.Frames,
         FixedFrameTime: options.FrameTime ?? (options.ScreenshotPath != null ? 1f / 60f : null)));

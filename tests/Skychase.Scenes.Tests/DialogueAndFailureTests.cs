@@ -117,7 +117,7 @@ public class DialogueAndFailureTests
 
     [Theory]
     [MemberData(nameof(MenuButtons))]
-    public void Buttons_that_leave_for_the_menu_ask_for_it_and_the_scene_goes_on_until_it_exists(string button, string? line, int next, int level)
+    public void Buttons_that_leave_for_the_menu_open_it(string button, string? line, int next, int level)
     {
         var s = new GameplayScene();
         s.PassStartRing();
@@ -128,12 +128,16 @@ public class DialogueAndFailureTests
 
         s.Click(button);
         s.Frames(1);
+        // The menu code asks for an interstitial; the menu opens once it is closed.
+        if (s.Ads.Current != null) { s.Ads.Close(); s.Frames(1); }
         Assert.Equal("MainMenu", s.LoadsAsked.Last());
-        Assert.Contains("Scene 'MainMenu' couldn't be loaded because it is not in the build order.", s.Log.Lines);
+        Assert.Equal("MainMenu", s.Engine.ActiveSceneName);
+        Assert.False(hub.IsAlive);
         if (line != null) Assert.Contains(line, s.Log.Lines);
-        Assert.Equal(next, s.Prefs.GetInt("Next"));
         Assert.Equal(level, s.Prefs.GetInt("Level"));
-        Assert.True(hub.IsAlive);
-        Assert.Same(hub, s.Hub);
+        // The menu takes the hand-over on its first frame: with "Next" 1 it goes straight back into play.
+        s.Frames(1);
+        Assert.Equal(0, s.Prefs.GetInt("Next"));
+        Assert.Equal(next == 0, s.Engine.Find("FrontEnd/Menu/MainPanel")!.ActiveSelf);
     }
 }

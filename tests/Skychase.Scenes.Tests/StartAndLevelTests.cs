@@ -118,8 +118,7 @@ public class StartAndLevelTests
         Assert.Equal(100f, s.Hub.PlayerHealth);
         Assert.False(s.Prefs.HasKey("totalLevel"));
         Assert.Equal("MainMenu", s.LoadsAsked.Last());
-        Assert.Contains("Scene 'MainMenu' couldn't be loaded because it is not in the build order.", s.Log.Lines);
-        Assert.True(s.Hub.IsAlive); // the scene goes on until the menu exists
+        Assert.Equal("MainMenu", s.Engine.ActiveSceneName);
     }
 
     [Fact]

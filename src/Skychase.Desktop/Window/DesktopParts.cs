@@ -5,5 +5,5 @@ namespace Skychase.Desktop.Window;
 /// <summary>The backend pieces the window host runs alongside the 3D view, in the order they draw.</summary>
 public static class DesktopParts
 {
-    public static List<IDesktopPart> For(Engine engine) => new() { new InputPart(engine), new UiPart(engine), new AudioPart(engine) };
+    public static List<IDesktopPart> For(Engine engine) => new() { new InputPart(engine), new UiPart(engine), new AudioPart(engine), new WindowModePart(engine) };
 }

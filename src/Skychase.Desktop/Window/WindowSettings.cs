@@ -1,3 +1,6 @@
+using Skychase.Game.Frontend;
+using Skychase.Platform.Core;
+
 namespace Skychase.Desktop.Window;
 
 /// <summary>
@@ -12,3 +15,10 @@ public sealed record WindowSettings(
     string? ScreenshotPath = null,
     long? Frames = null,
     float? FixedFrameTime = null);
+
+/// <summary>The player's window settings file (full screen, vsync), as the window opens with it.</summary>
+public static class PlayerWindowSettings
+{
+    /// <summary>Vsync as saved by the player, unless the command line turned it off.</summary>
+    public static bool Vsync(Engine engine, bool commandLineVsync) => commandLineVsync && engine.GetSystem<WindowOptions>().Vsync;
+}

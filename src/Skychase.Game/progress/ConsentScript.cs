@@ -1,3 +1,4 @@
+using Skychase.Game.Frontend;
 using Skychase.Platform.Core;
 using Skychase.Platform.Services;
 using Skychase.Platform.Storage;
@@ -17,6 +18,10 @@ public sealed class ConsentScript : Component
 
     protected override void OnFirstFrame()
     {
+        // Links the scene leaves empty are the game's own, from its web addresses file.
+        var links = WebLinks.Of(Engine);
+        if (string.IsNullOrEmpty(PrivacyPolicyLink)) PrivacyPolicyLink = links.PrivacyPolicy;
+        if (string.IsNullOrEmpty(TermConditionsLink)) TermConditionsLink = links.TermsOfUse;
         dialog = Transform.GetChild(0).GameObject;
         if (Engine.GetSystem<Preferences>().GetInt("IsFirstTime") != 0) No();
         else dialog.SetActive(true);

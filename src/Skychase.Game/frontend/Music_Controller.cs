@@ -1,0 +1,15 @@
+using Skychase.Platform.Audio;
+using Skychase.Platform.Core;
+using Skychase.Platform.Ui;
+
+namespace Skychase.Game.Frontend;
+
+/// <summary>Keeps one music source at the volume of a slider, every frame.</summary>
+public sealed class Music_Controller : Component
+{
+    public Slider? volume;
+    public AudioSource? music;
+    public float value;
+
+    protected override void OnFrame() => music!.Volume = volume!.Value;
+}

@@ -1,0 +1,154 @@
+using Skychase.Game.Progress;
+using Skychase.Platform.Audio;
+using Skychase.Platform.Core;
+using Skychase.Platform.Storage;
+using Skychase.Platform.Ui;
+
+namespace Skychase.Game.Frontend;
+
+/// <summary>
+/// The vehicle screen: browses vehicles 0 to 2 (wrapping), shows the browsed one with its speed
+/// marker, and for a locked one its price label, lock and unlock button in place of the button
+/// that goes on. Buying asks first; the browsed index is stored under "VehicleIndex", locked or not.
+/// </summary>
+public sealed class VehicleSelection : Component
+{
+    /// <summary>Browsing wraps within 0 to this index.</summary>
+    public const int LastBrowsable = 2;
+
+    public static VehicleSelection? instance;
+    public GameObject? rewardbutton;
+    public GameObject? left;
+    public GameObject? right;
+    public GameObject[] vehicles = Array.Empty<GameObject>();
+    public GameObject? vlockImages;
+    public GameObject? unlockBtns;
+    public GameObject? NextBtn;
+    public GameObject[] UnlockLable = Array.Empty<GameObject>();
+    public GameObject[] speed = Array.Empty<GameObject>();
+    public GameObject? unlockDialogue;
+    public GameObject? NoUnlockLevelDialogue;
+    public Text? Coin;
+    public int vIndex;
+    public int totalGOld;
+    public AudioClip? ClickSound;
+    public int number;
+
+    /// <summary>The price of vehicle 1, 2 and 3; vehicle 0 is always owned.</summary>
+    public static int PriceOf(int index) => index switch { 1 => 3000, 2 => 10000, _ => 30000 };
+
+    public static string UnlockKey(int index) => "v" + index;
+
+    private Preferences Prefs => Engine.GetSystem<Preferences>();
+    private static string GoldKey => playerPreferenceManagerScript.instance!.totalGolds;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnFirstFrame()
+    {
+        NextBtn!.SetActive(true);
+        UpdateCoins();
+        vIndex = Prefs.GetInt("VehicleIndex");
+        // A stored index the screen has no vehicle for (a damaged preferences file) shows the free car.
+        if (vIndex < 0 || vIndex >= vehicles.Length)
+        {
+            Engine.Log.Write($"\"VehicleIndex\" {vIndex} names no vehicle of this screen; the vehicle 0 is shown.");
+            vIndex = 0;
+        }
+        Prefs.SetInt("VehicleIndex", vIndex);
+    }
+
+    protected override void OnFrame()
+    {
+        foreach (var v in vehicles) v.SetActive(false);
+        vehicles[vIndex].SetActive(true);
+        if (vIndex == 0) UnLockVehicles();
+        for (var i = 0; i < 4 && i < speed.Length; i++) speed[i].SetActive(i == vIndex);
+        var priced = vIndex != 0 && Prefs.GetInt(UnlockKey(vIndex)) != 1;
+        for (var i = 0; i < UnlockLable.Length; i++) UnlockLable[i].SetActive(priced && i == vIndex - 1);
+    }
+
+    private void Click() => MenuClick.Play(this, ClickSound);
+
+    public void ButtonClick(string btnName)
+    {
+        switch (btnName)
+        {
+            case "left":
+                Click();
+                vIndex--;
+                if (vIndex < 0) vIndex = LastBrowsable;
+                Browse();
+                break;
+            case "right":
+                Click();
+                vIndex++;
+                Engine.Log.Write("right");
+                if (vIndex > LastBrowsable) vIndex = 0;
+                Browse();
+                break;
+            case "unlock":
+                Click();
+                UnlockLevelCheck();
+                break;
+            case "yes":
+                Click();
+                foreach (var label in UnlockLable) label.SetActive(false);
+                UnLockVehicles();
+                UnlockedVehicles();
+                DecreaseCoin();
+                NextBtn!.SetActive(true);
+                unlockDialogue!.SetActive(false);
+                break;
+            case "no":
+                Click();
+                NoUnlockLevelDialogue!.SetActive(false);
+                unlockDialogue!.SetActive(false);
+                break;
+        }
+    }
+
+    private void Browse()
+    {
+        var owned = vIndex == 0 || Prefs.GetInt(UnlockKey(vIndex)) != 0;
+        vlockImages!.SetActive(!owned);
+        unlockBtns!.SetActive(!owned);
+        NextBtn!.SetActive(owned);
+        Prefs.SetInt("VehicleIndex", vIndex);
+    }
+
+    public void UpdateCoins()
+    {
+        totalGOld = Prefs.GetInt(GoldKey);
+        Coin!.text = " " + totalGOld;
+    }
+
+    public void UnlockLevelCheck()
+    {
+        totalGOld = Prefs.GetInt(GoldKey);
+        var tooPoor = totalGOld < PriceOf(vIndex);
+        (tooPoor ? NoUnlockLevelDialogue : unlockDialogue)!.SetActive(true);
+        (tooPoor ? unlockDialogue : NoUnlockLevelDialogue)!.SetActive(false);
+        if (vIndex == 1) Engine.Log.Write((tooPoor ? "Gold2 " : "Gold1 ") + totalGOld);
+    }
+
+    public void UnlockedVehicles()
+    {
+        if (vIndex is >= 0 and <= 3) Prefs.SetInt(UnlockKey(vIndex), 1);
+    }
+
+    private void UnLockVehicles()
+    {
+        vlockImages!.SetActive(false);
+        unlockBtns!.SetActive(false);
+        NoUnlockLevelDialogue!.SetActive(false);
+        unlockDialogue!.SetActive(false);
+    }
+
+    private void DecreaseCoin()
+    {
+        if (vIndex is < 1 or > 3) return;
+        Prefs.SetInt(GoldKey, Prefs.GetInt(GoldKey) - PriceOf(vIndex));
+        UpdateCoins();
+    }
+}

@@ -1,0 +1,21 @@
+using Skychase.Game.Play;
+using Skychase.Platform.Core;
+using Skychase.Platform.Ui;
+
+namespace Skychase.Game.Frontend;
+
+/// <summary>A loading screen: 2 seconds after its first frame it loads "GameScene".</summary>
+public sealed class loading2 : Component
+{
+    /// <summary>The screen's loading bar; nothing moves it.</summary>
+    public Slider? loading;
+
+    protected override void OnFirstFrame()
+    {
+        // No "TimeScale" line names this screen, so its change is not logged.
+        Engine.Time.TimeScale = 1f;
+        Invoke(nameof(LoadingScene), 2f);
+    }
+
+    private void LoadingScene() => Engine.LoadScene("GameScene");
+}

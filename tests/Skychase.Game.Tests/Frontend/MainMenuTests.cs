@@ -1,0 +1,155 @@
+using Skychase.Game.Frontend;
+using Skychase.Platform.Core;
+using Skychase.Platform.Input;
+using Skychase.Game.Tests.Vehicle;
+
+namespace Skychase.Game.Tests.Frontend;
+
+public sealed class MainMenuTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(-1)]
+    public void Any_next_value_but_1_shows_the_main_menu_and_is_cleared(int next)
+    {
+        var w = new GameWorld();
+        w.Prefs.SetInt("Next", next);
+        var ui = MenuParts.Menu(w);
+        w.Frames(1);
+        Assert.True(ui.mainMenu!.ActiveSelf);
+        Assert.False(ui.WeaponSelection!.ActiveSelf);
+        Assert.False(ui.watchvideo!.ActiveSelf);
+        Assert.Equal(0, w.Prefs.GetInt("Next"));
+        Assert.Equal(next, ui.next);
+    }
+
+    [Fact]
+    public void Next_1_goes_straight_back_into_play_even_from_a_frozen_game()
+    {
+        var w = new GameWorld();
+        w.NoAds();
+        var loads = new List<string>();
+        w.Engine.SceneLoadRequested += loads.Add;
+        w.Engine.Time.TimeScale = 0f;
+        w.Prefs.SetInt("Next", 1);
+        var ui = MenuParts.Menu(w);
+        w.Frames(1);
+        Assert.Contains("TimeScale 21=  1", w.Log.Lines);
+        Assert.False(ui.mainMenu!.ActiveSelf);
+        Assert.Equal(0, w.Prefs.GetInt("Next"));
+        w.RunFor(0.12f);
+        Assert.True(ui._loadingpanel!.ActiveSelf);
+        Assert.Empty(loads);
+        w.RunFor(2.4f);
+        Assert.Equal(new[] { "Gameplay" }, loads);
+        Assert.Single(w.Sounds.Played); // the click of the start
+    }
+
+    [Fact]
+    public void Panel_operations_switch_the_panels_they_name_and_no_others()
+    {
+        var w = new GameWorld();
+        var ui = MenuParts.Menu(w);
+        w.Frames(1);
+        var cases = new (Action Op, bool Main, bool Vehicles)[]
+        {
+            (ui.PlayButton, false, true),
+            (ui.BackToMain, true, false),
+            (ui.VehicleSelection, false, true),
+            (ui.ModeSelecion, false, false),
+            (ui.VehicleBack, true, false),
+            (ui.PlayButton, false, true),
+            (ui.VehicleBack, true, true), // the vehicle panel stays as it was
+            (ui.LevelBack, false, false),
+        };
+        foreach (var (op, main, vehicles) in cases)
+        {
+            op();
+            Assert.Equal((main, vehicles), (ui.mainMenu!.ActiveSelf, ui.WeaponSelection!.ActiveSelf));
+        }
+        ui.ShowRewardedVideoPanel();
+        ui.AdsSuccessPanel();
+        Assert.True(ui.Succesfully_Watched!.ActiveSelf);
+        Assert.False(ui.watchvideo!.ActiveSelf);
+        Assert.Equal(200, w.Prefs.GetInt("totalGolds")); // the menu's videos grant nothing
+    }
+
+    [Fact]
+    public void The_back_key_opens_the_exit_dialogue_and_leaves_it_open_until_no()
+    {
+        var w = new GameWorld();
+        var devices = new ScriptedDevices();
+        w.Engine.GetSystem<InputSystem>().Source = devices;
+        var root = new GameObject("Exit");
+        var exit = root.AddComponent<ExitScreen>();
+        exit.exitGameDialague = MenuParts.Child(root, "Dialogue");
+        w.Engine.Add(root);
+        w.Frames(1);
+        Assert.False(exit.exitGameDialague.ActiveSelf);
+
+        void Tap(Action<bool> hold)
+        {
+            hold(true);
+            w.Frames(1);
+            hold(false);
+            w.Frames(1);
+        }
+        Tap(d => devices.State.SetKey(Key.Escape, d));
+        Assert.True(exit.exitGameDialague.ActiveSelf);
+        Tap(d => devices.State.SetButton(GamepadButton.B, d));
+        Assert.True(exit.exitGameDialague.ActiveSelf);
+        exit.ExitNo();
+        Assert.False(exit.exitGameDialague.ActiveSelf);
+        Tap(d => devices.State.SetButton(GamepadButton.B, d));
+        Assert.True(exit.exitGameDialague.ActiveSelf);
+        exit.ExitYes();
+        Assert.True(w.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void The_loading_screen_reaches_its_scene_from_a_frozen_game()
+    {
+        var w = new GameWorld();
+        var loads = new List<string>();
+        w.Engine.SceneLoadRequested += loads.Add;
+        w.Engine.Time.TimeScale = 0f;
+        w.Engine.CreateObject("Loading").AddComponent<loading2>();
+        w.RunFor(1.9f);
+        Assert.Empty(loads);
+        w.RunFor(0.2f);
+        Assert.Equal(new[] { "GameScene" }, loads);
+    }
+
+    [Fact]
+    public void The_splash_loads_level_selection_after_3_seconds()
+    {
+        var w = new GameWorld();
+        var loads = new List<string>();
+        w.Engine.SceneLoadRequested += loads.Add;
+        var root = new GameObject("Splash");
+        var splash = root.AddComponent<Splash>();
+        splash.loadingScreen = MenuParts.Child(root, "Picture", active: false);
+        w.Engine.Add(root);
+        w.Frames(1);
+        Assert.True(splash.loadingScreen.ActiveSelf);
+        Assert.Contains("Hello..........", w.Log.Lines);
+        w.RunFor(2.9f);
+        Assert.Empty(loads);
+        w.RunFor(0.15f);
+        Assert.Equal(new[] { "LevelSelection" }, loads);
+    }
+
+    [Fact]
+    public void The_web_buttons_open_the_addresses_of_the_settings_file()
+    {
+        var w = new GameWorld();
+        var ui = MenuParts.Menu(w);
+        w.Frames(1);
+        ui.MoreBtn();
+        ui.RateUs();
+        ui.PrivacyPolicy();
+        var links = WebLinks.Of(w.Engine);
+        Assert.Equal(new[] { links.PublisherPage, links.GamePage, links.PrivacyPolicy }, w.Launches.Opened);
+    }
+}

@@ -1,0 +1,72 @@
+using Skychase.Platform.Input;
+
+namespace Skychase.Scenes.Tests;
+
+/// <summary>The menus by keyboard, by gamepad and by mouse, on the real front end.</summary>
+public sealed class FrontEndDeviceTests
+{
+    private const string Menu = "FrontEnd/Menu";
+
+    private sealed class Devices : IInputSource
+    {
+        public InputState State { get; } = new();
+        public void Poll(InputState state) => state.CopyFrom(State);
+    }
+
+    private static (FrontEndScene Game, Devices Devices) Start()
+    {
+        var game = new FrontEndScene("MainMenu");
+        var devices = new Devices { State = { GamepadConnected = true } };
+        game.Engine.GetSystem<InputSystem>().Source = devices;
+        game.Frames(1);
+        return (game, devices);
+    }
+
+    private static void Tap(FrontEndScene game, Action<bool> hold)
+    {
+        hold(true);
+        game.Frames(1);
+        hold(false);
+        game.Frames(1);
+    }
+
+    [Fact]
+    public void The_keyboard_reaches_the_garage_and_the_escape_key_the_quit_dialogue()
+    {
+        var (game, d) = Start();
+        Tap(game, h => d.State.SetKey(Key.Tab, h));      // shows where focus starts: PLAY
+        Tap(game, h => d.State.SetKey(Key.Down, h));     // GARAGE
+        Tap(game, h => d.State.SetKey(Key.Enter, h));
+        Assert.True(game.Shown($"{Menu}/GaragePanel"));
+        Tap(game, h => d.State.SetKey(Key.Escape, h));
+        Assert.True(game.Shown($"{Menu}/ExitDialogue"));
+    }
+
+    [Fact]
+    public void The_gamepad_opens_the_garage_and_b_the_quit_dialogue_which_stay_closes()
+    {
+        var (game, d) = Start();
+        Tap(game, h => d.State.SetButton(GamepadButton.DPadDown, h)); // focus appears on PLAY
+        Tap(game, h => d.State.SetButton(GamepadButton.A, h));
+        Assert.True(game.Shown($"{Menu}/GaragePanel"));
+        Tap(game, h => d.State.SetButton(GamepadButton.B, h));
+        Assert.True(game.Shown($"{Menu}/ExitDialogue"));
+        Tap(game, h => d.State.SetButton(GamepadButton.DPadRight, h));
+        Tap(game, h => d.State.SetButton(GamepadButton.DPadLeft, h));
+        Tap(game, h => d.State.SetButton(GamepadButton.DPadRight, h)); // STAY, right of QUIT
+        Tap(game, h => d.State.SetButton(GamepadButton.A, h));
+        Assert.False(game.Shown($"{Menu}/ExitDialogue"));
+        Assert.False(game.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void A_mouse_click_on_a_button_presses_it()
+    {
+        var (game, d) = Start();
+        var settings = game.Get<Platform.Ui.Button>($"{Menu}/MainPanel/Settings").ScreenBox.Center;
+        d.State.PointerPosition = settings;
+        game.Frames(1);
+        Tap(game, h => d.State.PrimaryButton = h);
+        Assert.True(game.Shown($"{Menu}/SettingsPanel"));
+    }
+}
