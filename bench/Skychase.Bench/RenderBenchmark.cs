@@ -41,9 +41,9 @@ public sealed class RenderBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        if (!DisplayProbe.CanOpenWindow(out _) && RelaunchUnderXvfb(out var code)) return code;
+        if (!DisplayProbe.CanOpenWindow(out _) && BenchEnvironment.RelaunchUnderXvfb(out var code)) return code;
 
-        var engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = FindContent(), DataDirectory = Path.Combine(Path.GetTempPath(), "skychase-bench") });
+        var engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = BenchEnvironment.ContentRoot, DataDirectory = Path.Combine(Path.GetTempPath(), "skychase-bench") });
         engine.Scenes.Add("Field", BuildField);
         engine.StartScene("Field");
         // "render Low" measures another quality level than the default; "--screenshot FILE" keeps a picture of the last frame.
@@ -152,30 +152,5 @@ public sealed class RenderBenchmark : IBenchmark
             readout.effect = TextEffect.Shadow;
         }
         return canvas;
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Skychase.sln"))) return Path.Combine(dir.FullName, "content");
-        return "content";
-    }
-
-    /// <summary>Runs this same benchmark on a virtual screen; false when xvfb-run isn't installed.</summary>
-    private static bool RelaunchUnderXvfb(out int exitCode)
-    {
-        exitCode = 1;
-        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
-        if (xvfb == null) return false;
-        var start = new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", Environment.ProcessPath! }, UseShellExecute = false };
-        var commandLine = Environment.GetCommandLineArgs();
-        // Under "dotnet bench.dll" the first argument is the assembly; under the app host it is the host itself.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(commandLine[0]);
-        foreach (var a in commandLine.Skip(1)) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        p.WaitForExit();
-        exitCode = p.ExitCode;
-        return true;
     }
 }

@@ -3,6 +3,7 @@ using Skychase.Desktop.Window;
 using Skychase.Game;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
+using Skychase.Platform.Input;
 using Skychase.Platform.Services;
 
 var options = LaunchOptions.Parse(args, out var error);
@@ -16,6 +17,18 @@ if (options.Help)
 var contentRoot = Path.GetFullPath(options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"));
 if (!File.Exists(Path.Combine(contentRoot, "scenes.yaml")))
     return Fail($"there is no content folder at {contentRoot} (it needs a scenes.yaml)");
+
+// A timeline that can't be read is one located line, before anything opens.
+InputTimeline? timeline = null;
+if (options.InputPath != null)
+{
+    try { timeline = InputTimeline.Load(options.InputPath); }
+    catch (InputTimelineException ex)
+    {
+        Console.Error.WriteLine($"skychase: {ex.Message}");
+        return 2;
+    }
+}
 
 var library = new ContentLibrary(contentRoot, new[] { GameAssembly.Assembly });
 if (options.CheckContent)
@@ -37,6 +50,8 @@ try
     engine.Log.AddSink(new FileLogSink(engine.Options.DataDirectory));
     if (options.LogToConsole) engine.Log.AddSink(new ConsoleLogSink());
     library.Register(engine);
+    // A replayed run reads the timeline in place of the devices, in a window too.
+    if (timeline != null) engine.GetSystem<InputSystem>().Source = new ScriptedInputSource(timeline, engine.Time);
 
     var scene = options.Scene ?? library.BuildOrder.FirstOrDefault();
     if (scene == null) return Fail("the build order in scenes.yaml lists no scene");
