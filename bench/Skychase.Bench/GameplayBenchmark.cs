@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Skychase.Desktop;
 using Skychase.Desktop.Window;
 using Skychase.Game;
 using Skychase.Platform.Core;
@@ -32,6 +33,7 @@ public sealed class GameplayBenchmark : IBenchmark
     {
         var window = args.Contains("--window");
         var trace = args.Contains("--trace");
+        var traceJit = args.Contains("--trace-jit");
         var frames = Option(args, "--frames") is { } n ? int.Parse(n, CultureInfo.InvariantCulture) : DefaultFrames;
         var timelinePath = Option(args, "--input") ?? Path.Combine(AppContext.BaseDirectory, "gameplay.timeline");
         if (frames <= WarmFrames)
@@ -58,13 +60,17 @@ public sealed class GameplayBenchmark : IBenchmark
             library.Register(engine);
             engine.StartScene("Gameplay");
             load.Stop();
+            var warmUp = args.Contains("--no-warm-up") ? null : ColdPathWarmUp.Start(BenchEnvironment.ContentRoot);
             var input = new ScriptedInputSource(timeline, engine.Time);
             engine.GetSystem<InputSystem>().Source = input;
             var c = CultureInfo.InvariantCulture;
             Console.WriteLine("scene_load_ms=" + load.Elapsed.TotalMilliseconds.ToString("F1", c));
             try
             {
-                return window ? RunInWindow(engine, frames, c) : RunHeadless(engine, frames, trace, gen0, c);
+                var exit = window ? RunInWindow(engine, frames, c) : RunHeadless(engine, frames, trace, traceJit, gen0, c);
+                // Its time on its own thread, alongside the load and the first frames.
+                if (warmUp != null) Console.WriteLine("warm_up_ms=" + warmUp.Result.TotalMilliseconds.ToString("F0", c));
+                return exit;
             }
             finally
             {
@@ -78,19 +84,27 @@ public sealed class GameplayBenchmark : IBenchmark
         }
     }
 
-    private static int RunHeadless(Engine engine, int frames, bool trace, int gen0AtStart, CultureInfo c)
+    private static int RunHeadless(Engine engine, int frames, bool trace, bool traceJit, int gen0AtStart, CultureInfo c)
     {
         var times = new double[frames];
         long allocStart = 0;
+        using var jit = new JitWatch(traceJit);
         for (var i = 0; i < frames; i++)
         {
-            if (i == WarmFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            jit.Frame = i;
+            if (i == WarmFrames)
+            {
+                allocStart = GC.GetAllocatedBytesForCurrentThread();
+                jit.Start();
+            }
             var start = Stopwatch.GetTimestamp();
             engine.RunFrame(FrameTime);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (trace && i % 60 == 0) Trace(engine, i);
         }
         var alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        jit.Stop();
+        var slowest = Array.IndexOf(times, times.AsSpan(WarmFrames).ToArray().Max(), WarmFrames);
 
         var played = times.AsSpan(WarmFrames).ToArray();
         Array.Sort(played);
@@ -98,9 +112,13 @@ public sealed class GameplayBenchmark : IBenchmark
         Console.WriteLine("frame_ms_avg=" + played.Average().ToString("F3", c));
         Console.WriteLine("frame_ms_p99=" + played[(int)Math.Ceiling(played.Length * 0.99) - 1].ToString("F3", c));
         Console.WriteLine("frame_ms_max=" + played[^1].ToString("F3", c));
+        Console.WriteLine("frame_max_at_s=" + (slowest * FrameTime).ToString("F2", c));
         Console.WriteLine("frame_ms_max_first_second=" + times.AsSpan(0, WarmFrames).ToArray().Max().ToString("F3", c));
         Console.WriteLine("alloc_bytes_per_frame=" + (alloc / (double)(frames - WarmFrames)).ToString("F1", c));
         Console.WriteLine("gc_gen0=" + (GC.CollectionCount(0) - gen0AtStart));
+        // Methods the runtime still compiled after the first second: what a JIT hitch in play is made of.
+        Console.WriteLine("jit_methods_in_play=" + jit.Count);
+        foreach (var name in jit.Names) Console.WriteLine("jit: " + name);
         return 0;
     }
 

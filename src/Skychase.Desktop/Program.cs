@@ -65,6 +65,8 @@ try
         foreach (var e in ex.Errors) Console.Error.WriteLine(e);
         return 1;
     }
+    // What play first reaches minutes in is readied on another thread meanwhile.
+    _ = ColdPathWarmUp.Start(contentRoot);
 
     if (options.Headless)
     {
