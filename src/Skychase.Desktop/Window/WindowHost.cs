@@ -112,7 +112,7 @@ public static class WindowHost
             if (frame > 1)
             {
                 stats.Add(measured);
-                report?.Add(measured, renderer.DrawCalls);
+                report?.Add(measured, renderer.DrawCalls, renderer.ShadowCasters);
             }
             overlay.Draw(stats, measured, renderer.DrawCalls, width);
             Lap(phases, FramePhase.Overlay, ref mark);
