@@ -55,6 +55,13 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     /// </summary>
     public void Fill(ReadOnlySpan<MeshDraw> draws, Func<Picture, int> pictureId, in CameraView view, in ShadowVolume? shadows)
     {
+        var count = Sort(draws, pictureId, view, shadows);
+        if (count > 0) Upload(count * Stride);
+    }
+
+    /// <summary>The sorting half of <see cref="Fill"/>, without the upload: makes the runs, returns the number of shapes in them.</summary>
+    internal int Sort(ReadOnlySpan<MeshDraw> draws, Func<Picture, int> pictureId, in CameraView view, in ShadowVolume? shadows)
+    {
         runs.Clear();
         if (keys.Length < draws.Length)
         {
@@ -99,7 +106,6 @@ internal sealed unsafe class InstanceBuffer : IDisposable
             order[n + i] = blendedOrder[i];
         }
         n += blended;
-        if (n == 0) return;
 
         var start = 0;
         var casters = 0;
@@ -115,8 +121,11 @@ internal sealed unsafe class InstanceBuffer : IDisposable
             start = i + 1;
             casters = 0;
         }
-        Upload(n * Stride);
+        return n;
     }
+
+    /// <summary>Which of the draws the run's <paramref name="index"/>-th shape came from (after <see cref="Sort"/>).</summary>
+    internal int SourceOf(in Run run, int index) => order[run.First + index];
 
     /// <summary>The sort key of what a shape needs drawn with: its mesh, its detail and its picture.</summary>
     private static long KeyOf(in MeshDraw d, Func<Picture, int> pictureId, in CameraView view)
