@@ -15,8 +15,8 @@ namespace Skychase.Bench;
 /// take off, fly and land) for a fixed number of 1/60 s frames. Headless by default; with
 /// <c>--window</c> the same run in a real window with vsync off.
 /// <para>Figures: the scene load's wall time (the content read and the scene built and started, in a
-/// cold process, as a player meets it); frame times after the first second (the JIT's first
-/// compilations are start-up, not play); bytes allocated on the frame thread a frame over the same
+/// cold process, as a player meets it); frame times after the first second of play and the
+/// background warm-up (start-up, not play; in real time the warm-up ends within that second); bytes allocated on the frame thread a frame over the same
 /// frames; gen-0 collections over the whole run.</para>
 /// <para>Options: <c>--frames N</c>, <c>--input FILE</c> (another timeline), <c>--trace</c> (the car's
 /// place once a second, for writing timelines).</para>
@@ -67,7 +67,7 @@ public sealed class GameplayBenchmark : IBenchmark
             Console.WriteLine("scene_load_ms=" + load.Elapsed.TotalMilliseconds.ToString("F1", c));
             try
             {
-                var exit = window ? RunInWindow(engine, frames, c) : RunHeadless(engine, frames, trace, traceJit, gen0, c);
+                var exit = window ? RunInWindow(engine, frames, c) : RunHeadless(engine, frames, trace, traceJit, gen0, warmUp, c);
                 // Its time on its own thread, alongside the load and the first frames.
                 if (warmUp != null) Console.WriteLine("warm_up_ms=" + warmUp.Result.TotalMilliseconds.ToString("F0", c));
                 return exit;
@@ -84,9 +84,10 @@ public sealed class GameplayBenchmark : IBenchmark
         }
     }
 
-    private static int RunHeadless(Engine engine, int frames, bool trace, bool traceJit, int gen0AtStart, CultureInfo c)
+    private static int RunHeadless(Engine engine, int frames, bool trace, bool traceJit, int gen0AtStart, Task? warmUp, CultureInfo c)
     {
         var times = new double[frames];
+        var collected = new bool[frames];
         long allocStart = 0;
         using var jit = new JitWatch(traceJit);
         for (var i = 0; i < frames; i++)
@@ -94,12 +95,17 @@ public sealed class GameplayBenchmark : IBenchmark
             jit.Frame = i;
             if (i == WarmFrames)
             {
+                // In real time the warm-up is over within the first second (a few frames); headless frames
+                // come faster than that, so the measured play waits for it as a player's would.
+                warmUp?.Wait();
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
                 jit.Start();
             }
+            var collections = GC.CollectionCount(0);
             var start = Stopwatch.GetTimestamp();
             engine.RunFrame(FrameTime);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            collected[i] = GC.CollectionCount(0) != collections;
             if (trace && i % 60 == 0) Trace(engine, i);
         }
         var alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
@@ -113,6 +119,8 @@ public sealed class GameplayBenchmark : IBenchmark
         Console.WriteLine("frame_ms_p99=" + played[(int)Math.Ceiling(played.Length * 0.99) - 1].ToString("F3", c));
         Console.WriteLine("frame_ms_max=" + played[^1].ToString("F3", c));
         Console.WriteLine("frame_max_at_s=" + (slowest * FrameTime).ToString("F2", c));
+        // Whether a garbage collection ran in that frame.
+        Console.WriteLine("frame_max_gc=" + (collected[slowest] ? "yes" : "no"));
         Console.WriteLine("frame_ms_max_first_second=" + times.AsSpan(0, WarmFrames).ToArray().Max().ToString("F3", c));
         Console.WriteLine("alloc_bytes_per_frame=" + (alloc / (double)(frames - WarmFrames)).ToString("F1", c));
         Console.WriteLine("gc_gen0=" + (GC.CollectionCount(0) - gen0AtStart));

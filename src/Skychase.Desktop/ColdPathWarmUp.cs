@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using Skychase.Game;
 using Skychase.Platform.Ads;
 using Skychase.Platform.Core;
+using Skychase.Platform.Physics;
 
 namespace Skychase.Desktop;
 
@@ -12,7 +13,8 @@ namespace Skychase.Desktop;
 /// play first reaches minutes in: every method of the game's own assemblies is prepared (its native
 /// code found and bound, or compiled where there is none), and the ads settings are read once and
 /// dropped, so the reader's parser, reflection and patterns are set up before the first game-over
-/// asks the ads layer for an ad. Nothing of the engine is touched: it runs on the main thread only.
+/// asks the ads layer for an ad; and the physics library's contact path runs once in a world of
+/// its own (<see cref="PhysicsWarmUp"/>), for the first landing. Nothing of the engine is touched: it runs on the main thread only.
 /// </summary>
 public static class ColdPathWarmUp
 {
@@ -30,6 +32,7 @@ public static class ColdPathWarmUp
         // A missing or broken file is the ads layer's to report when it reads it for real.
         try { AdsSettings.Load(contentRoot); }
         catch (Exception ex) when (ex is InvalidDataException or IOException) { }
+        PhysicsWarmUp.Run();
 
         foreach (var assembly in assemblies)
             foreach (var type in assembly.GetTypes())
