@@ -24,7 +24,7 @@ namespace Skychase.Bench;
 public sealed class GameplayBenchmark : IBenchmark
 {
     private const float FrameTime = 1f / 60f;
-    private const int DefaultFrames = 3600;
+    private const int DefaultFrames = 6300;
     private const int WarmFrames = 60;
 
     public string Name => "gameplay";
@@ -132,7 +132,8 @@ public sealed class GameplayBenchmark : IBenchmark
 
     private static int RunInWindow(Engine engine, int frames, CultureInfo c)
     {
-        var report = new WindowReport(frames);
+        // The report keeps the latest frames only: sized so, the first second (start-up) rolls out of it.
+        var report = new WindowReport(frames - WarmFrames - 1);
         var exit = WindowHost.Run(engine, new WindowSettings(Vsync: false, Frames: frames, FixedFrameTime: FrameTime), report);
         if (exit != 0) return exit;
         var t = report.FrameTimes;
