@@ -4,7 +4,9 @@ namespace Skychase.Bench;
 
 /// <summary>
 /// Counts the methods the runtime compiles while it listens (the runtime's own JIT events), and keeps
-/// their names with the frame they were compiled in when asked, to find what still compiles in play.
+/// their names when asked, to find what still compiles in play. The events reach the listener a
+/// little after the fact, on a thread of their own, so the frame a name is credited to may be a few
+/// frames late.
 /// </summary>
 public sealed class JitWatch : EventListener
 {
