@@ -33,16 +33,29 @@ public class InputReplayTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
+    /// <summary>Holding W from the start drives through the start ring and down Main Street, over level 1's donuts.</summary>
     [Fact]
-    public void A_headless_run_plays_a_timeline_to_the_end()
+    public void A_replayed_run_plays_the_level_and_repeats_exactly()
     {
         var folder = Directory.CreateTempSubdirectory("skychase-replay").FullName;
         try
         {
             var file = Path.Combine(folder, "drive.timeline");
-            File.WriteAllText(file, "0.0 key.W 1\n0.5 key.D 1\n1.0 key.LeftCtrl 1\n");
-            var run = GameProcess.RunWithoutDisplay("--headless", "--frames", "90", "--input", file, "--data-dir", folder);
-            Assert.True(run.ExitCode == 0, run.Errors);
+            File.WriteAllText(file, "# straight ahead\n0.0 key.W 1\n");
+            GameProcess.Result Play(string? timeline)
+            {
+                var data = Directory.CreateDirectory(Path.Combine(folder, "data" + Guid.NewGuid().ToString("N"))).FullName;
+                var args = new List<string> { "--headless", "--frames", "700", "--seed", "5", "--log-console", "--data-dir", data };
+                if (timeline != null) args.AddRange(new[] { "--input", timeline });
+                return GameProcess.RunWithoutDisplay(args.ToArray());
+            }
+
+            var first = Play(file);
+            Assert.True(first.ExitCode == 0, first.Errors);
+            Assert.Contains("Next Level Start Now 2", first.Output);
+            Assert.Equal(first.Output, Play(file).Output);
+            // Without the timeline nobody drives, and level 1 never starts.
+            Assert.DoesNotContain("Next Level Start Now", Play(null).Output);
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
