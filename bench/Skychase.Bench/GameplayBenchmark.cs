@@ -34,9 +34,9 @@ public sealed class GameplayBenchmark : IBenchmark
         var window = args.Contains("--window");
         var trace = args.Contains("--trace");
         var traceJit = args.Contains("--trace-jit");
-        var frames = Option(args, "--frames") is { } n ? int.Parse(n, CultureInfo.InvariantCulture) : DefaultFrames;
+        var frames = DefaultFrames;
         var timelinePath = Option(args, "--input") ?? Path.Combine(AppContext.BaseDirectory, "gameplay.timeline");
-        if (frames <= WarmFrames)
+        if (Option(args, "--frames") is { } n && (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames <= WarmFrames))
         {
             Console.Error.WriteLine($"--frames takes more than {WarmFrames} frames.");
             return 2;
@@ -68,7 +68,7 @@ public sealed class GameplayBenchmark : IBenchmark
             try
             {
                 var exit = window ? RunInWindow(engine, frames, c) : RunHeadless(engine, frames, trace, traceJit, gen0, warmUp, c);
-                // Its time on its own thread, alongside the load and the first frames.
+                // Its time on its own thread, alongside the first frames.
                 if (warmUp != null) Console.WriteLine("warm_up_ms=" + warmUp.Result.TotalMilliseconds.ToString("F0", c));
                 return exit;
             }
