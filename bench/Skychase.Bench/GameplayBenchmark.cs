@@ -38,7 +38,7 @@ public sealed class GameplayBenchmark : IBenchmark
         var timelinePath = Option(args, "--input") ?? Path.Combine(AppContext.BaseDirectory, "gameplay.timeline");
         if (Option(args, "--frames") is { } n && (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames <= WarmFrames))
         {
-            Console.Error.WriteLine($"--frames takes more than {WarmFrames} frames.");
+            Console.Error.WriteLine($"--frames takes a whole number above {WarmFrames}, not '{Option(args, "--frames")}'.");
             return 2;
         }
         InputTimeline timeline;
