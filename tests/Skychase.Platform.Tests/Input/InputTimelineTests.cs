@@ -84,9 +84,15 @@ public class InputTimelineTests
         using var f = new InputFixture();
         f.Input.Source = new ScriptedInputSource(InputTimeline.Parse(Drive, "drive.timeline"), f.Engine.Time);
         f.Step();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) f.Step();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The least of three windows, so the runtime's own rare bookkeeping on this thread doesn't count.
+        var least = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++) f.Step();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 
     [Theory]

@@ -57,15 +57,21 @@ public sealed class ContactDeliveryAllocationTests
         Cycle();
         Cycle();
         var enters = volumeCount.Enters;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) Cycle();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The least of three windows: a delivery that allocates does so in every one, while the runtime's
+        // own rare bookkeeping on this thread (its tiered compiler's worker coming back) lands in one at most.
+        var allocated = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 10; i++) Cycle();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         // The churn really happened in the measured cycles: a pass through the volume, a gate exit and a landing each.
-        Assert.Equal(enters + 10, volumeCount.Enters);
-        Assert.True(volumeCount.Stays > 0 && volumeCount.Exits >= 10);
-        Assert.True(sitterCount.Exits >= 10, $"the gate's moves gave {sitterCount.Exits} exits");
-        Assert.True(dropCount.Collisions >= 10, $"the drops gave {dropCount.Collisions} collision enters");
+        Assert.Equal(enters + 30, volumeCount.Enters);
+        Assert.True(volumeCount.Stays > 0 && volumeCount.Exits >= 30);
+        Assert.True(sitterCount.Exits >= 30, $"the gate's moves gave {sitterCount.Exits} exits");
+        Assert.True(dropCount.Collisions >= 30, $"the drops gave {dropCount.Collisions} collision enters");
         Assert.Equal(0, allocated);
     }
 }
