@@ -52,27 +52,35 @@ public sealed class CoreBenchmark : IBenchmark
 
         Console.WriteLine($"hook_ns={hookNs:F2}");
         Console.WriteLine($"alloc_bytes_per_frame={allocPerFrame:F0}");
-        Console.WriteLine($"delayed_call_ns={MeasureDelayedCalls():F1}");
+        var (delayedNs, pending) = MeasureDelayedCalls();
+        Console.WriteLine($"delayed_call_ns={delayedNs:F1}");
+        // How many calls were waiting in the queue at once: the heap's depth is what a call costs.
+        Console.WriteLine($"delayed_call_pending={pending}");
         return 0;
     }
 
-    /// <summary>Best of several rounds, so the figure is the steady state and not the JIT warming up.</summary>
-    private static double MeasureDelayedCalls()
+    /// <summary>
+    /// Nanoseconds per call scheduled and fired, best of several rounds (the steady state, not the JIT
+    /// warming up), and the calls pending once all of a round are scheduled.
+    /// </summary>
+    private static (double Nanoseconds, int Pending) MeasureDelayedCalls()
     {
         var engine = new Engine(new EngineOptions { Seed = 1, DataDirectory = Path.GetTempPath() });
         var alarms = new Alarm[100];
         for (var i = 0; i < alarms.Length; i++) alarms[i] = engine.CreateObject("a" + i).AddComponent<Alarm>();
         var random = new Random(1);
         var best = double.MaxValue;
+        var pending = 0;
         for (var round = 0; round < 8; round++)
         {
             Alarm.Rung = 0;
             var sw = Stopwatch.StartNew();
             for (var i = 0; i < DelayedCalls; i++) alarms[i % alarms.Length].Invoke(nameof(Alarm.Ring), (float)random.NextDouble());
+            pending = engine.Scheduler.PendingCount;
             while (Alarm.Rung < DelayedCalls) engine.RunFrame(FrameTime);
             sw.Stop();
             best = Math.Min(best, sw.Elapsed.TotalNanoseconds / DelayedCalls);
         }
-        return best;
+        return (best, pending);
     }
 }

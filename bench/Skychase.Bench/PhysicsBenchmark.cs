@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -11,16 +12,20 @@ using Skychase.Platform.Physics;
 namespace Skychase.Bench;
 
 /// <summary>
-/// 300 boxes and spheres falling and piling on a static ground, stepped through our layer with 50
-/// static trigger volumes among them, and the same 300 bodies in a bare Jitter world in the same run.
+/// 300 boxes and spheres falling and piling on a static ground among 50 static trigger volumes,
+/// stepped through our layer, and the same world in bare Jitter in the same run.
 /// <para>Fair by construction: both hold the same bodies (shapes, mass, drag, places) on the same
-/// ground and take the same steps. Our layer runs whole engine frames whose frame time is exactly one
+/// ground with the same 50 volumes (in the bare world, static bodies its pair filter keeps out of
+/// contact, as ours does) and take the same steps, with sleeping off so no pile goes to sleep on one
+/// side and not the other. The active bodies and contacts of both, summed over the timed steps, are
+/// printed beside the ratio: equal sums mean equal work. Our layer runs whole engine frames whose frame time is exactly one
 /// fixed step, so each frame is one physics step with everything around it counted (pushing moved
 /// transforms, writing poses back, the trigger pass, contact hooks, the frame loop itself); the bare
 /// world calls <c>World.Step</c> with the same step. The two alternate in rounds over the same range
 /// of steps, so they time the same stage of the pile and both reach the JIT's final tiers: the first
 /// rounds warm up untimed, the rest are timed and summed.</para>
-/// <para>Allocations are bytes allocated on this thread. Of the layer's, what Jitter allocates inside
+/// <para>Allocations are bytes allocated on this thread, over a run long enough (2,000 steps each)
+/// that a buffer grown once doesn't read as a cost per step. Of the layer's, what Jitter allocates inside
 /// its own step (between the world's pre-step and post-step events; Jitter grows its island and
 /// contact buffers now and then as the pile shifts) is reported apart from ours; the bare world's are
 /// printed for comparison.</para>
@@ -28,7 +33,7 @@ namespace Skychase.Bench;
 public sealed class PhysicsBenchmark : IBenchmark
 {
     private const int Bodies = 300, Volumes = 50;
-    private const int RoundSteps = 50, WarmupRounds = 8, TimedRounds = 12;
+    private const int RoundSteps = 50, WarmupRounds = 8, TimedRounds = 40;
     private const float Step = 0.02f;
 
     public string Name => "physics";
@@ -38,13 +43,15 @@ public sealed class PhysicsBenchmark : IBenchmark
         using var layer = new LayerScene();
         using var raw = new RawScene();
         long layerTicks = 0, rawTicks = 0, layerBytes = 0, rawBytes = 0;
+        var layerWork = new Work(layer.World);
+        var rawWork = new Work(raw.World);
         for (var round = 0; round < WarmupRounds + TimedRounds; round++)
         {
             var timed = round >= WarmupRounds;
             if (timed) layer.JitterBytes = 0;
-            var (ticks, bytes) = Measure(layer.Step);
+            var (ticks, bytes) = Measure(layer.Step, timed ? layerWork : null);
             if (timed) { layerTicks += ticks; layerBytes += bytes - layer.JitterBytes; }
-            (ticks, bytes) = Measure(raw.Step);
+            (ticks, bytes) = Measure(raw.Step, timed ? rawWork : null);
             if (timed) { rawTicks += ticks; rawBytes += bytes; }
         }
 
@@ -55,6 +62,12 @@ public sealed class PhysicsBenchmark : IBenchmark
         Console.WriteLine("layer_step_ms=" + layerMs.ToString("F4", c));
         Console.WriteLine("raw_step_ms=" + rawMs.ToString("F4", c));
         Console.WriteLine("layer_over_raw=" + (layerMs / rawMs).ToString("F3", c));
+        // Summed over the timed steps of each side; the ratio compares like with like only when these agree.
+        Console.WriteLine("layer_active_body_steps=" + layerWork.ActiveBodies);
+        Console.WriteLine("raw_active_body_steps=" + rawWork.ActiveBodies);
+        Console.WriteLine("layer_contact_steps=" + layerWork.Contacts);
+        Console.WriteLine("raw_contact_steps=" + rawWork.Contacts);
+        Console.WriteLine("same_work=" + (layerWork.ActiveBodies == rawWork.ActiveBodies && layerWork.Contacts == rawWork.Contacts ? "yes" : "no"));
         Console.WriteLine("path_query_ms=" + PathQueryFigures.MeasureMilliseconds().ToString("F4", c));
         Console.WriteLine("alloc_bytes_per_step=" + (layerBytes / (double)steps).ToString("F1", c));
         // What Jitter allocated inside the layer's steps, and what the bare world allocated over the same steps.
@@ -66,15 +79,40 @@ public sealed class PhysicsBenchmark : IBenchmark
         return 0;
     }
 
-    /// <summary>One round of steps: its stopwatch ticks and the bytes allocated on this thread meanwhile.</summary>
-    private static (long Ticks, long Bytes) Measure(Action step)
+    /// <summary>
+    /// One round of steps: its stopwatch ticks and the bytes allocated on this thread meanwhile. With
+    /// <paramref name="work"/>, each step's active bodies and contacts are added to it, outside the timing.
+    /// </summary>
+    private static (long Ticks, long Bytes) Measure(Action step, Work? work)
     {
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < RoundSteps; i++) step();
-        var ticks = Stopwatch.GetTimestamp() - start;
-        return (ticks, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        long ticks = 0, bytes = 0;
+        for (var i = 0; i < RoundSteps; i++)
+        {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            step();
+            ticks += Stopwatch.GetTimestamp() - start;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            work?.Count();
+        }
+        return (ticks, bytes);
     }
+
+    /// <summary>What a world did: its active bodies and contacts, summed over the steps counted.</summary>
+    private sealed class Work(World world)
+    {
+        public long ActiveBodies, Contacts;
+
+        public void Count()
+        {
+            ActiveBodies += world.RigidBodies.ActiveCount;
+            Contacts += world.RawData.ActiveContacts.Length;
+        }
+    }
+
+    private static readonly Vector3 VolumeSize = new(1.5f, 1f, 1.5f);
+
+    private static Vector3 VolumePlacement(int i) => new(i % 10 * 1.3f - 6.5f, 0.5f + i / 10 * 0.8f, i / 10 * 2.5f - 6f);
 
     private static (Vector3 Position, bool Sphere) Placement(int i) =>
         (new Vector3(i % 10 * 1.2f - 6f, 1f + i / 100 * 1.5f + i % 7 * 0.05f, i / 10 % 10 * 1.2f - 6f), i % 2 == 1);
@@ -104,12 +142,13 @@ public sealed class PhysicsBenchmark : IBenchmark
             for (var i = 0; i < Volumes; i++)
             {
                 var go = engine.CreateObject("Volume" + i);
-                go.Transform.Position = new Vector3(i % 10 * 1.3f - 6.5f, 0.5f + i / 10 * 0.8f, i / 10 * 2.5f - 6f);
+                go.Transform.Position = VolumePlacement(i);
                 var box = go.AddComponent<BoxCollider>();
-                box.Size = new Vector3(1.5f, 1f, 1.5f);
+                box.Size = VolumeSize;
                 box.IsTrigger = true;
             }
-            var world = engine.GetSystem<PhysicsWorld>().Simulation;
+            var world = World = engine.GetSystem<PhysicsWorld>().Simulation;
+            world.AllowDeactivation = false;
             world.PreStep += _ => stepStartBytes = GC.GetAllocatedBytesForCurrentThread();
             world.PostStep += _ =>
             {
@@ -118,6 +157,8 @@ public sealed class PhysicsBenchmark : IBenchmark
                 TimedJitterBytes += bytes;
             };
         }
+
+        public World World { get; }
 
         /// <summary>Bytes Jitter allocated inside its steps since last cleared.</summary>
         public long JitterBytes;
@@ -159,10 +200,12 @@ public sealed class PhysicsBenchmark : IBenchmark
         }
     }
 
-    /// <summary>The same bodies in a bare Jitter world, set up as the layer sets up its bodies.</summary>
+    /// <summary>The same bodies and volumes in a bare Jitter world, set up as the layer sets up its own.</summary>
     private sealed class RawScene : IDisposable
     {
-        private readonly World world = new();
+        private readonly World world = new() { AllowDeactivation = false };
+
+        public World World => world;
 
         public RawScene()
         {
@@ -179,6 +222,24 @@ public sealed class PhysicsBenchmark : IBenchmark
                 body.SetMassInertia(1f);
                 body.Damping = (0f, 1f - 1f / (1f + 0.05f * PhysicsBenchmark.Step)); // the layer's default drag and angular drag
             }
+            for (var i = 0; i < Volumes; i++)
+            {
+                var volume = world.CreateRigidBody();
+                volume.MotionType = MotionType.Static;
+                volume.Position = VolumePlacement(i).ToJitter();
+                var shape = new BoxShape(VolumeSize.X, VolumeSize.Y, VolumeSize.Z);
+                volume.AddShape(shape);
+                volumes.Add(shape);
+            }
+            world.BroadPhaseFilter = new VolumeFilter(volumes);
+        }
+
+        private readonly HashSet<IDynamicTreeProxy> volumes = new();
+
+        /// <summary>Keeps the volumes out of contact, as the layer's pair filter keeps its trigger volumes.</summary>
+        private sealed class VolumeFilter(HashSet<IDynamicTreeProxy> volumes) : IBroadPhaseFilter
+        {
+            public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => !volumes.Contains(proxyA) && !volumes.Contains(proxyB);
         }
 
         public void Step() => world.Step(PhysicsBenchmark.Step, multiThread: false);

@@ -10,7 +10,7 @@ namespace Skychase.Bench;
 /// <summary>
 /// The 3D view's cost in a real window at 1280x720 with vsync off: 500 mesh renderers of every
 /// shape, a fifth of them turning each frame, under sun, shadows and fog, at the default quality
-/// level, with 60 UI widgets drawn over it. Without a display it starts itself again under xvfb-run.
+/// level, with 60 UI widgets drawn over it (and, with --offscreen N, N boxes out of sight). Without a display it starts itself again under xvfb-run.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -41,13 +41,15 @@ public sealed class RenderBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        if (!DisplayProbe.CanOpenWindow(out _) && RelaunchUnderXvfb(out var code)) return code;
+        if (!DisplayProbe.CanOpenWindow(out _) && BenchEnvironment.RelaunchUnderXvfb(out var code)) return code;
 
-        var engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = FindContent(), DataDirectory = Path.Combine(Path.GetTempPath(), "skychase-bench") });
-        engine.Scenes.Add("Field", BuildField);
+        var engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = BenchEnvironment.ContentRoot, DataDirectory = Path.Combine(Path.GetTempPath(), "skychase-bench") });
+        // "render Low" measures another quality level than the default; "--screenshot FILE" keeps a picture of the
+        // last frame; "--offscreen N" adds N shadow-casting boxes out of sight and far from the shadows' square.
+        var shot = Option(args, "--screenshot");
+        var offscreen = Option(args, "--offscreen") is { } count ? int.Parse(count, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        engine.Scenes.Add("Field", e => BuildField(e, offscreen));
         engine.StartScene("Field");
-        // "render Low" measures another quality level than the default; "--screenshot FILE" keeps a picture of the last frame.
-        var shot = Array.IndexOf(args, "--screenshot") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
         var level = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : null;
         if (level != null && !engine.GetSystem<QualitySettings>().SetQualityLevel(level))
         {
@@ -69,6 +71,7 @@ public sealed class RenderBenchmark : IBenchmark
         Console.WriteLine($"frame_ms_avg={times.AverageSeconds * 1000f:0.00}");
         Console.WriteLine($"frame_ms_p99={times.Percentile(0.99f) * 1000f:0.00}");
         Console.WriteLine($"draw_calls={report.DrawCalls}");
+        Console.WriteLine($"shadow_casters={report.ShadowCasters}");
         foreach (var phase in Enum.GetValues<FramePhase>())
             Console.WriteLine($"{phase.ToString().ToLowerInvariant()}_ms_avg={report.PhaseMilliseconds(phase):0.00}");
         Console.WriteLine($"alloc_bytes_per_frame={(probe.EndBytes - probe.StartBytes) / (double)Math.Max(probe.Frames - WarmupFrames, 1):0.0}");
@@ -76,7 +79,10 @@ public sealed class RenderBenchmark : IBenchmark
         return 0;
     }
 
-    private static IReadOnlyList<GameObject> BuildField(Engine engine)
+    private static string? Option(string[] args, string name) =>
+        Array.IndexOf(args, name) is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+
+    private static IReadOnlyList<GameObject> BuildField(Engine engine, int offscreenBoxes)
     {
         var roots = new List<GameObject>();
         GameObject Add(string name, Vector3 position, Vector3 euler)
@@ -112,6 +118,13 @@ public sealed class RenderBenchmark : IBenchmark
             r.mesh = kinds[i % kinds.Length];
             Color.TryParseHex(palette[i % palette.Length], out r.material.color);
             if (i % 5 == 0) go.AddComponent<Turner>();
+        }
+        // Behind the camera, 150 to 400 units back: neither seen nor shadowing anything seen.
+        for (var i = 0; i < offscreenBoxes; i++)
+        {
+            var (row, column) = Math.DivRem(i, 50);
+            var box = Add("Offscreen" + i, new Vector3((column - 25) * 5f, 1f, 150f + row * 2.5f), Vector3.Zero).AddComponent<MeshRenderer>();
+            box.mesh = PrimitiveMesh.Box;
         }
         roots.Add(BuildHud());
         return roots;
@@ -152,30 +165,5 @@ public sealed class RenderBenchmark : IBenchmark
             readout.effect = TextEffect.Shadow;
         }
         return canvas;
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Skychase.sln"))) return Path.Combine(dir.FullName, "content");
-        return "content";
-    }
-
-    /// <summary>Runs this same benchmark on a virtual screen; false when xvfb-run isn't installed.</summary>
-    private static bool RelaunchUnderXvfb(out int exitCode)
-    {
-        exitCode = 1;
-        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
-        if (xvfb == null) return false;
-        var start = new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", Environment.ProcessPath! }, UseShellExecute = false };
-        var commandLine = Environment.GetCommandLineArgs();
-        // Under "dotnet bench.dll" the first argument is the assembly; under the app host it is the host itself.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(commandLine[0]);
-        foreach (var a in commandLine.Skip(1)) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        p.WaitForExit();
-        exitCode = p.ExitCode;
-        return true;
     }
 }

@@ -6,14 +6,29 @@ using Skychase.Platform.Storage;
 
 namespace Skychase.Desktop;
 
-/// <summary>Reads the keyboard, mouse and gamepad into the input system from the first frame on.</summary>
+/// <summary>
+/// Reads the keyboard, mouse and gamepad into the input system from the first frame on, unless the
+/// run already has a source (a replayed timeline), which is left to play.
+/// </summary>
 internal sealed class InputPart : IDesktopPart
 {
     private readonly Engine engine;
+    private RaylibInputSource? devices;
     public InputPart(Engine engine) => this.engine = engine;
-    public void Open() => engine.GetSystem<InputSystem>().Source = new RaylibInputSource();
+
+    public void Open()
+    {
+        var input = engine.GetSystem<InputSystem>();
+        if (input.Source == null) input.Source = devices = new RaylibInputSource();
+    }
+
     public void DrawOverlay() { }
-    public void Close() => engine.GetSystem<InputSystem>().Source = null;
+
+    public void Close()
+    {
+        var input = engine.GetSystem<InputSystem>();
+        if (devices != null && input.Source == devices) input.Source = null;
+    }
 }
 
 /// <summary>Paints the canvases over the 3D view with the game's font, and over them a notice when progress isn't saved.</summary>

@@ -15,6 +15,7 @@ public sealed record LaunchOptions
     public bool LogToConsole { get; init; }
     public bool CheckContent { get; init; }
     public string? ScreenshotPath { get; init; }
+    public string? InputPath { get; init; }
     public bool Vsync { get; init; } = true;
     public bool Help { get; init; }
 
@@ -25,6 +26,7 @@ public sealed record LaunchOptions
           --frames N           run N frames, then exit
           --frame-time S       seconds per frame for --headless and --screenshot runs
           --screenshot FILE    save a PNG of the last frame (with --frames) and exit
+          --input FILE         play this input timeline instead of the keyboard, mouse and gamepad
           --seed N             seed of the random draws, so a run can be repeated
           --data-dir DIR       keep preferences and the log in DIR
           --content DIR        read scenes and assets from DIR
@@ -57,6 +59,7 @@ public sealed record LaunchOptions
                     "--frames" => o with { Frames = Positive(arg, Value()) },
                     "--frame-time" => o with { FrameTime = Seconds(arg, Value()) },
                     "--screenshot" => o with { ScreenshotPath = Value() },
+                    "--input" => o with { InputPath = Value() },
                     "--seed" => o with { Seed = Integer(arg, Value()) },
                     "--data-dir" => o with { DataDirectory = Folder(arg, Value()) },
                     "--content" => o with { ContentDirectory = Value() },

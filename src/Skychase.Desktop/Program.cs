@@ -4,6 +4,7 @@ using Skychase.Game;
 using Skychase.Game.Frontend;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
+using Skychase.Platform.Input;
 using Skychase.Platform.Services;
 using Skychase.Platform.Storage;
 
@@ -18,6 +19,18 @@ if (options.Help)
 var contentRoot = Path.GetFullPath(options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"));
 if (!File.Exists(Path.Combine(contentRoot, "scenes.yaml")))
     return Fail($"there is no content folder at {contentRoot} (it needs a scenes.yaml)");
+
+// A timeline that can't be read is one located line, before anything opens.
+InputTimeline? timeline = null;
+if (options.InputPath != null)
+{
+    try { timeline = InputTimeline.Load(options.InputPath); }
+    catch (InputTimelineException ex)
+    {
+        Console.Error.WriteLine($"skychase: {ex.Message}");
+        return 2;
+    }
+}
 
 var library = new ContentLibrary(contentRoot, new[] { GameAssembly.Assembly });
 if (options.CheckContent)
@@ -44,6 +57,8 @@ try
     try
     {
         library.Register(engine);
+        // A replayed run reads the timeline in place of the devices, in a window too.
+        if (timeline != null) engine.GetSystem<InputSystem>().Source = new ScriptedInputSource(timeline, engine.Time);
         var scene = options.Scene ?? library.BuildOrder.FirstOrDefault();
         if (scene == null) return Fail("the build order in scenes.yaml lists no scene");
         if (!engine.Scenes.Contains(scene)) return Fail($"there is no scene named '{scene}'");
@@ -54,6 +69,8 @@ try
         foreach (var e in ex.Errors) Console.Error.WriteLine(e);
         return 1;
     }
+    // What play first reaches minutes in is readied on another thread meanwhile.
+    _ = ColdPathWarmUp.Start(contentRoot);
 
     if (options.Headless)
     {

@@ -15,7 +15,19 @@ internal static class GameProcess
         }
     }
 
-    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "skychase.dll");
+    /// <summary>
+    /// The game as its own project builds it (compiled ahead of time for this machine, with its native
+    /// libraries beside it), in the configuration and framework folder these tests were built in.
+    /// </summary>
+    private static string GameDll
+    {
+        get
+        {
+            var tests = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            var built = Path.Combine(RepositoryRoot, "src", "Skychase.Desktop", "bin", tests.Parent!.Name, tests.Name, "skychase.dll");
+            return File.Exists(built) ? built : Path.Combine(AppContext.BaseDirectory, "skychase.dll");
+        }
+    }
 
     private static bool HasDisplay =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));

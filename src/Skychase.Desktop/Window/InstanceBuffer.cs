@@ -9,23 +9,26 @@ namespace Skychase.Desktop.Window;
 /// surface in one GPU buffer, so that a run is a single instanced draw call.
 /// Layout per shape: model matrix (16 floats, System.Numerics' row-major memory, which GLSL
 /// reads as the column-major matrix of the same transform), colour (4), texture scale and
-/// offset (4), unlit (1).
+/// offset (4), unlit (1), fade distance (1).
 /// </summary>
 internal sealed unsafe class InstanceBuffer : IDisposable
 {
-    public const int ModelLocation = 8, ColorLocation = 12, SurfaceLocation = 13, UnlitLocation = 14;
+    public const int ModelLocation = 8, ColorLocation = 12, SurfaceLocation = 13, UnlitLocation = 14, FadeLocation = 15;
     public const string AttributeDeclarations = """
         layout(location = 8) in mat4 instanceModel;
         layout(location = 12) in vec4 instanceColor;
         layout(location = 13) in vec4 instanceSurface;
         layout(location = 14) in float instanceUnlit;
+        layout(location = 15) in float instanceFadeNear;
         """;
 
-    private const int Floats = 25, Stride = Floats * sizeof(float), GlFloat = 0x1406;
+    private const int Floats = 26, Stride = Floats * sizeof(float), GlFloat = 0x1406;
     private const long TransparentBit = 1L << 62, UnseenBit = 1L << 61, DistantBit = 1L << 39, NoShadowBit = 1L;
 
     private long[] keys = new long[256];
     private int[] order = new int[256];
+    private float[] farness = new float[256];
+    private int[] blendedOrder = new int[256];
     private float[] data = new float[256 * Floats];
     private readonly List<Run> runs = new();
     private uint vbo;
@@ -43,40 +46,66 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     public IReadOnlyList<Run> Runs => runs;
 
     /// <summary>
-    /// Sorts the shapes into runs and uploads them. <paramref name="pictureId"/> gives each picture a
-    /// small distinct number; the view decides which shapes are distant enough for less detail.
+    /// Sorts the shapes into runs and uploads them: the opaque ones by mesh and picture, then the
+    /// blended ones farthest from the camera first, so each shows what lies behind it.
+    /// <paramref name="pictureId"/> gives each picture a small distinct number; the view decides which
+    /// shapes are distant enough for less detail and which are seen; <paramref name="shadows"/> (null
+    /// when the frame has none) which cast into the shadow map. A shape neither seen nor casting into
+    /// the map is left out.
     /// </summary>
-    public void Fill(ReadOnlySpan<MeshDraw> draws, Func<Picture, int> pictureId, in CameraView view)
+    public void Fill(ReadOnlySpan<MeshDraw> draws, Func<Picture, int> pictureId, in CameraView view, in ShadowVolume? shadows)
+    {
+        var count = Sort(draws, pictureId, view, shadows);
+        if (count > 0) Upload(count * Stride);
+    }
+
+    /// <summary>The sorting half of <see cref="Fill"/>, without the upload: makes the runs, returns the number of shapes in them.</summary>
+    internal int Sort(ReadOnlySpan<MeshDraw> draws, Func<Picture, int> pictureId, in CameraView view, in ShadowVolume? shadows)
     {
         runs.Clear();
         if (keys.Length < draws.Length)
         {
             keys = new long[draws.Length * 2];
             order = new int[draws.Length * 2];
+            farness = new float[draws.Length * 2];
+            blendedOrder = new int[draws.Length * 2];
             data = new float[draws.Length * 2 * Floats];
         }
         var volume = new ViewVolume(view);
         var n = 0;
+        var blended = 0;
         for (var i = 0; i < draws.Length; i++)
         {
             ref readonly var d = ref draws[i];
-            var key = ((long)d.Mesh << 40) | ((long)(d.Picture == null ? 0 : pictureId(d.Picture)) << 1);
-            if (d.Color.A < 1f) key |= TransparentBit;
-            if (!d.CastsShadow) key |= NoShadowBit;
-            if (IsDistant(d, view)) key |= DistantBit;
-            if (!volume.Touches(d.World.Translation, ViewVolume.RadiusOf(d)))
+            var centre = d.World.Translation;
+            var radius = ViewVolume.RadiusOf(d);
+            var seen = volume.Touches(centre, radius);
+            if (d.Blended)
             {
-                // Out of sight and casting no shadow into sight: nothing to draw at all.
-                if ((key & (NoShadowBit | TransparentBit)) != 0) continue;
-                key |= UnseenBit;
+                if (!seen) continue;
+                // PERF: sorting by negated squared distance puts the farthest first without a comparer.
+                farness[blended] = -Vector3.DistanceSquared(centre, view.Position);
+                blendedOrder[blended++] = i;
+                continue;
             }
+            var casts = d.CastsShadow && shadows is { } map && map.Touches(centre, radius);
+            if (!seen && !casts) continue;
+            var key = KeyOf(d, pictureId, view);
+            if (!casts) key |= NoShadowBit;
+            if (!seen) key |= UnseenBit;
             keys[n] = key;
             order[n] = i;
             n++;
         }
-        if (n == 0) return;
         // PERF: sorting primitive keys with an index array allocates nothing.
         Array.Sort(keys, order, 0, n);
+        Array.Sort(farness, blendedOrder, 0, blended);
+        for (var i = 0; i < blended; i++)
+        {
+            keys[n + i] = KeyOf(draws[blendedOrder[i]], pictureId, view) | TransparentBit | NoShadowBit;
+            order[n + i] = blendedOrder[i];
+        }
+        n += blended;
 
         var start = 0;
         var casters = 0;
@@ -92,7 +121,17 @@ internal sealed unsafe class InstanceBuffer : IDisposable
             start = i + 1;
             casters = 0;
         }
-        Upload(n * Stride);
+        return n;
+    }
+
+    /// <summary>Which of the draws the run's <paramref name="index"/>-th shape came from (after <see cref="Sort"/>).</summary>
+    internal int SourceOf(in Run run, int index) => order[run.First + index];
+
+    /// <summary>The sort key of what a shape needs drawn with: its mesh, its detail and its picture.</summary>
+    private static long KeyOf(in MeshDraw d, Func<Picture, int> pictureId, in CameraView view)
+    {
+        var key = ((long)d.Mesh << 40) | ((long)(d.Picture == null ? 0 : pictureId(d.Picture)) << 1);
+        return IsDistant(d, view) ? key | DistantBit : key;
     }
 
     /// <summary>Whether the shape covers less than <see cref="DistantScreenShare"/> of the view's height.</summary>
@@ -116,6 +155,7 @@ internal sealed unsafe class InstanceBuffer : IDisposable
         f[16] = d.Color.R; f[17] = d.Color.G; f[18] = d.Color.B; f[19] = d.Color.A;
         f[20] = d.TextureScale.X; f[21] = d.TextureScale.Y; f[22] = d.TextureOffset.X; f[23] = d.TextureOffset.Y;
         f[24] = d.Unlit ? 1f : 0f;
+        f[25] = d.FadeNear;
     }
 
     private void Upload(int bytes)
@@ -147,6 +187,7 @@ internal sealed unsafe class InstanceBuffer : IDisposable
         Attribute(ColorLocation, 4, offset + 16 * sizeof(float));
         Attribute(SurfaceLocation, 4, offset + 20 * sizeof(float));
         Attribute(UnlitLocation, 1, offset + 24 * sizeof(float));
+        Attribute(FadeLocation, 1, offset + 25 * sizeof(float));
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();

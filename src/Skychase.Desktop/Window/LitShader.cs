@@ -6,8 +6,8 @@ namespace Skychase.Desktop.Window;
 /// <summary>
 /// The shader of the 3D view's shapes, drawn in instanced runs: sunlight on the surface's normal
 /// (shadowed through the sun's depth map), ambient light a little brighter on faces turned to the
-/// sky, an optional picture tiled and shifted per shape, and distance fog that fades into the
-/// horizon colour.
+/// sky, an optional picture tiled and shifted per shape, distance fog that fades into the horizon
+/// colour, and see-through surfaces that fade out near the camera.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -23,6 +23,7 @@ internal sealed class LitShader : IDisposable
         out vec2 uv;
         out vec4 tint;
         out float unlitness;
+        out float fadeNear;
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
@@ -33,6 +34,7 @@ internal sealed class LitShader : IDisposable
             uv = vertexTexCoord * instanceSurface.xy + instanceSurface.zw;
             tint = instanceColor;
             unlitness = instanceUnlit;
+            fadeNear = instanceFadeNear;
             gl_Position = viewProj * world;
         }
         """;
@@ -44,6 +46,7 @@ internal sealed class LitShader : IDisposable
         in vec2 uv;
         in vec4 tint;
         in float unlitness;
+        in float fadeNear;
         uniform sampler2D texture0;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -82,8 +85,11 @@ internal sealed class LitShader : IDisposable
             if (sun > 0.0) sun *= sunlit(n);
             vec3 sky = ambient * mix(0.7, 1.0, n.y * 0.5 + 0.5);
             vec3 lit = mix(base.rgb * (sky + lightColor * sun), base.rgb, unlitness);
-            float fog = fogRange.y > fogRange.x ? clamp((distance(worldPos, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
-            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), base.a);
+            float away = distance(worldPos, viewPos);
+            float fog = fogRange.y > fogRange.x ? clamp((away - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+            // A fading surface thins out as the camera comes near and is gone at 40% of its distance.
+            float alpha = fadeNear > 0.0 ? base.a * smoothstep(fadeNear * 0.4, fadeNear, away) : base.a;
+            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), alpha);
         }
         """;
 

@@ -6,8 +6,9 @@ using PlatformColor = Skychase.Platform.Core.Color;
 namespace Skychase.Desktop.Window;
 
 /// <summary>
-/// Draws a frame's <see cref="DrawList"/>: the sun's shadow map, the sky, then the shapes in
-/// instanced runs of one mesh and picture each, opaque first and see-through after.
+/// Draws a frame's <see cref="DrawList"/>: the sun's shadow map of the casters within its volume,
+/// the sky, then the shapes in instanced runs of one mesh and picture each, opaque first and the
+/// blended ones after, farthest first.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -31,6 +32,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame (sky and shape runs, shadow map included).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Shapes drawn into the last frame's shadow map.</summary>
+    public int ShadowCasters { get; private set; }
+
     public void Draw(DrawList list, int width, int height)
     {
         DrawView(list, width, height);
@@ -40,6 +44,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawView(DrawList list, int width, int height)
     {
         DrawCalls = 0;
+        ShadowCasters = 0;
         var light = list.Lighting;
         if (!list.HasCamera)
         {
@@ -47,8 +52,11 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         var view = list.Camera;
-        instances.Fill(list.Draws, pictureId, view);
-        var shadows = DrawShadowMap(list) ? shadowMap : null;
+        ShadowVolume? shadowVolume = light.LightDirection != Vector3.Zero && shadowMap.Resize(list.ShadowResolution)
+            ? ShadowVolume.Around(view, light.LightDirection, light.ShadowDistance, shadowMap.Resolution)
+            : null;
+        instances.Fill(list.Draws, pictureId, view, shadowVolume);
+        var shadows = shadowVolume is { } volume ? DrawShadowMap(list, volume) : null;
         // After the shadow map, which ends by going back to the window.
         multisampling.Begin(list.AntiAliasing, width, height);
         DrawBackground(view, light, width, height);
@@ -93,14 +101,11 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws the shadow casters' depth from the sun, centred a little ahead of the camera; false when this frame has no shadows.</summary>
-    private bool DrawShadowMap(DrawList list)
+    /// <summary>Draws the depth, seen from the sun, of the casters within the map's volume.</summary>
+    private ShadowMap DrawShadowMap(DrawList list, in ShadowVolume volume)
     {
-        var light = list.Lighting;
-        if (light.LightDirection == Vector3.Zero || !shadowMap.Resize(list.ShadowResolution)) return false;
-        var view = list.Camera;
-        var extent = light.ShadowDistance;
-        shadowMap.Begin(light.LightDirection, view.Position + view.Forward * extent * 0.75f, extent);
+        ShadowCasters = 0;
+        shadowMap.Begin(volume);
         depth.SetViewProjection(shadowMap.LightViewProjection);
         Rlgl.EnableShader(depth.Shader.Id);
         var runs = instances.Runs;
@@ -109,11 +114,12 @@ internal sealed class SceneRenderer : IDisposable
             var run = runs[i];
             if (run.Transparent || run.ShadowCasters == 0) continue;
             instances.Draw(meshes.Get(run.Mesh, DetailOf(run, list.MeshDetail)), run, run.ShadowCasters);
+            ShadowCasters += run.ShadowCasters;
             DrawCalls++;
         }
         Rlgl.DisableShader();
         shadowMap.End();
-        return true;
+        return shadowMap;
     }
 
     /// <summary>Sky from zenith colour at the top to the horizon colour where the horizon crosses the view, horizon colour below.</summary>

@@ -5,8 +5,7 @@ namespace Skychase.Desktop.Window;
 
 /// <summary>
 /// The sun's depth picture of the shapes around the view, for the lit shader to test each pixel
-/// against. The square it covers follows the camera in whole texels, so shadow edges stay still
-/// while the view moves.
+/// against, over the <see cref="ShadowVolume"/> of the frame.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -43,27 +42,18 @@ internal sealed class ShadowMap : IDisposable
         return true;
     }
 
-    /// <summary>Starts drawing depth as seen from the sun, over a square of half-width <paramref name="extent"/> around <paramref name="focus"/>.</summary>
-    public void Begin(Vector3 lightDirection, Vector3 focus, float extent)
+    /// <summary>Starts drawing depth as seen from the sun over <paramref name="volume"/>.</summary>
+    public void Begin(in ShadowVolume volume)
     {
-        var forward = Vector3.Normalize(lightDirection);
-        var up = MathF.Abs(forward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var right = Vector3.Normalize(Vector3.Cross(forward, up));
-        up = Vector3.Cross(right, forward);
-        // Snap the focus to the texel grid across the sun's view.
-        var texel = 2f * extent / Resolution;
-        var x = MathF.Round(Vector3.Dot(focus, right) / texel) * texel;
-        var y = MathF.Round(Vector3.Dot(focus, up) / texel) * texel;
-        var centre = right * x + up * y + forward * Vector3.Dot(focus, forward);
-
+        var extent = volume.Extent;
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Color.White);
-        Rlgl.SetClipPlanes(0.1, extent * 6f);
+        Rlgl.SetClipPlanes(0.1, extent * ShadowVolume.DepthReach * 2f);
         Raylib.BeginMode3D(new Camera3D
         {
-            Position = centre - forward * extent * 3f,
-            Target = centre,
-            Up = up,
+            Position = volume.Centre - volume.Forward * extent * ShadowVolume.DepthReach,
+            Target = volume.Centre,
+            Up = volume.Up,
             FovY = extent * 2f,
             Projection = CameraProjection.Orthographic,
         });

@@ -112,9 +112,9 @@ public static class WindowHost
             if (frame > 1)
             {
                 stats.Add(measured);
-                report?.Add(measured, renderer.DrawCalls);
+                report?.Add(measured, renderer.DrawCalls, renderer.ShadowCasters);
             }
-            overlay.Draw(stats, measured, renderer.DrawCalls, width);
+            overlay.Draw(stats, measured, renderer.DrawCalls, width, height);
             Lap(phases, FramePhase.Overlay, ref mark);
             var last = settings.Frames is { } n && frame >= n;
             if (last && settings.ScreenshotPath != null && !SaveScreenshot(settings.ScreenshotPath))

@@ -14,8 +14,8 @@ public enum FramePhase
 }
 
 /// <summary>
-/// What a window run measured: the time of every frame after the first, the draw calls of the
-/// last, and the average time each <see cref="FramePhase"/> took.
+/// What a window run measured: the time of every frame after the first, the draw calls and shadow
+/// casters of the last, and the average time each <see cref="FramePhase"/> took.
 /// </summary>
 public sealed class WindowReport
 {
@@ -27,13 +27,17 @@ public sealed class WindowReport
     public FrameStats FrameTimes { get; }
     public int DrawCalls { get; private set; }
 
+    /// <summary>Shapes the last frame drew into the shadow map.</summary>
+    public int ShadowCasters { get; private set; }
+
     /// <summary>The average milliseconds a frame spent in <paramref name="phase"/>.</summary>
     public double PhaseMilliseconds(FramePhase phase) => phaseFrames == 0 ? 0 : phaseSeconds[(int)phase] * 1000 / phaseFrames;
 
-    internal void Add(float seconds, int drawCalls)
+    internal void Add(float seconds, int drawCalls, int shadowCasters)
     {
         FrameTimes.Add(seconds);
         DrawCalls = drawCalls;
+        ShadowCasters = shadowCasters;
     }
 
     internal void AddPhases(ReadOnlySpan<double> seconds)

@@ -14,6 +14,11 @@ public struct MeshDraw
     public Vector2 TextureOffset;
     public bool Unlit;
     public bool CastsShadow;
+    /// <summary>The material's <see cref="Material.fadeNear"/>: 0, or the distance from the camera within which it fades.</summary>
+    public float FadeNear;
+
+    /// <summary>Blended over what lies behind (see <see cref="Material.IsBlended"/>).</summary>
+    public readonly bool Blended => Color.A < 1f || FadeNear > 0f;
 }
 
 /// <summary>The view a frame is drawn from. The backend makes its own projection from these figures.</summary>

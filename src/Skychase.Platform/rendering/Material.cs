@@ -4,8 +4,10 @@ using Skychase.Platform.Core;
 namespace Skychase.Platform.Rendering;
 
 /// <summary>
-/// How a surface looks: a colour, an optional picture tiled by <see cref="textureScale"/> and
-/// shifted by <see cref="textureOffset"/>, and whether light and shade apply to it.
+/// How a surface looks: a colour (its alpha makes it see-through), an optional picture tiled by
+/// <see cref="textureScale"/> and shifted by <see cref="textureOffset"/>, whether light and shade
+/// apply to it, and whether it fades near the camera. A see-through or fading surface is blended over
+/// what lies behind it: drawn after the opaque shapes, farthest first, casting no shadow.
 /// Scene data sets the fields by name; <see cref="MeshRenderer.Material"/> hands out a
 /// renderer's own copy so that changing it leaves other renderers alone.
 /// </summary>
@@ -21,6 +23,11 @@ public sealed class Material
     public Vector2 textureOffset;
     /// <summary>Drawn at full colour, without light, shade or fog falloff: lamps, signs, glow.</summary>
     public bool unlit;
+    /// <summary>
+    /// Within this many units of the camera the surface fades away, gone at 40% of it (0: never), so
+    /// a large see-through shape driven into doesn't fill the screen. A fading surface is blended.
+    /// </summary>
+    public float fadeNear;
 
     public void SetTextureOffset(string property, Vector2 offset)
     {

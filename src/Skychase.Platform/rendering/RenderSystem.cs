@@ -103,6 +103,7 @@ public sealed class RenderSystem : EngineSystem
             d.TextureOffset = m.textureOffset;
             d.Unlit = m.unlit;
             d.CastsShadow = r.castShadows;
+            d.FadeNear = MathF.Max(m.fadeNear, 0f);
         }
     }
 

@@ -1,0 +1,36 @@
+using System.Diagnostics;
+
+namespace Skychase.Bench;
+
+/// <summary>Where the benchmarks find the game's content, and how a window benchmark gets a screen.</summary>
+public static class BenchEnvironment
+{
+    /// <summary>The repository's content folder, found from the benchmark's binaries upwards.</summary>
+    public static string ContentRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Skychase.sln"))) return Path.Combine(dir.FullName, "content");
+            return Path.Combine(AppContext.BaseDirectory, "content");
+        }
+    }
+
+    /// <summary>Runs this same benchmark on a virtual 1280x720 screen; false when xvfb-run isn't installed.</summary>
+    public static bool RelaunchUnderXvfb(out int exitCode)
+    {
+        exitCode = 1;
+        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+        if (xvfb == null) return false;
+        var start = new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", Environment.ProcessPath! }, UseShellExecute = false };
+        var commandLine = Environment.GetCommandLineArgs();
+        // Under "dotnet bench.dll" the first argument is the assembly; under the app host it is the host itself.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(commandLine[0]);
+        foreach (var a in commandLine.Skip(1)) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        p.WaitForExit();
+        exitCode = p.ExitCode;
+        return true;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Globalization;
+using Skychase.Desktop;
+using Skychase.Desktop.Window;
+using Skychase.Game;
+using Skychase.Platform.Core;
+using Skychase.Platform.Data;
+using Skychase.Platform.Input;
+
+namespace Skychase.Bench;
+
+/// <summary>
+/// The real game: loads the "Gameplay" scene from the content folder, as the game does, and plays it
+/// with a scripted timeline (drive through the start ring and along level 1's route, fire, collect,
+/// take off, fly and land) for a fixed number of 1/60 s frames. Headless by default; with
+/// <c>--window</c> the same run in a real window with vsync off.
+/// <para>Figures: the scene load's wall time (the content read and the scene built and started, in a
+/// cold process, as a player meets it); frame times after the first second of play and the
+/// background warm-up (start-up, not play; in real time the warm-up ends within that second); bytes allocated on the frame thread a frame over the same
+/// frames; gen-0 collections over the whole run.</para>
+/// <para>Options: <c>--frames N</c>, <c>--input FILE</c> (another timeline), <c>--trace</c> (the car's
+/// place once a second, for writing timelines).</para>
+/// </summary>
+public sealed class GameplayBenchmark : IBenchmark
+{
+    private const float FrameTime = 1f / 60f;
+    private const int DefaultFrames = 6300;
+    private const int WarmFrames = 60;
+
+    public string Name => "gameplay";
+
+    public int Run(string[] args)
+    {
+        var window = args.Contains("--window");
+        var trace = args.Contains("--trace");
+        var traceJit = args.Contains("--trace-jit");
+        var frames = DefaultFrames;
+        var timelinePath = Option(args, "--input") ?? Path.Combine(AppContext.BaseDirectory, "gameplay.timeline");
+        if (Option(args, "--frames") is { } n && (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames <= WarmFrames))
+        {
+            Console.Error.WriteLine($"--frames takes a whole number above {WarmFrames}, not '{Option(args, "--frames")}'.");
+            return 2;
+        }
+        InputTimeline timeline;
+        try { timeline = InputTimeline.Load(timelinePath); }
+        catch (InputTimelineException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+        if (window && !DisplayProbe.CanOpenWindow(out _) && BenchEnvironment.RelaunchUnderXvfb(out var code)) return code;
+
+        var data = Directory.CreateTempSubdirectory("skychase-bench-gameplay").FullName;
+        try
+        {
+            var gen0 = GC.CollectionCount(0);
+            var load = Stopwatch.StartNew();
+            var library = new ContentLibrary(BenchEnvironment.ContentRoot, new[] { GameAssembly.Assembly });
+            var engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = BenchEnvironment.ContentRoot, DataDirectory = data });
+            library.Register(engine);
+            engine.StartScene("Gameplay");
+            load.Stop();
+            var warmUp = args.Contains("--no-warm-up") ? null : ColdPathWarmUp.Start(BenchEnvironment.ContentRoot);
+            var input = new ScriptedInputSource(timeline, engine.Time);
+            engine.GetSystem<InputSystem>().Source = input;
+            var c = CultureInfo.InvariantCulture;
+            Console.WriteLine("scene_load_ms=" + load.Elapsed.TotalMilliseconds.ToString("F1", c));
+            try
+            {
+                var exit = window ? RunInWindow(engine, frames, c) : RunHeadless(engine, frames, trace, traceJit, gen0, warmUp, c);
+                // Its time on its own thread, alongside the first frames.
+                if (warmUp != null) Console.WriteLine("warm_up_ms=" + warmUp.Result.TotalMilliseconds.ToString("F0", c));
+                return exit;
+            }
+            finally
+            {
+                if (!input.Finished) Console.WriteLine($"note=the run ended {input.Elapsed:F1} s in, before the timeline's end at {timeline.Duration:F1} s");
+                engine.Shutdown();
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static int RunHeadless(Engine engine, int frames, bool trace, bool traceJit, int gen0AtStart, Task? warmUp, CultureInfo c)
+    {
+        var times = new double[frames];
+        var collected = new bool[frames];
+        long allocStart = 0;
+        using var jit = new JitWatch(traceJit);
+        for (var i = 0; i < frames; i++)
+        {
+            jit.Frame = i;
+            if (i == WarmFrames)
+            {
+                // In real time the warm-up is over within the first second (a few frames); headless frames
+                // come faster than that, so the measured play waits for it as a player's would.
+                warmUp?.Wait();
+                allocStart = GC.GetAllocatedBytesForCurrentThread();
+                jit.Start();
+            }
+            var collections = GC.CollectionCount(0);
+            var start = Stopwatch.GetTimestamp();
+            engine.RunFrame(FrameTime);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            collected[i] = GC.CollectionCount(0) != collections;
+            if (trace && i % 60 == 0) Trace(engine, i);
+        }
+        var alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        jit.Stop();
+        var slowest = Array.IndexOf(times, times.AsSpan(WarmFrames).ToArray().Max(), WarmFrames);
+
+        var played = times.AsSpan(WarmFrames).ToArray();
+        Array.Sort(played);
+        Console.WriteLine("frames=" + frames);
+        Console.WriteLine("frame_ms_avg=" + played.Average().ToString("F3", c));
+        Console.WriteLine("frame_ms_p99=" + played[(int)Math.Ceiling(played.Length * 0.99) - 1].ToString("F3", c));
+        Console.WriteLine("frame_ms_max=" + played[^1].ToString("F3", c));
+        Console.WriteLine("frame_max_at_s=" + (slowest * FrameTime).ToString("F2", c));
+        // Whether a garbage collection ran in that frame.
+        Console.WriteLine("frame_max_gc=" + (collected[slowest] ? "yes" : "no"));
+        Console.WriteLine("frame_ms_max_first_second=" + times.AsSpan(0, WarmFrames).ToArray().Max().ToString("F3", c));
+        Console.WriteLine("alloc_bytes_per_frame=" + (alloc / (double)(frames - WarmFrames)).ToString("F1", c));
+        Console.WriteLine("gc_gen0=" + (GC.CollectionCount(0) - gen0AtStart));
+        // Methods the runtime still compiled after the first second: what a JIT hitch in play is made of.
+        Console.WriteLine("jit_methods_in_play=" + jit.Count);
+        foreach (var name in jit.Names) Console.WriteLine("jit: " + name);
+        return 0;
+    }
+
+    private static int RunInWindow(Engine engine, int frames, CultureInfo c)
+    {
+        // The report keeps the latest frames only: sized so, the first second (start-up) rolls out of it.
+        var report = new WindowReport(frames - WarmFrames - 1);
+        var exit = WindowHost.Run(engine, new WindowSettings(Vsync: false, Frames: frames, FixedFrameTime: FrameTime), report);
+        if (exit != 0) return exit;
+        var t = report.FrameTimes;
+        Console.WriteLine("frames=" + frames);
+        Console.WriteLine("fps=" + t.FramesPerSecond.ToString("F1", c));
+        Console.WriteLine("frame_ms_avg=" + (t.AverageSeconds * 1000).ToString("F2", c));
+        Console.WriteLine("frame_ms_p99=" + (t.Percentile(0.99f) * 1000).ToString("F2", c));
+        Console.WriteLine("frame_ms_max=" + (t.Percentile(1f) * 1000).ToString("F2", c));
+        Console.WriteLine("draw_calls=" + report.DrawCalls);
+        return 0;
+    }
+
+    private static void Trace(Engine engine, int frame)
+    {
+        var hub = Skychase.Game.Play.GameManager.Instance;
+        var car = hub?.activePlayer;
+        var p = car?.Transform.Position ?? default;
+        var countdown = Skychase.Game.Play.Timer.instance;
+        var objective = hub?.objectivepanel is { ActiveInHierarchy: true } ? hub.objectiveText?.text.Replace('\n', ' ') : "-";
+        Console.WriteLine(FormattableString.Invariant(
+            $"t={frame * FrameTime:F1} scale={engine.Time.TimeScale:F1} car={car?.Name} at=({p.X:F1}, {p.Y:F1}, {p.Z:F1}) countdown={(countdown is { timeenabled: true } ? countdown.myTime.ToString("F1", CultureInfo.InvariantCulture) : "-")} level={hub?.LevelMg?.GameObject.Name ?? "-"} objective={objective}"));
+    }
+
+    private static string? Option(string[] args, string name) =>
+        Array.IndexOf(args, name) is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+}
