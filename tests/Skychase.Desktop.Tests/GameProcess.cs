@@ -43,6 +43,10 @@ internal static class GameProcess
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
+    // One window at a time: two `xvfb-run -a` started together can pick the same display number,
+    // and the first to finish then takes the other's X server down under its game.
+    private static readonly object WindowTurn = new();
+
     /// <summary>Runs the game with these arguments in a window: on the display if there is one, else on a fresh Xvfb screen.</summary>
     public static Result RunInWindow(params string[] args)
     {
@@ -51,7 +55,7 @@ internal static class GameProcess
             : new ProcessStartInfo(XvfbRun!) { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "dotnet" } };
         start.ArgumentList.Add(GameDll);
         foreach (var a in args) start.ArgumentList.Add(a);
-        return Run(start);
+        lock (WindowTurn) return Run(start);
     }
 
     /// <summary>Runs the game with no display variables at all.</summary>
