@@ -221,6 +221,27 @@ public class OutcomeTests
         Assert.All(m.World.Log.Lines.Where(l => l.StartsWith("Random ")), l => Assert.Equal("Random " + chosen.Single(), l));
     }
 
+    [Fact]
+    public void The_first_live_effects_stay_the_ones_the_finish_calls_until_they_are_gone()
+    {
+        var m = new Mission();
+        var e = m.World.Engine;
+        LevelCompletedEffects More(string name)
+        {
+            var effects = e.CreateObject(name).AddComponent<LevelCompletedEffects>();
+            effects.GoodEffect = new[] { e.CreateObject(name + "Effect") };
+            effects.LevelCompleted = e.CreateObject(name + "Panel");
+            return effects;
+        }
+        More("Later");
+        Assert.Same(m.Effects, LevelCompletedEffects.instance);
+
+        e.Remove(m.Effects.GameObject);
+        m.World.Frames(1);
+        var next = More("Next");
+        Assert.Same(next, LevelCompletedEffects.instance);
+    }
+
     public static TheoryData<int, int> Pictures => new()
     {
         // "Level", entry of the four pictures (-1: the configured one stays)
