@@ -160,6 +160,8 @@ public class GameSceneMissionTests
         s.RunFor(4.6f);
         Assert.Equal(300, s.Gold);
         Assert.Equal(0f, s.TimeScale);
+        // The hint of where the passengers go has cleared itself.
+        Assert.False(s.Find("Hud/HomeHint").ActiveSelf);
     }
 
     [Fact]
