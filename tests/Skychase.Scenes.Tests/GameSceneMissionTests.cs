@@ -2,6 +2,7 @@ using System.Numerics;
 using Skychase.Game.Enemies;
 using Skychase.Game.Missions;
 using Skychase.Game.Play;
+using Skychase.Platform.Physics;
 
 namespace Skychase.Scenes.Tests;
 
@@ -186,6 +187,39 @@ public class GameSceneMissionTests
             var layout = string.Join(",", s.Mission.Transform.Children.Select(c => c.GameObject.Name + c.Position));
             Assert.True(seen.Add(layout), $"level {level} repeats another mission");
         }
+    }
+
+    [Fact]
+    public void Every_road_block_leaves_the_car_a_way_past_it()
+    {
+        // The car is 1.9 wide; a gap it can take at speed has a metre to spare.
+        const float Needed = 2.9f, Step = 0.1f;
+        var blocked = new List<string>();
+        var measured = 0;
+        for (var level = 0; level < 26; level++)
+        {
+            using var s = new GameSceneRun(level);
+            var physics = s.Engine.GetSystem<PhysicsWorld>();
+            foreach (var block in s.Mission.Transform.Children.Select(c => c.GameObject).Where(g => g.GetComponent<OnHit>() != null))
+            {
+                // Across the block, along its own width: the longest run of open road surface at its foot.
+                var at = block.Transform.Position;
+                var across = Vector3.Normalize(block.Transform.TransformDirection(Vector3.UnitX));
+                float run = 0f, longest = 0f;
+                for (var x = -20f; x <= 20f; x += Step)
+                {
+                    var probe = at + across * x;
+                    var road = physics.LineCast(probe + Vector3.UnitY * 6f, probe - Vector3.UnitY * 3f, out var hit)
+                        && hit.Normal.Y > 0.9f && MathF.Abs(hit.Point.Y - at.Y) < 0.3f;
+                    run = road ? run + Step : 0f;
+                    longest = MathF.Max(longest, run);
+                }
+                measured++;
+                if (longest < Needed) blocked.Add($"{s.Mission.Name}/{block.Name}: {longest:0.0} m");
+            }
+        }
+        Assert.NotEqual(0, measured);
+        Assert.True(blocked.Count == 0, "no way past " + string.Join("; ", blocked));
     }
 
     [Fact]
