@@ -222,7 +222,7 @@ public class OutcomeTests
     }
 
     [Fact]
-    public void The_first_live_effects_stay_the_ones_the_finish_calls_until_they_are_gone()
+    public void The_finish_calls_the_first_live_effects_while_scene_events_and_bars_record_the_newest()
     {
         var m = new Mission();
         var e = m.World.Engine;
@@ -235,11 +235,17 @@ public class OutcomeTests
         }
         More("Later");
         Assert.Same(m.Effects, LevelCompletedEffects.instance);
-
         e.Remove(m.Effects.GameObject);
         m.World.Frames(1);
         var next = More("Next");
         Assert.Same(next, LevelCompletedEffects.instance);
+
+        e.CreateObject("Events1").AddComponent<LevelTriggers>();
+        var events = e.CreateObject("Events2").AddComponent<LevelTriggers>();
+        Assert.Same(events, LevelTriggers.Instance);
+        e.CreateObject("Bar1").AddComponent<helathbar>();
+        var bar = e.CreateObject("Bar2").AddComponent<helathbar>();
+        Assert.Same(bar, helathbar.instance);
     }
 
     public static TheoryData<int, int> Pictures => new()
