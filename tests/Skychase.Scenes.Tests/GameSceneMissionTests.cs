@@ -230,6 +230,16 @@ public class GameSceneMissionTests
         Assert.Contains("\"Level\" 26 names no mission of this scene; mission 26 is played.", s.Log.Lines);
     }
 
+    [Theory]
+    [InlineData(24, true)]
+    [InlineData(25, false)]
+    public void Only_a_mission_with_a_next_one_offers_the_next_level(int level, bool offered)
+    {
+        using var s = new GameSceneRun(level);
+        Assert.Equal(offered, s.Find("Dialogues/LevelCompleted/Card/NextLevel").ActiveSelf);
+        Assert.Equal(offered, s.Find("Dialogues/GameOverDialogue/Card/NextLevel").ActiveSelf);
+    }
+
     [Fact]
     public void Pause_freezes_the_mission_and_resume_lets_it_go_on()
     {
