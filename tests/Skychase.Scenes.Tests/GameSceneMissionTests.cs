@@ -2,6 +2,7 @@ using System.Numerics;
 using Skychase.Game.Enemies;
 using Skychase.Game.Missions;
 using Skychase.Game.Play;
+using Skychase.Platform.Physics;
 
 namespace Skychase.Scenes.Tests;
 
@@ -11,7 +12,7 @@ public class GameSceneMissionTests
     [Fact]
     public void Mission_one_is_completed_through_its_finish_gate()
     {
-        var s = new GameSceneRun(level: 0);
+        using var s = new GameSceneRun(level: 0);
         Assert.Equal("Mission01", s.Mission.Name);
         Assert.Equal("LEVEL :1", s.Hub.levelno!.text);
         Assert.True(s.Hub.objectivepanel!.ActiveSelf);
@@ -38,7 +39,7 @@ public class GameSceneMissionTests
     [Fact]
     public void Next_level_from_the_completed_panel_loads_the_next_mission()
     {
-        var s = new GameSceneRun(level: 0);
+        using var s = new GameSceneRun(level: 0);
         s.DriveInto(s.InMission("Finish/Line"));
         s.RunFor(4.6f);
         s.Click("Dialogues/LevelCompleted/Card/NextLevel");
@@ -55,7 +56,7 @@ public class GameSceneMissionTests
     [Fact]
     public void A_crash_into_a_road_block_blinks_it_and_shows_the_game_over_dialogue_whose_next_level_goes_on()
     {
-        var s = new GameSceneRun(level: 1);
+        using var s = new GameSceneRun(level: 1);
         var block = s.InMission("Block1");
         var at = block.Transform.Position;
         s.RunInto(block, from: new Vector3(at.X, 0f, at.Z + 14f), seconds: 1.5f);
@@ -78,7 +79,7 @@ public class GameSceneMissionTests
     [Fact]
     public void Driving_into_a_lit_laser_curtain_ends_the_run_two_seconds_later_and_a_dark_one_lets_the_car_through_until_it_lights()
     {
-        var s = new GameSceneRun(level: 8);
+        using var s = new GameSceneRun(level: 8);
         var curtain = s.InMission("Laser1/Curtain");
         Assert.True(curtain.ActiveSelf);
         s.DriveInto(curtain);
@@ -88,7 +89,7 @@ public class GameSceneMissionTests
         s.RunFor(0.2f);
         Assert.True(s.GameOver);
 
-        var dark = new GameSceneRun(level: 8);
+        using var dark = new GameSceneRun(level: 8);
         var second = dark.InMission("Laser2/Curtain");
         dark.RunFor(2f);
         Assert.False(second.ActiveSelf);
@@ -102,7 +103,7 @@ public class GameSceneMissionTests
     [Fact]
     public void Driving_off_the_bridge_falls_into_the_water_and_ends_the_run_once()
     {
-        var s = new GameSceneRun(level: 0);
+        using var s = new GameSceneRun(level: 0);
         s.RunInto(s.InMission("Finish"), from: new Vector3(0f, 0f, -100f), seconds: 0.1f);
         s.Car.Transform.Position = new Vector3(12f, 0.45f, -100f);
         s.RunFor(3f);
@@ -120,7 +121,7 @@ public class GameSceneMissionTests
     [Fact]
     public void Passengers_board_behind_the_black_screen_pay_cash_and_the_drop_off_opens_the_finish()
     {
-        var s = new GameSceneRun(level: 2);
+        using var s = new GameSceneRun(level: 2);
         var stop = s.InMission("Pickup");
         var dropStage = s.InMission("Dropoff");
         Assert.True(stop.ActiveSelf);
@@ -160,6 +161,8 @@ public class GameSceneMissionTests
         s.RunFor(4.6f);
         Assert.Equal(300, s.Gold);
         Assert.Equal(0f, s.TimeScale);
+        // The hint of where the passengers go has cleared itself.
+        Assert.False(s.Find("Hud/HomeHint").ActiveSelf);
     }
 
     [Fact]
@@ -168,7 +171,7 @@ public class GameSceneMissionTests
         var seen = new HashSet<string>();
         for (var level = 0; level < 26; level++)
         {
-            var s = new GameSceneRun(level);
+            using var s = new GameSceneRun(level);
             var stats = s.Mission.GetComponent<LevelStats>()!;
             Assert.Equal($"Mission{level + 1:00}", s.Mission.Name);
             Assert.Same(stats, s.Hub.LevelMg);
@@ -183,22 +186,64 @@ public class GameSceneMissionTests
             // No two missions are the same course with the same obstacles and stops.
             var layout = string.Join(",", s.Mission.Transform.Children.Select(c => c.GameObject.Name + c.Position));
             Assert.True(seen.Add(layout), $"level {level} repeats another mission");
-            s.Engine.Shutdown();
         }
+    }
+
+    [Fact]
+    public void Every_road_block_leaves_the_car_a_way_past_it()
+    {
+        // The car is 1.9 wide; a gap it can take at speed has a metre to spare.
+        const float Needed = 2.9f, Step = 0.1f;
+        var blocked = new List<string>();
+        var measured = 0;
+        for (var level = 0; level < 26; level++)
+        {
+            using var s = new GameSceneRun(level);
+            var physics = s.Engine.GetSystem<PhysicsWorld>();
+            foreach (var block in s.Mission.Transform.Children.Select(c => c.GameObject).Where(g => g.GetComponent<OnHit>() != null))
+            {
+                // Across the block, along its own width: the longest run of open road surface at its foot.
+                var at = block.Transform.Position;
+                var across = Vector3.Normalize(block.Transform.TransformDirection(Vector3.UnitX));
+                float run = 0f, longest = 0f;
+                for (var x = -20f; x <= 20f; x += Step)
+                {
+                    var probe = at + across * x;
+                    var road = physics.LineCast(probe + Vector3.UnitY * 6f, probe - Vector3.UnitY * 3f, out var hit)
+                        && hit.Normal.Y > 0.9f && MathF.Abs(hit.Point.Y - at.Y) < 0.3f;
+                    run = road ? run + Step : 0f;
+                    longest = MathF.Max(longest, run);
+                }
+                measured++;
+                if (longest < Needed) blocked.Add($"{s.Mission.Name}/{block.Name}: {longest:0.0} m");
+            }
+        }
+        Assert.NotEqual(0, measured);
+        Assert.True(blocked.Count == 0, "no way past " + string.Join("; ", blocked));
     }
 
     [Fact]
     public void A_stored_level_beyond_the_missions_plays_the_last_one_and_says_so()
     {
-        var s = new GameSceneRun(level: 26);
+        using var s = new GameSceneRun(level: 26);
         Assert.Equal("Mission26", s.Mission.Name);
         Assert.Contains("\"Level\" 26 names no mission of this scene; mission 26 is played.", s.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData(24, true)]
+    [InlineData(25, false)]
+    public void Only_a_mission_with_a_next_one_offers_the_next_level(int level, bool offered)
+    {
+        using var s = new GameSceneRun(level);
+        Assert.Equal(offered, s.Find("Dialogues/LevelCompleted/Card/NextLevel").ActiveSelf);
+        Assert.Equal(offered, s.Find("Dialogues/GameOverDialogue/Card/NextLevel").ActiveSelf);
     }
 
     [Fact]
     public void Pause_freezes_the_mission_and_resume_lets_it_go_on()
     {
-        var s = new GameSceneRun(level: 0);
+        using var s = new GameSceneRun(level: 0);
         s.Click("Hud/Pause");
         Assert.True(s.Hub.PauseDialogue!.ActiveInHierarchy);
         Assert.Equal(0f, s.TimeScale);

@@ -6,7 +6,6 @@ using Skychase.Platform.Audio;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
 using Skychase.Platform.Physics;
-using Skychase.Platform.Services;
 using Skychase.Platform.Storage;
 using Skychase.Platform.Ui;
 using Timer = Skychase.Game.Play.Timer;
@@ -18,20 +17,15 @@ namespace Skychase.Scenes.Tests;
 /// start, a data folder of its own, ads that are always ready, a captured log and every scene load
 /// that was asked for. Its missions are driven through their real volumes and obstacles.
 /// </summary>
-public sealed class GameSceneRun
+public sealed class GameSceneRun : TestEngine
 {
     public const string Name = "GameScene";
-    public const float Frame = 1f / 60f;
 
-    private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-    private static readonly Lazy<ContentLibrary> Library = new(() => new ContentLibrary(ContentRoot, new[] { GameAssembly.Assembly }));
+    private static readonly Lazy<ContentLibrary> Library = new(() => new ContentLibrary(TestContent.Root, new[] { GameAssembly.Assembly }));
 
-    public GameSceneRun(int level = 0, Action<Preferences>? storedBeforeStart = null)
+    public GameSceneRun(int level = 0, Action<Preferences>? storedBeforeStart = null) : base(seed: 3)
     {
-        var dataDirectory = Path.Combine(Path.GetTempPath(), "skychase-scene-tests", Guid.NewGuid().ToString("N"));
-        Engine = new Engine(new EngineOptions { FatalHookExceptions = true, Seed = 3, ContentRoot = ContentRoot, DataDirectory = dataDirectory });
-        Engine.Log.AddSink(Log);
-        Engine.GetSystem<AudioSystem>().Output = new SilentOutput();
+        Engine.GetSystem<AudioSystem>().Output = new RecordingAudioOutput();
         Engine.SceneLoadRequested += LoadsAsked.Add;
         Engine.GetSystem<AdsMediation>().Initialize(new AdsSettings
         {
@@ -48,8 +42,6 @@ public sealed class GameSceneRun
         Frames(1);
     }
 
-    public Engine Engine { get; }
-    public MemoryLogSink Log { get; } = new();
     public List<string> LoadsAsked { get; } = new();
     public Preferences Prefs => Engine.GetSystem<Preferences>();
     public GameManager Hub => GameManager.Instance!;
@@ -66,16 +58,6 @@ public sealed class GameSceneRun
     public GameObject Find(string path) => Engine.Find(path) ?? throw new Xunit.Sdk.XunitException($"the scene has no '{path}'");
     public GameObject InMission(string path) => Mission.Transform.Find(path)?.GameObject ?? throw new Xunit.Sdk.XunitException($"{Mission.Name} has no '{path}'");
     public T Get<T>(string path) where T : class => Find(path).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"'{path}' has no {typeof(T).Name}");
-
-    public void Frames(int n)
-    {
-        for (var i = 0; i < n; i++) Engine.RunFrame(Frame);
-    }
-
-    public void RunFor(float seconds)
-    {
-        for (var t = 0f; t < seconds - 1e-6f; t += Frame) Engine.RunFrame(Frame);
-    }
 
     /// <summary>Puts the car's hull on <paramref name="target"/>'s centre and lets physics find the overlap (trigger volumes).</summary>
     public void DriveInto(GameObject target)
@@ -115,16 +97,5 @@ public sealed class GameSceneRun
         var button = Get<Button>(path);
         Assert.True(button.IsActiveAndEnabled, $"'{path}' is not shown");
         button.Click();
-    }
-
-    private sealed class SilentOutput : IAudioOutput
-    {
-        private int next;
-        public bool Available => true;
-        public int Play(AudioClip clip, float volume, float pitch, bool loop) => ++next;
-        public void Update(int voice, float volume, float pitch, bool paused) { }
-        public void Stop(int voice) { }
-        public void EndFrame() { }
-        public void Close() { }
     }
 }

@@ -9,10 +9,13 @@ namespace Skychase.Game.Missions;
 /// Plays the mission of the level chosen on the level-selection screen: of the children of its
 /// object, the one at "Level" becomes active; its <see cref="LevelStats"/> becomes the hub's
 /// current level, its countdown starts and its objective shows. A stored "Level" with no mission
-/// plays the nearest one, with a log line.
+/// plays the nearest one, with a log line. The last mission has no next one: the objects of
+/// <see cref="HiddenOnLast"/> (the dialogues' next-level buttons) are hidden while it plays.
 /// </summary>
 public sealed class ChosenMission : Component
 {
+    public GameObject[] HiddenOnLast = Array.Empty<GameObject>();
+
     [RuntimeOnly] private LevelStats? mission;
     [RuntimeOnly] private int level;
 
@@ -25,6 +28,8 @@ public sealed class ChosenMission : Component
         var chosen = Transform.GetChild(level).GameObject;
         chosen.SetActive(true);
         mission = chosen.GetComponent<LevelStats>()!;
+        if (level == Transform.ChildCount - 1)
+            foreach (var o in HiddenOnLast) o.SetActive(false);
     }
 
     // After the hub's own first frame, which shows the hub's level counter: here the mission's number shows instead.

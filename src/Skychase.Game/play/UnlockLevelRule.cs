@@ -11,11 +11,9 @@ public static class UnlockLevelRule
 {
     public const string Key = "UnlockLevel";
 
-    /// <summary>Raises "UnlockLevel" for level <paramref name="level"/> when 0 ≤ level ≤ <paramref name="highest"/>; true when it wrote.</summary>
-    public static bool Raise(Preferences prefs, int level, int highest)
+    /// <summary>Raises "UnlockLevel" for level <paramref name="level"/> when 0 ≤ level ≤ <paramref name="highest"/>.</summary>
+    public static void Raise(Preferences prefs, int level, int highest)
     {
-        if (prefs.GetInt(Key) != level || level < 0 || level > highest) return false;
-        prefs.SetInt(Key, level + 1);
-        return true;
+        if (prefs.GetInt(Key) == level && level >= 0 && level <= highest) prefs.SetInt(Key, level + 1);
     }
 }

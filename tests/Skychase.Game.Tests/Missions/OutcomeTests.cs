@@ -221,6 +221,33 @@ public class OutcomeTests
         Assert.All(m.World.Log.Lines.Where(l => l.StartsWith("Random ")), l => Assert.Equal("Random " + chosen.Single(), l));
     }
 
+    [Fact]
+    public void The_finish_calls_the_first_live_effects_while_scene_events_and_bars_record_the_newest()
+    {
+        var m = new Mission();
+        var e = m.World.Engine;
+        LevelCompletedEffects More(string name)
+        {
+            var effects = e.CreateObject(name).AddComponent<LevelCompletedEffects>();
+            effects.GoodEffect = new[] { e.CreateObject(name + "Effect") };
+            effects.LevelCompleted = e.CreateObject(name + "Panel");
+            return effects;
+        }
+        More("Later");
+        Assert.Same(m.Effects, LevelCompletedEffects.instance);
+        e.Remove(m.Effects.GameObject);
+        m.World.Frames(1);
+        var next = More("Next");
+        Assert.Same(next, LevelCompletedEffects.instance);
+
+        e.CreateObject("Events1").AddComponent<LevelTriggers>();
+        var events = e.CreateObject("Events2").AddComponent<LevelTriggers>();
+        Assert.Same(events, LevelTriggers.Instance);
+        e.CreateObject("Bar1").AddComponent<helathbar>();
+        var bar = e.CreateObject("Bar2").AddComponent<helathbar>();
+        Assert.Same(bar, helathbar.instance);
+    }
+
     public static TheoryData<int, int> Pictures => new()
     {
         // "Level", entry of the four pictures (-1: the configured one stays)
