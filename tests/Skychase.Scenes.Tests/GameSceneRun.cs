@@ -28,7 +28,8 @@ public sealed class GameSceneRun
 
     public GameSceneRun(int level = 0, Action<Preferences>? storedBeforeStart = null)
     {
-        var dataDirectory = Path.Combine(Path.GetTempPath(), "skychase-scene-tests", Guid.NewGuid().ToString("N"));
+        // Removed when the test run ends: a run is not disposed by the tests that drive it.
+        var dataDirectory = new TempFolder("scene").Path;
         Engine = new Engine(new EngineOptions { FatalHookExceptions = true, Seed = 3, ContentRoot = ContentRoot, DataDirectory = dataDirectory });
         Engine.Log.AddSink(Log);
         Engine.GetSystem<AudioSystem>().Output = new SilentOutput();
