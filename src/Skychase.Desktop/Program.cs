@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Skychase.Desktop;
 using Skychase.Desktop.Window;
 using Skychase.Game;
@@ -47,6 +48,10 @@ var engine = new Engine(new EngineOptions
     DataDirectory = Path.GetFullPath(options.DataDirectory ?? EngineOptions.DefaultDataDirectory()),
     Seed = options.Seed ?? Environment.TickCount,
 });
+// A polite stop (the session ending, `kill`, Ctrl+C) ends the frame loop, so that the shutdown
+// below saves and closes the log; a second one stops the game at once.
+using var stopOnTerminate = StopOnSignal(PosixSignal.SIGTERM, engine);
+using var stopOnInterrupt = StopOnSignal(PosixSignal.SIGINT, engine);
 try
 {
     if (options.LogToConsole) engine.Log.AddSink(new ConsoleLogSink());
@@ -93,6 +98,14 @@ finally
 {
     engine.Shutdown();
 }
+
+static PosixSignalRegistration StopOnSignal(PosixSignal signal, Engine engine) =>
+    PosixSignalRegistration.Create(signal, context =>
+    {
+        if (engine.QuitRequested) return;
+        context.Cancel = true;
+        engine.Quit();
+    });
 
 static int Fail(string reason)
 {

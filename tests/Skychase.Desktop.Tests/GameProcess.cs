@@ -59,13 +59,23 @@ internal static class GameProcess
     }
 
     /// <summary>Runs the game with no display variables at all.</summary>
-    public static Result RunWithoutDisplay(params string[] args)
+    public static Result RunWithoutDisplay(params string[] args) => Run(WithoutDisplay(args));
+
+    /// <summary>Starts the game with no display variables and leaves it running; the caller ends it.</summary>
+    public static Process StartWithoutDisplay(params string[] args)
+    {
+        var start = WithoutDisplay(args);
+        start.UseShellExecute = false;
+        return Process.Start(start)!;
+    }
+
+    private static ProcessStartInfo WithoutDisplay(string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { ArgumentList = { GameDll } };
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
-        return Run(start);
+        return start;
     }
 
     private static Result Run(ProcessStartInfo start)

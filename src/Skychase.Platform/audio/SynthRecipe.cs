@@ -120,6 +120,7 @@ internal sealed class RecipeFile
             problems.At("loop", "a loop needs a 'length' in seconds");
             return null;
         }
+        // Every layer is checked, so that one run of the content check names every mistake.
         var result = new List<SynthLayer>();
         for (var i = 0; i < layers.Count; i++)
         {
@@ -128,17 +129,17 @@ internal sealed class RecipeFile
             catch (FormatException ex)
             {
                 problems.At($"layers[{i}].notes", ex.Message);
-                return null;
+                continue;
             }
             var notesEnd = notes.Max(n => n.Start + n.Duration);
             if (loop && notesEnd > length!.Value + 1e-6)
             {
                 problems.At($"layers[{i}]", $"the layer's notes run {notesEnd:0.###} s, past the loop's length of {length:0.###} s");
-                return null;
+                continue;
             }
             result.Add(layers[i].Layer(notes));
         }
-        return new SynthRecipe(length, loop, volume, seed, result);
+        return result.Count == layers.Count ? new SynthRecipe(length, loop, volume, seed, result) : null;
     }
 }
 

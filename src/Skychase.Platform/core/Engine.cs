@@ -62,10 +62,13 @@ public sealed class Engine
     public SceneCatalog Scenes { get; } = new();
     public Screen Screen { get; } = new();
 
-    /// <summary>Set when the game asked to quit; the host ends its loop after the frame.</summary>
-    public bool QuitRequested { get; private set; }
+    // Volatile: the host's signal handlers ask from a thread of their own.
+    private volatile bool quitRequested;
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>Set when the game (or the host, on any thread) asked to quit; the host ends its loop after the frame.</summary>
+    public bool QuitRequested => quitRequested;
+
+    public void Quit() => quitRequested = true;
 
     private readonly HashSet<object> suspenders = new();
 

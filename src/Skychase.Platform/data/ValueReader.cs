@@ -176,7 +176,8 @@ internal sealed class ValueReader
         if (matches.Length == 1) return Enum.Parse(type, matches[0]);
         // A long list of names (every key of a keyboard) says less than the nearest one.
         var expected = names.Length <= MaxNamesListed ? $"; expected one of {string.Join(", ", names)}" : "";
-        throw new InvalidNodeException(node, $"{what}: '{text}' is not a {type.Name}{expected}{NameSuggestions.Hint(text, names)}");
+        var article = "AEIOU".Contains(type.Name[0]) ? "an" : "a";
+        throw new InvalidNodeException(node, $"{what}: '{text}' is not {article} {type.Name}{expected}{NameSuggestions.Hint(text, names)}");
     }
 
     private static float[] Numbers(YamlNode node, int min, int max, string what, string shape)

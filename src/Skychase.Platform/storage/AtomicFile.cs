@@ -13,13 +13,38 @@ internal static partial class AtomicFile
         var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(directory);
         // FileShare.None: a second game running at once fails to save instead of interleaving writes.
-        using (var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+        var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        try
         {
-            stream.Write(content);
-            stream.Flush(flushToDisk: true);
+            using (stream)
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporaryPath, path, overwrite: true);
         }
-        File.Move(temporaryPath, path, overwrite: true);
+        catch
+        {
+            RemovePartial(temporaryPath);
+            throw;
+        }
         if (OperatingSystem.IsLinux()) SyncDirectory(directory);
+    }
+
+    /// <summary>
+    /// A write that failed (a full disk, a rename refused) leaves no temporary file behind. Only a
+    /// regular file is removed: that is what the write made; a link someone put there is theirs.
+    /// </summary>
+    private static void RemovePartial(string temporaryPath)
+    {
+        try
+        {
+            var info = new FileInfo(temporaryPath);
+            if (info.Exists && info.LinkTarget == null) info.Delete();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>

@@ -189,9 +189,22 @@ public sealed class Preferences : EngineSystem
         catch (Exception ex) when (DataDirectoryAccess.IsFileSystemError(ex))
         {
             keepUnreadFile = true;
+            RemoveCopyOfUnmoved(aside);
             access.Warn($"Preferences file '{path}' couldn't be used ({problem}) nor moved to '{aside}' ({ex.Message}); started from defaults and won't save over it.",
                 "Progress won't be saved: the preferences file can't be read");
         }
+    }
+
+    /// <summary>
+    /// A move that copies (across file systems, or when the original can't be unlinked) may fail
+    /// after the copy: with the original still in place the copy holds nothing it doesn't, and
+    /// would pile up at every start.
+    /// </summary>
+    private void RemoveCopyOfUnmoved(string aside)
+    {
+        if (!File.Exists(path) || !File.Exists(aside)) return;
+        try { File.Delete(aside); }
+        catch (Exception ex) when (DataDirectoryAccess.IsFileSystemError(ex)) { }
     }
 
     /// <summary>How a file is moved aside; tests put a failing move in its place.</summary>

@@ -108,9 +108,11 @@ public sealed class ContentLibraryTests : IDisposable
             """);
         content.Write("scenes/Sandbox.yaml", "objects:\n  - template: Gate\n");
         content.Write("templates/Gate.yaml", "name: Gate\ncomponents:\n  - type: Spinner\n    rat: 3\n");
+        content.Write("settings/ads.yaml", "networks:\n  - { id: house, kinds: [Popup] }\n");
         content.Write("settings/input.yaml", "axes:\n  Steer:\n    deadZone: -0.1\n");
         content.Write("settings/window.yaml", "width: 800\n");
         content.Write("audio/hum.synth.yaml", "layers:\n  - { wave: hum, notes: \"A4\" }\n");
+        content.Write("audio/tune.synth.yaml", "layers:\n  - { wave: sine, notes: \"A4 H4\" }\n  - { wave: saw, notes: \"- C4\" }\n");
 
         var errors = content.Library().CheckAll().Select(e => e.ToString()).ToArray();
 
@@ -123,9 +125,12 @@ public sealed class ContentLibraryTests : IDisposable
             "scenes/Level.yaml:6:13: Marker.id: expected a whole number, got 'one'",
             "scenes/Level.yaml:7:16: there is no object 'Nowhere': nothing is named 'Nowhere' there",
             "scenes/Sandbox.yaml:2:15: the template 'Gate' couldn't be loaded",
+            "settings/ads.yaml:2:26: networks[0].kinds[0]: 'Popup' is not an AdKind; expected one of Banner, Interstitial, RewardedVideo",
             "settings/input.yaml:3:15: axes.Steer.deadZone: expected a number 0 or more and below 1, got '-0.1'",
             "settings/window.yaml:1:1: nothing in the game reads this file; the settings files are settings/ads.yaml, settings/input.yaml, settings/quality.yaml",
             "audio/hum.synth.yaml:2:13: layers[0].wave: 'hum' is not a SynthWave; expected one of Sine, Square, Saw, Triangle, Noise",
+            "audio/tune.synth.yaml:2:26: 'H4' in notes is neither a note name (such as A4, C#5, Eb3) nor a frequency in Hz",
+            "audio/tune.synth.yaml:3:25: '-' at step 1 holds nothing: it must follow a note or another '-'.",
         }, errors);
     }
 

@@ -104,6 +104,21 @@ public sealed class DataDirectoryAccessTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_fails_leaves_no_temporary_file_behind()
+    {
+        var (engine, access, prefs, log, _) = Start(data.Path);
+        // A folder where the file goes, with something in it: the save's final rename is refused.
+        Directory.CreateDirectory(Path.Combine(data.PreferencesFile, "kept"));
+        prefs.SetInt("totalGolds", 300);
+        engine.RunFrame(1 / 60f);
+
+        Assert.StartsWith("Preferences couldn't be saved", Assert.Single(log.Lines));
+        Assert.StartsWith("Progress can't be saved", access.Notice);
+        Assert.Empty(data.Files());
+        Assert.True(Directory.Exists(Path.Combine(data.PreferencesFile, "kept")));
+    }
+
+    [Fact]
     public void A_second_program_on_the_directory_reads_progress_saves_nothing_and_says_so()
     {
         File.WriteAllText(data.PreferencesFile, """{ "version": 1, "values": { "totalGolds": { "int": 5000 } } }""");

@@ -278,15 +278,29 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(10, data.Start().Preferences.GetInt("totalGolds"));
     }
 
-    [Fact]
-    public void A_store_that_could_not_set_a_broken_file_aside_never_saves_over_it()
+    /// <summary>
+    /// Moves that fail: refused outright, or (as a move between file systems, or of a file that
+    /// can't be unlinked, does) copied first and then refused removing the original.
+    /// </summary>
+    public static TheoryData<string> FailedMoves() => new() { "refused", "copied, original kept" };
+
+    [Theory]
+    [MemberData(nameof(FailedMoves))]
+    public void A_store_that_could_not_set_a_broken_file_aside_never_saves_over_it(string move)
     {
         var broken = Encoding.UTF8.GetBytes("""{ "version": 1, "values": { "totalGolds": { "int": 5000 }, "name": { "string": "\ud800" } } }""");
         File.WriteAllBytes(data.PreferencesFile, broken);
         var engine = new Engine(new EngineOptions { FatalHookExceptions = true, DataDirectory = data.Path });
         var log = new Skychase.Platform.Services.MemoryLogSink();
         engine.Log.AddSink(log);
-        var prefs = engine.AddSystem(new Preferences { MoveAside = (_, _) => throw new IOException("Read-only file system") });
+        var prefs = engine.AddSystem(new Preferences
+        {
+            MoveAside = (from, to) =>
+            {
+                if (move != "refused") File.Copy(from, to);
+                throw new IOException("Operation not permitted");
+            },
+        });
 
         prefs.SetInt("totalGolds", 1);
         engine.RunFrame(1 / 60f);
@@ -296,6 +310,8 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(broken, File.ReadAllBytes(data.PreferencesFile));
         Assert.Contains("won't save over it", Assert.Single(log.Lines));
         Assert.Equal(0, prefs.WriteCount);
+        // The file is where it was and nowhere else, as the log line says.
+        Assert.Equal(new[] { Preferences.FileName }, data.Files());
     }
 
     private static void Run(string program, params string[] arguments)
