@@ -47,15 +47,28 @@ internal static class GameProcess
     // and the first to finish then takes the other's X server down under its game.
     private static readonly object WindowTurn = new();
 
-    /// <summary>Runs the game with these arguments in a window: on the display if there is one, else on a fresh Xvfb screen.</summary>
+    /// <summary>
+    /// Runs the game with these arguments in a window: on the display if there is one, else on a fresh
+    /// Xvfb screen. On a busy machine a fresh Xvfb now and then refuses the window's first connection
+    /// although it answered the game's display check a moment before (GLFW: "Failed to open display"),
+    /// and raylib then crashes inside its window set-up; such a run is tried again on a new screen.
+    /// </summary>
     public static Result RunInWindow(params string[] args)
     {
-        var start = HasDisplay
-            ? new ProcessStartInfo("dotnet")
-            : new ProcessStartInfo(XvfbRun!) { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "dotnet" } };
-        start.ArgumentList.Add(GameDll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        lock (WindowTurn) return Run(start);
+        lock (WindowTurn)
+        {
+            for (var attempt = 1; ; attempt++)
+            {
+                var start = HasDisplay
+                    ? new ProcessStartInfo("dotnet")
+                    : new ProcessStartInfo(XvfbRun!) { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "dotnet" } };
+                start.ArgumentList.Add(GameDll);
+                foreach (var a in args) start.ArgumentList.Add(a);
+                var result = Run(start);
+                var displayRefused = result.ExitCode != 0 && result.Errors.Contains("Failed to open display", StringComparison.Ordinal);
+                if (!displayRefused || HasDisplay || attempt == 3) return result;
+            }
+        }
     }
 
     /// <summary>Runs the game with no display variables at all.</summary>
