@@ -10,6 +10,11 @@ namespace Skychase.Platform.Navigation;
 /// <see cref="baseOffset"/>). It plans again when an obstacle closes a cell of its path, and when the
 /// destination moves: at once for a jump to a new place, otherwise at most every
 /// <see cref="RepathInterval"/> game seconds, so setting the destination every frame is cheap.
+/// Plans share a budget per frame (<see cref="NavigationSystem.MaxPlansPerFrame"/>): an agent that
+/// finds it spent keeps its path (<see cref="PathPending"/>) and plans in a later frame. When no path
+/// leads to the destination the agent stands still and tries again only every
+/// <see cref="GiveUpSeconds"/>. Agents keep <see cref="radius"/> apart from each other, stopped ones
+/// included, so a crowd after one target spreads around it instead of piling up.
 /// Disabling the agent drops its path; it moves on game time.
 /// </summary>
 public sealed class NavAgent : Component
@@ -20,6 +25,8 @@ public sealed class NavAgent : Component
     private const float JumpCells = 4f;
     /// <summary>A destination closer than this many cells to the planned one needs no new plan.</summary>
     private const float DriftCells = 0.25f;
+    /// <summary>Game seconds an agent that found no path waits before it tries again.</summary>
+    public const float GiveUpSeconds = 1f;
 
     /// <summary>Top speed in units per second.</summary>
     public float speed = 3.5f;
@@ -31,6 +38,8 @@ public sealed class NavAgent : Component
     public float stoppingDistance;
     /// <summary>Height of the object's origin above the ground it walks on.</summary>
     public float baseOffset;
+    /// <summary>How close (centre to edge) other agents may come; 0 lets them pass through.</summary>
+    public float radius = 0.5f;
 
     [RuntimeOnly] private readonly List<Vector3> corners = new();
     [RuntimeOnly] private NavigationSystem? navigation;
@@ -46,6 +55,7 @@ public sealed class NavAgent : Component
     [RuntimeOnly] private float currentSpeed;
     [RuntimeOnly] private Vector3 velocity;
     [RuntimeOnly] private bool isStopped;
+    [RuntimeOnly] private bool planPending;
 
     /// <summary>The point last asked for with <see cref="SetDestination"/>.</summary>
     public Vector3 Destination => destination;
@@ -55,6 +65,9 @@ public sealed class NavAgent : Component
 
     /// <summary>Length of the path still ahead; 0 without a path.</summary>
     public float RemainingDistance => hasPath ? PathAhead(Transform.Position) : 0f;
+
+    /// <summary>A plan was asked for and waits for a frame with planning budget left.</summary>
+    public bool PathPending => planPending;
 
     /// <summary>World units per second the agent moves this frame.</summary>
     public Vector3 Velocity => velocity;
@@ -82,7 +95,8 @@ public sealed class NavAgent : Component
 
     /// <summary>
     /// Heads for <paramref name="target"/>. False when the agent is not on the grid or no path leads
-    /// there; a target near the current one may keep the current path for a moment (see the class notes).
+    /// there; a target near the current one may keep the current path for a moment (see the class
+    /// notes), and with this frame's planning budget spent the plan waits (true, <see cref="PathPending"/>).
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
@@ -92,15 +106,16 @@ public sealed class NavAgent : Component
         var cell = grid?.CellSize ?? 1f;
         var moved = Vector3.Distance(Flat(target), Flat(plannedDestination));
         if (seenBake == Navigation.BakeVersion && sinceLastPlan < RepathInterval && moved <= JumpCells * cell)
-            return hasPath;
+            return hasPath || planPending;
         if (hasPath && seenBake == Navigation.BakeVersion && moved <= DriftCells * cell) return true;
-        return Plan();
+        return TryPlan() || planPending;
     }
 
     /// <summary>Forgets the destination and path; the agent stops where it is.</summary>
     public void ResetPath()
     {
         hasDestination = false;
+        planPending = false;
         // The next destination is planned at once, whatever was planned a moment ago.
         sinceLastPlan = RepathInterval;
         hasPath = false;
@@ -118,6 +133,10 @@ public sealed class NavAgent : Component
         ResetPath();
     }
 
+    protected internal override void OnCreate() => Navigation.AddAgent(this);
+
+    protected internal override void OnRemove() => Navigation.RemoveAgent(this);
+
     protected internal override void OnDisable() => ResetPath();
 
     protected internal override void OnFrame()
@@ -128,11 +147,23 @@ public sealed class NavAgent : Component
 
         if (hasDestination)
         {
-            if (seenBake != Navigation.BakeVersion) Plan();
-            else if (hasPath && grid!.Revision != seenRevision && !PathStillOpen()) Plan();
-            else if ((!hasPath || DestinationDrifted()) && sinceLastPlan >= RepathInterval) Plan();
+            if (planPending || seenBake != Navigation.BakeVersion) TryPlan();
+            else if (hasPath && grid!.Revision != seenRevision && !PathStillOpen()) TryPlan();
+            else if ((!hasPath || DestinationDrifted()) && sinceLastPlan >= RepathInterval) TryPlan();
         }
         Move(dt);
+    }
+
+    /// <summary>Plans now if this frame's budget allows; otherwise the plan waits for a later frame.</summary>
+    private bool TryPlan()
+    {
+        if (!Navigation.TakePlan())
+        {
+            planPending = true;
+            return false;
+        }
+        planPending = false;
+        return Plan();
     }
 
     private bool Plan()
@@ -144,7 +175,12 @@ public sealed class NavAgent : Component
         grid = Navigation.GridAt(feet);
         hasPath = grid != null && Navigation.FindPath(feet, destination, corners);
         nextCorner = 1;
-        if (!hasPath) StopMoving();
+        if (!hasPath)
+        {
+            StopMoving();
+            // Out of reach (on a roof, over the water): stand and look again now and then, not every moment.
+            sinceLastPlan = RepathInterval - GiveUpSeconds;
+        }
         if (grid != null) seenRevision = grid.Revision;
         return hasPath;
     }
@@ -184,6 +220,8 @@ public sealed class NavAgent : Component
         if (!hasPath || nextCorner >= corners.Count)
         {
             StopMoving();
+            var here = Feet;
+            if (KeepApart(ref here, dt)) Transform.Position = here + new Vector3(0, baseOffset, 0);
             return;
         }
 
@@ -227,11 +265,32 @@ public sealed class NavAgent : Component
             if (ahead.LengthSquared() > 1e-12f) heading = Vector3.Normalize(ahead);
         }
 
+        KeepApart(ref feet, dt);
         feet.Y = grid!.SurfaceHeight(feet);
         var before = Transform.Position;
         Transform.Position = feet + new Vector3(0, baseOffset, 0);
         velocity = (Transform.Position - before) / dt;
         if (currentSpeed > 0f && heading != Vector3.Zero) TurnTowards(heading, dt);
+    }
+
+    /// <summary>
+    /// Moves the feet out of the agents they overlap, no faster than the agent walks (at least 2 units a
+    /// second, so a crowd of slow agents still parts), and only where the grid is open and the way on
+    /// stays in sight. True when it moved them.
+    /// </summary>
+    private bool KeepApart(ref Vector3 feet, float dt)
+    {
+        if (!(radius > 0f) || grid == null) return false;
+        var push = Navigation.Separation(this, feet, radius);
+        var length = push.Length();
+        if (length < 1e-4f) return false;
+        var most = MathF.Max(speed, 2f) * dt;
+        if (length > most) push *= most / length;
+        var moved = feet + push;
+        if (!grid.TryGetCell(moved, out var x, out var z) || !grid.IsPassable(x, z)) return false;
+        if (hasPath && nextCorner < corners.Count && !grid.LineOfSight(moved, corners[nextCorner])) return false;
+        feet = moved;
+        return true;
     }
 
     private void TurnTowards(Vector3 heading, float dt)

@@ -6,10 +6,15 @@ namespace Skychase.Platform.Navigation;
 
 /// <summary>
 /// The walkable grids of the scene, one per enabled <see cref="NavArea"/>, and path queries on them.
-/// Grids are baked when a scene has loaded, at the start of the first frame after an area was
-/// enabled or disabled, or on <see cref="Rebake"/>; baking asks <see cref="BlockedQuery"/> (and
-/// <see cref="GroundQuery"/>, when set) about each cell. Obstacles carve the baked grids while enabled.
-/// A path runs within one grid: the one under its start. Where areas overlap, the first enabled wins.
+/// Grids are baked on first use after a scene has loaded or an area was enabled or disabled (so a
+/// scene whose agents never walk never pays for its grid), or on <see cref="Rebake"/>; baking asks
+/// <see cref="BlockedQuery"/> (and <see cref="GroundQuery"/>, when set) about each cell. Obstacles
+/// carve the baked grids while enabled. A path runs within one grid: the one under its start. Where
+/// areas overlap, the first enabled wins.
+/// <para>Agents share the planning work: at most <see cref="MaxPlansPerFrame"/> paths are planned in a
+/// frame, and an agent that finds the budget spent keeps its path and plans in a later frame, so a
+/// crowd chasing a moving target spreads its re-plans over frames instead of planning all at once.
+/// The system also keeps a bucket grid of where the agents stand, by which they keep apart.</para>
 /// </summary>
 public sealed class NavigationSystem : EngineSystem
 {
@@ -17,7 +22,19 @@ public sealed class NavigationSystem : EngineSystem
     private readonly List<NavObstacle> obstacles = new();
     private readonly List<NavGrid> grids = new();
     private readonly GridPathfinder pathfinder = new();
+    private readonly AgentBuckets buckets = new();
+    private readonly List<NavAgent> agents = new();
     private bool needsBake;
+    private int plansLeft = int.MaxValue;
+
+    /// <summary>Paths planned in one frame at most; agents asking beyond it wait for a later frame.</summary>
+    public int MaxPlansPerFrame { get; set; } = 16;
+
+    /// <summary>Whether the grids are baked now (false from a scene load until the first use).</summary>
+    public bool IsBaked => !needsBake;
+
+    /// <summary>Milliseconds the last bake took.</summary>
+    public double LastBakeMilliseconds { get; private set; }
 
     /// <summary>After the physics world has taken in the scene's colliders, which baking asks about.</summary>
     public override int Order => 500;
@@ -40,6 +57,7 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Bakes every enabled area again from the current static geometry, and carves the obstacles into the new grids.</summary>
     public void Rebake()
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         needsBake = false;
         grids.Clear();
         foreach (var area in areas)
@@ -53,6 +71,7 @@ public sealed class NavigationSystem : EngineSystem
             obstacle.ForgetCarving();
             obstacle.Carve(grids);
         }
+        LastBakeMilliseconds = clock.Elapsed.TotalMilliseconds;
     }
 
     /// <summary>The grid under a world point (within an agent's height above or below its area), or null.</summary>
@@ -89,9 +108,28 @@ public sealed class NavigationSystem : EngineSystem
 
     protected internal override void OnAttach() => BlockedQuery ??= Engine.GetSystem<PhysicsWorld>().OverlapsStaticSolid;
 
-    protected internal override void OnSceneLoaded() => Rebake();
+    protected internal override void OnSceneLoaded() => needsBake = true;
 
-    protected internal override void OnFrameStart() => EnsureBaked();
+    protected internal override void OnFrameStart()
+    {
+        plansLeft = MaxPlansPerFrame;
+        buckets.Rebuild(agents);
+    }
+
+    /// <summary>Takes one plan from this frame's budget; false when it is spent.</summary>
+    internal bool TakePlan()
+    {
+        if (plansLeft <= 0) return false;
+        plansLeft--;
+        return true;
+    }
+
+    internal void AddAgent(NavAgent agent) => agents.Add(agent);
+
+    internal void RemoveAgent(NavAgent agent) => agents.Remove(agent);
+
+    /// <summary>How far to move <paramref name="self"/> so it stands clear of the agents around it (see <see cref="AgentBuckets"/>).</summary>
+    internal Vector3 Separation(NavAgent self, Vector3 position, float radius) => buckets.Separation(self, position, radius);
 
     internal void AddArea(NavArea area)
     {
