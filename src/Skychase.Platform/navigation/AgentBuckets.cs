@@ -54,7 +54,8 @@ internal sealed class AgentBuckets
 
     /// <summary>
     /// The push that moves an agent of <paramref name="radius"/> at <paramref name="position"/> out of
-    /// the agents it overlaps (on the ground), half the overlap with each, as both sides move apart.
+    /// the agents it overlaps (on the ground): half the overlap with one that moves too (both sides
+    /// part), all of it with one that stands (stopped, or disabled to fire).
     /// </summary>
     public Vector3 Separation(NavAgent self, Vector3 position, float radius)
     {
@@ -74,7 +75,9 @@ internal sealed class AgentBuckets
                     var d = MathF.Sqrt(d2);
                     // Two agents on the same spot part along a direction of their own.
                     var away = d > 1e-4f ? offset / d : new Vector3(MathF.Cos(self.GetHashCode()), 0f, MathF.Sin(self.GetHashCode()));
-                    push += away * ((reach - d) * 0.5f);
+                    var other = owners[i]!;
+                    var share = other.IsActiveAndEnabled && other.Velocity != Vector3.Zero ? 0.5f : 1f;
+                    push += away * ((reach - d) * share);
                 }
         return push;
     }

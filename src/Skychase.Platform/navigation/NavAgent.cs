@@ -25,6 +25,8 @@ public sealed class NavAgent : Component
     private const float JumpCells = 4f;
     /// <summary>A destination closer than this many cells to the planned one needs no new plan.</summary>
     private const float DriftCells = 0.25f;
+    /// <summary>An agent pressed by others this many radii from the end of its way stops there.</summary>
+    private const float CrowdArrivalRadii = 4f;
     /// <summary>Game seconds an agent that found no path waits before it tries again.</summary>
     public const float GiveUpSeconds = 1f;
 
@@ -221,12 +223,15 @@ public sealed class NavAgent : Component
         {
             StopMoving();
             var here = Feet;
-            if (KeepApart(ref here, dt)) Transform.Position = here + new Vector3(0, baseOffset, 0);
+            if (KeepApart(ref here, Crowding(here), Vector3.Zero, dt)) Transform.Position = here + new Vector3(0, baseOffset, 0);
             return;
         }
 
         var feet = Feet;
         var toStop = PathAhead(Transform.Position) - stoppingDistance;
+        // Crowded near the end of its way (others got there first): it has arrived where it stands.
+        var crowd = Crowding(feet);
+        if (crowd != Vector3.Zero && toStop < CrowdArrivalRadii * radius) toStop = 0f;
         var wanted = isStopped || toStop <= 0f ? 0f : speed;
         // Braking curve: never faster than lets the agent stop in the distance left.
         if (acceleration > 0f)
@@ -265,7 +270,7 @@ public sealed class NavAgent : Component
             if (ahead.LengthSquared() > 1e-12f) heading = Vector3.Normalize(ahead);
         }
 
-        KeepApart(ref feet, dt);
+        KeepApart(ref feet, crowd, toStop > 0f ? heading : Vector3.Zero, dt);
         feet.Y = grid!.SurfaceHeight(feet);
         var before = Transform.Position;
         Transform.Position = feet + new Vector3(0, baseOffset, 0);
@@ -274,17 +279,25 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>
-    /// Moves the feet out of the agents they overlap, no faster than the agent walks (at least 2 units a
-    /// second, so a crowd of slow agents still parts), and only where the grid is open and the way on
-    /// stays in sight. True when it moved them.
+    /// Moves the feet out of the agents they overlap, by at most half its radius in a frame (or what it
+    /// walks in one, if more), and only where the grid is open and the way on
+    /// stays in sight. A push against the way the agent is heading (someone stands in its way) turns
+    /// into a step aside, so it goes round rather than stalling nose to nose. True when it moved them.
     /// </summary>
-    private bool KeepApart(ref Vector3 feet, float dt)
+    private bool KeepApart(ref Vector3 feet, Vector3 push, Vector3 heading, float dt)
     {
-        if (!(radius > 0f) || grid == null) return false;
-        var push = Navigation.Separation(this, feet, radius);
+        if (grid == null) return false;
         var length = push.Length();
         if (length < 1e-4f) return false;
-        var most = MathF.Max(speed, 2f) * dt;
+        var against = Vector3.Dot(push, heading);
+        if (against < 0f)
+        {
+            var aside = push - heading * against;
+            // Straight ahead: step to the left of the heading.
+            if (aside.LengthSquared() < 1e-8f) aside = new Vector3(-heading.Z, 0f, heading.X);
+            push = Vector3.Normalize(aside) * length;
+        }
+        var most = MathF.Max(MathF.Max(speed, 2f) * dt, radius * 0.5f);
         if (length > most) push *= most / length;
         var moved = feet + push;
         if (!grid.TryGetCell(moved, out var x, out var z) || !grid.IsPassable(x, z)) return false;
@@ -292,6 +305,9 @@ public sealed class NavAgent : Component
         feet = moved;
         return true;
     }
+
+    /// <summary>The push out of the agents this one overlaps (zero without a radius or a grid).</summary>
+    private Vector3 Crowding(Vector3 feet) => radius > 0f && grid != null ? Navigation.Separation(this, feet, radius) : Vector3.Zero;
 
     private void TurnTowards(Vector3 heading, float dt)
     {

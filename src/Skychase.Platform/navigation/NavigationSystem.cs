@@ -33,6 +33,9 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Whether the grids are baked now (false from a scene load until the first use).</summary>
     public bool IsBaked => !needsBake;
 
+    /// <summary>Paths planned since the engine started, for measurements.</summary>
+    public long PlansMade { get; private set; }
+
     /// <summary>Milliseconds the last bake took.</summary>
     public double LastBakeMilliseconds { get; private set; }
 
@@ -121,6 +124,7 @@ public sealed class NavigationSystem : EngineSystem
     {
         if (plansLeft <= 0) return false;
         plansLeft--;
+        PlansMade++;
         return true;
     }
 
