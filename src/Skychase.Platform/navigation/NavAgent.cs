@@ -58,6 +58,8 @@ public sealed class NavAgent : Component
     [RuntimeOnly] private Vector3 velocity;
     [RuntimeOnly] private bool isStopped;
     [RuntimeOnly] private bool planPending;
+    /// <summary>In the navigation system's queue of agents waiting to plan.</summary>
+    [RuntimeOnly] internal bool Queued;
 
     /// <summary>The point last asked for with <see cref="SetDestination"/>.</summary>
     public Vector3 Destination => destination;
@@ -159,13 +161,20 @@ public sealed class NavAgent : Component
     /// <summary>Plans now if this frame's budget allows; otherwise the plan waits for a later frame.</summary>
     private bool TryPlan()
     {
-        if (!Navigation.TakePlan())
+        if (!Navigation.TakePlan(this))
         {
             planPending = true;
             return false;
         }
         planPending = false;
         return Plan();
+    }
+
+    /// <summary>Its turn in the queue has come: plans for the destination it has now.</summary>
+    internal void PlanQueued()
+    {
+        planPending = false;
+        Plan();
     }
 
     private bool Plan()

@@ -12,8 +12,9 @@ namespace Skychase.Platform.Navigation;
 /// carve the baked grids while enabled. A path runs within one grid: the one under its start. Where
 /// areas overlap, the first enabled wins.
 /// <para>Agents share the planning work: at most <see cref="MaxPlansPerFrame"/> paths are planned in a
-/// frame, and an agent that finds the budget spent keeps its path and plans in a later frame, so a
-/// crowd chasing a moving target spreads its re-plans over frames instead of planning all at once.
+/// frame. An agent that finds the budget spent (or others already waiting) keeps its path and joins a
+/// queue; the queue is served first thing each frame, in the order the agents joined, so a crowd
+/// chasing a moving target spreads its re-plans over frames and every agent gets its turn.
 /// The system also keeps a bucket grid of where the agents stand, by which they keep apart.</para>
 /// </summary>
 public sealed class NavigationSystem : EngineSystem
@@ -24,11 +25,17 @@ public sealed class NavigationSystem : EngineSystem
     private readonly GridPathfinder pathfinder = new();
     private readonly AgentBuckets buckets = new();
     private readonly List<NavAgent> agents = new();
+    private readonly List<Collider> liftedBodies = new();
+    private readonly List<Collider> colliderScratch = new();
     private bool needsBake;
     private int plansLeft = int.MaxValue;
+    // Agents waiting for a plan, first come first served: a ring that only grows.
+    private NavAgent?[] waiting = new NavAgent?[64];
+    private int waitingHead;
+    private int waitingCount;
 
     /// <summary>Paths planned in one frame at most; agents asking beyond it wait for a later frame.</summary>
-    public int MaxPlansPerFrame { get; set; } = 16;
+    public int MaxPlansPerFrame { get; set; } = 8;
 
     /// <summary>Whether the grids are baked now (false from a scene load until the first use).</summary>
     public bool IsBaked => !needsBake;
@@ -63,10 +70,20 @@ public sealed class NavigationSystem : EngineSystem
         var clock = System.Diagnostics.Stopwatch.StartNew();
         needsBake = false;
         grids.Clear();
-        foreach (var area in areas)
+        // The agents' own bodies are no walls: a car moved by its agent without a rigid body is static
+        // to physics, and would leave a hole in the grid where it stood while the bake ran.
+        SetAgentBodies(false);
+        try
         {
-            var (centre, size) = area.WorldBox;
-            grids.Add(NavGrid.Bake(area, centre, size, BlockedQuery, GroundQuery));
+            foreach (var area in areas)
+            {
+                var (centre, size) = area.WorldBox;
+                grids.Add(NavGrid.Bake(area, centre, size, BlockedQuery, GroundQuery));
+            }
+        }
+        finally
+        {
+            SetAgentBodies(true);
         }
         BakeVersion++;
         foreach (var obstacle in obstacles)
@@ -75,6 +92,25 @@ public sealed class NavigationSystem : EngineSystem
             obstacle.Carve(grids);
         }
         LastBakeMilliseconds = clock.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Takes the agents' static solid colliders out of the world for the bake, and puts them back.</summary>
+    private void SetAgentBodies(bool present)
+    {
+        if (!present)
+        {
+            liftedBodies.Clear();
+            foreach (var agent in agents)
+            {
+                if (!agent.GameObject.ActiveInHierarchy) continue;
+                colliderScratch.Clear();
+                agent.GameObject.GetComponentsInChildren(colliderScratch);
+                foreach (var c in colliderScratch)
+                    if (c.Enabled && !c.isTrigger && c.IsInWorld && c.AttachedRigidbody == null) liftedBodies.Add(c);
+            }
+        }
+        foreach (var c in liftedBodies) c.Enabled = present;
+        if (present) liftedBodies.Clear();
     }
 
     /// <summary>The grid under a world point (within an agent's height above or below its area), or null.</summary>
@@ -117,15 +153,46 @@ public sealed class NavigationSystem : EngineSystem
     {
         plansLeft = MaxPlansPerFrame;
         buckets.Rebuild(agents);
+        while (plansLeft > 0 && waitingCount > 0)
+        {
+            var agent = waiting[waitingHead]!;
+            waiting[waitingHead] = null;
+            waitingHead = (waitingHead + 1) % waiting.Length;
+            waitingCount--;
+            agent.Queued = false;
+            // One that gave up waiting (disabled, removed, its path reset) has no plan to make.
+            if (!agent.IsAlive || !agent.IsActiveAndEnabled || !agent.PathPending) continue;
+            plansLeft--;
+            PlansMade++;
+            agent.PlanQueued();
+        }
     }
 
-    /// <summary>Takes one plan from this frame's budget; false when it is spent.</summary>
-    internal bool TakePlan()
+    /// <summary>
+    /// Whether <paramref name="agent"/> may plan now: yes while this frame's budget lasts and nobody
+    /// waits; otherwise it joins the queue (once) and plans when its turn comes.
+    /// </summary>
+    internal bool TakePlan(NavAgent agent)
     {
-        if (plansLeft <= 0) return false;
-        plansLeft--;
-        PlansMade++;
-        return true;
+        if (agent.Queued) return false;
+        if (waitingCount == 0 && plansLeft > 0)
+        {
+            plansLeft--;
+            PlansMade++;
+            return true;
+        }
+        if (waitingCount == waiting.Length)
+        {
+            // PERF: grows by doubling, so a crowd settles into a fixed ring.
+            var larger = new NavAgent?[waiting.Length * 2];
+            for (var i = 0; i < waitingCount; i++) larger[i] = waiting[(waitingHead + i) % waiting.Length];
+            waiting = larger;
+            waitingHead = 0;
+        }
+        waiting[(waitingHead + waitingCount) % waiting.Length] = agent;
+        waitingCount++;
+        agent.Queued = true;
+        return false;
     }
 
     internal void AddAgent(NavAgent agent) => agents.Add(agent);
