@@ -62,7 +62,7 @@ public sealed class EnemiesBenchmark : IBenchmark
         for (var i = 0; i < count; i++)
         {
             var enemy = engine.Spawn(template, StreetPoint(random), MathX.Euler(0, random.Next(360), 0));
-            if (!withVolumes) enemy.Transform.Find("Zone")!.GameObject.SetActive(false);
+            if (!withVolumes) Remove(enemy.GetComponent<NearPlayerOnly>()!, enemy.GetComponent<SphereCollider>()!);
         }
 
         var player = GameManager.Instance!.activePlayer!;
@@ -119,6 +119,11 @@ public sealed class EnemiesBenchmark : IBenchmark
         foreach (var g in navigation.Grids) cells += g.CellCount;
         Console.WriteLine($"gameplay_load_ms={load.Elapsed.TotalMilliseconds:F1} gameplay_baked_at_load={bakedAtLoad.ToString().ToLowerInvariant()} gameplay_first_use_bake_ms={bake.Elapsed.TotalMilliseconds:F1} gameplay_grid_cells={cells}");
         engine.Shutdown();
+    }
+
+    private static void Remove(params Component[] parts)
+    {
+        foreach (var part in parts) part.GameObject.Engine!.Remove(part);
     }
 
     private static Vector3 StreetPoint(Random random)
