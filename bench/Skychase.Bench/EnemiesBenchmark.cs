@@ -16,11 +16,11 @@ namespace Skychase.Bench;
 /// Enemy cars chasing the player over a city-sized grid, headless: 300 x 300 m of 20 m blocks with
 /// 10 m streets, baked into 90,000 cells of 1 m (as many as the Gameplay city's), and 100, 300 or
 /// 1,000 copies of the game's own "enemies/EnemyCar" template spread over the streets. The player's
-/// car flies a loop 15 m over the streets at 20 m/s, so every enemy keeps chasing (re-planning as it
-/// moves, keeping apart from the others, the physics stepping every enemy's body and trigger volume)
-/// and none stops to fire. Each count runs 300 frames of 1/60 s to warm up, then 600 measured ones.
-/// The largest count runs again with the enemies' trigger volumes left out, to show what they cost.
-/// Also: the grid bake that loading the Gameplay scene no longer pays for.
+/// car flies a loop 25 m over the streets (above every enemy's volume) at 20 m/s, so every enemy
+/// keeps chasing (re-planning as it moves, keeping apart from the others, its trigger volume in the
+/// physics near the player) and none stops to fire. Each count runs 300 frames of 1/60 s to warm up,
+/// then 600 measured ones. The largest count runs again with the enemies' trigger volumes left out,
+/// to show what they cost. Also: the grid bake that loading the Gameplay scene no longer pays for.
 /// <c>dotnet run -c Release --project bench/Skychase.Bench -- enemies [COUNT...]</c>
 /// </summary>
 public sealed class EnemiesBenchmark : IBenchmark
@@ -70,9 +70,9 @@ public sealed class EnemiesBenchmark : IBenchmark
         void Step()
         {
             clock += Frame;
-            // A loop of radius 90 round the middle, at 20 m/s, 15 m up.
+            // A loop of radius 90 round the middle, at 20 m/s, 25 m up.
             var angle = clock * 20f / 90f;
-            player.Transform.Position = new Vector3(MathF.Cos(angle) * 90f, 15f, MathF.Sin(angle) * 90f);
+            player.Transform.Position = new Vector3(MathF.Cos(angle) * 90f, 25f, MathF.Sin(angle) * 90f);
             engine.RunFrame(Frame);
         }
         for (var i = 0; i < WarmFrames; i++) Step();
