@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skychase.Platform.Core;
 using Skychase.Platform.Navigation;
+using Skychase.Platform.Physics;
 
 namespace Skychase.Platform.Tests.Navigation;
 
@@ -110,5 +111,41 @@ public class CrowdTests
         Assert.Equal(start, agent.Transform.Position);
         // Every NavAgent.GiveUpSeconds, not every NavAgent.RepathInterval.
         Assert.InRange(nav.Navigation.PlansMade - before, 2, 4);
+    }
+
+    [Fact]
+    public void An_agent_s_own_static_body_is_left_out_of_the_bake_and_is_back_afterwards()
+    {
+        var engine = new Engine(new EngineOptions { FatalHookExceptions = true, DataDirectory = Path.GetTempPath() });
+        static GameObject Box(string name, Vector3 at, Vector3 size)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = at;
+            go.AddComponent<BoxCollider>().size = size;
+            return go;
+        }
+        engine.Scenes.Add("Yard", _ =>
+        {
+            var area = new GameObject("Area");
+            area.Transform.Position = new Vector3(0, 1, 0);
+            var nav = area.AddComponent<NavArea>();
+            nav.size = new Vector3(20, 2, 20);
+            nav.agentRadius = 0f;
+            var car = Box("Car", new Vector3(3, 1, 3), new Vector3(2, 2, 2));
+            car.AddComponent<NavAgent>();
+            return new[] { area, Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30)), Box("Crate", new Vector3(-3, 1, -3), new Vector3(2, 2, 2)), car };
+        });
+        engine.StartScene("Yard");
+        var navigation = engine.GetSystem<NavigationSystem>();
+        var grid = navigation.Grids[0];
+
+        Assert.True(grid.TryGetCell(new Vector3(3, 0, 3), out var cx, out var cz));
+        Assert.True(grid.IsWalkableSurface(cx, cz));
+        Assert.True(grid.TryGetCell(new Vector3(-3, 0, -3), out var wx, out var wz));
+        Assert.False(grid.IsWalkableSurface(wx, wz));
+        var body = engine.Find("Car")!.GetComponent<BoxCollider>()!;
+        Assert.True(body.Enabled);
+        Assert.True(body.IsInWorld);
+        Assert.True(engine.Find("Car")!.GetComponent<NavAgent>()!.IsOnNavMesh);
     }
 }
