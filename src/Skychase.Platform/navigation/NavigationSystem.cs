@@ -35,7 +35,7 @@ public sealed class NavigationSystem : EngineSystem
     private int waitingCount;
 
     /// <summary>Paths planned in one frame at most; agents asking beyond it wait for a later frame.</summary>
-    public int MaxPlansPerFrame { get; set; } = 8;
+    public int MaxPlansPerFrame { get; set; } = 4;
 
     /// <summary>Whether the grids are baked now (false from a scene load until the first use).</summary>
     public bool IsBaked => !needsBake;
