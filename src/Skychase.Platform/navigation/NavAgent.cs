@@ -10,6 +10,11 @@ namespace Skychase.Platform.Navigation;
 /// <see cref="baseOffset"/>). It plans again when an obstacle closes a cell of its path, and when the
 /// destination moves: at once for a jump to a new place, otherwise at most every
 /// <see cref="RepathInterval"/> game seconds, so setting the destination every frame is cheap.
+/// Plans share a budget per frame (<see cref="NavigationSystem.MaxPlansPerFrame"/>): an agent that
+/// finds it spent keeps its path (<see cref="PathPending"/>) and plans in a later frame. When no path
+/// leads to the destination the agent stands still and tries again only every
+/// <see cref="GiveUpSeconds"/>. Agents keep <see cref="radius"/> apart from each other, stopped ones
+/// included, so a crowd after one target spreads around it instead of piling up.
 /// Disabling the agent drops its path; it moves on game time.
 /// </summary>
 public sealed class NavAgent : Component
@@ -20,6 +25,10 @@ public sealed class NavAgent : Component
     private const float JumpCells = 4f;
     /// <summary>A destination closer than this many cells to the planned one needs no new plan.</summary>
     private const float DriftCells = 0.25f;
+    /// <summary>An agent pressed by others this many radii from the end of its way stops there.</summary>
+    private const float CrowdArrivalRadii = 4f;
+    /// <summary>Game seconds an agent that found no path waits before it tries again.</summary>
+    public const float GiveUpSeconds = 1f;
 
     /// <summary>Top speed in units per second.</summary>
     public float speed = 3.5f;
@@ -31,6 +40,8 @@ public sealed class NavAgent : Component
     public float stoppingDistance;
     /// <summary>Height of the object's origin above the ground it walks on.</summary>
     public float baseOffset;
+    /// <summary>How close (centre to edge) other agents may come; 0 lets them pass through.</summary>
+    public float radius = 0.5f;
 
     [RuntimeOnly] private readonly List<Vector3> corners = new();
     [RuntimeOnly] private NavigationSystem? navigation;
@@ -46,6 +57,9 @@ public sealed class NavAgent : Component
     [RuntimeOnly] private float currentSpeed;
     [RuntimeOnly] private Vector3 velocity;
     [RuntimeOnly] private bool isStopped;
+    [RuntimeOnly] private bool planPending;
+    /// <summary>In the navigation system's queue of agents waiting to plan.</summary>
+    [RuntimeOnly] internal bool Queued;
 
     /// <summary>The point last asked for with <see cref="SetDestination"/>.</summary>
     public Vector3 Destination => destination;
@@ -55,6 +69,9 @@ public sealed class NavAgent : Component
 
     /// <summary>Length of the path still ahead; 0 without a path.</summary>
     public float RemainingDistance => hasPath ? PathAhead(Transform.Position) : 0f;
+
+    /// <summary>A plan was asked for and waits for a frame with planning budget left.</summary>
+    public bool PathPending => planPending;
 
     /// <summary>World units per second the agent moves this frame.</summary>
     public Vector3 Velocity => velocity;
@@ -82,7 +99,8 @@ public sealed class NavAgent : Component
 
     /// <summary>
     /// Heads for <paramref name="target"/>. False when the agent is not on the grid or no path leads
-    /// there; a target near the current one may keep the current path for a moment (see the class notes).
+    /// there; a target near the current one may keep the current path for a moment (see the class
+    /// notes), and with this frame's planning budget spent the plan waits (true, <see cref="PathPending"/>).
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
@@ -92,15 +110,16 @@ public sealed class NavAgent : Component
         var cell = grid?.CellSize ?? 1f;
         var moved = Vector3.Distance(Flat(target), Flat(plannedDestination));
         if (seenBake == Navigation.BakeVersion && sinceLastPlan < RepathInterval && moved <= JumpCells * cell)
-            return hasPath;
+            return hasPath || planPending;
         if (hasPath && seenBake == Navigation.BakeVersion && moved <= DriftCells * cell) return true;
-        return Plan();
+        return TryPlan() || planPending;
     }
 
     /// <summary>Forgets the destination and path; the agent stops where it is.</summary>
     public void ResetPath()
     {
         hasDestination = false;
+        planPending = false;
         // The next destination is planned at once, whatever was planned a moment ago.
         sinceLastPlan = RepathInterval;
         hasPath = false;
@@ -118,6 +137,10 @@ public sealed class NavAgent : Component
         ResetPath();
     }
 
+    protected internal override void OnCreate() => Navigation.AddAgent(this);
+
+    protected internal override void OnRemove() => Navigation.RemoveAgent(this);
+
     protected internal override void OnDisable() => ResetPath();
 
     protected internal override void OnFrame()
@@ -128,11 +151,30 @@ public sealed class NavAgent : Component
 
         if (hasDestination)
         {
-            if (seenBake != Navigation.BakeVersion) Plan();
-            else if (hasPath && grid!.Revision != seenRevision && !PathStillOpen()) Plan();
-            else if ((!hasPath || DestinationDrifted()) && sinceLastPlan >= RepathInterval) Plan();
+            if (planPending || seenBake != Navigation.BakeVersion) TryPlan();
+            else if (hasPath && grid!.Revision != seenRevision && !PathStillOpen()) TryPlan();
+            else if ((!hasPath || DestinationDrifted()) && sinceLastPlan >= RepathInterval) TryPlan();
         }
         Move(dt);
+    }
+
+    /// <summary>Plans now if this frame's budget allows; otherwise the plan waits for a later frame.</summary>
+    private bool TryPlan()
+    {
+        if (!Navigation.TakePlan(this))
+        {
+            planPending = true;
+            return false;
+        }
+        planPending = false;
+        return Plan();
+    }
+
+    /// <summary>Its turn in the queue has come: plans for the destination it has now.</summary>
+    internal void PlanQueued()
+    {
+        planPending = false;
+        Plan();
     }
 
     private bool Plan()
@@ -144,7 +186,12 @@ public sealed class NavAgent : Component
         grid = Navigation.GridAt(feet);
         hasPath = grid != null && Navigation.FindPath(feet, destination, corners);
         nextCorner = 1;
-        if (!hasPath) StopMoving();
+        if (!hasPath)
+        {
+            StopMoving();
+            // Out of reach (on a roof, over the water): stand and look again now and then, not every moment.
+            sinceLastPlan = RepathInterval - GiveUpSeconds;
+        }
         if (grid != null) seenRevision = grid.Revision;
         return hasPath;
     }
@@ -184,11 +231,16 @@ public sealed class NavAgent : Component
         if (!hasPath || nextCorner >= corners.Count)
         {
             StopMoving();
+            var here = Feet;
+            if (KeepApart(ref here, Crowding(here), Vector3.Zero, dt)) Transform.Position = here + new Vector3(0, baseOffset, 0);
             return;
         }
 
         var feet = Feet;
         var toStop = PathAhead(Transform.Position) - stoppingDistance;
+        // Crowded near the end of its way (others got there first): it has arrived where it stands.
+        var crowd = Crowding(feet);
+        if (crowd != Vector3.Zero && toStop < CrowdArrivalRadii * radius) toStop = 0f;
         var wanted = isStopped || toStop <= 0f ? 0f : speed;
         // Braking curve: never faster than lets the agent stop in the distance left.
         if (acceleration > 0f)
@@ -227,12 +279,44 @@ public sealed class NavAgent : Component
             if (ahead.LengthSquared() > 1e-12f) heading = Vector3.Normalize(ahead);
         }
 
+        KeepApart(ref feet, crowd, toStop > 0f ? heading : Vector3.Zero, dt);
         feet.Y = grid!.SurfaceHeight(feet);
         var before = Transform.Position;
         Transform.Position = feet + new Vector3(0, baseOffset, 0);
         velocity = (Transform.Position - before) / dt;
         if (currentSpeed > 0f && heading != Vector3.Zero) TurnTowards(heading, dt);
     }
+
+    /// <summary>
+    /// Moves the feet out of the agents they overlap, by at most half its radius in a frame (or what it
+    /// walks in one, if more), and only where the grid is open and the way on
+    /// stays in sight. A push against the way the agent is heading (someone stands in its way) turns
+    /// into a step aside, so it goes round rather than stalling nose to nose. True when it moved them.
+    /// </summary>
+    private bool KeepApart(ref Vector3 feet, Vector3 push, Vector3 heading, float dt)
+    {
+        if (grid == null) return false;
+        var length = push.Length();
+        if (length < 1e-4f) return false;
+        var against = Vector3.Dot(push, heading);
+        if (against < 0f)
+        {
+            var aside = push - heading * against;
+            // Straight ahead: step to the left of the heading.
+            if (aside.LengthSquared() < 1e-8f) aside = new Vector3(-heading.Z, 0f, heading.X);
+            push = Vector3.Normalize(aside) * length;
+        }
+        var most = MathF.Max(MathF.Max(speed, 2f) * dt, radius * 0.5f);
+        if (length > most) push *= most / length;
+        var moved = feet + push;
+        if (!grid.TryGetCell(moved, out var x, out var z) || !grid.IsPassable(x, z)) return false;
+        if (hasPath && nextCorner < corners.Count && !grid.LineOfSight(moved, corners[nextCorner])) return false;
+        feet = moved;
+        return true;
+    }
+
+    /// <summary>The push out of the agents this one overlaps (zero without a radius or a grid).</summary>
+    private Vector3 Crowding(Vector3 feet) => radius > 0f && grid != null ? Navigation.Separation(this, feet, radius) : Vector3.Zero;
 
     private void TurnTowards(Vector3 heading, float dt)
     {

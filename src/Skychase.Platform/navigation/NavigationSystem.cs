@@ -6,10 +6,16 @@ namespace Skychase.Platform.Navigation;
 
 /// <summary>
 /// The walkable grids of the scene, one per enabled <see cref="NavArea"/>, and path queries on them.
-/// Grids are baked when a scene has loaded, at the start of the first frame after an area was
-/// enabled or disabled, or on <see cref="Rebake"/>; baking asks <see cref="BlockedQuery"/> (and
-/// <see cref="GroundQuery"/>, when set) about each cell. Obstacles carve the baked grids while enabled.
-/// A path runs within one grid: the one under its start. Where areas overlap, the first enabled wins.
+/// Grids are baked on first use after a scene has loaded or an area was enabled or disabled (so a
+/// scene whose agents never walk never pays for its grid), or on <see cref="Rebake"/>; baking asks
+/// <see cref="BlockedQuery"/> (and <see cref="GroundQuery"/>, when set) about each cell. Obstacles
+/// carve the baked grids while enabled. A path runs within one grid: the one under its start. Where
+/// areas overlap, the first enabled wins.
+/// <para>Agents share the planning work: at most <see cref="MaxPlansPerFrame"/> paths are planned in a
+/// frame. An agent that finds the budget spent (or others already waiting) keeps its path and joins a
+/// queue; the queue is served first thing each frame, in the order the agents joined, so a crowd
+/// chasing a moving target spreads its re-plans over frames and every agent gets its turn.
+/// The system also keeps a bucket grid of where the agents stand, by which they keep apart.</para>
 /// </summary>
 public sealed class NavigationSystem : EngineSystem
 {
@@ -17,7 +23,28 @@ public sealed class NavigationSystem : EngineSystem
     private readonly List<NavObstacle> obstacles = new();
     private readonly List<NavGrid> grids = new();
     private readonly GridPathfinder pathfinder = new();
+    private readonly AgentBuckets buckets = new();
+    private readonly List<NavAgent> agents = new();
+    private readonly List<Collider> liftedBodies = new();
+    private readonly List<Collider> colliderScratch = new();
     private bool needsBake;
+    private int plansLeft = int.MaxValue;
+    // Agents waiting for a plan, first come first served: a ring that only grows.
+    private NavAgent?[] waiting = new NavAgent?[64];
+    private int waitingHead;
+    private int waitingCount;
+
+    /// <summary>Paths planned in one frame at most; agents asking beyond it wait for a later frame.</summary>
+    public int MaxPlansPerFrame { get; set; } = 4;
+
+    /// <summary>Whether the grids are baked now (false from a scene load until the first use).</summary>
+    public bool IsBaked => !needsBake;
+
+    /// <summary>Paths planned since the engine started, for measurements.</summary>
+    public long PlansMade { get; private set; }
+
+    /// <summary>Milliseconds the last bake took.</summary>
+    public double LastBakeMilliseconds { get; private set; }
 
     /// <summary>After the physics world has taken in the scene's colliders, which baking asks about.</summary>
     public override int Order => 500;
@@ -40,12 +67,23 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Bakes every enabled area again from the current static geometry, and carves the obstacles into the new grids.</summary>
     public void Rebake()
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         needsBake = false;
         grids.Clear();
-        foreach (var area in areas)
+        // The agents' own bodies are no walls: a car moved by its agent without a rigid body is static
+        // to physics, and would leave a hole in the grid where it stood while the bake ran.
+        SetAgentBodies(false);
+        try
         {
-            var (centre, size) = area.WorldBox;
-            grids.Add(NavGrid.Bake(area, centre, size, BlockedQuery, GroundQuery));
+            foreach (var area in areas)
+            {
+                var (centre, size) = area.WorldBox;
+                grids.Add(NavGrid.Bake(area, centre, size, BlockedQuery, GroundQuery));
+            }
+        }
+        finally
+        {
+            SetAgentBodies(true);
         }
         BakeVersion++;
         foreach (var obstacle in obstacles)
@@ -53,6 +91,26 @@ public sealed class NavigationSystem : EngineSystem
             obstacle.ForgetCarving();
             obstacle.Carve(grids);
         }
+        LastBakeMilliseconds = clock.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Takes the agents' static solid colliders out of the world for the bake, and puts them back.</summary>
+    private void SetAgentBodies(bool present)
+    {
+        if (!present)
+        {
+            liftedBodies.Clear();
+            foreach (var agent in agents)
+            {
+                if (!agent.GameObject.ActiveInHierarchy) continue;
+                colliderScratch.Clear();
+                agent.GameObject.GetComponentsInChildren(colliderScratch);
+                foreach (var c in colliderScratch)
+                    if (c.Enabled && !c.isTrigger && c.IsInWorld && c.AttachedRigidbody == null) liftedBodies.Add(c);
+            }
+        }
+        foreach (var c in liftedBodies) c.Enabled = present;
+        if (present) liftedBodies.Clear();
     }
 
     /// <summary>The grid under a world point (within an agent's height above or below its area), or null.</summary>
@@ -89,9 +147,60 @@ public sealed class NavigationSystem : EngineSystem
 
     protected internal override void OnAttach() => BlockedQuery ??= Engine.GetSystem<PhysicsWorld>().OverlapsStaticSolid;
 
-    protected internal override void OnSceneLoaded() => Rebake();
+    protected internal override void OnSceneLoaded() => needsBake = true;
 
-    protected internal override void OnFrameStart() => EnsureBaked();
+    protected internal override void OnFrameStart()
+    {
+        plansLeft = MaxPlansPerFrame;
+        buckets.Rebuild(agents);
+        while (plansLeft > 0 && waitingCount > 0)
+        {
+            var agent = waiting[waitingHead]!;
+            waiting[waitingHead] = null;
+            waitingHead = (waitingHead + 1) % waiting.Length;
+            waitingCount--;
+            agent.Queued = false;
+            // One that gave up waiting (disabled, removed, its path reset) has no plan to make.
+            if (!agent.IsAlive || !agent.IsActiveAndEnabled || !agent.PathPending) continue;
+            plansLeft--;
+            PlansMade++;
+            agent.PlanQueued();
+        }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="agent"/> may plan now: yes while this frame's budget lasts and nobody
+    /// waits; otherwise it joins the queue (once) and plans when its turn comes.
+    /// </summary>
+    internal bool TakePlan(NavAgent agent)
+    {
+        if (agent.Queued) return false;
+        if (waitingCount == 0 && plansLeft > 0)
+        {
+            plansLeft--;
+            PlansMade++;
+            return true;
+        }
+        if (waitingCount == waiting.Length)
+        {
+            // PERF: grows by doubling, so a crowd settles into a fixed ring.
+            var larger = new NavAgent?[waiting.Length * 2];
+            for (var i = 0; i < waitingCount; i++) larger[i] = waiting[(waitingHead + i) % waiting.Length];
+            waiting = larger;
+            waitingHead = 0;
+        }
+        waiting[(waitingHead + waitingCount) % waiting.Length] = agent;
+        waitingCount++;
+        agent.Queued = true;
+        return false;
+    }
+
+    internal void AddAgent(NavAgent agent) => agents.Add(agent);
+
+    internal void RemoveAgent(NavAgent agent) => agents.Remove(agent);
+
+    /// <summary>How far to move <paramref name="self"/> so it stands clear of the agents around it (see <see cref="AgentBuckets"/>).</summary>
+    internal Vector3 Separation(NavAgent self, Vector3 position, float radius) => buckets.Separation(self, position, radius);
 
     internal void AddArea(NavArea area)
     {

@@ -1,0 +1,33 @@
+using Skychase.Game.Play;
+using Skychase.Platform.Core;
+
+namespace Skychase.Game.Enemies;
+
+/// <summary>
+/// An enemy missile that flies straight from its launch impulse and takes 2.5 health from the
+/// player's vehicle each time it enters it; a hit does not stop it. It is gone after
+/// <see cref="Lifetime"/> seconds.
+/// </summary>
+public sealed class EnemyMissileObject_1 : Component
+{
+    public const float Damage = 2.5f;
+
+    public float Lifetime = 2f;
+    public float Speed = 33f;
+#pragma warning disable CS0169 // Kept as the missile has always had it; nothing reads it.
+    [RuntimeOnly] private bool once;
+#pragma warning restore CS0169
+
+    protected override void OnFirstFrame()
+    {
+        EnemyMissileLaunch.Push(this, Speed);
+        Invoke(nameof(delaydestroy), Lifetime);
+    }
+
+    protected override void OnTriggerEnter(GameObject other)
+    {
+        if (other.CompareTag("Player")) GameManager.Instance!.ReducePlayerHealth(Damage);
+    }
+
+    public void delaydestroy() => Remove(GameObject);
+}

@@ -1,0 +1,28 @@
+using Skychase.Game.Play;
+using Skychase.Platform.Core;
+using Skychase.Platform.Physics;
+
+namespace Skychase.Game.Enemies;
+
+/// <summary>
+/// A trigger that puts the player's vehicle back at <see cref="start"/>, at rest, when it enters: the
+/// drop beyond the edge of a proving ground, so a car that left the ground comes back to play.
+/// </summary>
+public sealed class RespawnZone : Component
+{
+    public Transform? start;
+
+    protected override void OnTriggerEnter(GameObject other)
+    {
+        if (!other.CompareTag("Player") || start == null) return;
+        var vehicle = GameManager.Instance?.activePlayer ?? other.Transform.Root.GameObject;
+        vehicle.Transform.Position = start.Position;
+        vehicle.Transform.Rotation = start.Rotation;
+        if (vehicle.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Velocity = default;
+            body.AngularVelocity = default;
+        }
+        Engine.Log.Write($"'{vehicle.Name}' went over the edge and is back at the start.");
+    }
+}

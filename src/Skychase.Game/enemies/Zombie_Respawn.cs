@@ -1,0 +1,66 @@
+using System.Collections;
+using System.Numerics;
+using Skychase.Platform.Core;
+
+namespace Skychase.Game.Enemies;
+
+/// <summary>
+/// Spawns enemies around its position without end: the first after <see cref="StartWait"/> seconds,
+/// then one every <see cref="LeastWait"/> to <see cref="MostWait"/> seconds, anywhere within
+/// ±X and ±Z of <see cref="SpawnValues"/> and 1 unit up. The first template only, until a minute has
+/// passed; then the first or the second with equal chance. Setting <see cref="Stop"/> ends it for
+/// good at the next spawn.
+/// </summary>
+public sealed class Zombie_Respawn : Component
+{
+    public static Zombie_Respawn? instance;
+
+    public GameObject[] enemies = Array.Empty<GameObject>();
+    public Vector3 SpawnValues;
+    public float SpawnWait;
+    public float MostWait;
+    public float LeastWait;
+    public int StartWait;
+    public bool Stop;
+    public float myTime;
+    [RuntimeOnly] private int randEnemy;
+    [RuntimeOnly] private int value;
+    [RuntimeOnly] private bool reportedEmpty;
+
+    /// <summary>How many kinds the next spawn may choose from: 0 or 1 (the first only), then 2.</summary>
+    public int EligibleKinds => value;
+
+    protected override void OnCreate()
+    {
+        if (!IsLive(instance)) instance = this;
+    }
+
+    protected override void OnFirstFrame() => StartRoutine(WaitSpawner());
+
+    protected override void OnFrame()
+    {
+        SpawnWait = Engine.Random.Range(LeastWait, MostWait);
+        myTime += Time.DeltaTime;
+        if (myTime > 30f && myTime < 60f) value = 1;
+        if (myTime > 60f) value = 2;
+    }
+
+    private IEnumerator WaitSpawner()
+    {
+        yield return new WaitSeconds(StartWait);
+        while (!Stop)
+        {
+            // A spawner given one kind keeps to it once a second kind would be eligible.
+            randEnemy = Engine.Random.Range(0, Math.Min(value, enemies.Length));
+            var x = Engine.Random.Range(-SpawnValues.X, SpawnValues.X);
+            var z = Engine.Random.Range(-SpawnValues.Z, SpawnValues.Z);
+            if (randEnemy < enemies.Length) Spawn(enemies[randEnemy], Transform.Position + new Vector3(x, 1f, z), Transform.Rotation);
+            else if (!reportedEmpty)
+            {
+                reportedEmpty = true;
+                Engine.Log.Write($"Zombie_Respawn on '{GameObject.Path}' has no enemy templates; it spawns nothing.");
+            }
+            yield return new WaitSeconds(SpawnWait);
+        }
+    }
+}
