@@ -157,3 +157,20 @@ internal sealed class SpawnPool
         for (var i = 0; i < sourceChildren.Count; i++) Restore(sourceChildren[i].GameObject, copyChildren[i].GameObject);
     }
 }
+
+/// <summary>
+/// Builds the in-place resets of an assembly's component types ahead of play, so the first pooled
+/// spawn of each type (a first shot) doesn't compile its reset on the frame it fires. Safe on any
+/// thread: the resets are built under their cache's lock and touch no engine.
+/// </summary>
+public static class SpawnPoolWarmUp
+{
+    public static void Prepare(System.Reflection.Assembly assembly)
+    {
+        foreach (var type in assembly.GetTypes())
+            if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.ContainsGenericParameters && type.GetConstructor(Type.EmptyTypes) != null
+                && ComponentReset.For(type) is { } reset)
+                // Run once between two throwaway instances, so its code is compiled too, not only built.
+                reset.Restore((Component)Activator.CreateInstance(type)!, (Component)Activator.CreateInstance(type)!, new CopyMap());
+    }
+}
