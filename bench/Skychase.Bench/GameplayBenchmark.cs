@@ -90,6 +90,7 @@ public sealed class GameplayBenchmark : IBenchmark
         var times = new double[frames];
         var collected = new bool[frames];
         var allocated = new long[frames];
+        var madeCopies = new bool[frames];
         long allocStart = 0;
         using var jit = new JitWatch(traceJit);
         using var allocations = traceAlloc ? new AllocationWatch() : null;
@@ -106,11 +107,13 @@ public sealed class GameplayBenchmark : IBenchmark
                 allocations?.Start();
             }
             var collections = GC.CollectionCount(0);
+            var copies = engine.Graph.Pool.CopiesMade;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             engine.RunFrame(FrameTime);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             allocated[i] = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            madeCopies[i] = engine.Graph.Pool.CopiesMade != copies;
             collected[i] = GC.CollectionCount(0) != collections;
             if (trace && i % 60 == 0) Trace(engine, i);
         }
@@ -130,6 +133,15 @@ public sealed class GameplayBenchmark : IBenchmark
         Console.WriteLine("frame_max_gc=" + (collected[slowest] ? "yes" : "no"));
         Console.WriteLine("frame_ms_max_first_second=" + times.AsSpan(0, WarmFrames).ToArray().Max().ToString("F3", c));
         Console.WriteLine("alloc_bytes_per_frame=" + (alloc / (double)(frames - WarmFrames)).ToString("F1", c));
+        // The same over the frames in which no spawn had to make a new copy, the pools being big enough:
+        // play once warm. The frames in which the pools grew, and how many, beside it.
+        long warmBytes = 0;
+        var growing = 0;
+        for (var i = WarmFrames; i < frames; i++)
+            if (madeCopies[i]) growing++;
+            else warmBytes += allocated[i];
+        Console.WriteLine("alloc_bytes_per_frame_warm=" + (warmBytes / (double)(frames - WarmFrames - growing)).ToString("F1", c));
+        Console.WriteLine("frames_growing_pools=" + growing);
         Console.WriteLine("gc_gen0=" + (GC.CollectionCount(0) - gen0AtStart));
         // Methods the runtime still compiled after the first second: what a JIT hitch in play is made of.
         Console.WriteLine("jit_methods_in_play=" + jit.Count);

@@ -46,9 +46,13 @@ internal sealed class SpawnPool
         return null;
     }
 
+    /// <summary>Copies made anew by spawns (none taken from a pool), counted for the benchmarks: how often the pools grew.</summary>
+    public int CopiesMade { get; private set; }
+
     /// <summary>Marks a new copy for return to the pool of its source, when all its components can be reset.</summary>
     public GameObject Track(GameObject copy, GameObject source)
     {
+        CopiesMade++;
         if (CanReset(source)) copy.PoolSource = source;
         return copy;
     }
