@@ -34,6 +34,7 @@ public sealed class GameplayBenchmark : IBenchmark
         var window = args.Contains("--window");
         var trace = args.Contains("--trace");
         var traceJit = args.Contains("--trace-jit");
+        var traceAlloc = args.Contains("--trace-alloc");
         var frames = DefaultFrames;
         var timelinePath = Option(args, "--input") ?? Path.Combine(AppContext.BaseDirectory, "gameplay.timeline");
         if (Option(args, "--frames") is { } n && (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames <= WarmFrames))
@@ -67,7 +68,7 @@ public sealed class GameplayBenchmark : IBenchmark
             Console.WriteLine("scene_load_ms=" + load.Elapsed.TotalMilliseconds.ToString("F1", c));
             try
             {
-                var exit = window ? RunInWindow(engine, frames, c) : RunHeadless(engine, frames, trace, traceJit, gen0, warmUp, c);
+                var exit = window ? RunInWindow(engine, frames, c) : RunHeadless(engine, frames, trace, traceJit, traceAlloc, gen0, warmUp, c);
                 // Its time on its own thread, alongside the first frames.
                 if (warmUp != null) Console.WriteLine("warm_up_ms=" + warmUp.Result.TotalMilliseconds.ToString("F0", c));
                 return exit;
@@ -84,12 +85,15 @@ public sealed class GameplayBenchmark : IBenchmark
         }
     }
 
-    private static int RunHeadless(Engine engine, int frames, bool trace, bool traceJit, int gen0AtStart, Task? warmUp, CultureInfo c)
+    private static int RunHeadless(Engine engine, int frames, bool trace, bool traceJit, bool traceAlloc, int gen0AtStart, Task? warmUp, CultureInfo c)
     {
         var times = new double[frames];
         var collected = new bool[frames];
+        var allocated = new long[frames];
+        var madeCopies = new bool[frames];
         long allocStart = 0;
         using var jit = new JitWatch(traceJit);
+        using var allocations = traceAlloc ? new AllocationWatch() : null;
         for (var i = 0; i < frames; i++)
         {
             jit.Frame = i;
@@ -100,16 +104,22 @@ public sealed class GameplayBenchmark : IBenchmark
                 warmUp?.Wait();
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
                 jit.Start();
+                allocations?.Start();
             }
             var collections = GC.CollectionCount(0);
+            var copies = engine.Graph.Pool.CopiesMade;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             engine.RunFrame(FrameTime);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            allocated[i] = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            madeCopies[i] = engine.Graph.Pool.CopiesMade != copies;
             collected[i] = GC.CollectionCount(0) != collections;
             if (trace && i % 60 == 0) Trace(engine, i);
         }
         var alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         jit.Stop();
+        allocations?.Stop();
         var slowest = Array.IndexOf(times, times.AsSpan(WarmFrames).ToArray().Max(), WarmFrames);
 
         var played = times.AsSpan(WarmFrames).ToArray();
@@ -123,10 +133,20 @@ public sealed class GameplayBenchmark : IBenchmark
         Console.WriteLine("frame_max_gc=" + (collected[slowest] ? "yes" : "no"));
         Console.WriteLine("frame_ms_max_first_second=" + times.AsSpan(0, WarmFrames).ToArray().Max().ToString("F3", c));
         Console.WriteLine("alloc_bytes_per_frame=" + (alloc / (double)(frames - WarmFrames)).ToString("F1", c));
+        // The same over the frames in which no spawn had to make a new copy, the pools being big enough:
+        // play once warm. The frames in which the pools grew, and how many, beside it.
+        long warmBytes = 0;
+        var growing = 0;
+        for (var i = WarmFrames; i < frames; i++)
+            if (madeCopies[i]) growing++;
+            else warmBytes += allocated[i];
+        Console.WriteLine("alloc_bytes_per_frame_warm=" + (warmBytes / (double)(frames - WarmFrames - growing)).ToString("F1", c));
+        Console.WriteLine("frames_growing_pools=" + growing);
         Console.WriteLine("gc_gen0=" + (GC.CollectionCount(0) - gen0AtStart));
         // Methods the runtime still compiled after the first second: what a JIT hitch in play is made of.
         Console.WriteLine("jit_methods_in_play=" + jit.Count);
         foreach (var name in jit.Names) Console.WriteLine("jit: " + name);
+        if (allocations != null) TraceAllocations(allocated, allocations, c);
         return 0;
     }
 
@@ -144,6 +164,25 @@ public sealed class GameplayBenchmark : IBenchmark
         Console.WriteLine("frame_ms_max=" + (t.Percentile(1f) * 1000).ToString("F2", c));
         Console.WriteLine("draw_calls=" + report.DrawCalls);
         return 0;
+    }
+
+    /// <summary>Where in the run the frame thread allocated (bytes per second of play) and the types sampled.</summary>
+    private static void TraceAllocations(long[] allocated, AllocationWatch watch, CultureInfo c)
+    {
+        for (var second = 0; second * 60 < allocated.Length; second++)
+        {
+            var frames = allocated.AsSpan(second * 60, Math.Min(60, allocated.Length - second * 60));
+            long sum = 0, most = 0;
+            var count = 0;
+            foreach (var b in frames)
+            {
+                sum += b;
+                most = Math.Max(most, b);
+                if (b > 0) count++;
+            }
+            if (sum > 0) Console.WriteLine(FormattableString.Invariant($"alloc: t={second} bytes={sum} frames={count} most={most}"));
+        }
+        foreach (var (type, samples) in watch.Counts) Console.WriteLine($"alloc_type: {type} samples={samples}");
     }
 
     private static void Trace(Engine engine, int frame)

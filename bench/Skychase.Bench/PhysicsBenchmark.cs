@@ -48,6 +48,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         for (var round = 0; round < WarmupRounds + TimedRounds; round++)
         {
             var timed = round >= WarmupRounds;
+            if (round == WarmupRounds) layer.TimedJitterBytes = layer.TimedJitterAllocatingSteps = 0;
             if (timed) layer.JitterBytes = 0;
             var (ticks, bytes) = Measure(layer.Step, timed ? layerWork : null);
             if (timed) { layerTicks += ticks; layerBytes += bytes - layer.JitterBytes; }
@@ -72,6 +73,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         Console.WriteLine("alloc_bytes_per_step=" + (layerBytes / (double)steps).ToString("F1", c));
         // What Jitter allocated inside the layer's steps, and what the bare world allocated over the same steps.
         Console.WriteLine("layer_jitter_alloc_bytes_per_step=" + (layer.TimedJitterBytes / (double)steps).ToString("F1", c));
+        Console.WriteLine("layer_jitter_allocating_steps=" + layer.TimedJitterAllocatingSteps + " of " + steps);
         Console.WriteLine("raw_alloc_bytes_per_step=" + (rawBytes / (double)steps).ToString("F1", c));
         var (queryUs, queryBytes) = layer.MeasureStaticQueries();
         Console.WriteLine("static_query_us=" + queryUs.ToString("F3", c));
@@ -155,6 +157,7 @@ public sealed class PhysicsBenchmark : IBenchmark
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - stepStartBytes;
                 JitterBytes += bytes;
                 TimedJitterBytes += bytes;
+                if (bytes > 0) TimedJitterAllocatingSteps++;
             };
         }
 
@@ -165,6 +168,9 @@ public sealed class PhysicsBenchmark : IBenchmark
 
         /// <summary>The same over every round after the warm-up.</summary>
         public long TimedJitterBytes;
+
+        /// <summary>Steps in which Jitter allocated at all: a few mean buffers grown once, not a cost of every step.</summary>
+        public int TimedJitterAllocatingSteps;
 
         public void Step() => engine.RunFrame(PhysicsBenchmark.Step);
 

@@ -14,7 +14,8 @@ namespace Skychase.Desktop;
 /// code found and bound, or compiled where there is none), and the ads settings are read once and
 /// dropped, so the reader's parser, reflection and patterns are set up before the first game-over
 /// asks the ads layer for an ad; and the physics library's contact path runs once in a world of
-/// its own (<see cref="PhysicsWarmUp"/>), for the first landing. Nothing of the engine is touched: it runs on the main thread only.
+/// its own (<see cref="PhysicsWarmUp"/>), for the first landing; and the spawn pool's resets of every
+/// component type are built (<see cref="SpawnPoolWarmUp"/>), for the first shot. Nothing of the engine is touched: it runs on the main thread only.
 /// </summary>
 public static class ColdPathWarmUp
 {
@@ -33,6 +34,7 @@ public static class ColdPathWarmUp
         try { AdsSettings.Load(contentRoot, _ => { }); }
         catch (Exception ex) when (ex is InvalidDataException or IOException) { }
         PhysicsWarmUp.Run();
+        foreach (var assembly in assemblies) SpawnPoolWarmUp.Prepare(assembly);
 
         foreach (var assembly in assemblies)
             foreach (var type in assembly.GetTypes())

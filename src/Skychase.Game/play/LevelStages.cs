@@ -21,11 +21,19 @@ public sealed class LevelStages : Component
             stats.NumberOfEnemies[i] = StepsOf(children[i].GameObject);
         }
         stats.NumberOfCheckpoints = children.Count;
-        stats.TotalEnemies = stats.NumberOfEnemies.Sum();
+        // PERF: plain sums; LINQ's vectorised ones have no ahead-of-time code and compiled on the frame level 1 began.
+        var total = 0;
+        foreach (var n in stats.NumberOfEnemies) total += n;
+        stats.TotalEnemies = total;
     }
 
     /// <summary>The progress steps a stage's objects give.</summary>
-    public static int StepsOf(GameObject checkpoint) => StepObjectsOf(checkpoint).Sum(s => s.steps);
+    public static int StepsOf(GameObject checkpoint)
+    {
+        var total = 0;
+        foreach (var s in StepObjectsOf(checkpoint)) total += s.steps;
+        return total;
+    }
 
     /// <summary>The objects under a stage's checkpoint that give its steps, shown or not.</summary>
     public static List<ProgressStep> StepObjectsOf(GameObject checkpoint)

@@ -6,9 +6,24 @@ namespace Skychase.Game.Play;
 /// <summary>Sets the time scale and writes the line that follows every change: "TimeScale " + call site + "=  " + the new value.</summary>
 public static class TimeScaleLog
 {
+    private sealed record Line(int Site, float Scale, string Text);
+
+    // PERF: a site that sets the same scale every frame (the countdown while time is up) writes the
+    // line it wrote last time instead of building it again. One slot per site; engines on other
+    // threads at most build a line anew.
+    private static readonly Line?[] lines = new Line?[32];
+
     public static void Set(Engine engine, float scale, int site)
     {
         engine.Time.TimeScale = scale;
-        engine.Log.Write("TimeScale " + site + "=  " + engine.Time.TimeScale.ToString(CultureInfo.InvariantCulture));
+        var value = engine.Time.TimeScale;
+        var known = lines;
+        var slot = (uint)site < (uint)known.Length ? known[site] : null;
+        if (slot == null || slot.Site != site || !slot.Scale.Equals(value))
+        {
+            slot = new Line(site, value, "TimeScale " + site + "=  " + value.ToString(CultureInfo.InvariantCulture));
+            if ((uint)site < (uint)known.Length) known[site] = slot;
+        }
+        engine.Log.Write(slot.Text);
     }
 }

@@ -103,7 +103,7 @@ internal sealed class AdsOverlay
             progress.SetActive(video);
             if (video) progressFill.fillAmount = Math.Clamp(ad.Elapsed / ad.Length, 0f, 1f);
             close.interactable = ad.CanClose;
-            countdown.text = ad.CanClose ? (video ? "Reward earned" : "") : $"You can close this ad in {MathF.Ceiling(ad.SecondsUntilClosable)}";
+            countdown.text = ad.CanClose ? (video ? "Reward earned" : "") : CloseInText(MathF.Ceiling(ad.SecondsUntilClosable));
         }
 
         banner.SetActive(shownBanner != null && ad == null);
@@ -118,8 +118,35 @@ internal sealed class AdsOverlay
             bannerRect.pivot = new Vector2(0.5f, top ? 0 : 1);
             bannerRect.sizeDelta = new Vector2(smart ? 0 : StandardBannerWidth, BannerHeight);
             bannerBody.color = Tint(s.Color);
-            bannerText.text = smart ? $"AD  ·  {s.Title}  ·  {s.Text}" : $"AD  ·  {s.Title}";
+            bannerText.text = BannerLine(s.Title, s.Text, smart);
         }
+    }
+
+    // PERF: the overlay is refreshed every frame; its texts are built again only when what they show changes.
+    private float closeInSeconds = float.NaN;
+    private string closeInText = "";
+    private (string Title, string Text, bool Smart) bannerShown;
+    private string bannerLine = "";
+
+    private string CloseInText(float seconds)
+    {
+        if (!seconds.Equals(closeInSeconds))
+        {
+            closeInSeconds = seconds;
+            closeInText = $"You can close this ad in {seconds}";
+        }
+        return closeInText;
+    }
+
+    private string BannerLine(string title, string text, bool smart)
+    {
+        var shown = bannerShown;
+        if (!ReferenceEquals(shown.Title, title) || !ReferenceEquals(shown.Text, text) || shown.Smart != smart)
+        {
+            bannerShown = (title, text, smart);
+            bannerLine = smart ? $"AD  ·  {title}  ·  {text}" : $"AD  ·  {title}";
+        }
+        return bannerLine;
     }
 
     private static Color Tint(string hex) => Color.TryParseHex(hex, out var c) ? c : new Color(0.12f, 0.44f, 0.92f);

@@ -46,9 +46,13 @@ internal sealed class SpawnPool
         return null;
     }
 
+    /// <summary>Copies made anew by spawns (none taken from a pool), counted for the benchmarks: how often the pools grew.</summary>
+    public int CopiesMade { get; private set; }
+
     /// <summary>Marks a new copy for return to the pool of its source, when all its components can be reset.</summary>
     public GameObject Track(GameObject copy, GameObject source)
     {
+        CopiesMade++;
         if (CanReset(source)) copy.PoolSource = source;
         return copy;
     }
@@ -155,5 +159,22 @@ internal sealed class SpawnPool
         var copyChildren = copy.Transform.Children;
         for (var i = copyChildren.Count - 1; i >= sourceChildren.Count; i--) copyChildren[i].DetachForRemoval();
         for (var i = 0; i < sourceChildren.Count; i++) Restore(sourceChildren[i].GameObject, copyChildren[i].GameObject);
+    }
+}
+
+/// <summary>
+/// Builds the in-place resets of an assembly's component types ahead of play, so the first pooled
+/// spawn of each type (a first shot) doesn't compile its reset on the frame it fires. Safe on any
+/// thread: the resets are built under their cache's lock and touch no engine.
+/// </summary>
+public static class SpawnPoolWarmUp
+{
+    public static void Prepare(System.Reflection.Assembly assembly)
+    {
+        foreach (var type in assembly.GetTypes())
+            if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.ContainsGenericParameters && type.GetConstructor(Type.EmptyTypes) != null
+                && ComponentReset.For(type) is { } reset)
+                // Run once between two throwaway instances, so its code is compiled too, not only built.
+                reset.Restore((Component)Activator.CreateInstance(type)!, (Component)Activator.CreateInstance(type)!, new CopyMap());
     }
 }

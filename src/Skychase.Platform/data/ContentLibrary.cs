@@ -129,7 +129,7 @@ public sealed class ContentLibrary
         var loop = templatesLoading.IndexOf(name);
         if (loop >= 0)
             throw new InvalidNodeException(at, $"template cycle: {string.Join(" -> ", templatesLoading.Skip(loop))} -> {name}");
-        if (!templates.ContainsKey(name) && !TemplateNames().Contains(name))
+        if (!templates.ContainsKey(name) && !IsTemplateName(name))
             throw new InvalidNodeException(at, $"unknown template '{name}'{NameSuggestions.Hint(name, TemplateNames())}");
         try { return Template(name); }
         catch (ContentException ex)
@@ -162,6 +162,17 @@ public sealed class ContentLibrary
 
     /// <summary>Scene names: the .yaml files directly in scenes/, by ordinal name.</summary>
     private List<string> SceneNames() => FileNames(ScenesFolder, SearchOption.TopDirectoryOnly);
+
+    // PERF: a scene names dozens of templates; the folder is listed again only for a name the last listing lacked.
+    private HashSet<string>? knownTemplateNames;
+
+    /// <summary>Whether a template file of that name is there; a name not seen before lists the folder again, as a file may have been written since.</summary>
+    private bool IsTemplateName(string name)
+    {
+        if (knownTemplateNames != null && knownTemplateNames.Contains(name)) return true;
+        knownTemplateNames = new HashSet<string>(TemplateNames(), StringComparer.Ordinal);
+        return knownTemplateNames.Contains(name);
+    }
 
     /// <summary>Template names: paths under templates/ without the extension ("ui/Dialog").</summary>
     private List<string> TemplateNames() => FileNames(TemplatesFolder, SearchOption.AllDirectories);

@@ -21,10 +21,25 @@ internal sealed class PhysicsBody
     public RigidBody Jitter { get; }
 
     /// <summary>The transform whose world pose is the body's pose.</summary>
-    public Transform Follows { get; }
+    public Transform Follows { get; private set; }
 
     /// <summary>The rigid body component, or null for static world geometry.</summary>
-    public Rigidbody? Owner { get; }
+    public Rigidbody? Owner { get; private set; }
+
+    /// <summary>A spare body (no colliders, at rest) taken into use for another rigid body, its bookkeeping as a new one's.</summary>
+    public PhysicsBody Reuse(Transform follows, Rigidbody owner)
+    {
+        Follows = follows;
+        Owner = owner;
+        TriggerCount = 0;
+        SeenVersion = 0;
+        Moved = movedLastStep = false;
+        markPosition = new JVector(float.NaN);
+        markOrientation = default;
+        Sweeping = false;
+        VelocityBeforeSweep = AngularVelocityBeforeSweep = JVector.Zero;
+        return this;
+    }
 
     public bool IsStatic => Owner == null;
 

@@ -9,7 +9,8 @@ namespace Skychase.Platform.Physics;
 /// Runs Jitter's contact path once in a throwaway world: a box and a ball dropped onto the ground until
 /// they touch, then lifted off again. Much of that path has no ahead-of-time code (it is generic over
 /// Jitter's own structs, or uses processor-specific instructions), so without this the first landing
-/// of play would compile it on the frame it happens. Safe on any thread: the world is its own.
+/// of play would compile it on the frame it happens; the contact tracker's collections are compiled
+/// too. Safe on any thread: the world is its own.
 /// </summary>
 public static class PhysicsWarmUp
 {
@@ -29,6 +30,7 @@ public static class PhysicsWarmUp
         for (var i = 0; i < 60; i++) world.Step(Step, multiThread: false);
         box.Position = ball.Position = new JVector(0, 10, 0);
         for (var i = 0; i < 5; i++) world.Step(Step, multiThread: false);
+        ContactTracker.PrepareCollections();
     }
 
     private static RigidBody Drop(World world, RigidBodyShape shape, JVector at, Action<Arbiter> begin, Action<Arbiter> end)

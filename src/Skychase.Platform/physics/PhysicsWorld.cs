@@ -24,6 +24,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly World world = new();
     private readonly List<PhysicsBody> movingBodies = new();
     private readonly List<PhysicsBody> staticBodies = new();
+    /// <summary>Bodies of rigid bodies that left, kept shapeless and still for the next one (a pooled rocket's next life).</summary>
+    private readonly Stack<PhysicsBody> spareBodies = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly ContactTracker contacts;
     private readonly List<RigidBodyShape> shapeBuffer = new();
@@ -225,16 +227,15 @@ public sealed class PhysicsWorld : EngineSystem
     internal void AddRigidbody(Rigidbody rb)
     {
         if (rb.Body != null || world.IsDisposed) return;
-        var jb = world.CreateRigidBody();
-        var body = new PhysicsBody(jb, rb.Transform, rb);
+        var body = spareBodies.Count > 0 ? spareBodies.Pop().Reuse(rb.Transform, rb) : NewBody(rb);
+        var jb = body.Jitter;
         jb.Position = rb.Transform.Position.ToJitter();
         jb.Orientation = rb.Transform.Rotation.ToJitter();
-        jb.BeginCollide += contacts.OnBeginCollide;
-        jb.EndCollide += contacts.OnEndCollide;
         body.SeenVersion = rb.Transform.Version;
         rb.Body = body;
         movingBodies.Add(body);
         ApplySettings(rb);
+        jb.SetActivationState(true);
 
         // Colliders below whose nearest body is now this one move over, keeping their overlaps.
         colliderBuffer.Clear();
@@ -251,8 +252,38 @@ public sealed class PhysicsWorld : EngineSystem
         colliderBuffer.Clear();
         colliderBuffer.AddRange(body.Colliders);
         foreach (var c in colliderBuffer) Rehome(c, NearestBody(c)?.Body);
-        if (!world.IsDisposed) world.Remove(body.Jitter);
         movingBodies.Remove(body);
+        if (!world.IsDisposed) Retire(body);
+    }
+
+    private PhysicsBody NewBody(Rigidbody rb)
+    {
+        var jb = world.CreateRigidBody();
+        jb.BeginCollide += contacts.OnBeginCollide;
+        jb.EndCollide += contacts.OnEndCollide;
+        return new PhysicsBody(jb, rb.Transform, rb);
+    }
+
+    /// <summary>
+    /// A body whose rigid body left: its colliders have gone elsewhere, so it has no shapes and no
+    /// contacts; made static and still, it waits as a spare instead of being made again (a pooled
+    /// copy's next life, a vehicle switched off and on). One still tied to anything is removed.
+    /// </summary>
+    // PERF: making a Jitter body (its lists and handlers) is most of what a rocket's new life allocated.
+    private void Retire(PhysicsBody body)
+    {
+        var jb = body.Jitter;
+        if (jb.Shapes.Count > 0 || jb.Contacts.Count > 0 || jb.Constraints.Count > 0)
+        {
+            world.Remove(jb);
+            return;
+        }
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        jb.Force = JVector.Zero;
+        jb.Torque = JVector.Zero;
+        jb.MotionType = MotionType.Static;
+        spareBodies.Push(body);
     }
 
     internal void AddCollider(Collider c)

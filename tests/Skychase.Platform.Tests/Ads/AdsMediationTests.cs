@@ -204,4 +204,34 @@ public class AdsMediationTests
         Assert.Equal(3f, settings.CloseAfterSeconds);
         Assert.NotEmpty(settings.Networks);
     }
+    [Fact]
+    public void The_overlay_texts_follow_the_close_countdown_and_the_banner_shown()
+    {
+        var settings = Settings(load: 0f);
+        settings.Networks[0].Kinds.Add(AdKind.Banner);
+        settings.Networks[0].Title = "Sky";
+        settings.Networks[0].Text = "Fly today";
+        var (ui, ads) = Make(settings);
+        string TextOf(string path) => ui.Engine.Find("AdsOverlay/" + path)!.GetComponent<Skychase.Platform.Ui.Text>()!.text;
+
+        Wait(ui, 0.1f);
+        ads.ShowInterstitial(null);
+        var shown = new List<string>();
+        for (var second = 0; second < 3; second++)
+        {
+            Wait(ui, 0.5f);
+            shown.Add(TextOf("FullScreen/Card/Countdown"));
+            Wait(ui, 0.5f);
+        }
+        Assert.Equal(new[] { "You can close this ad in 3", "You can close this ad in 2", "You can close this ad in 1" }, shown);
+        Wait(ui, 0.2f);
+        Assert.True(ads.Close());
+
+        ads.ShowBanner(BannerPosition.Bottom, BannerType.Standard);
+        Wait(ui, 0.1f);
+        Assert.Equal("AD  ·  Sky", TextOf("Banner/Text"));
+        ads.ShowBanner(BannerPosition.Top, BannerType.Smart);
+        Wait(ui, 0.1f);
+        Assert.Equal("AD  ·  Sky  ·  Fly today", TextOf("Banner/Text"));
+    }
 }
