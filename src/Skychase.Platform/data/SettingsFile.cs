@@ -145,6 +145,8 @@ public static class SettingsFiles
                 if (type.IsAbstract || !type.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ISettingsFile<>) && i.GetGenericArguments()[0] == type))
                     continue;
                 var path = (string)pathOf.MakeGenericMethod(type).Invoke(null, null)!;
+                // A file kept elsewhere (the player's window settings in the data folder) is no content to check.
+                if (!path.StartsWith(Folder + "/", StringComparison.Ordinal)) continue;
                 readers[path] = check.MakeGenericMethod(type).CreateDelegate<Func<string, IReadOnlyList<ContentError>>>();
             }
         return readers;

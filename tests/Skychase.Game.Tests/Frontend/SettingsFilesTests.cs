@@ -56,11 +56,31 @@ public sealed class SettingsFilesTests
         var w = new GameWorld(data);
         var options = w.Engine.GetSystem<WindowOptions>();
         Assert.Equal((false, true), (options.FullScreen, options.Vsync));
-        Assert.Contains(w.Log.Lines, l => l.Contains("window.yaml:1:13: fullScreen takes true or false, not 'maybe'"));
+        Assert.Contains(w.Log.Lines, l => l.StartsWith($"Window settings: {path}:1:13: ", StringComparison.Ordinal));
         Assert.Equal("fullScreen: maybe\n", File.ReadAllText(path)); // nothing lost until the player changes a setting
 
         options.Vsync = false;
         Assert.Equal("fullScreen: maybe\n", File.ReadAllText(path + ".bad"));
-        Assert.Equal((false, false), WindowOptions.Parse(File.ReadAllText(path)));
+        var saved = SettingsFiles.Parse<WindowSettingsFile>(File.ReadAllText(path), path, out var errors);
+        Assert.Empty(errors);
+        Assert.Equal((false, false), (saved.fullScreen, saved.vsync));
+    }
+
+    [Theory]
+    [InlineData("vsync: false\nfullScreen: 7\n", false, false, "2:13")]
+    [InlineData("fullscreen: true\nvsync: false\n", false, false, "1:1")]
+    [InlineData("fullScreen: [true\n", false, true, "2:1")]
+    [InlineData("- true\n", false, true, "1:1")]
+    public void A_bad_entry_in_the_window_file_is_logged_at_its_place_and_keeps_its_default(string text, bool fullScreen, bool vsync, string place)
+    {
+        var data = Directory.CreateTempSubdirectory("skychase-window").FullName;
+        var path = Path.Combine(data, WindowOptions.FileName);
+        File.WriteAllText(path, text);
+        var w = new GameWorld(data);
+        var options = w.Engine.GetSystem<WindowOptions>();
+        Assert.Equal((fullScreen, vsync), (options.FullScreen, options.Vsync));
+        var line = Assert.Single(w.Log.Lines, l => l.StartsWith("Window settings: ", StringComparison.Ordinal));
+        Assert.StartsWith($"Window settings: {path}:{place}: ", line);
+        Assert.EndsWith("(left out; the default applies)", line);
     }
 }
