@@ -110,6 +110,12 @@ public sealed class FrontEndFlowTests
         Assert.Equal("Gameplay", game.Engine.ActiveSceneName);
         Assert.Equal(1, game.Prefs.GetInt("VehicleIndex"));
         Assert.Same(GameManager.Instance!.Vehicles[1], GameManager.Instance.activePlayer);
+
+        // Back in the menu the podium shows the player's own car.
+        game.Engine.LoadScene("MainMenu");
+        game.Frames(2);
+        Assert.True(game.Shown("FrontEnd/Showroom/Turntable/Car1"));
+        Assert.False(game.Shown("FrontEnd/Showroom/Turntable/Car0"));
     }
 
     [Fact]
