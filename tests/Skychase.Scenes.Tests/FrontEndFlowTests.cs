@@ -181,7 +181,7 @@ public sealed class FrontEndFlowTests
         game.Press($"{Menu}/MainPanel/MoreGames");
         game.Press($"{Menu}/MainPanel/RateUs");
         game.Press($"{Menu}/MainPanel/Privacy");
-        Assert.Equal(new[] { game.ShippedPage("pages/about.html") + "#more-from-us", game.ShippedPage("pages/about.html"), game.ShippedPage("pages/privacy.html") },
+        Assert.Equal(new[] { game.ShippedPage("pages/more-games.html"), game.ShippedPage("pages/about.html"), game.ShippedPage("pages/privacy.html") },
             game.Opened.Urls);
     }
 }

@@ -13,7 +13,7 @@ public sealed class WebAddresses : EngineSystem
     /// <summary>The kinds of shipped file opened as pages; other files (scripts, launchers) never reach the opener.</summary>
     public static readonly IReadOnlyList<string> PageExtensions = [".html", ".htm"];
 
-    // A shipped page may be opened at a section ("#more-from-us"), named by these characters only.
+    // A shipped page may be opened at a section ("#controls"), named by these characters only.
     private const string FragmentCharacters = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789-_";
     private const int MostLinksFollowed = 16;
 

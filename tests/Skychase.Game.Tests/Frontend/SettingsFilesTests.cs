@@ -14,10 +14,8 @@ public sealed class SettingsFilesTests
     {
         var s = SettingsFiles.Read<WebLinkSettings>(Content, out var errors);
         Assert.Empty(errors);
-        Assert.Equal(new[] { "pages/about.html#more-from-us", "pages/about.html", "pages/privacy.html", "pages/terms.html" },
+        Assert.Equal(new[] { "pages/more-games.html", "pages/about.html", "pages/privacy.html", "pages/terms.html" },
             new[] { s.publisherPage, s.gamePage, s.privacyPolicy, s.termsOfUse });
-        // MORE GAMES opens a section that is there.
-        Assert.Contains("id=\"more-from-us\"", File.ReadAllText(Path.Combine(Content, "pages", "about.html")));
     }
 
     [Theory]

@@ -65,7 +65,7 @@ public sealed class WebAddressesTests : IDisposable
 
     [Theory]
     [InlineData("pages/privacy.html", "pages/privacy.html")]
-    [InlineData("pages/about.html#more-from-us", "pages/about.html#more-from-us")]
+    [InlineData("pages/about.html#controls", "pages/about.html#controls")]
     public void A_page_shipped_in_the_content_folder_opens_as_the_file_address_of_its_full_path(string address, string page)
     {
         Assert.True(web.OpenUrl(address));
