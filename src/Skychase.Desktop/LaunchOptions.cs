@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
     public string? InputPath { get; init; }
     public bool Vsync { get; init; } = true;
+    /// <summary>The window's size in pixels, when the command line sets it.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -33,6 +35,7 @@ public sealed record LaunchOptions
           --log-console        write the debug log to standard output as well
           --check-content      load every scene, template and settings file, print every error, exit 1 if any
           --no-vsync           don't wait for the display's refresh
+          --window-size WxH    open the window at this size, e.g. 1920x1080 (default 1280x720)
           --help               show this text
         """;
 
@@ -66,6 +69,7 @@ public sealed record LaunchOptions
                     "--log-console" => o with { LogToConsole = true },
                     "--check-content" => o with { CheckContent = true },
                     "--no-vsync" => o with { Vsync = false },
+                    "--window-size" => o with { WindowSize = Size(arg, Value()) },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option '{arg}'"),
                 };
@@ -94,6 +98,18 @@ public sealed record LaunchOptions
 
     private static long Positive(string arg, string text) =>
         long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new FormatException($"{arg} takes a whole number above 0, not '{text}'");
+
+    /// <summary>"WIDTHxHEIGHT" in whole pixels, from the smallest window the game lays out (320x200) to 16384 a side.</summary>
+    private static (int, int) Size(string arg, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 320 and <= 16384 && h is >= 200 and <= 16384)
+            return (w, h);
+        throw new FormatException($"{arg} takes WIDTHxHEIGHT in pixels from 320x200 to 16384x16384, such as 1920x1080, not '{text}'");
+    }
 
     private static int Integer(string arg, string text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{arg} takes a whole number, not '{text}'");

@@ -88,7 +88,10 @@ try
         return 0;
     }
 
+    var (width, height) = options.WindowSize ?? (1280, 720);
     return WindowHost.Run(engine, new WindowSettings(
+        Width: width,
+        Height: height,
         Vsync: PlayerWindowSettings.Vsync(engine, options.Vsync),
         ScreenshotPath: options.ScreenshotPath,
         Frames: options.Frames,

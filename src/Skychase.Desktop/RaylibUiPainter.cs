@@ -14,6 +14,8 @@ namespace Skychase.Desktop;
 /// their fills (radial ones as triangle fans) and text in the game's font. The font is loaded at a
 /// few sizes and each text uses the nearest one at or above its size, filtered bilinearly, so it
 /// stays sharp from small labels to large titles. Measures text for the UI with the same glyphs.
+/// Each line's capital letters are centred in the line the layout gives it, by the font's own
+/// glyph metrics, so a label sits in the middle of its button.
 /// </summary>
 public sealed class RaylibUiPainter : ITextMetrics, IPictureSizes
 {
@@ -27,6 +29,9 @@ public sealed class RaylibUiPainter : ITextMetrics, IPictureSizes
     private readonly Vector2[] fan = new Vector2[RadialFill.MaxPoints];
     private Font[] regular = Array.Empty<Font>();
     private Font[] bold = Array.Empty<Font>();
+    // Per loaded font: the middle of a capital's height below the line's top, as a fraction of the size.
+    private float[] regularCapMiddle = Array.Empty<float>();
+    private float[] boldCapMiddle = Array.Empty<float>();
     private bool ownsFonts;
 
     public RaylibUiPainter(Engine engine)
@@ -42,6 +47,8 @@ public sealed class RaylibUiPainter : ITextMetrics, IPictureSizes
         var codepoints = Codepoints();
         regular = LoadFamily(RegularFont, codepoints);
         bold = LoadFamily(BoldFont, codepoints);
+        regularCapMiddle = Array.ConvertAll(regular, CapMiddle);
+        boldCapMiddle = Array.ConvertAll(bold, CapMiddle);
         ui.TextMetrics = this;
         ui.PictureSizes = this;
     }
@@ -57,6 +64,7 @@ public sealed class RaylibUiPainter : ITextMetrics, IPictureSizes
             foreach (var f in bold) Raylib.UnloadFont(f);
         }
         regular = bold = Array.Empty<Font>();
+        regularCapMiddle = boldCapMiddle = Array.Empty<float>();
         textures.Clear();
     }
 
@@ -142,26 +150,29 @@ public sealed class RaylibUiPainter : ITextMetrics, IPictureSizes
     {
         var layout = c.Text!;
         var size = layout.FontSize;
-        var font = FontFor(size, c.Bold);
+        var (font, capMiddle) = FontFor(size, c.Bold);
         var colour = ToRaylib(c.Color);
         var effect = ToRaylib(c.EffectColor);
+        // A glyph cell starts at its line's top with the ascent; the capitals' middle goes to the line's middle.
+        var down = new Vector2(0f, LineHeight(size, c.Bold) * 0.5f - capMiddle * size);
         foreach (ref readonly var line in layout.Lines)
         {
             if (line.Text.Length == 0) continue;
+            var at = line.Position + down;
             switch (c.Effect)
             {
                 case TextEffect.Shadow:
-                    DrawLine(font, line.Text, line.Position + c.EffectOffset, size, effect);
+                    DrawLine(font, line.Text, at + c.EffectOffset, size, effect);
                     break;
                 case TextEffect.Outline:
                     var d = c.EffectOffset;
-                    DrawLine(font, line.Text, line.Position + new Vector2(-d.X, -d.Y), size, effect);
-                    DrawLine(font, line.Text, line.Position + new Vector2(d.X, -d.Y), size, effect);
-                    DrawLine(font, line.Text, line.Position + new Vector2(-d.X, d.Y), size, effect);
-                    DrawLine(font, line.Text, line.Position + d, size, effect);
+                    DrawLine(font, line.Text, at + new Vector2(-d.X, -d.Y), size, effect);
+                    DrawLine(font, line.Text, at + new Vector2(d.X, -d.Y), size, effect);
+                    DrawLine(font, line.Text, at + new Vector2(-d.X, d.Y), size, effect);
+                    DrawLine(font, line.Text, at + d, size, effect);
                     break;
             }
-            DrawLine(font, line.Text, line.Position, size, colour);
+            DrawLine(font, line.Text, at, size, colour);
         }
     }
 
@@ -181,7 +192,7 @@ public sealed class RaylibUiPainter : ITextMetrics, IPictureSizes
 
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool isBold)
     {
-        var font = FontFor(fontSize, isBold);
+        var (font, _) = FontFor(fontSize, isBold);
         var sum = 0f;
         foreach (var ch in text) sum += Advance(font, ch);
         return sum * fontSize / font.BaseSize;
@@ -196,13 +207,25 @@ public sealed class RaylibUiPainter : ITextMetrics, IPictureSizes
         return advance != 0 ? advance : font.Recs[index].Width;
     }
 
-    private Font FontFor(float size, bool isBold)
+    /// <summary>The loaded font nearest at or above the size, and where its capitals' middle sits.</summary>
+    private (Font Font, float CapMiddle) FontFor(float size, bool isBold)
     {
-        var family = isBold && bold.Length > 0 ? bold : regular;
-        if (family.Length == 0) return Raylib.GetFontDefault();
+        var (family, capMiddles) = isBold && bold.Length > 0 ? (bold, boldCapMiddle) : (regular, regularCapMiddle);
+        if (family.Length == 0)
+        {
+            var builtIn = Raylib.GetFontDefault();
+            return (builtIn, CapMiddle(builtIn));
+        }
         for (var i = 0; i < family.Length; i++)
-            if (BaseSizes[i] >= size) return family[i];
-        return family[^1];
+            if (BaseSizes[i] >= size) return (family[i], capMiddles[i]);
+        return (family[^1], capMiddles[^1]);
+    }
+
+    // From the top of the glyph cell to the middle of a capital H, as a fraction of the font's size.
+    private static unsafe float CapMiddle(Font font)
+    {
+        var index = Raylib.GetGlyphIndex(font, 'H');
+        return (font.Glyphs[index].OffsetY + font.Recs[index].Height * 0.5f) / font.BaseSize;
     }
 
     private Font[] LoadFamily(string reference, int[] codepoints)

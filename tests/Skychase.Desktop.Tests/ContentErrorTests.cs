@@ -42,7 +42,8 @@ public sealed class ContentErrorTests : IDisposable
     [InlineData("settings/input.yaml", "axes:\n  Horizontal:\n    sensitivity: -1\n", "settings/input.yaml:3:18: axes.Horizontal.sensitivity: expected a number 0 or more, got '-1'")]
     [InlineData("settings/quality.yaml", "levels:\n  - name: Low\n    fogDistanceScale: .inf\n", "settings/quality.yaml:3:23: levels[0].fogDistanceScale: expected a finite number, got '.inf'")]
     [InlineData("settings/ads.yaml", "networks:\n  - id: house\n    fillRate: 1.5\n", "settings/ads.yaml:3:15: networks[0].fillRate: expected a number from 0 to 1, got '1.5'")]
-    [InlineData("settings/web.yaml", "publisherPage: \"javascript:alert(1)\"\ngamePage: https://a.example/\nprivacyPolicy: https://a.example/p\ntermsOfUse: https://a.example/t\n", "settings/web.yaml:1:16: publisherPage must be an http or https address")]
+    [InlineData("settings/web.yaml", "publisherPage: \"javascript:alert(1)\"\ngamePage: https://a.example/\nprivacyPolicy: https://a.example/p\ntermsOfUse: https://a.example/t\n", "settings/web.yaml:1:16: publisherPage 'javascript:alert(1)' can't be opened: only http and https addresses and pages shipped in the content folder are opened")]
+    [InlineData("settings/web.yaml", "publisherPage: pages/more.html\ngamePage: https://a.example/\nprivacyPolicy: https://a.example/p\ntermsOfUse: https://a.example/t\n", "settings/web.yaml:1:16: publisherPage 'pages/more.html' can't be opened: there is no page pages/more.html in the content folder")]
     [InlineData("settings/extra.yaml", "store: https://example.org\n", "settings/extra.yaml:1:1: nothing in the game reads this file")]
     public void The_content_check_reads_every_settings_file(string file, string text, string expected)
     {

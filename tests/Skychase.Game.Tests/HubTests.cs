@@ -130,7 +130,7 @@ public class HubTests
         var f = new HubFixture(w);
         f.Hub.ClickEvents(5);
         Assert.Empty(w.Launches.Opened);
-        Assert.Contains("Refused to open web address '': only http and https addresses are opened.", w.Log.Lines);
+        Assert.Contains("Refused to open web address '': it is empty.", w.Log.Lines);
     }
 
     [Fact]

@@ -69,4 +69,41 @@ public sealed class FrontEndDeviceTests
         Tap(game, h => d.State.PrimaryButton = h);
         Assert.True(game.Shown($"{Menu}/SettingsPanel"));
     }
+
+    [Fact]
+    public void A_dialogue_opened_by_a_key_takes_the_focus_so_the_next_enter_answers_it()
+    {
+        var game = new FrontEndScene("MainMenu", p => p.SetInt("totalGolds", 3000));
+        var d = new Devices();
+        game.Engine.GetSystem<InputSystem>().Source = d;
+        game.Press($"{Menu}/MainPanel/Garage");
+        game.Press($"{Menu}/GaragePanel/Right");
+        var ui = game.Engine.GetSystem<Platform.Ui.UiSystem>();
+        ui.Focus(game.Get<Platform.Ui.Button>($"{Menu}/GaragePanel/Unlock"));
+
+        Tap(game, h => d.State.SetKey(Key.Enter, h));
+        Assert.True(game.Shown($"{Menu}/GaragePanel/BuyDialogue"));
+        Tap(game, h => d.State.SetKey(Key.Enter, h));  // BUY, the dialogue's first button
+        Assert.Equal(1, game.Prefs.GetInt("v1"));
+        Assert.False(game.Shown($"{Menu}/GaragePanel/BuyDialogue"));
+
+        // The quit dialogue's default is STAY: Escape then Enter keeps the game running.
+        Tap(game, h => d.State.SetKey(Key.Escape, h));
+        Assert.True(game.Shown($"{Menu}/ExitDialogue"));
+        Tap(game, h => d.State.SetKey(Key.Enter, h));
+        Assert.False(game.Shown($"{Menu}/ExitDialogue"));
+        Assert.False(game.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void A_dialogue_opened_by_a_click_leaves_the_focus_to_the_pointer()
+    {
+        var (game, d) = Start();
+        d.State.PointerPosition = game.Get<Platform.Ui.Button>($"{Menu}/MainPanel/Quit").ScreenBox.Center;
+        game.Frames(1);
+        Tap(game, h => d.State.PrimaryButton = h);
+        Assert.True(game.Shown($"{Menu}/ExitDialogue"));
+        Tap(game, h => d.State.SetKey(Key.Enter, h));  // only shows where the focus is
+        Assert.True(game.Shown($"{Menu}/ExitDialogue"));
+    }
 }

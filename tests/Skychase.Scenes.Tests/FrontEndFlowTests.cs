@@ -18,8 +18,7 @@ public sealed class FrontEndFlowTests
 
         game.Press("Screen/Consent/Dialog/Card/Privacy");
         game.Press("Screen/Consent/Dialog/Card/Terms");
-        Assert.Equal(new[] { WebLinks.Of(game.Engine).PrivacyPolicy, WebLinks.Of(game.Engine).TermsOfUse }, game.Opened.Urls);
-        Assert.All(game.Opened.Urls, u => Assert.StartsWith("https://", u));
+        Assert.Equal(new[] { game.ShippedPage("pages/privacy.html"), game.ShippedPage("pages/terms.html") }, game.Opened.Urls);
 
         game.Press("Screen/Consent/Dialog/Card/Yes");
         Assert.Equal(1, game.Prefs.GetInt("IsFirstTime"));
@@ -111,6 +110,12 @@ public sealed class FrontEndFlowTests
         Assert.Equal("Gameplay", game.Engine.ActiveSceneName);
         Assert.Equal(1, game.Prefs.GetInt("VehicleIndex"));
         Assert.Same(GameManager.Instance!.Vehicles[1], GameManager.Instance.activePlayer);
+
+        // Back in the menu the podium shows the player's own car.
+        game.Engine.LoadScene("MainMenu");
+        game.Frames(2);
+        Assert.True(game.Shown("FrontEnd/Showroom/Turntable/Car1"));
+        Assert.False(game.Shown("FrontEnd/Showroom/Turntable/Car0"));
     }
 
     [Fact]
@@ -176,8 +181,8 @@ public sealed class FrontEndFlowTests
         game.Press($"{Menu}/MainPanel/MoreGames");
         game.Press($"{Menu}/MainPanel/RateUs");
         game.Press($"{Menu}/MainPanel/Privacy");
-        var links = WebLinks.Of(game.Engine);
-        Assert.Equal(new[] { links.PublisherPage, links.GamePage, links.PrivacyPolicy }, game.Opened.Urls);
+        Assert.Equal(new[] { game.ShippedPage("pages/more-games.html"), game.ShippedPage("pages/about.html"), game.ShippedPage("pages/privacy.html") },
+            game.Opened.Urls);
     }
 }
 

@@ -55,6 +55,14 @@ public sealed class FrontEndScene
         Frames(1);
     }
 
+    /// <summary>The file:// address the browser is given for a page of the shipped content.</summary>
+    public string ShippedPage(string page)
+    {
+        var file = Path.Combine(ContentRoot, page);
+        Assert.True(File.Exists(file), $"the content has no {page}");
+        return new Uri(file).AbsoluteUri;
+    }
+
     public bool Shown(string path) => Find(path).ActiveInHierarchy;
 
     public void Frames(int n)

@@ -51,4 +51,42 @@ public sealed class FrontEndTextFitTests
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_main_menus_buttons_and_the_mission_grid_stay_whole_on_screen_and_apart(int width, int height)
+    {
+        var game = new FrontEndScene("MainMenu", p => p.SetInt("unlockScenes", 1));
+        game.Engine.Screen.Width = width;
+        game.Engine.Screen.Height = height;
+        game.Frames(2);
+        var screen = new Box(0, 0, width, height);
+        var problems = new List<string>();
+        void Check(string panel)
+        {
+            game.Find($"FrontEnd/Menu/{panel}").SetActive(true);
+            game.Frames(1);
+            var buttons = new List<Button>();
+            game.Find($"FrontEnd/Menu/{panel}").GetComponentsInChildren(buttons);
+            for (var i = 0; i < buttons.Count; i++)
+            {
+                var a = buttons[i].ScreenBox;
+                if (a.X < screen.X || a.Y < screen.Y || a.Right > screen.Right || a.Bottom > screen.Bottom)
+                    problems.Add($"{buttons[i].GameObject.Path} at {a} leaves the {width}x{height} screen");
+                for (var j = i + 1; j < buttons.Count; j++)
+                {
+                    var b = buttons[j].ScreenBox;
+                    if (a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom)
+                        problems.Add($"{buttons[i].GameObject.Path} overlaps {buttons[j].GameObject.Path}");
+                }
+            }
+            game.Find($"FrontEnd/Menu/{panel}").SetActive(false);
+        }
+        Check("MainPanel");
+        Check("LevelPanel");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }

@@ -55,7 +55,9 @@ public sealed class VehicleSelection : Component
             Engine.Log.Write($"\"VehicleIndex\" {vIndex} names no vehicle of this screen; the vehicle 0 is shown.");
             vIndex = 0;
         }
-        Prefs.SetInt("VehicleIndex", vIndex);
+        // The stored vehicle may be one browsed but never bought: show it locked, without the way on,
+        // as browsing to it would (this also writes the index back).
+        Browse();
     }
 
     protected override void OnFrame()

@@ -4,7 +4,10 @@ using Skychase.Platform.Services;
 
 namespace Skychase.Game.Frontend;
 
-/// <summary>content/settings/web.yaml: the publisher's page, this game's page, the privacy policy and the terms of use.</summary>
+/// <summary>
+/// content/settings/web.yaml: the publisher's page, this game's page, the privacy policy and the
+/// terms of use; each an http or https address or a page shipped in the content folder ("pages/privacy.html").
+/// </summary>
 public sealed class WebLinkSettings : ISettingsFile<WebLinkSettings>
 {
     public static string ContentPath => "settings/web.yaml";
@@ -14,7 +17,7 @@ public sealed class WebLinkSettings : ISettingsFile<WebLinkSettings>
     public string privacyPolicy = "";
     public string termsOfUse = "";
 
-    /// <summary>Only http and https addresses are kept; anything else is reported and opens nothing.</summary>
+    /// <summary>Only addresses the browser is given are kept (a shipped page must exist); anything else is reported and opens nothing.</summary>
     public void CheckSettings(ContentProblems problems)
     {
         publisherPage = Checked(nameof(publisherPage), publisherPage, problems);
@@ -25,8 +28,18 @@ public sealed class WebLinkSettings : ISettingsFile<WebLinkSettings>
 
     private static string Checked(string key, string address, ContentProblems problems)
     {
-        if (WebAddresses.TryNormalize(address, out var url)) return url;
-        problems.At(key, string.IsNullOrEmpty(address) ? $"{key} is missing" : $"{key} must be an http or https address, not '{address}'");
+        if (string.IsNullOrEmpty(address))
+        {
+            problems.At(key, $"{key} is missing");
+            return "";
+        }
+        if (problems.ContentRoot is not { } root)
+        {
+            problems.At(key, $"{key} can't be checked without the content folder");
+            return "";
+        }
+        if (WebAddresses.TryResolve(address, root, out _, out var refusal)) return address;
+        problems.At(key, $"{key} '{address}' can't be opened: {refusal}");
         return "";
     }
 }

@@ -1,6 +1,5 @@
 using Skychase.Platform.Core;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
+using Skychase.Platform.Data;
 
 namespace Skychase.Game.Frontend;
 
@@ -35,33 +34,18 @@ public sealed class WindowOptions : EngineSystem
     protected override void OnAttach()
     {
         if (!File.Exists(FilePath)) return;
-        try { (fullScreen, vsync) = Parse(File.ReadAllText(FilePath)); }
-        catch (FormatException ex)
+        string text;
+        try { text = File.ReadAllText(FilePath); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            fileIsBroken = true;
-            Engine.Log.Write($"Window settings: {FilePath}:{ex.Message}; a window with vsync is used.");
+            Engine.Log.Write($"Window settings: {FilePath} couldn't be read: {ex.Message}");
+            return;
         }
-        catch (IOException ex) { Engine.Log.Write($"Window settings: {FilePath} couldn't be read: {ex.Message}"); }
-    }
-
-    /// <summary>Reads "fullScreen: bool" and "vsync: bool"; a mistake throws a FormatException starting "line:column:".</summary>
-    public static (bool FullScreen, bool Vsync) Parse(string text)
-    {
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
-        catch (YamlException ex) { throw new FormatException($"{ex.Start.Line}:{ex.Start.Column}: {ex.Message}"); }
-        bool full = false, sync = true;
-        if (stream.Documents.Count == 0) return (full, sync);
-        if (stream.Documents[0].RootNode is not YamlMappingNode root) throw new FormatException("1:1: expected 'fullScreen:' and 'vsync:'");
-        foreach (var (key, value) in root.Children)
-        {
-            var name = (key as YamlScalarNode)?.Value;
-            var flag = (value as YamlScalarNode)?.Value;
-            if (name is not ("fullScreen" or "vsync")) throw new FormatException($"{key.Start.Line}:{key.Start.Column}: unknown key '{name}' (expected fullScreen or vsync)");
-            if (!bool.TryParse(flag, out var b)) throw new FormatException($"{value.Start.Line}:{value.Start.Column}: {name} takes true or false, not '{flag}'");
-            if (name == "fullScreen") full = b; else sync = b;
-        }
-        return (full, sync);
+        // The one settings reader: a bad entry is logged where it is and keeps its default.
+        var file = SettingsFiles.Parse<WindowSettingsFile>(text, FilePath, out var errors);
+        (fullScreen, vsync) = (file.fullScreen, file.vsync);
+        foreach (var e in errors) Engine.Log.Write($"Window settings: {e} (left out; the default applies)");
+        fileIsBroken = errors.Count > 0;
     }
 
     private void Save()
@@ -80,4 +64,16 @@ public sealed class WindowOptions : EngineSystem
             Engine.Log.Write($"Window settings couldn't be saved to {FilePath}: {ex.Message}");
         }
     }
+}
+
+/// <summary>
+/// The keys of "window.yaml". It lives in the data folder, not in the content: --check-content,
+/// which checks the content's settings folder, never looks for it.
+/// </summary>
+public sealed class WindowSettingsFile : ISettingsFile<WindowSettingsFile>
+{
+    public static string ContentPath => WindowOptions.FileName;
+
+    public bool fullScreen;
+    public bool vsync = true;
 }

@@ -24,11 +24,15 @@ public sealed class ContentProblems
     private readonly ErrorList errors;
     private readonly YamlNode root;
 
-    internal ContentProblems(ErrorList errors, YamlNode root)
+    internal ContentProblems(ErrorList errors, YamlNode root, string? contentRoot = null)
     {
         this.errors = errors;
         this.root = root;
+        ContentRoot = contentRoot;
     }
+
+    /// <summary>The content folder the file was read from, for entries that name other content files; null when read from text alone.</summary>
+    public string? ContentRoot { get; }
 
     /// <summary>Records a problem at the value of <paramref name="path"/>, or at the nearest part of it the file writes.</summary>
     public void At(string path, string message) => errors.Add(Walk(path), message);
@@ -75,17 +79,17 @@ public static class SettingsFiles
             return new T();
         }
         var node = YamlNodes.ParseFile(path, list);
-        var settings = node == null ? new T() : ReadNode<T>(node, list);
+        var settings = node == null ? new T() : ReadNode<T>(node, list, contentRoot);
         errors = list.Errors;
         return settings;
     }
 
-    /// <summary>Reads settings from text, naming <paramref name="fileName"/> in the errors.</summary>
-    public static T Parse<T>(string text, string fileName, out IReadOnlyList<ContentError> errors) where T : class, ISettingsFile<T>, new()
+    /// <summary>Reads settings from text, naming <paramref name="fileName"/> in the errors; entries naming content files are checked in <paramref name="contentRoot"/> when given.</summary>
+    public static T Parse<T>(string text, string fileName, out IReadOnlyList<ContentError> errors, string? contentRoot = null) where T : class, ISettingsFile<T>, new()
     {
         var list = new ErrorList(fileName);
         var node = YamlNodes.Parse(text, list);
-        var settings = node == null ? new T() : ReadNode<T>(node, list);
+        var settings = node == null ? new T() : ReadNode<T>(node, list, contentRoot);
         errors = list.Errors;
         return settings;
     }
@@ -98,7 +102,7 @@ public static class SettingsFiles
         return settings;
     }
 
-    private static T ReadNode<T>(YamlNode node, ErrorList errors) where T : class, ISettingsFile<T>, new()
+    private static T ReadNode<T>(YamlNode node, ErrorList errors, string? contentRoot) where T : class, ISettingsFile<T>, new()
     {
         var settings = new T();
         if (YamlNodes.IsNull(node)) return settings;
@@ -108,7 +112,7 @@ public static class SettingsFiles
             return settings;
         }
         new ValueReader(errors).SetFields(settings, mapping, "");
-        settings.CheckSettings(new ContentProblems(errors, node));
+        settings.CheckSettings(new ContentProblems(errors, node, contentRoot));
         return settings;
     }
 
@@ -141,6 +145,8 @@ public static class SettingsFiles
                 if (type.IsAbstract || !type.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ISettingsFile<>) && i.GetGenericArguments()[0] == type))
                     continue;
                 var path = (string)pathOf.MakeGenericMethod(type).Invoke(null, null)!;
+                // A file kept elsewhere (the player's window settings in the data folder) is no content to check.
+                if (!path.StartsWith(Folder + "/", StringComparison.Ordinal)) continue;
                 readers[path] = check.MakeGenericMethod(type).CreateDelegate<Func<string, IReadOnlyList<ContentError>>>();
             }
         return readers;

@@ -1,5 +1,6 @@
 using Skychase.Game.Frontend;
 using Skychase.Platform.Core;
+using Skychase.Platform.Services;
 using Skychase.Platform.Input;
 using Skychase.Game.Tests.Vehicle;
 
@@ -150,6 +151,9 @@ public sealed class MainMenuTests
         ui.RateUs();
         ui.PrivacyPolicy();
         var links = WebLinks.Of(w.Engine);
-        Assert.Equal(new[] { links.PublisherPage, links.GamePage, links.PrivacyPolicy }, w.Launches.Opened);
+        var urls = new[] { links.PublisherPage, links.GamePage, links.PrivacyPolicy }
+            .Select(a => WebAddresses.TryResolve(a, w.Engine.Options.ContentRoot, out var url, out var refusal) ? url : refusal);
+        Assert.Equal(urls, w.Launches.Opened);
+        Assert.All(w.Launches.Opened, u => Assert.StartsWith("file://", u));
     }
 }

@@ -176,6 +176,25 @@ public sealed class SelectionTests
         Assert.Contains(w.Log.Lines, l => l.Contains($"\"VehicleIndex\" {stored}"));
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_screen_opens_on_the_stored_vehicle_locked_unless_it_is_owned(int stored, bool bought)
+    {
+        var w = new GameWorld();
+        w.Prefs.SetInt("VehicleIndex", stored);
+        if (bought) w.Prefs.SetInt(VehicleSelection.UnlockKey(stored), 1);
+        var v = MenuParts.Garage(w);
+        w.Frames(1);
+        var owned = stored == 0 || bought;
+        Assert.Equal(stored, v.vIndex);
+        Assert.Equal(owned, v.NextBtn!.ActiveSelf);
+        Assert.Equal(!owned, v.vlockImages!.ActiveSelf);
+        Assert.Equal(!owned, v.unlockBtns!.ActiveSelf);
+    }
+
     private static (LevelSelection Screen, List<string> Loads) Levels(GameWorld w, int? unlocked, int buttons = 26)
     {
         if (unlocked is { } u) w.Prefs.SetInt("UnlockLevel", u);
