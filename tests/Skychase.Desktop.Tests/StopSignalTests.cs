@@ -44,6 +44,8 @@ public sealed class StopSignalTests : IDisposable
                 Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), "the game never started failing");
                 Thread.Sleep(50);
             }
+            // Let it fail again a good many frames, so there are repeats for the shutdown to count.
+            Thread.Sleep(500);
             using (var kill = Process.Start("kill", $"-TERM {game.Id}")) kill.WaitForExit();
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game didn't stop");
         }
