@@ -11,4 +11,7 @@ public sealed class CamStats : Component
     public float height;
     /// <summary>Position easing rate per second; becomes the camera's damping.</summary>
     public float heightDamping;
+    /// <summary>Metres behind and above the vehicle while it flies: farther and higher, to see where it goes.</summary>
+    public float flightDistance;
+    public float flightHeight;
 }
