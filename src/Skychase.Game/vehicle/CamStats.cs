@@ -1,4 +1,5 @@
 using Skychase.Platform.Core;
+using Skychase.Platform.Vehicles;
 
 namespace Skychase.Game.Vehicle;
 
@@ -11,4 +12,17 @@ public sealed class CamStats : Component
     public float height;
     /// <summary>Position easing rate per second; becomes the camera's damping.</summary>
     public float heightDamping;
+    /// <summary>Metres behind and above the vehicle while it flies: farther and higher, to see where it goes.</summary>
+    public float flightDistance;
+    public float flightHeight;
+
+    /// <summary>Sets the car's chase camera to follow this vehicle; a vehicle that gives no flight place keeps the camera's own.</summary>
+    public void ApplyTo(VehicleCamera camera)
+    {
+        camera.distance = distance;
+        camera.height = height;
+        camera.followRate = heightDamping;
+        if (flightDistance > 0f) camera.flightDistance = flightDistance;
+        if (flightHeight > 0f) camera.flightHeight = flightHeight;
+    }
 }

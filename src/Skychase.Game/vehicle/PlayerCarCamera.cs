@@ -6,7 +6,8 @@ namespace Skychase.Game.Vehicle;
 
 /// <summary>
 /// Each time it is enabled, points the chase camera on its object at the player's car (the hub's
-/// <c>activePlayer</c>), when there is one, with that car's own chase distance, height and easing.
+/// <c>activePlayer</c>), when there is one, with that car's own chase distance, height and easing,
+/// on the road and in flight.
 /// </summary>
 public sealed class PlayerCarCamera : Component
 {
@@ -16,11 +17,6 @@ public sealed class PlayerCarCamera : Component
         if (player == null || !player.IsAlive) return;
         var camera = GetComponent<VehicleCamera>()!;
         camera.car = player.GetComponent<DrivingController>();
-        if (player.GetComponent<CamStats>() is { } stats)
-        {
-            camera.distance = stats.distance;
-            camera.height = stats.height;
-            camera.followRate = stats.heightDamping;
-        }
+        player.GetComponent<CamStats>()?.ApplyTo(camera);
     }
 }

@@ -8,7 +8,12 @@ namespace Skychase.Platform.Vehicles;
 /// A chase camera for a <see cref="DrivingController"/>'s car: it rides behind and above the car's
 /// heading, eases after it, looks a little ahead of it, and comes in front of whatever solid lies
 /// between the car and where it wants to be. Only the car's heading counts, not its pitch or roll,
-/// so bumps and jumps don't shake the view.
+/// so bumps and jumps don't shake the view. While the car flies (its driving controller is off) the
+/// camera rides farther back and higher, so the player sees where the craft is going.
+/// <para>It moves only as far as the physics clock has advanced since it last moved, the same time the
+/// car moved in, so the car holds still on screen whatever the frame rate. Where the line behind the
+/// car is blocked (a building after a turn) it rises over the car rather than pressing into it, and
+/// it never ends behind or inside a solid.</para>
 /// </summary>
 public sealed class VehicleCamera : Component
 {
@@ -16,46 +21,111 @@ public sealed class VehicleCamera : Component
     public DrivingController? car;
     public float distance = 8f;
     public float height = 3.2f;
+    /// <summary>Where the camera rides while the car flies.</summary>
+    public float flightDistance = 11f;
+    public float flightHeight = 5f;
     /// <summary>The point looked at: this far above the car and ahead of it.</summary>
     public float lookHeight = 1.2f;
     public float lookAhead = 4f;
     /// <summary>Per second: how quickly the camera closes on its place and turns to its heading.</summary>
     public float followRate = 6f;
     public float turnRate = 4f;
+    /// <summary>Per second: how quickly the view moves between the driving and the flying place.</summary>
+    public float modeRate = 1.5f;
+    /// <summary>How far the camera may trail its place, as a share of the distance: the car stays on screen.</summary>
+    public float maxLag = 0.45f;
+    /// <summary>Metres kept between the camera and a solid in front of it.</summary>
+    public float clearance = 0.5f;
     /// <summary>Layers that block the view (the car's own layer should not be among them).</summary>
     public int obstacleLayers = Layers.DefaultRaycastMask;
 
-    [RuntimeOnly] private float heading = float.NaN;
+    // When the line behind the car is free for less than this share, the camera tries the high place.
+    private const float BlockedShare = 0.75f;
+    // The high place: this share of the distance behind the car and of it again above the height.
+    private const float HighBack = 0.35f, HighRise = 0.8f;
+    // The camera's own size: the near plane's corners must stay out of walls.
+    private static readonly Vector3 EyeHalfSize = new(0.3f);
 
-    protected internal override void OnEnable() => heading = float.NaN;
+    [RuntimeOnly] private float heading = float.NaN;
+    [RuntimeOnly] private double movedAt = double.NaN;
+    [RuntimeOnly] private float flying = float.NaN;
+
+    protected internal override void OnEnable()
+    {
+        heading = float.NaN;
+        movedAt = double.NaN;
+        flying = float.NaN;
+    }
 
     protected internal override void OnLateFrame()
     {
         if (car == null || !car.IsAlive) return;
-        var target = car.Transform;
+        // The physics time since the last move: the car has moved in exactly these steps.
+        var now = Time.FixedTime;
+        var dt = double.IsNaN(movedAt) ? 0f : (float)(now - movedAt);
+        movedAt = now;
+        Follow(car.Transform, dt);
+    }
+
+    /// <summary>Moves the camera by <paramref name="dt"/> seconds of easing; it jumps to its place the first time.</summary>
+    private void Follow(Transform target, float dt)
+    {
         var nose = target.Forward;
         var flat = new Vector3(nose.X, 0f, nose.Z);
+        var snap = float.IsNaN(heading);
         // Straight up or down the car has no heading of its own: keep the last one.
         if (flat.LengthSquared() > 1e-4f)
         {
             var wanted = MathF.Atan2(-flat.X, -flat.Z) * MathX.Rad2Deg;
-            heading = float.IsNaN(heading) ? wanted : MathX.LerpAngle(heading, wanted, 1f - MathF.Exp(-turnRate * Time.DeltaTime));
+            heading = snap ? wanted : MathX.LerpAngle(heading, wanted, Ease(turnRate, dt));
         }
         if (float.IsNaN(heading)) return;
 
-        var turn = MathX.AngleAxis(heading, Vector3.UnitY);
-        var ahead = Vector3.Transform(-Vector3.UnitZ, turn);
-        var pivot = target.Position;
-        var place = pivot - ahead * distance + Vector3.UnitY * height;
-        var physics = Engine.GetSystem<PhysicsWorld>();
-        var eye = pivot + Vector3.UnitY * lookHeight;
-        if (physics.LineCast(eye, place, out var hit, obstacleLayers))
-            place = hit.Point + hit.Normal * 0.3f;
+        var inFlight = car!.Enabled ? 0f : 1f;
+        flying = float.IsNaN(flying) ? inFlight : flying + (inFlight - flying) * Ease(modeRate, dt);
+        var back = Lerp(distance, flightDistance, flying);
+        var up = Lerp(height, flightHeight, flying);
 
-        var k = 1f - MathF.Exp(-followRate * Time.DeltaTime);
-        var position = Transform.Position;
-        position = Vector3.DistanceSquared(position, place) > distance * distance * 16f ? place : Vector3.Lerp(position, place, k);
-        var look = pivot + Vector3.UnitY * lookHeight + ahead * lookAhead;
-        Transform.SetPositionAndRotation(position, MathX.LookRotation(look - position, Vector3.UnitY));
+        var ahead = Vector3.Transform(-Vector3.UnitZ, MathX.AngleAxis(heading, Vector3.UnitY));
+        var pivot = target.Position;
+        var eye = pivot + Vector3.UnitY * lookHeight;
+        var physics = Engine.GetSystem<PhysicsWorld>();
+        var place = Place(physics, eye, pivot - ahead * back + Vector3.UnitY * up, pivot - ahead * (back * HighBack) + Vector3.UnitY * (up + back * HighRise));
+
+        var position = snap ? place : Vector3.Lerp(Transform.Position, place, Ease(followRate, dt));
+        var lag = position - place;
+        var most = maxLag * back;
+        if (lag.LengthSquared() > most * most) position = place + Vector3.Normalize(lag) * most;
+        // Easing can carry the camera round a corner into a wall: it never ends behind one.
+        position = Clear(physics, eye, position);
+
+        var look = eye + ahead * lookAhead - position;
+        Transform.SetPositionAndRotation(position, look.LengthSquared() > 1e-6f ? MathX.LookRotation(look, Vector3.UnitY) : Transform.Rotation);
     }
+
+    /// <summary>The place behind the car, or, where a wall stands close behind it, the high place over it if that sees farther.</summary>
+    private Vector3 Place(PhysicsWorld physics, Vector3 eye, Vector3 behind, Vector3 high)
+    {
+        var place = Clear(physics, eye, behind);
+        if (Vector3.Distance(eye, place) >= BlockedShare * Vector3.Distance(eye, behind)) return place;
+        var over = Clear(physics, eye, high);
+        return Vector3.DistanceSquared(eye, over) > Vector3.DistanceSquared(eye, place) ? over : place;
+    }
+
+    /// <summary>The farthest point from <paramref name="eye"/> towards <paramref name="point"/> that keeps clear of every solid in between.</summary>
+    private Vector3 Clear(PhysicsWorld physics, Vector3 eye, Vector3 point)
+    {
+        var span = point - eye;
+        var length = span.Length();
+        if (length < 1e-4f) return point;
+        var along = span / length;
+        var reach = physics.LineCast(eye, point, out var hit, obstacleLayers) ? MathF.Max(0f, hit.Distance - clearance) : length;
+        // At a slant a wall can still cut the camera's near plane: step in until it is clear.
+        while (reach > 0f && physics.OverlapsStaticSolid(eye + along * reach, EyeHalfSize)) reach = MathF.Max(0f, reach - EyeHalfSize.X);
+        return eye + along * reach;
+    }
+
+    private static float Ease(float rate, float dt) => 1f - MathF.Exp(-rate * dt);
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }
