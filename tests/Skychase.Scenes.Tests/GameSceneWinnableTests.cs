@@ -52,6 +52,10 @@ public class GameSceneWinnableTests(ITestOutputHelper output)
     {
         private const float Braking = 5f;
         private readonly float countdown = s.Countdown.myTime;
+        // What was pressed when, as an input timeline (written to the test's output) to replay the run in the window.
+        private readonly Dictionary<Key, bool> held = new();
+        private readonly List<string> timeline = new();
+        private int frames;
 
         public Func<bool> JustLit(GameObject curtain)
         {
@@ -101,6 +105,7 @@ public class GameSceneWinnableTests(ITestOutputHelper output)
                     Key(Platform.Input.Key.W, speed < wanted);
                     Key(Platform.Input.Key.Space, speed > wanted + 1.5f);
                     s.Frames(1);
+                    frames++;
                     Assert.True(frame < 60 * 40, $"stuck on the way to ({leg.X}, {leg.Z}) at {pos}");
                 }
             }
@@ -117,12 +122,19 @@ public class GameSceneWinnableTests(ITestOutputHelper output)
             Key(Platform.Input.Key.A, side < -0.03f);
         }
 
-        private void Key(Key key, bool down) => s.Devices.State.SetKey(key, down);
+        private void Key(Key key, bool down)
+        {
+            s.Devices.State.SetKey(key, down);
+            if (held.TryGetValue(key, out var was) && was == down) return;
+            held[key] = down;
+            timeline.Add($"{frames / 60f:0.000} key.{key} {(down ? 1 : 0)}");
+        }
 
         public void AssertWon()
         {
             var left = s.Countdown.myTime;
             var health = s.Hub.PlayerHealth;
+            output.WriteLine(string.Join("\n", timeline));
             output.WriteLine($"{s.Mission.Name}: countdown {countdown:0} s, {left:0.0} s left, health {health:0.0}, at {s.Car.Transform.Position}");
             Assert.False(s.GameOver, s.Get<Skychase.Platform.Ui.Text>("Dialogues/GameOverDialogue/Card/Subtitle").text + " at " + s.Car.Transform.Position);
             Assert.True(s.Find("Dialogues/LevelCompleted").ActiveSelf, "the mission was not completed");
