@@ -12,7 +12,7 @@ public class GameSceneMissionTests
     [Fact]
     public void Mission_one_is_completed_through_its_finish_gate()
     {
-        using var s = new GameSceneRun(level: 0);
+        using var s = new GameSceneRun(level: 0, closeObjective: false);
         Assert.Equal("Mission01", s.Mission.Name);
         Assert.Equal("LEVEL :1", s.Hub.levelno!.text);
         Assert.True(s.Hub.objectivepanel!.ActiveSelf);
@@ -46,7 +46,9 @@ public class GameSceneMissionTests
         s.Frames(2);
         Assert.Equal(GameSceneRun.Name, s.LoadsAsked.Last());
         Assert.Equal(1, s.Prefs.GetInt("Level"));
-        Assert.Equal(1f, s.TimeScale);
+        // The next mission's objective holds time until it is read.
+        Assert.True(s.Hub.objectivepanel!.ActiveSelf);
+        Assert.Equal(0f, s.TimeScale);
         Assert.Equal("Mission02", s.Mission.Name);
         Assert.Equal("LEVEL :2", s.Hub.levelno!.text);
         Assert.StartsWith("LEVEL 2", s.Hub.objectiveText!.text);
@@ -115,6 +117,8 @@ public class GameSceneMissionTests
         s.Frames(2);
         Assert.Equal("Mission01", s.Mission.Name);
         Assert.False(s.GameOver);
+        Assert.True(s.Hub.objectivepanel!.ActiveSelf);
+        s.Click("Dialogues/ObjectiveBox/Ok");
         Assert.Equal(1f, s.TimeScale);
     }
 
@@ -149,6 +153,10 @@ public class GameSceneMissionTests
         Assert.True(dropStage.ActiveSelf);
         Assert.False(stop.ActiveSelf);
         Assert.All(walkers, w => Assert.False(w.ActiveSelf));
+        // The drop-off stage says where to go, holding time until it is read.
+        Assert.StartsWith("Passengers on board!", s.Hub.objectiveText!.text);
+        Assert.Equal(0f, s.TimeScale);
+        s.Click("Dialogues/ObjectiveBox/Ok");
 
         var drop = dropStage.Transform.Find("Kerb")!.GameObject;
         at = drop.Transform.Position;
@@ -241,15 +249,17 @@ public class GameSceneMissionTests
     }
 
     [Fact]
-    public void Pause_freezes_the_mission_and_resume_lets_it_go_on()
+    public void Pause_freezes_the_mission_without_an_ad_and_resume_lets_it_go_on()
     {
         using var s = new GameSceneRun(level: 0);
         s.Click("Hud/Pause");
         Assert.True(s.Hub.PauseDialogue!.ActiveInHierarchy);
         Assert.Equal(0f, s.TimeScale);
-        s.Engine.GetSystem<Skychase.Platform.Ads.AdsMediation>().Close();
+        Assert.Equal(0f, s.Engine.ListenerVolume);
+        Assert.Equal(0, s.Engine.GetSystem<Skychase.Platform.Ads.AdsMediation>().InterstitialRequests);
         s.Click("Dialogues/PauseDialogue/Card/Resume");
         Assert.Equal(1f, s.TimeScale);
+        Assert.Equal(1f, s.Engine.ListenerVolume);
         Assert.False(s.Hub.PauseDialogue.ActiveSelf);
     }
 }

@@ -5,6 +5,7 @@ using Skychase.Platform.Ads;
 using Skychase.Platform.Audio;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
+using Skychase.Platform.Input;
 using Skychase.Platform.Physics;
 using Skychase.Platform.Storage;
 using Skychase.Platform.Ui;
@@ -15,7 +16,8 @@ namespace Skychase.Scenes.Tests;
 /// <summary>
 /// The real "GameScene", loaded headless from the content folder with "Level" stored before the
 /// start, a data folder of its own, ads that are always ready, a captured log and every scene load
-/// that was asked for. Its missions are driven through their real volumes and obstacles.
+/// that was asked for. Its missions are driven through their real volumes and obstacles; the
+/// objective box, which holds time while it shows, is closed through its OK unless asked not to.
 /// </summary>
 public sealed class GameSceneRun : TestEngine
 {
@@ -23,10 +25,11 @@ public sealed class GameSceneRun : TestEngine
 
     private static readonly Lazy<ContentLibrary> Library = new(() => new ContentLibrary(TestContent.Root, new[] { GameAssembly.Assembly }));
 
-    public GameSceneRun(int level = 0, Action<Preferences>? storedBeforeStart = null) : base(seed: 3)
+    public GameSceneRun(int level = 0, Action<Preferences>? storedBeforeStart = null, bool closeObjective = true) : base(seed: 3)
     {
         Engine.GetSystem<AudioSystem>().Output = new RecordingAudioOutput();
         Engine.SceneLoadRequested += LoadsAsked.Add;
+        Engine.GetSystem<InputSystem>().Source = Devices;
         Engine.GetSystem<AdsMediation>().Initialize(new AdsSettings
         {
             InterstitialCooldownSeconds = 0f,
@@ -40,8 +43,11 @@ public sealed class GameSceneRun : TestEngine
         storedBeforeStart?.Invoke(Prefs);
         Engine.StartScene(Name);
         Frames(1);
+        if (closeObjective) Click("Dialogues/ObjectiveBox/Ok");
     }
 
+    /// <summary>The keyboard, gamepad and pointer as the next frame reads them.</summary>
+    public ScriptedInput Devices { get; } = new();
     public List<string> LoadsAsked { get; } = new();
     public Preferences Prefs => Engine.GetSystem<Preferences>();
     public GameManager Hub => GameManager.Instance!;
@@ -90,6 +96,32 @@ public sealed class GameSceneRun : TestEngine
     {
         var hull = Car.Transform.Find("Hull")!;
         return hull.TransformPoint(hull.GameObject.GetComponent<BoxCollider>()!.center) - Car.Transform.Position;
+    }
+
+    /// <summary>Presses a key, or a gamepad button, for one frame and lets it go in the next.</summary>
+    public void Press(Key? key, GamepadButton? pad = null)
+    {
+        if (pad is { } b) Devices.State.GamepadConnected = true;
+        Hold(true);
+        Frames(1);
+        Hold(false);
+        Frames(1);
+
+        void Hold(bool down)
+        {
+            if (key is { } k) Devices.State.SetKey(k, down);
+            if (pad is { } p) Devices.State.SetButton(p, down);
+        }
+    }
+
+    /// <summary>A click at a point of the window, held for one frame.</summary>
+    public void Touch(Vector2 at)
+    {
+        Devices.State.PointerPosition = at;
+        Devices.State.PrimaryButton = true;
+        Frames(1);
+        Devices.State.PrimaryButton = false;
+        Frames(1);
     }
 
     public void Click(string path)

@@ -56,7 +56,7 @@ public sealed class GameManager : Component
     protected override void OnFirstFrame()
     {
         levelValue = Holder.GetTotalLevels();
-        cash!.text = Holder.GetTotalGolds().ToString();
+        ShowGold();
         levelno!.text = "LEVEL :" + (levelValue + 1);
     }
 
@@ -124,8 +124,11 @@ public sealed class GameManager : Component
         LevelMg.StartCheckpoint();
         ActivateObjectiveBox(LevelMg.LevelStartingText);
         levelno!.text = "LEVEL :" + (levelValue + 1);
-        cash!.text = Holder.GetTotalGolds().ToString();
+        ShowGold();
     }
+
+    /// <summary>The HUD's gold total, as stored now: called wherever gold is paid.</summary>
+    public void ShowGold() => cash!.text = Holder.GetTotalGolds().ToString();
 
     public void ActivateObjectiveBox(string Message)
     {

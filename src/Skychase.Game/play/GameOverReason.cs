@@ -14,7 +14,7 @@ public enum RunEnd { TimeUp, Wrecked, Fell, Crashed }
 /// </summary>
 public sealed class GameOverReason : Component
 {
-    public Text? reasonText;
+    [Required] public Text? reasonText;
     public string timeUp = "";
     public string wrecked = "";
     public string fell = "";

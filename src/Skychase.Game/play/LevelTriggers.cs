@@ -24,6 +24,7 @@ public sealed class LevelTriggers : Component
     public void LevelComplete()
     {
         playerPreferenceManagerScript.instance!.SetTotalGolds(100);
+        GameManager.Instance?.ShowGold();
         UnlockLevel();
         Engine.ListenerVolume = 0f;
         TimeScaleLog.Set(Engine, 0f, 14);

@@ -14,7 +14,7 @@ public sealed class ObjectiveBox : Component
 {
     /// <summary>Run when the box shows, and again if something let time go while it still shows (a resume from the pause dialogue).</summary>
     public List<OperationBinding> onShow = new();
-    public Button? ok;
+    [Required] public Button? ok;
     public string continueButton = "Continue";
 
     protected override void OnEnable() => RunOnShow();

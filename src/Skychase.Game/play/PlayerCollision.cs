@@ -81,7 +81,7 @@ public sealed class PlayerCollision : Component
 
     private void GameFailed()
     {
-        GameManager.Instance!.gameOverDialogue!.SetActive(true);
+        GameOverReason.Show(RunEnd.Crashed);
         TimeScaleLog.Set(Engine, 0f, 16);
     }
 
@@ -89,6 +89,7 @@ public sealed class PlayerCollision : Component
     {
         UnlockLevel();
         playerPreferenceManagerScript.instance!.SetTotalGolds(100);
+        GameManager.Instance?.ShowGold();
         TimeScaleLog.Set(Engine, 0f, 16);
     }
 

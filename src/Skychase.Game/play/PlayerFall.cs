@@ -12,7 +12,7 @@ public sealed class PlayerFall : Component
     protected override void OnTriggerEnter(GameObject other)
     {
         if (!other.CompareTag("Player") || ads) return;
-        GameManager.Instance!.gameOverDialogue!.SetActive(true);
+        GameOverReason.Show(RunEnd.Fell);
         TimeScaleLog.Set(Engine, 0f, 19);
         ads = true;
     }

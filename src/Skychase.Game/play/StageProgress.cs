@@ -13,9 +13,9 @@ namespace Skychase.Game.Play;
 /// </summary>
 public sealed class StageProgress : Component
 {
-    public GameObject? panel;
-    public Text? stageText;
-    public Text? stepsText;
+    [Required] public GameObject? panel;
+    [Required] public Text? stageText;
+    [Required] public Text? stepsText;
     public AudioClip? stepSound;
     public AudioClip? stageSound;
     public float popScale = 1.3f;
