@@ -65,7 +65,8 @@ internal static class GameProcess
                 start.ArgumentList.Add(GameDll);
                 foreach (var a in args) start.ArgumentList.Add(a);
                 var result = Run(start);
-                var displayRefused = result.ExitCode != 0 && result.Errors.Contains("Failed to open display", StringComparison.Ordinal);
+                // raylib writes GLFW's complaint on standard output.
+                var displayRefused = result.ExitCode != 0 && (result.Output + result.Errors).Contains("Failed to open display", StringComparison.Ordinal);
                 if (!displayRefused || HasDisplay || attempt == 3) return result;
             }
         }
