@@ -88,6 +88,51 @@ public class GameplayFightAndTaxiTests
     }
 
     [Fact]
+    public void The_flying_cars_over_the_southern_streets_are_shot_down_by_a_car_flying_level_with_them()
+    {
+        var s = new GameplayScene(p => p.SetInt("totalLevel", 10));
+        s.PassStartRing();
+        var level = s.Hub.LevelMg!;
+        // The rooftop donuts of the first two stages.
+        for (var stage = 0; stage < 2; stage++)
+            foreach (var donut in LevelStages.StepObjectsOf(level.Checkpoints[stage])) s.DriveInto(donut.GameObject);
+        Assert.Equal(2, level.CurrentStage);
+        var hovers = LevelStages.StepObjectsOf(level.Checkpoints[2]).Select(p => p.GetComponent<CarDamageAi>()).OfType<CarDamageAi>().ToList();
+        Assert.Equal(2, hovers.Count);
+
+        PlaceCar(s, new Vector3(120f, 0.45f, 100f), 0f);
+        s.Press(Key.F);
+        var keys = s.Devices.State;
+        // A player whose shots stop landing pulls back and comes in again, so the gun locks on afresh.
+        var lastHealth = 0f;
+        var sinceHit = 0;
+        var pullingBack = false;
+        for (var frame = 0; frame < 60 * 60 && hovers.Any(h => !h.IsDead); frame++)
+        {
+            var target = hovers.Where(h => !h.IsDead).OrderBy(h => Vector3.Distance(h.Transform.Position, s.Car.Transform.Position)).First();
+            sinceHit = target.health == lastHealth ? sinceHit + 1 : 0;
+            lastHealth = target.health;
+            // Its craft rides 7 m over the street: the roof mount fires level, so hold the car about 6 m up.
+            var height = s.Car.Transform.Position.Y;
+            keys.SetKey(Key.E, height < 5.6f);
+            keys.SetKey(Key.Q, height > 6.4f);
+            var to = target.Transform.Position - s.Car.Transform.Position;
+            var distance = new Vector2(to.X, to.Z).Length();
+            if (sinceHit > 90) pullingBack = true;
+            if (distance > 30f) pullingBack = false;
+            var flat = Vector3.Normalize(new Vector3(to.X, 0f, to.Z));
+            var side = Vector3.Dot(flat, s.Car.Transform.Right);
+            keys.SetKey(Key.D, side > 0.1f);
+            keys.SetKey(Key.A, side < -0.1f);
+            keys.SetKey(Key.W, !pullingBack && distance > 14f && Vector3.Dot(flat, s.Car.Transform.Forward) > 0.9f);
+            keys.SetKey(Key.S, pullingBack);
+            keys.SetKey(Key.LeftCtrl, true);
+            s.Frames(1);
+        }
+        Assert.All(hovers, h => Assert.True(h.IsDead, $"{h.GameObject.Name} still has {h.health} health"));
+    }
+
+    [Fact]
     public void A_taxi_stage_boards_the_walkers_behind_a_black_screen_pays_cash_and_the_drop_off_wins_the_level()
     {
         var s = new GameplayScene(p => p.SetInt("totalLevel", 5));
