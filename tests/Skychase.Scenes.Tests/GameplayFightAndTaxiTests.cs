@@ -140,7 +140,7 @@ public class GameplayFightAndTaxiTests
         var level = s.Hub.LevelMg!;
         var stop = level.Checkpoints[0];
         var dropOff = level.Checkpoints[1];
-        var cash = s.Get<Text>("Hud/Status/Cash");
+        var cash = s.Get<Text>("Hud/CashPanel/Cash");
         var black = s.Find("Dialogues/BlackScreen");
         var home = s.Find("Hud/HomeHint");
         s.Frames(1);
