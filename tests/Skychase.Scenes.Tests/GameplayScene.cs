@@ -1,5 +1,7 @@
 using System.Numerics;
 using Skychase.Game;
+using Skychase.Game.Enemies;
+using Skychase.Game.Missions;
 using Skychase.Game.Play;
 using Skychase.Platform.Ads;
 using Skychase.Platform.Audio;
@@ -10,6 +12,7 @@ using Skychase.Platform.Physics;
 using Skychase.Platform.Services;
 using Skychase.Platform.Storage;
 using Skychase.Platform.Ui;
+using Skychase.Platform.Weapons;
 using Timer = Skychase.Game.Play.Timer;
 
 // The game's singletons are static, as its components expect: tests run one at a time.
@@ -109,16 +112,64 @@ public sealed class GameplayScene : TestEngine
             .Where(g => g.GetComponent<ProgressStep>() != null).ToList();
     }
 
-    /// <summary>Touches every pick-up of every stage of the current level, stage after stage.</summary>
+    /// <summary>
+    /// Clears every stage of the current level, stage after stage, as quickly as the stages allow:
+    /// touches its pick-ups, destroys its enemy cars (reinforcements too, once they come), boards
+    /// passengers through the black screen and drops them off.
+    /// </summary>
     public void CompleteCurrentLevel()
     {
         var level = Hub.LevelMg!;
         while (!level.Won)
         {
             var stage = level.CurrentStage;
-            foreach (var pickup in PickupsOfShownStage()) DriveInto(pickup);
-            Assert.True(level.Won || level.CurrentStage == stage + 1, $"{level.Name}: stage {stage + 1} was not completed by its pick-ups");
+            foreach (var step in LevelStages.StepObjectsOf(level.Checkpoints[stage]))
+                if (!level.Won && level.CurrentStage == stage) Clear(step);
+            for (var waited = 0f; waited < 12f && !level.Won && level.CurrentStage == stage; waited += 0.5f)
+            {
+                RunFor(0.5f);
+                DestroyEnemyCars();
+            }
+            Assert.True(level.Won || level.CurrentStage == stage + 1, $"{level.Name}: stage {stage + 1} was not completed by its steps");
         }
+    }
+
+    private void Clear(ProgressStep step)
+    {
+        if (step.GetComponent<CarDamageAi>() is { } enemy) Destroy(enemy);
+        else if (step.GameObject.Transform.Find("Kerb") is { } kerb) Board(kerb.GameObject);
+        else if (step.GetComponent<SpawnEnemy>() == null) DriveInto(step.GameObject);
+    }
+
+    /// <summary>Hits an enemy car with the player's damage until it is destroyed.</summary>
+    public void Destroy(CarDamageAi enemy)
+    {
+        for (var hits = 0; !enemy.IsDead && hits < 100; hits++)
+            DamageMessage.Deliver(enemy.GameObject, new DamageRecord { amount = 5 });
+        Assert.True(enemy.IsDead, $"{enemy.GameObject.Path} took 100 hits and still stands");
+    }
+
+    /// <summary>Destroys every enemy car about, spawned ones too.</summary>
+    public void DestroyEnemyCars()
+    {
+        var enemies = new List<CarDamageAi>();
+        Engine.FindComponents(enemies);
+        foreach (var enemy in enemies.Where(e => !e.IsDead)) Destroy(enemy);
+    }
+
+    /// <summary>Drives into a bus stop's or a drop-off's kerb; a boarding then takes its black screen's seconds.</summary>
+    public void Board(GameObject kerb)
+    {
+        CloseObjectiveIfShown();
+        var boarding = kerb.GetComponent<PickUp>() != null;
+        DriveInto(kerb);
+        if (boarding) RunFor(6.5f);
+        CloseObjectiveIfShown();
+    }
+
+    public void CloseObjectiveIfShown()
+    {
+        if (Hub.objectivepanel!.ActiveSelf) CloseObjective();
     }
 
     /// <summary>Presses a key for one frame and lets it go in the next.</summary>

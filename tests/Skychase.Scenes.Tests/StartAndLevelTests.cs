@@ -124,7 +124,7 @@ public class StartAndLevelTests
     [Fact]
     public void The_hud_shows_the_stage_and_its_steps_and_each_step_pops_with_a_sound()
     {
-        var s = new GameplayScene(p => p.SetInt("totalLevel", 5));
+        var s = new GameplayScene(p => p.SetInt("totalLevel", 6));
         var panel = s.Find("Hud/StageProgress/Panel");
         var stage = s.Get<Text>("Hud/StageProgress/Panel/Stage");
         var steps = s.Get<Text>("Hud/StageProgress/Panel/Steps");
@@ -147,7 +147,7 @@ public class StartAndLevelTests
         foreach (var donut in donuts.Skip(1)) s.DriveInto(donut);
         Assert.False(s.Hub.objectivepanel!.ActiveSelf); // a new stage does not stop play
         Assert.Equal("STAGE 2 / 2", stage.text);
-        Assert.Equal("Kill cubes 0 / 2", steps.text);
+        Assert.Equal("Kill cubes 0 / 3", steps.text);
     }
 
     /// <summary>A mixed stage names every kind it holds.</summary>
@@ -174,10 +174,19 @@ public class StartAndLevelTests
     }
 
     // A fair player's route through a level: from the start ring, or from where the level before
-    // ended, to each stage's pick-ups in turn, the nearest first, along the street grid at the
+    // ended, to each stage's steps in turn, the nearest first, along the street grid at the
     // starter car's pace through the city (about 60% of its 33 m/s top speed), with a moment per
-    // pick-up, a take-off before anything out of a jump's reach and the climb at 8 m/s.
+    // pick-up, a fight per enemy car, a boarding per bus stop (the stop, the walk and the black
+    // screen), a take-off before anything out of a jump's reach and the climb at 8 m/s.
     private const float CruiseSpeed = 20f, SecondsPerStep = 2f, StartSeconds = 3f, TakeOffSeconds = 4f, ClimbSpeed = 8f, JumpReach = 9f;
+    private const float SecondsPerFight = 8f, SecondsPerBoarding = 9f;
+
+    private static float SecondsAt(ProgressStep step) => step.kind switch
+    {
+        "Enemies" => SecondsPerFight * step.steps,
+        "Pick-ups" => SecondsPerBoarding,
+        _ => SecondsPerStep * step.steps,
+    };
     private static readonly Vector3 Ring = new(0f, 0f, 120f);
 
     private static (float Seconds, Vector3 End) Route(Vector3 from, GameObject level)
@@ -186,12 +195,13 @@ public class StartAndLevelTests
         var seconds = StartSeconds;
         foreach (var stage in level.Transform.Children)
         {
-            var left = LevelStages.StepObjectsOf(stage.GameObject).Select(p => p.Transform.Position).ToList();
+            var left = LevelStages.StepObjectsOf(stage.GameObject);
             while (left.Count > 0)
             {
-                var next = left.OrderBy(p => Ground(p - at)).First();
-                left.Remove(next);
-                seconds += Ground(next - at) / CruiseSpeed + SecondsPerStep;
+                var step = left.OrderBy(p => Ground(p.Transform.Position - at)).First();
+                left.Remove(step);
+                var next = step.Transform.Position;
+                seconds += Ground(next - at) / CruiseSpeed + SecondsAt(step);
                 if (next.Y > JumpReach && at.Y <= JumpReach) seconds += TakeOffSeconds;
                 if (next.Y > JumpReach || at.Y > JumpReach) seconds += MathF.Abs(next.Y - at.Y) / ClimbSpeed;
                 at = next;
