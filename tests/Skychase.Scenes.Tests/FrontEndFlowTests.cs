@@ -18,7 +18,7 @@ public sealed class FrontEndFlowTests
 
         game.Press("Screen/Consent/Dialog/Card/Privacy");
         game.Press("Screen/Consent/Dialog/Card/Terms");
-        Assert.Equal(new[] { game.ShippedPage("pages/privacy.html"), game.ShippedPage("pages/terms.html") }, game.Opened.Urls);
+        Assert.Equal(new[] { game.ShippedPage("pages/privacy.html"), game.ShippedPage("pages/terms.html") }, game.Browser.Opened);
 
         game.Press("Screen/Consent/Dialog/Card/Yes");
         Assert.Equal(1, game.Prefs.GetInt("IsFirstTime"));
@@ -182,7 +182,7 @@ public sealed class FrontEndFlowTests
         game.Press($"{Menu}/MainPanel/RateUs");
         game.Press($"{Menu}/MainPanel/Privacy");
         Assert.Equal(new[] { game.ShippedPage("pages/more-games.html"), game.ShippedPage("pages/about.html"), game.ShippedPage("pages/privacy.html") },
-            game.Opened.Urls);
+            game.Browser.Opened);
     }
 }
 

@@ -19,40 +19,16 @@ namespace Skychase.Scenes.Tests;
 /// that was asked for. Its missions are driven through their real volumes and obstacles; the
 /// objective box, which holds time while it shows, is closed through its OK unless asked not to.
 /// </summary>
-public sealed class GameSceneRun : TestEngine
+public sealed class GameSceneRun : SceneRun
 {
     public const string Name = "GameScene";
 
-    private static readonly Lazy<ContentLibrary> Library = new(() => new ContentLibrary(TestContent.Root, new[] { GameAssembly.Assembly }));
-
-    public GameSceneRun(int level = 0, Action<Preferences>? storedBeforeStart = null, bool closeObjective = true) : base(seed: 3)
+    public GameSceneRun(int level = 0, Action<Preferences>? storedBeforeStart = null, bool closeObjective = true)
+        : base(Name, AlwaysReadyAds, prefs => { prefs.SetInt("Level", level); storedBeforeStart?.Invoke(prefs); }, leadsBuildOrder: true)
     {
-        Engine.GetSystem<AudioSystem>().Output = new RecordingAudioOutput();
-        Engine.SceneLoadRequested += LoadsAsked.Add;
-        Engine.GetSystem<InputSystem>().Source = Devices;
-        Engine.GetSystem<AdsMediation>().Initialize(new AdsSettings
-        {
-            InterstitialCooldownSeconds = 0f,
-            CloseAfterSeconds = 0f,
-            Networks = { new AdNetworkSettings { Id = "house", FillRate = 1f, LoadSeconds = 0f } },
-        });
-        var library = Library.Value;
-        Engine.Scenes.Add(Name, _ => library.BuildScene(Name));
-        library.Register(Engine);
-        Prefs.SetInt("Level", level);
-        storedBeforeStart?.Invoke(Prefs);
-        Engine.StartScene(Name);
-        Frames(1);
         if (closeObjective) Click("Dialogues/ObjectiveBox/Ok");
     }
 
-    /// <summary>The keyboard, gamepad and pointer as the next frame reads them.</summary>
-    public ScriptedInput Devices { get; } = new();
-    public List<string> LoadsAsked { get; } = new();
-    public Preferences Prefs => Engine.GetSystem<Preferences>();
-    public GameManager Hub => GameManager.Instance!;
-    public Timer Countdown => Timer.instance!;
-    public GameObject Car => Hub.activePlayer!;
     public Rigidbody Body => Car.GetComponent<Rigidbody>()!;
     public bool GameOver => Hub.gameOverDialogue!.ActiveInHierarchy;
     public float TimeScale => Engine.Time.TimeScale;
@@ -61,9 +37,7 @@ public sealed class GameSceneRun : TestEngine
     /// <summary>The mission being played: the active child of the missions container.</summary>
     public GameObject Mission => Find("Missions").Transform.Children.Single(c => c.GameObject.ActiveSelf).GameObject;
 
-    public GameObject Find(string path) => Engine.Find(path) ?? throw new Xunit.Sdk.XunitException($"the scene has no '{path}'");
     public GameObject InMission(string path) => Mission.Transform.Find(path)?.GameObject ?? throw new Xunit.Sdk.XunitException($"{Mission.Name} has no '{path}'");
-    public T Get<T>(string path) where T : class => Find(path).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"'{path}' has no {typeof(T).Name}");
 
     /// <summary>Puts the car's hull on <paramref name="target"/>'s centre and lets physics find the overlap (trigger volumes).</summary>
     public void DriveInto(GameObject target)
@@ -96,38 +70,5 @@ public sealed class GameSceneRun : TestEngine
     {
         var hull = Car.Transform.Find("Hull")!;
         return hull.TransformPoint(hull.GameObject.GetComponent<BoxCollider>()!.center) - Car.Transform.Position;
-    }
-
-    /// <summary>Presses a key, or a gamepad button, for one frame and lets it go in the next.</summary>
-    public void Press(Key? key, GamepadButton? pad = null)
-    {
-        if (pad is { } b) Devices.State.GamepadConnected = true;
-        Hold(true);
-        Frames(1);
-        Hold(false);
-        Frames(1);
-
-        void Hold(bool down)
-        {
-            if (key is { } k) Devices.State.SetKey(k, down);
-            if (pad is { } p) Devices.State.SetButton(p, down);
-        }
-    }
-
-    /// <summary>A click at a point of the window, held for one frame.</summary>
-    public void Touch(Vector2 at)
-    {
-        Devices.State.PointerPosition = at;
-        Devices.State.PrimaryButton = true;
-        Frames(1);
-        Devices.State.PrimaryButton = false;
-        Frames(1);
-    }
-
-    public void Click(string path)
-    {
-        var button = Get<Button>(path);
-        Assert.True(button.IsActiveAndEnabled, $"'{path}' is not shown");
-        button.Click();
     }
 }

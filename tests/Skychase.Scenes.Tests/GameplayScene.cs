@@ -15,9 +15,6 @@ using Skychase.Platform.Ui;
 using Skychase.Platform.Weapons;
 using Timer = Skychase.Game.Play.Timer;
 
-// The game's singletons are static, as its components expect: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Skychase.Scenes.Tests;
 
 /// <summary>
@@ -25,45 +22,12 @@ namespace Skychase.Scenes.Tests;
 /// build order (as the game ships it), a data folder of its own, ads that are always ready, a
 /// captured log and every scene load that was asked for.
 /// </summary>
-public sealed class GameplayScene : TestEngine
+public sealed class GameplayScene : SceneRun
 {
     public const string Name = "Gameplay";
 
-    private static readonly Lazy<ContentLibrary> Library = new(() => new ContentLibrary(TestContent.Root, new[] { GameAssembly.Assembly }));
+    public GameplayScene(Action<Preferences>? storedBeforeStart = null) : base(Name, AlwaysReadyAds, storedBeforeStart, leadsBuildOrder: true) { }
 
-    public GameplayScene(Action<Preferences>? storedBeforeStart = null) : base(seed: 3)
-    {
-        Engine.GetSystem<AudioSystem>().Output = Sounds;
-        Engine.SceneLoadRequested += LoadsAsked.Add;
-        Engine.GetSystem<InputSystem>().Source = Devices;
-        Engine.GetSystem<AdsMediation>().Initialize(new AdsSettings
-        {
-            InterstitialCooldownSeconds = 0f,
-            CloseAfterSeconds = 0f,
-            Networks = { new AdNetworkSettings { Id = "house", FillRate = 1f, LoadSeconds = 0f } },
-        });
-        // The scene leads the build order, so a restart finds it by its build index.
-        var library = Library.Value;
-        Engine.Scenes.Add(Name, _ => library.BuildScene(Name));
-        library.Register(Engine);
-        storedBeforeStart?.Invoke(Prefs);
-        Engine.StartScene(Name);
-        Frames(1);
-    }
-
-    /// <summary>The keyboard, gamepad and pointer as the next frame reads them.</summary>
-    public ScriptedInput Devices { get; } = new();
-    /// <summary>The sounds played.</summary>
-    public RecordingAudioOutput Sounds { get; } = new();
-    public List<string> LoadsAsked { get; } = new();
-    public Preferences Prefs => Engine.GetSystem<Preferences>();
-    public AdsMediation Ads => Engine.GetSystem<AdsMediation>();
-    public GameManager Hub => GameManager.Instance!;
-    public Timer Countdown => Timer.instance!;
-    public GameObject Car => Hub.activePlayer!;
-
-    public GameObject Find(string path) => Engine.Find(path) ?? throw new Xunit.Sdk.XunitException($"the scene has no '{path}'");
-    public T Get<T>(string path) where T : class => Find(path).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"'{path}' has no {typeof(T).Name}");
     public GameObject Level(int i) => Hub.Levels!.Transform.GetChild(i).GameObject;
     public string Objective => Hub.objectiveText!.text;
 
@@ -171,40 +135,4 @@ public sealed class GameplayScene : TestEngine
     {
         if (Hub.objectivepanel!.ActiveSelf) CloseObjective();
     }
-
-    /// <summary>Presses a key for one frame and lets it go in the next.</summary>
-    public void Press(Key key)
-    {
-        Devices.State.SetKey(key, true);
-        Frames(1);
-        Devices.State.SetKey(key, false);
-        Frames(1);
-    }
-
-    public void Press(GamepadButton button)
-    {
-        Devices.State.GamepadConnected = true;
-        Devices.State.SetButton(button, true);
-        Frames(1);
-        Devices.State.SetButton(button, false);
-        Frames(1);
-    }
-
-    /// <summary>A touch or click at a point of the window, pressed for one frame.</summary>
-    public void Touch(Vector2 at)
-    {
-        Devices.State.PointerPosition = at;
-        Devices.State.PrimaryButton = true;
-        Frames(1);
-        Devices.State.PrimaryButton = false;
-        Frames(1);
-    }
-
-    public void Click(string path)
-    {
-        var button = Get<Button>(path);
-        Assert.True(button.IsActiveAndEnabled, $"'{path}' is not shown");
-        button.Click();
-    }
-
 }

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Skychase.Game;
+using Skychase.Game.Play;
+using Skychase.Platform.Ads;
+using Skychase.Platform.Audio;
+using Skychase.Platform.Core;
+using Skychase.Platform.Data;
+using Skychase.Platform.Input;
+using Skychase.Platform.Services;
+using Skychase.Platform.Storage;
+using Skychase.Platform.Ui;
+using Timer = Skychase.Game.Play.Timer;
+
+// The game's singletons are static, as its components expect: tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Skychase.Scenes.Tests;
+
+/// <summary>
+/// A real scene of the shipped content, headless: a data folder of its own, the devices, sounds and
+/// web addresses recorded, a captured log and every scene load that was asked for. The fixtures of
+/// the city, the missions and the front end are this with their own ads and start.
+/// </summary>
+public abstract class SceneRun : TestEngine
+{
+    private static readonly Lazy<ContentLibrary> Library = new(() => new ContentLibrary(TestContent.Root, new[] { GameAssembly.Assembly }));
+
+    /// <summary>Ads that are always ready and closable at once.</summary>
+    protected static AdsSettings AlwaysReadyAds => new()
+    {
+        InterstitialCooldownSeconds = 0f,
+        CloseAfterSeconds = 0f,
+        Networks = { new AdNetworkSettings { Id = "house", FillRate = 1f, LoadSeconds = 0f } },
+    };
+
+    /// <param name="leadsBuildOrder">Puts the scene first, so a restart by build index finds it.</param>
+    protected SceneRun(string scene, AdsSettings ads, Action<Preferences>? storedBeforeStart, bool leadsBuildOrder) : base(seed: 3)
+    {
+        Engine.GetSystem<AudioSystem>().Output = Sounds;
+        Engine.GetSystem<InputSystem>().Source = Devices;
+        Engine.GetSystem<WebAddresses>().Launcher = Browser;
+        Engine.SceneLoadRequested += LoadsAsked.Add;
+        Engine.GetSystem<AdsMediation>().Initialize(ads);
+        var library = Library.Value;
+        if (leadsBuildOrder) Engine.Scenes.Add(scene, _ => library.BuildScene(scene));
+        library.Register(Engine);
+        storedBeforeStart?.Invoke(Prefs);
+        Engine.StartScene(scene);
+        Frames(1);
+    }
+
+    /// <summary>The keyboard, gamepad and pointer as the next frame reads them.</summary>
+    public ScriptedInput Devices { get; } = new();
+    /// <summary>The sounds played.</summary>
+    public RecordingAudioOutput Sounds { get; } = new();
+    /// <summary>The web addresses handed to the browser.</summary>
+    public RecordingLauncher Browser { get; } = new();
+    public List<string> LoadsAsked { get; } = new();
+    public Preferences Prefs => Engine.GetSystem<Preferences>();
+    public AdsMediation Ads => Engine.GetSystem<AdsMediation>();
+    public GameManager Hub => GameManager.Instance!;
+    public Timer Countdown => Timer.instance!;
+    public GameObject Car => Hub.activePlayer!;
+
+    public GameObject Find(string path) => Engine.Find(path) ?? throw new Xunit.Sdk.XunitException($"the scene has no '{path}'");
+    public T Get<T>(string path) where T : class => Find(path).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"'{path}' has no {typeof(T).Name}");
+
+    /// <summary>Presses a key, or a gamepad button, for one frame and lets it go in the next.</summary>
+    public void Press(Key? key, GamepadButton? pad = null)
+    {
+        if (pad != null) Devices.State.GamepadConnected = true;
+        Hold(true);
+        Frames(1);
+        Hold(false);
+        Frames(1);
+
+        void Hold(bool down)
+        {
+            if (key is { } k) Devices.State.SetKey(k, down);
+            if (pad is { } p) Devices.State.SetButton(p, down);
+        }
+    }
+
+    public void Press(GamepadButton button) => Press(null, button);
+
+    /// <summary>A touch or click at a point of the window, pressed for one frame.</summary>
+    public void Touch(Vector2 at)
+    {
+        Devices.State.PointerPosition = at;
+        Devices.State.PrimaryButton = true;
+        Frames(1);
+        Devices.State.PrimaryButton = false;
+        Frames(1);
+    }
+
+    public void Click(string path)
+    {
+        var button = Get<Button>(path);
+        Assert.True(button.IsActiveAndEnabled, $"'{path}' is not shown");
+        button.Click();
+    }
+}
