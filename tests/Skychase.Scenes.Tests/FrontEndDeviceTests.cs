@@ -7,19 +7,12 @@ public sealed class FrontEndDeviceTests
 {
     private const string Menu = "FrontEnd/Menu";
 
-    private sealed class Devices : IInputSource
-    {
-        public InputState State { get; } = new();
-        public void Poll(InputState state) => state.CopyFrom(State);
-    }
-
-    private static (FrontEndScene Game, Devices Devices) Start()
+    private static (FrontEndScene Game, ScriptedInput Devices) Start()
     {
         var game = new FrontEndScene("MainMenu");
-        var devices = new Devices { State = { GamepadConnected = true } };
-        game.Engine.GetSystem<InputSystem>().Source = devices;
+        game.Devices.State.GamepadConnected = true;
         game.Frames(1);
-        return (game, devices);
+        return (game, game.Devices);
     }
 
     private static void Tap(FrontEndScene game, Action<bool> hold)
@@ -74,8 +67,7 @@ public sealed class FrontEndDeviceTests
     public void A_dialogue_opened_by_a_key_takes_the_focus_so_the_next_enter_answers_it()
     {
         var game = new FrontEndScene("MainMenu", p => p.SetInt("totalGolds", 3000));
-        var d = new Devices();
-        game.Engine.GetSystem<InputSystem>().Source = d;
+        var d = game.Devices;
         game.Press($"{Menu}/MainPanel/Garage");
         game.Press($"{Menu}/GaragePanel/Right");
         var ui = game.Engine.GetSystem<Platform.Ui.UiSystem>();
