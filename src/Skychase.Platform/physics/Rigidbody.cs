@@ -90,6 +90,12 @@ public sealed class Rigidbody : Component
 
     public Quaternion Rotation => Body?.Jitter.Orientation.ToNumerics() ?? Transform.Rotation;
 
+    /// <summary>
+    /// True from the moment code sets the object's pose (or asks a dynamic body to be placed) until
+    /// the next physics step puts the body there: the simulated pose is the old one meanwhile.
+    /// </summary>
+    internal bool PlacementPending => Body != null && (Transform.Version != Body.SeenVersion || (!isKinematic && (MoveTarget != null || TurnTarget != null)));
+
     /// <summary>True while the body rests and the simulation skips it; any push wakes it.</summary>
     public bool IsSleeping => Body != null && !Body.Jitter.IsActive;
 

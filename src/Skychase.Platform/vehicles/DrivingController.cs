@@ -143,9 +143,15 @@ public sealed class DrivingController : Component
         // Right is negative about our up axis, so a right turn is a negative yaw.
         var wantedSteer = -steer * MathX.Lerp(steerAngleLow, steerAngleHigh, speedShare);
 
+        // Moved by code since the last step: the suspension's last compression belongs to the old
+        // place, and the step between them would read as a violent compression speed, a launch.
+        if (rb.PlacementPending)
+            foreach (var w in wheels) w.lastCompression = float.NaN;
+
         var mass = rb.Mass;
         var wheelMass = mass / MathF.Max(wheels.Count, 1);
-        var centre = rb.Position;
+        // The transform, as the wheel mounts are: after a teleport the body is still at the old place until the step.
+        var centre = Transform.Position;
         var angular = rb.AngularVelocity;
         var driven = 0;
         var grounded = 0;
