@@ -6,12 +6,22 @@ using PadButton = Skychase.Platform.Input.GamepadButton;
 
 namespace Skychase.Desktop;
 
-/// <summary>Reads the keyboard, the mouse and the first gamepad from raylib, once per frame.</summary>
+/// <summary>
+/// Reads the keyboard, the mouse and the first gamepad from raylib, once per frame.
+/// <para>raylib's key state is the last event of the frame, so a key tapped between two frames
+/// (pressed and let go before the next) would never show as down; its queue of pressed keys still
+/// holds the tap, and a <see cref="QuickPressLatch"/> shows it down for a frame. The mouse buttons and
+/// the gamepad have no such record in raylib: a press let go within one frame leaves no trace there.</para>
+/// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
     private const int Gamepad = 0;
 
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
+    private static readonly Dictionary<KeyboardKey, int> KeyIndex = Keys.Select((k, i) => (k.Raylib, i)).ToDictionary(e => e.Raylib, e => e.i);
+
+    private readonly QuickPressLatch keyLatch = new(Keys.Length);
+    private readonly bool[] keyPressed = new bool[Keys.Length];
 
     private static readonly (PadButton Button, Raylib_cs.GamepadButton Raylib)[] Buttons =
     {
@@ -33,7 +43,10 @@ public sealed class RaylibInputSource : IInputSource
 
     public void Poll(InputState state)
     {
-        foreach (var (key, raylib) in Keys) state.SetKey(key, Raylib.IsKeyDown(raylib));
+        Array.Clear(keyPressed);
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (KeyIndex.TryGetValue((KeyboardKey)k, out var i)) keyPressed[i] = true;
+        for (var i = 0; i < Keys.Length; i++) state.SetKey(Keys[i].Key, keyLatch.Shown(i, Raylib.IsKeyDown(Keys[i].Raylib), keyPressed[i]));
         state.PointerPosition = Raylib.GetMousePosition();
         state.PrimaryButton = Raylib.IsMouseButtonDown(MouseButton.Left);
         state.SecondaryButton = Raylib.IsMouseButtonDown(MouseButton.Right);
@@ -76,5 +89,36 @@ public sealed class RaylibInputSource : IInputSource
             (Key.KeypadEnter, KeyboardKey.KpEnter), (Key.KeypadPlus, KeyboardKey.KpAdd), (Key.KeypadMinus, KeyboardKey.KpSubtract),
         });
         return table.ToArray();
+    }
+}
+
+/// <summary>
+/// What a frame shows of a set of controls when the device also tells of presses since the last poll:
+/// a press already let go by the poll counts as down for that frame and up the frame after, so a tap
+/// between two frames is still one press and one release. A new press in the frame that shows such a
+/// release waits for the next frame, so two taps stay two.
+/// </summary>
+internal sealed class QuickPressLatch(int count)
+{
+    private readonly bool[] releaseDue = new bool[count];
+    private readonly bool[] pressDue = new bool[count];
+
+    /// <summary>Whether control <paramref name="index"/> shows as down this frame, given its state now and whether it was pressed since the last poll.</summary>
+    public bool Shown(int index, bool down, bool pressed)
+    {
+        if (releaseDue[index])
+        {
+            releaseDue[index] = false;
+            pressDue[index] = pressed;
+            return false;
+        }
+        pressed |= pressDue[index];
+        pressDue[index] = false;
+        if (pressed && !down)
+        {
+            releaseDue[index] = true;
+            return true;
+        }
+        return down;
     }
 }

@@ -11,6 +11,9 @@ namespace Skychase.Game.Vehicle;
 /// <para>An enemy that is destroyed inside the volume (removed or made inactive) leaves it as far as
 /// the physics is concerned: the volume hears its exit in the next step, so the mount is released and
 /// returns to rest rather than holding its aim on the wreck.</para>
+/// <para>A destroyed lock is gone, not merely released: its wreck is never aimed at, and while there is
+/// no live lock the stay of an enemy inside the volume locks on to it as its entry would. Without that,
+/// the enemies already inside when the target blew up could never be locked until they left and came back.</para>
 /// </summary>
 public sealed class AutoTargetDetection : Component
 {
@@ -35,23 +38,38 @@ public sealed class AutoTargetDetection : Component
 
     protected override void OnTriggerEnter(GameObject other)
     {
-        if (!other.CompareTag(EnemyTag)) return;
-        EnemyLocked = true;
         // The newest enemy always takes the lock, whatever is already locked.
-        if (!(PreviousIndicator != null && PreviousIndicator.IsAlive)) Initialized = true;
-        PreviousIndicator = other;
-        EnemySelectedTransform = other.Transform;
+        if (other.CompareTag(EnemyTag)) LockOn(other);
     }
 
     protected override void OnTriggerStay(GameObject other)
     {
-        if (!other.CompareTag(EnemyTag) || EnemySelectedTransform == null || !EnemySelectedTransform.GameObject.IsAlive) return;
+        if (!other.CompareTag(EnemyTag)) return;
+        var target = EnemySelectedTransform;
+        if (target == null || !IsLive(target.GameObject))
+        {
+            // No live lock: an enemy inside takes it as if it had just entered.
+            if (!IsLive(other)) return;
+            LockOn(other);
+            target = other.Transform;
+        }
         var mount = GunMount!.Transform;
-        var enemy = EnemySelectedTransform.Position;
+        var enemy = target.Position;
         // Aim at the enemy's point at the mount's own height: the mount turns about the vertical only.
         TargetPosition = new Vector3(enemy.X, mount.Position.Y, enemy.Z);
         mount.LookAt(TargetPosition, Vector3.UnitY);
     }
+
+    private void LockOn(GameObject enemy)
+    {
+        EnemyLocked = true;
+        if (!IsLive(PreviousIndicator)) Initialized = true;
+        PreviousIndicator = enemy;
+        EnemySelectedTransform = enemy.Transform;
+    }
+
+    /// <summary>An enemy that can be aimed at: still in the scene and active (a destroyed one is made inactive before it goes).</summary>
+    private static bool IsLive(GameObject? enemy) => enemy != null && enemy.IsAlive && enemy.ActiveInHierarchy;
 
     protected override void OnTriggerExit(GameObject other)
     {

@@ -137,6 +137,38 @@ public class WeaponsLockOnTests
         car.AssertAtRest();
     }
 
+    [Theory]
+    [InlineData("removed")]
+    [InlineData("made inactive")]
+    public void When_the_locked_enemy_is_destroyed_an_enemy_still_inside_takes_the_lock(string how)
+    {
+        var car = new Car(new GameWorld());
+        var older = car.Visitor("Older", new Vector3(6, 0, 0));
+        car.Frames(2);
+        var locked = car.Visitor("Locked", new Vector3(0, 0, -7));
+        car.Frames(2);
+        car.AssertAimsAt(locked);
+
+        if (how == "removed") car.World.Engine.Remove(locked);
+        else locked.SetActive(false);
+        car.Frames(2);
+        Assert.True(car.Lock.EnemyLocked);
+        car.AssertAimsAt(older);
+
+        // The lock is the older enemy's now: the mount follows it, and never swings back to the wreck.
+        for (var i = 0; i < 5; i++)
+        {
+            older.Transform.Position = new Vector3(6 - i, 0, 2 * i);
+            car.Frames();
+            car.AssertAimsAt(older);
+        }
+
+        // The newest arrival still takes the lock from it.
+        var newest = car.Visitor("Newest", new Vector3(-4, 0, -4));
+        car.Frames(2);
+        car.AssertAimsAt(newest);
+    }
+
     [Fact]
     public void An_enemy_high_above_turns_the_mount_about_the_vertical_only()
     {
