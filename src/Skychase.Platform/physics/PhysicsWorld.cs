@@ -29,6 +29,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly ContactTracker contacts;
     private readonly List<RigidBodyShape> shapeBuffer = new();
+    private readonly ShapeStock shapeStock = new();
     private readonly List<Collider> colliderBuffer = new();
     private readonly List<IDynamicTreeProxy> proxyBuffer = new();
     private readonly DynamicTree.RayCastFilterPre castFilter;
@@ -107,6 +108,9 @@ public sealed class PhysicsWorld : EngineSystem
     protected internal override void OnPhysicsStep() => Step(Engine.Time.FixedDeltaTime);
 
     protected internal override void OnShutdown() => world.Dispose();
+
+    // The leaving scene's shapes are not the next one's.
+    protected internal override void OnSceneLoaded() => shapeStock.Clear();
 
     /// <summary>One physics step of <paramref name="dt"/> seconds.</summary>
     internal void Step(float dt)
@@ -401,7 +405,7 @@ public sealed class PhysicsWorld : EngineSystem
         c.SeenVersion = c.Transform.Version;
         contacts.MarkPlaced(c);
         shapeBuffer.Clear();
-        c.CreateShapes(c.Built, shapeBuffer);
+        c.CreateShapes(c.Built, shapeStock, shapeBuffer);
         foreach (var shape in shapeBuffer)
         {
             body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -417,6 +421,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             if (!world.IsDisposed) body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             shapeOwners.Remove(shape.ShapeId);
+            shapeStock.Return(shape);
         }
         c.Shapes.Clear();
         c.Built = ShapePlacement.Unplaced;

@@ -125,4 +125,25 @@ public class PooledBodyTests
         Assert.Equal(freshPath, Fall(scene, copy));
         Assert.Equal(1, copy.GetComponent<Landings>()!.Count);
     }
+
+    [Fact]
+    public void A_collider_built_again_the_same_takes_its_old_shape_and_one_resized_a_new_one()
+    {
+        using var scene = new PhysicsScene();
+        var template = Crate();
+        var first = scene.Engine.Spawn(template, DropPoint, Quaternion.Identity);
+        scene.Step();
+        var shape = first.GetComponent<BoxCollider>()!.Shapes[0];
+        scene.Engine.Remove(first);
+        scene.Step();
+
+        var again = scene.Engine.Spawn(template, DropPoint, Quaternion.Identity);
+        scene.Step();
+        var box = again.GetComponent<BoxCollider>()!;
+        Assert.Same(shape, box.Shapes[0]);
+
+        box.Size = new Vector3(2, 1, 1);
+        Assert.NotSame(shape, box.Shapes[0]);
+        Assert.Equal(2f, box.Shapes[0].WorldBoundingBox.Max.X - box.Shapes[0].WorldBoundingBox.Min.X, 2);
+    }
 }
