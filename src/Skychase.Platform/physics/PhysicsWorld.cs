@@ -157,8 +157,10 @@ public sealed class PhysicsWorld : EngineSystem
     private void Teleport(PhysicsBody body)
     {
         var t = body.Follows;
+        // PERF: each of Jitter's pose setters re-places the body's shapes in the tree; the turn goes in
+        // first as plain data, so the position's setter places them once, for both.
+        body.Jitter.Data.Orientation = t.Rotation.ToJitter();
         body.Jitter.Position = t.Position.ToJitter();
-        body.Jitter.Orientation = t.Rotation.ToJitter();
         body.SeenVersion = t.Version;
         foreach (var c in body.Colliders) contacts.MarkPlaced(c);
     }
