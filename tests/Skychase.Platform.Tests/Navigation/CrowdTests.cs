@@ -55,6 +55,28 @@ public class CrowdTests
         Assert.All(agents, a => Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(0, 0, 8)) < 0.5f));
     }
 
+    /// <summary>Agents wider than the old fixed bucket (8 m) reach past the buckets next to theirs.</summary>
+    [Theory]
+    [InlineData(0.5f, 0.9f)]
+    [InlineData(6f, 8.2f)]
+    public void Overlapping_agents_push_each_other_apart_whatever_their_size(float radius, float apart)
+    {
+        var nav = new NavFixture();
+        var a = nav.Object("A").AddComponent<NavAgent>();
+        var b = nav.Object("B").AddComponent<NavAgent>();
+        a.radius = b.radius = radius;
+        // Placed so that, for the wide ones, two buckets of 8 m lay between them.
+        a.Transform.Position = new Vector3(7.9f, 0, 0);
+        b.Transform.Position = new Vector3(7.9f + apart, 0, 0);
+        var buckets = new AgentBuckets();
+        buckets.Rebuild(new List<NavAgent> { a, b });
+
+        var push = buckets.Separation(a, a.Transform.Position, radius);
+        // Both stand still: all of the overlap, away from the other.
+        Assert.Equal(-(2 * radius - apart), push.X, 3);
+        Assert.Equal(0f, push.Z);
+    }
+
     [Fact]
     public void Agents_sent_to_one_point_gather_around_it_without_overlapping()
     {
