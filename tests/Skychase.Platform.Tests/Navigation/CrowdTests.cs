@@ -55,6 +55,28 @@ public class CrowdTests
         Assert.All(agents, a => Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(0, 0, 8)) < 0.5f));
     }
 
+    [Fact]
+    public void A_crowd_chasing_a_moving_target_round_walls_allocates_nothing_once_warm()
+    {
+        var nav = new NavFixture().Wall(-2, -6, 2, 6);
+        var agents = Enumerable.Range(0, 12).Select(i => nav.Agent(new Vector3(-8 + (i % 4) * 1.5f, 0, -8 + (i / 4) * 1.5f))).ToList();
+        foreach (var a in agents) a.radius = 0.5f;
+        var t = 0f;
+        // The target circles the wall, so the paths round it change length as the agents re-plan.
+        void Chase()
+        {
+            t += 1 / 60f;
+            var target = new Vector3(MathF.Cos(t) * 7f, 0, MathF.Sin(t) * 7f);
+            foreach (var a in agents) a.SetDestination(target);
+        }
+        Action chase = Chase;
+        nav.Run(3f, chase);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        nav.Run(6f, chase);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(nav.Navigation.PlansMade > 24);
+    }
+
     /// <summary>Agents wider than the old fixed bucket (8 m) reach past the buckets next to theirs.</summary>
     [Theory]
     [InlineData(0.5f, 0.9f)]
