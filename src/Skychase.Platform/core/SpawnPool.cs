@@ -13,7 +13,14 @@ namespace Skychase.Platform.Core;
 internal sealed class SpawnPool
 {
     private readonly Engine engine;
-    private readonly Dictionary<GameObject, Stack<GameObject>> bySource = new(ReferenceEqualityComparer.Instance);
+    /// <summary>A source's copies waiting, and how many were made: the stack holds them all without growing when they come back.</summary>
+    private sealed class Waiting
+    {
+        public readonly Stack<GameObject> Copies = new();
+        public int Made;
+    }
+
+    private readonly Dictionary<GameObject, Waiting> bySource = new(ReferenceEqualityComparer.Instance);
     private readonly CopyMap map = new();
 
     public SpawnPool(Engine engine) => this.engine = engine;
@@ -24,7 +31,7 @@ internal sealed class SpawnPool
         get
         {
             var n = 0;
-            foreach (var s in bySource.Values) n += s.Count;
+            foreach (var s in bySource.Values) n += s.Copies.Count;
             return n;
         }
     }
@@ -33,9 +40,9 @@ internal sealed class SpawnPool
     public GameObject? Take(GameObject source)
     {
         if (!bySource.TryGetValue(source, out var waiting)) return null;
-        while (waiting.Count > 0)
+        while (waiting.Copies.Count > 0)
         {
-            var copy = waiting.Pop();
+            var copy = waiting.Copies.Pop();
             map.Clear();
             // A source whose shape changed since the copy was made gets a new copy instead.
             if (!Matches(source, copy)) continue;
@@ -53,7 +60,11 @@ internal sealed class SpawnPool
     public GameObject Track(GameObject copy, GameObject source)
     {
         CopiesMade++;
-        if (CanReset(source)) copy.PoolSource = source;
+        if (!CanReset(source)) return copy;
+        copy.PoolSource = source;
+        // PERF: room for it is made now, in the frame that made the copy, so its return allocates nothing.
+        var waiting = PoolOf(source);
+        waiting.Copies.EnsureCapacity(++waiting.Made);
         return copy;
     }
 
@@ -64,9 +75,14 @@ internal sealed class SpawnPool
         // The source may itself wait in a pool (an effect's piece that spawned copies of itself).
         if (source == null || !(source.IsAlive || source.Pooled)) return false;
         Retire(go);
-        if (!bySource.TryGetValue(source, out var waiting)) bySource[source] = waiting = new Stack<GameObject>();
-        waiting.Push(go);
+        PoolOf(source).Copies.Push(go);
         return true;
+    }
+
+    private Waiting PoolOf(GameObject source)
+    {
+        if (!bySource.TryGetValue(source, out var waiting)) bySource[source] = waiting = new Waiting();
+        return waiting;
     }
 
     /// <summary>Drops the pool of a source that is gone.</summary>

@@ -33,6 +33,9 @@ internal sealed class ComponentTypeIndex
         return types[0];
     }
 
+    /// <summary>The class of that simple name, or null when the name is unknown or ambiguous.</summary>
+    public Type? TryFind(string name) => byName.TryGetValue(name, out var types) && types.Count == 1 ? types[0] : null;
+
     /// <summary>The types of an assembly that can be loaded, even when some of them can't.</summary>
     internal static IEnumerable<Type> LoadableTypes(Assembly assembly)
     {

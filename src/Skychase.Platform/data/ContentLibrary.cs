@@ -21,6 +21,7 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, TemplateEntry> templates = new(StringComparer.Ordinal);
     // Templates being read right now, outermost first: a name met again is a cycle.
     private readonly List<string> templatesLoading = new();
+    private readonly ReadAhead readAhead;
 
     public ContentLibrary(string contentRoot, IEnumerable<Assembly> componentAssemblies)
     {
@@ -28,6 +29,7 @@ public sealed class ContentLibrary
         assemblies = componentAssemblies.ToArray();
         ComponentTypes = new ComponentTypeIndex(assemblies);
         Assets = new AssetCache(this.contentRoot);
+        readAhead = new ReadAhead(name => ContentFile(TemplatesFolder, name, new ErrorList(TemplatesFolder)), ComponentTypes, Assets);
         setup = new ContentSetup(this.contentRoot, SceneNames());
     }
 
@@ -59,6 +61,7 @@ public sealed class ContentLibrary
         if (path != null && !File.Exists(path)) errors.AddAtStart($"there is no scene '{name}'");
         errors.ThrowIfAny();
         var node = YamlNodes.ParseFile(path!, errors);
+        if (node != null) readAhead.Start(node, isScene: true);
         var roots = node == null ? Array.Empty<GameObject>() : ObjectFileReader.ReadScene(this, node, errors);
         errors.ThrowIfAny();
         return roots;
@@ -76,10 +79,11 @@ public sealed class ContentLibrary
         errors.ThrowIfAny();
 
         GameObject? root = null;
+        readAhead.Reading(name);
         templatesLoading.Add(name);
         try
         {
-            var node = YamlNodes.ParseFile(path!, errors);
+            var node = ParseTemplate(name, path!, errors);
             if (node != null) root = ObjectFileReader.ReadTemplate(this, node, errors);
         }
         finally { templatesLoading.RemoveAt(templatesLoading.Count - 1); }
@@ -87,6 +91,20 @@ public sealed class ContentLibrary
         templates[name] = errors.Any ? new TemplateEntry(null, errors.Errors.ToArray()) : new TemplateEntry(root, null);
         errors.ThrowIfAny();
         return root!;
+    }
+
+    /// <summary>A template file's tree, as read ahead when its text is still the same, else parsed now; either way read ahead for in turn.</summary>
+    private YamlNode? ParseTemplate(string name, string path, ErrorList errors)
+    {
+        if (YamlNodes.ReadText(path, errors) is not { } text) return null;
+        if (readAhead.Take(name, text) is { } ahead)
+        {
+            foreach (var e in ahead.Errors) errors.Add(e.Line, e.Column, e.Message);
+            return ahead.Root;
+        }
+        var node = YamlNodes.Parse(text, errors);
+        if (node != null) readAhead.Start(node, isScene: false);
+        return node;
     }
 
     /// <summary>

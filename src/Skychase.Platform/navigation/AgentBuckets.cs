@@ -10,9 +10,16 @@ namespace Skychase.Platform.Navigation;
 /// </summary>
 internal sealed class AgentBuckets
 {
-    /// <summary>Side of a bucket; agents further apart than this never push each other.</summary>
-    private const float BucketSize = 8f;
     private const int TableSize = 4096;
+    /// <summary>The smallest side of a bucket, so agents of no size don't spread over the whole table.</summary>
+    private const float MinBucketSize = 1f;
+
+    /// <summary>
+    /// Side of a bucket: the widest reach of two agents of the frame (twice the largest radius), so
+    /// agents further apart than a bucket never push each other and the buckets round one hold all
+    /// it can meet, and no more than it must look at in a crowd.
+    /// </summary>
+    private float bucketSize = MinBucketSize;
 
     private readonly int[] heads = new int[TableSize];
     private int[] next = Array.Empty<int>();
@@ -34,6 +41,10 @@ internal sealed class AgentBuckets
             cells = new long[size];
             owners = new NavAgent?[size];
         }
+        var largest = 0f;
+        for (var i = 0; i < agents.Count; i++)
+            if (agents[i].radius > largest) largest = agents[i].radius;
+        bucketSize = MathF.Max(2f * largest, MinBucketSize);
         var n = 0;
         for (var i = 0; i < agents.Count; i++)
         {
@@ -82,7 +93,7 @@ internal sealed class AgentBuckets
         return push;
     }
 
-    private static int Bucket(float v) => (int)MathF.Floor(v / BucketSize);
+    private int Bucket(float v) => (int)MathF.Floor(v / bucketSize);
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 

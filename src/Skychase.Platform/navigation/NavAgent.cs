@@ -43,7 +43,10 @@ public sealed class NavAgent : Component
     /// <summary>How close (centre to edge) other agents may come; 0 lets them pass through.</summary>
     public float radius = 0.5f;
 
-    [RuntimeOnly] private readonly List<Vector3> corners = new();
+    // PERF: room for the corners of a path across a city from the start; a crowd re-planning longer
+    // paths would otherwise grow one agent's list after another through the whole chase.
+    [RuntimeOnly] private readonly List<Vector3> corners = new(CornerCapacity);
+    private const int CornerCapacity = 64;
     [RuntimeOnly] private NavigationSystem? navigation;
     [RuntimeOnly] private NavGrid? grid;
     [RuntimeOnly] private int nextCorner;

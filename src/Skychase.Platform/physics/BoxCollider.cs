@@ -13,9 +13,9 @@ public sealed class BoxCollider : Collider
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
     public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }
 
-    internal override void CreateShapes(in ShapePlacement at, List<RigidBodyShape> shapes)
+    internal override void CreateShapes(in ShapePlacement at, ShapeStock stock, List<RigidBodyShape> shapes)
     {
         var extents = Vector3.Max(Vector3.Abs(size * at.Scale), new Vector3(MinExtent));
-        AddPrimitive(shapes, new BoxShape(extents.ToJitter()), center, Quaternion.Identity, at);
+        AddPrimitive(shapes, stock, PrimitiveKind.Box, extents, center, Quaternion.Identity, at);
     }
 }

@@ -24,7 +24,7 @@ public sealed class CapsuleCollider : Collider
     public float Height { get => height; set { height = value; ShapeChanged(); } }
     public CapsuleDirection Direction { get => direction; set { direction = value; ShapeChanged(); } }
 
-    internal override void CreateShapes(in ShapePlacement at, List<RigidBodyShape> shapes)
+    internal override void CreateShapes(in ShapePlacement at, ShapeStock stock, List<RigidBodyShape> shapes)
     {
         var s = Vector3.Abs(at.Scale);
         // Jitter's capsule lies along its own Y axis; turn it onto the chosen axis.
@@ -36,6 +36,6 @@ public sealed class CapsuleCollider : Collider
         };
         var r = MathF.Max(MathF.Abs(radius) * across, MinExtent);
         var length = MathF.Max(MathF.Abs(height) * along - 2f * r, 0f);
-        AddPrimitive(shapes, new CapsuleShape(r, length), center, turn, at);
+        AddPrimitive(shapes, stock, PrimitiveKind.Capsule, new Vector3(r, length, 0f), center, turn, at);
     }
 }

@@ -70,27 +70,15 @@ public abstract class Collider : Component
     /// <summary>Why this collider can't take part with or without a body above it, or null when it can.</summary>
     internal virtual string? Problem(bool underBody) => null;
 
-    /// <summary>Makes the Jitter shapes of this collider, placed in its body's frame by <paramref name="at"/>.</summary>
-    internal abstract void CreateShapes(in ShapePlacement at, List<RigidBodyShape> shapes);
+    /// <summary>Makes (or takes from <paramref name="stock"/>) the Jitter shapes of this collider, placed in its body's frame by <paramref name="at"/>.</summary>
+    internal abstract void CreateShapes(in ShapePlacement at, ShapeStock stock, List<RigidBodyShape> shapes);
 
     /// <summary>
-    /// Adds a primitive made in the collider's own frame, shifted by <paramref name="offset"/> (own axes,
-    /// before scaling) and turned by <paramref name="turn"/>. A primitive that sits at its body's origin
-    /// is added as it is, so the common case pays nothing for placement.
+    /// Adds a primitive (see <see cref="ShapeStock.Primitive"/>) in the collider's own frame, shifted by
+    /// <paramref name="offset"/> (own axes, before scaling) and turned by <paramref name="turn"/>.
     /// </summary>
-    internal static void AddPrimitive(List<RigidBodyShape> shapes, RigidBodyShape shape, Vector3 offset, Quaternion turn, in ShapePlacement at)
-    {
-        var position = at.Position + Vector3.Transform(offset * at.Scale, at.Rotation);
-        var rotation = at.Rotation * turn;
-        if (position.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 0.999999f)
-        {
-            shapes.Add(shape);
-            return;
-        }
-        var translation = position.ToJitter();
-        var matrix = JMatrix.CreateFromQuaternion(rotation.ToJitter());
-        shapes.Add(new TransformedShape(shape, translation, matrix));
-    }
+    internal static void AddPrimitive(List<RigidBodyShape> shapes, ShapeStock stock, PrimitiveKind kind, Vector3 size, Vector3 offset, Quaternion turn, in ShapePlacement at) =>
+        shapes.Add(stock.Primitive(kind, size, at.Position + Vector3.Transform(offset * at.Scale, at.Rotation), at.Rotation * turn));
 
     /// <summary>Smallest extent a shape is given, so a zero size in scene data can't break the solver.</summary>
     internal const float MinExtent = 1e-4f;

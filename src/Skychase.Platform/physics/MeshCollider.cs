@@ -35,7 +35,7 @@ public sealed class MeshCollider : Collider
         return null;
     }
 
-    internal override void CreateShapes(in ShapePlacement at, List<RigidBodyShape> shapes)
+    internal override void CreateShapes(in ShapePlacement at, ShapeStock stock, List<RigidBodyShape> shapes)
     {
         var points = new JVector[vertices.Length];
         for (var i = 0; i < points.Length; i++)

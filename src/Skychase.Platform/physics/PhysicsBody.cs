@@ -26,8 +26,8 @@ internal sealed class PhysicsBody
     /// <summary>The rigid body component, or null for static world geometry.</summary>
     public Rigidbody? Owner { get; private set; }
 
-    /// <summary>A spare body (no colliders, at rest) taken into use for another rigid body, its bookkeeping as a new one's.</summary>
-    public PhysicsBody Reuse(Transform follows, Rigidbody owner)
+    /// <summary>A spare body (no colliders, at rest) taken into use for another rigid body or static collider, its bookkeeping as a new one's.</summary>
+    public PhysicsBody Reuse(Transform follows, Rigidbody? owner)
     {
         Follows = follows;
         Owner = owner;

@@ -24,11 +24,12 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly World world = new();
     private readonly List<PhysicsBody> movingBodies = new();
     private readonly List<PhysicsBody> staticBodies = new();
-    /// <summary>Bodies of rigid bodies that left, kept shapeless and still for the next one (a pooled rocket's next life).</summary>
+    /// <summary>Bodies that lost their last collider or rigid body, kept shapeless, static and still for the next one (a pooled rocket's next life, a volume enabled again).</summary>
     private readonly Stack<PhysicsBody> spareBodies = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly ContactTracker contacts;
     private readonly List<RigidBodyShape> shapeBuffer = new();
+    private readonly ShapeStock shapeStock = new();
     private readonly List<Collider> colliderBuffer = new();
     private readonly List<IDynamicTreeProxy> proxyBuffer = new();
     private readonly DynamicTree.RayCastFilterPre castFilter;
@@ -108,6 +109,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     protected internal override void OnShutdown() => world.Dispose();
 
+    // The leaving scene's shapes are not the next one's.
+    protected internal override void OnSceneLoaded() => shapeStock.Clear();
+
     /// <summary>One physics step of <paramref name="dt"/> seconds.</summary>
     internal void Step(float dt)
     {
@@ -153,8 +157,10 @@ public sealed class PhysicsWorld : EngineSystem
     private void Teleport(PhysicsBody body)
     {
         var t = body.Follows;
+        // PERF: each of Jitter's pose setters re-places the body's shapes in the tree; the turn goes in
+        // first as plain data, so the position's setter places them once, for both.
+        body.Jitter.Data.Orientation = t.Rotation.ToJitter();
         body.Jitter.Position = t.Position.ToJitter();
-        body.Jitter.Orientation = t.Rotation.ToJitter();
         body.SeenVersion = t.Version;
         foreach (var c in body.Colliders) contacts.MarkPlaced(c);
     }
@@ -265,9 +271,10 @@ public sealed class PhysicsWorld : EngineSystem
     }
 
     /// <summary>
-    /// A body whose rigid body left: its colliders have gone elsewhere, so it has no shapes and no
-    /// contacts; made static and still, it waits as a spare instead of being made again (a pooled
-    /// copy's next life, a vehicle switched off and on). One still tied to anything is removed.
+    /// A body whose rigid body left (its colliders have gone elsewhere) or a static collider's body
+    /// whose collider left: it has no shapes and no contacts; made static and still, it waits as a
+    /// spare instead of being made again (a pooled copy's next life, a vehicle switched off and on,
+    /// an enemy's volume taking part again near the player). One still tied to anything is removed.
     /// </summary>
     // PERF: making a Jitter body (its lists and handlers) is most of what a rocket's new life allocated.
     private void Retire(PhysicsBody body)
@@ -278,11 +285,14 @@ public sealed class PhysicsWorld : EngineSystem
             world.Remove(jb);
             return;
         }
-        jb.Velocity = JVector.Zero;
-        jb.AngularVelocity = JVector.Zero;
-        jb.Force = JVector.Zero;
-        jb.Torque = JVector.Zero;
-        jb.MotionType = MotionType.Static;
+        if (jb.MotionType != MotionType.Static)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.Force = JVector.Zero;
+            jb.Torque = JVector.Zero;
+            jb.MotionType = MotionType.Static;
+        }
         spareBodies.Push(body);
     }
 
@@ -352,13 +362,11 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (body == null)
         {
-            var jb = world.CreateRigidBody();
-            jb.MotionType = MotionType.Static;
+            body = spareBodies.Count > 0 ? spareBodies.Pop().Reuse(c.Transform, null) : NewStaticBody(c.Transform);
+            var jb = body.Jitter;
             jb.Position = c.Transform.Position.ToJitter();
             jb.Orientation = c.Transform.Rotation.ToJitter();
-            jb.BeginCollide += contacts.OnBeginCollide;
-            jb.EndCollide += contacts.OnEndCollide;
-            body = new PhysicsBody(jb, c.Transform, null) { SeenVersion = c.Transform.Version };
+            body.SeenVersion = c.Transform.Version;
             staticBodies.Add(body);
         }
         c.Body = body;
@@ -366,6 +374,15 @@ public sealed class PhysicsWorld : EngineSystem
         if (c.isTrigger) body.TriggerCount++;
         AttachShapes(c);
         if (!body.IsStatic) UpdateMass(body);
+    }
+
+    private PhysicsBody NewStaticBody(Transform follows)
+    {
+        var jb = world.CreateRigidBody();
+        jb.MotionType = MotionType.Static;
+        jb.BeginCollide += contacts.OnBeginCollide;
+        jb.EndCollide += contacts.OnEndCollide;
+        return new PhysicsBody(jb, follows, null);
     }
 
     private void Detach(Collider c)
@@ -377,7 +394,7 @@ public sealed class PhysicsWorld : EngineSystem
         c.Body = null;
         if (body.IsStatic)
         {
-            if (!world.IsDisposed) world.Remove(body.Jitter);
+            if (!world.IsDisposed) Retire(body);
             staticBodies.Remove(body);
         }
         else UpdateMass(body);
@@ -390,7 +407,7 @@ public sealed class PhysicsWorld : EngineSystem
         c.SeenVersion = c.Transform.Version;
         contacts.MarkPlaced(c);
         shapeBuffer.Clear();
-        c.CreateShapes(c.Built, shapeBuffer);
+        c.CreateShapes(c.Built, shapeStock, shapeBuffer);
         foreach (var shape in shapeBuffer)
         {
             body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -406,6 +423,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             if (!world.IsDisposed) body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             shapeOwners.Remove(shape.ShapeId);
+            shapeStock.Return(shape);
         }
         c.Shapes.Clear();
         c.Built = ShapePlacement.Unplaced;

@@ -13,10 +13,10 @@ public sealed class SphereCollider : Collider
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
     public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
 
-    internal override void CreateShapes(in ShapePlacement at, List<RigidBodyShape> shapes)
+    internal override void CreateShapes(in ShapePlacement at, ShapeStock stock, List<RigidBodyShape> shapes)
     {
         var scale = Vector3.Abs(at.Scale);
         var r = MathF.Max(MathF.Abs(radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), MinExtent);
-        AddPrimitive(shapes, new SphereShape(r), center, Quaternion.Identity, at);
+        AddPrimitive(shapes, stock, PrimitiveKind.Sphere, new Vector3(r, 0f, 0f), center, Quaternion.Identity, at);
     }
 }

@@ -95,6 +95,39 @@ public class SpawnPoolTests
         Assert.Same(second, w.Engine.FindWithTag("Projectile"));
     }
 
+    /// <summary>Holds nothing: its copies cost the pool only their own bookkeeping.</summary>
+    private sealed class Plain : Component { }
+
+    [Fact]
+    public void Copies_made_in_a_burst_go_back_to_their_pool_without_allocating()
+    {
+        using var w = new TestWorld();
+        GameObject Source(string name)
+        {
+            var source = new GameObject(name);
+            source.AddComponent<Plain>();
+            return source;
+        }
+        void Burst(GameObject source, List<GameObject> into)
+        {
+            into.Clear();
+            for (var i = 0; i < 40; i++) into.Add(w.Engine.Spawn(source, Vector3.Zero, Quaternion.Identity));
+            w.Frames(1);
+        }
+        var copies = new List<GameObject>(40);
+        // A first burst of another source grows the engine's own lists of removals.
+        Burst(Source("Warm"), copies);
+        foreach (var c in copies) w.Engine.Remove(c);
+        w.Frames(1);
+
+        Burst(Source("Puff"), copies);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in copies) w.Engine.Remove(c);
+        w.Frames(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(80, w.Engine.Graph.Pool.Count);
+    }
+
     [Fact]
     public void A_reused_copy_holds_what_a_fresh_copy_of_the_source_holds_now()
     {

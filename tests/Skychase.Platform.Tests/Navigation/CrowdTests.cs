@@ -56,6 +56,50 @@ public class CrowdTests
     }
 
     [Fact]
+    public void A_crowd_chasing_a_moving_target_round_walls_allocates_nothing_once_warm()
+    {
+        var nav = new NavFixture().Wall(-2, -6, 2, 6);
+        var agents = Enumerable.Range(0, 12).Select(i => nav.Agent(new Vector3(-8 + (i % 4) * 1.5f, 0, -8 + (i / 4) * 1.5f))).ToList();
+        foreach (var a in agents) a.radius = 0.5f;
+        var t = 0f;
+        // The target circles the wall, so the paths round it change length as the agents re-plan.
+        void Chase()
+        {
+            t += 1 / 60f;
+            var target = new Vector3(MathF.Cos(t) * 7f, 0, MathF.Sin(t) * 7f);
+            foreach (var a in agents) a.SetDestination(target);
+        }
+        Action chase = Chase;
+        nav.Run(3f, chase);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        nav.Run(6f, chase);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(nav.Navigation.PlansMade > 24);
+    }
+
+    /// <summary>Agents wider than the old fixed bucket (8 m) reach past the buckets next to theirs.</summary>
+    [Theory]
+    [InlineData(0.5f, 0.9f)]
+    [InlineData(6f, 8.2f)]
+    public void Overlapping_agents_push_each_other_apart_whatever_their_size(float radius, float apart)
+    {
+        var nav = new NavFixture();
+        var a = nav.Object("A").AddComponent<NavAgent>();
+        var b = nav.Object("B").AddComponent<NavAgent>();
+        a.radius = b.radius = radius;
+        // Placed so that, for the wide ones, two buckets of 8 m lay between them.
+        a.Transform.Position = new Vector3(7.9f, 0, 0);
+        b.Transform.Position = new Vector3(7.9f + apart, 0, 0);
+        var buckets = new AgentBuckets();
+        buckets.Rebuild(new List<NavAgent> { a, b });
+
+        var push = buckets.Separation(a, a.Transform.Position, radius);
+        // Both stand still: all of the overlap, away from the other.
+        Assert.Equal(-(2 * radius - apart), push.X, 3);
+        Assert.Equal(0f, push.Z);
+    }
+
+    [Fact]
     public void Agents_sent_to_one_point_gather_around_it_without_overlapping()
     {
         var nav = new NavFixture();

@@ -77,4 +77,73 @@ public class PooledBodyTests
         Assert.Equal(freshPath, path);
         Assert.Equal(1, again.GetComponent<Landings>()!.Count);
     }
+
+    [Fact]
+    public void A_static_collider_switched_off_and_on_reuses_its_body_and_meets_bodies_as_before()
+    {
+        using var scene = new PhysicsScene();
+        var volume = scene.StaticBox("Volume", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var log = volume.GameObject.AddComponent<ContactRecorder>();
+        var moverLog = scene.BoxBody("Mover", Vector3.Zero, kinematic: true).GameObject.AddComponent<ContactRecorder>();
+        var jitter = scene.Engine.GetSystem<PhysicsWorld>().Simulation;
+        scene.Step();
+        var bodies = jitter.RigidBodies.Count;
+        var body = volume.Body!.Jitter;
+
+        for (var i = 0; i < 3; i++)
+        {
+            volume.Enabled = false;
+            scene.Step();
+            volume.Enabled = true;
+            scene.Step();
+        }
+
+        Assert.Same(body, volume.Body!.Jitter);
+        Assert.Equal(bodies, jitter.RigidBodies.Count);
+        // The volume enters afresh in each life; the body hears of each departure.
+        Assert.Equal(Enumerable.Repeat("enter Mover", 4), log.Events);
+        Assert.Equal(new[] { "enter Volume", "exit Volume", "enter Volume", "exit Volume", "enter Volume", "exit Volume", "enter Volume" }, moverLog.Events);
+    }
+
+    [Fact]
+    public void A_body_made_from_a_static_collider_s_spare_falls_as_a_fresh_one()
+    {
+        List<Vector3> freshPath;
+        using (var fresh = new PhysicsScene())
+        {
+            fresh.Ground();
+            freshPath = Fall(fresh, fresh.Engine.Spawn(Crate(), DropPoint, Quaternion.Identity));
+        }
+
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var wall = scene.StaticBox("Wall", new Vector3(-20, 1, 0), Vector3.One);
+        scene.Step();
+        scene.Engine.Remove(wall.GameObject);
+        scene.Step();
+        var copy = scene.Engine.Spawn(Crate(), DropPoint, Quaternion.Identity);
+        Assert.Equal(freshPath, Fall(scene, copy));
+        Assert.Equal(1, copy.GetComponent<Landings>()!.Count);
+    }
+
+    [Fact]
+    public void A_collider_built_again_the_same_takes_its_old_shape_and_one_resized_a_new_one()
+    {
+        using var scene = new PhysicsScene();
+        var template = Crate();
+        var first = scene.Engine.Spawn(template, DropPoint, Quaternion.Identity);
+        scene.Step();
+        var shape = first.GetComponent<BoxCollider>()!.Shapes[0];
+        scene.Engine.Remove(first);
+        scene.Step();
+
+        var again = scene.Engine.Spawn(template, DropPoint, Quaternion.Identity);
+        scene.Step();
+        var box = again.GetComponent<BoxCollider>()!;
+        Assert.Same(shape, box.Shapes[0]);
+
+        box.Size = new Vector3(2, 1, 1);
+        Assert.NotSame(shape, box.Shapes[0]);
+        Assert.Equal(2f, box.Shapes[0].WorldBoundingBox.Max.X - box.Shapes[0].WorldBoundingBox.Min.X, 2);
+    }
 }
