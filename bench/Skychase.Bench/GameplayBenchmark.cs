@@ -146,7 +146,7 @@ public sealed class GameplayBenchmark : IBenchmark
         // Methods the runtime still compiled after the first second: what a JIT hitch in play is made of.
         Console.WriteLine("jit_methods_in_play=" + jit.Count);
         foreach (var name in jit.Names) Console.WriteLine("jit: " + name);
-        if (allocations != null) TraceAllocations(allocated, allocations, c);
+        if (allocations != null) TraceAllocations(allocated, madeCopies, allocations, c);
         return 0;
     }
 
@@ -167,8 +167,11 @@ public sealed class GameplayBenchmark : IBenchmark
     }
 
     /// <summary>Where in the run the frame thread allocated (bytes per second of play) and the types sampled.</summary>
-    private static void TraceAllocations(long[] allocated, AllocationWatch watch, CultureInfo c)
+    private static void TraceAllocations(long[] allocated, bool[] madeCopies, AllocationWatch watch, CultureInfo c)
     {
+        // Each frame of play that allocated although no pool grew: what the warm figure is made of.
+        for (var i = WarmFrames; i < allocated.Length; i++)
+            if (!madeCopies[i] && allocated[i] > 0) Console.WriteLine(FormattableString.Invariant($"alloc_warm: frame={i} t={i * FrameTime:F2} bytes={allocated[i]}"));
         for (var second = 0; second * 60 < allocated.Length; second++)
         {
             var frames = allocated.AsSpan(second * 60, Math.Min(60, allocated.Length - second * 60));

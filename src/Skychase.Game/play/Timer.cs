@@ -1,4 +1,5 @@
 using Skychase.Game.Ads;
+using Skychase.Platform.Ads;
 using Skychase.Platform.Audio;
 using Skychase.Platform.Core;
 using Skychase.Platform.Ui;
@@ -27,6 +28,9 @@ public sealed class Timer : Component
     protected override void OnCreate()
     {
         if (!IsLive(instance)) instance = this;
+        // PERF: the ads layer joins now, reading its settings while the scene loads, not in the
+        // frame the countdown runs out and asks for an interstitial.
+        Engine.GetSystem<AdsMediation>();
     }
 
     protected override void OnFirstFrame()

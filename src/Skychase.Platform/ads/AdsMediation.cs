@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Skychase.Platform.Core;
 using Skychase.Platform.Storage;
 using Skychase.Platform.Ui;
@@ -70,8 +71,28 @@ public sealed class AdsMediation : EngineSystem
     /// <summary>True once ads were removed, on this run or an earlier one.</summary>
     public bool AdsRemoved => Prefs.GetInt(RemoveAdsKey) != 0;
 
-    /// <summary>Reads the networks from content and starts loading their ads; done once.</summary>
-    public void Initialize() => Initialize(AdsSettings.Load(Engine.Options.ContentRoot, Engine.Log.Write));
+    // The settings as read from content when the layer joined its engine, or why they could not be.
+    private AdsSettings? contentSettings;
+    private ExceptionDispatchInfo? contentFailure;
+
+    // PERF: the settings file is read and checked when the layer joins its engine (the scene's
+    // loading), not in the frame that first asks for an ad.
+    protected internal override void OnAttach()
+    {
+        try { contentSettings = AdsSettings.Load(Engine.Options.ContentRoot, Engine.Log.Write); }
+        catch (Exception ex) { contentFailure = ExceptionDispatchInfo.Capture(ex); }
+    }
+
+    /// <summary>
+    /// Starts the networks of the settings read from content when the layer joined its engine and
+    /// starts loading their ads; done once. Throws what reading the settings threw.
+    /// </summary>
+    public void Initialize()
+    {
+        if (Initialized) return;
+        contentFailure?.Throw();
+        Initialize(contentSettings!);
+    }
 
     public void Initialize(AdsSettings settings)
     {

@@ -45,6 +45,18 @@ public sealed class PhysicsWorld : EngineSystem
         world.Gravity = new JVector(0f, -9.81f, 0f);
         castFilter = CastReaches;
         castHitFilter = static hit => hit.Lambda > 0f;
+        PrepareNarrowPhase();
+    }
+
+    // PERF: the narrow phase keeps its solver's working space per thread, made on the first deep
+    // contact; it is made here, on the thread that steps the world, not in a step of play.
+    private static void PrepareNarrowPhase()
+    {
+        var a = new BoxShape(1f);
+        var b = new BoxShape(1f);
+        var rotation = JQuaternion.Identity;
+        var apart = new JVector(0.5f, 0f, 0f);
+        NarrowPhase.MprEpa(a, b, rotation, rotation, JVector.Zero, apart, out _, out _, out _, out _);
     }
 
     /// <summary>The Jitter world underneath, for measurements that compare the layer with Jitter alone.</summary>

@@ -12,8 +12,13 @@ public readonly record struct TextLine(string Text, Vector2 Position, float Widt
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly List<TextLine> lines = new();
-    private readonly List<(int Start, int Length)> spans = new();
+    // PERF: room for a few lines from the start, so a text's first layout in play grows nothing.
+    private const int LineRoom = 4;
+    private readonly List<TextLine> lines = new(LineRoom);
+    private readonly List<(int Start, int Length)> spans = new(LineRoom);
+    // PERF: the line strings of the last layout, kept so that a text moving or resizing with the
+    // same lines (a popup sliding in) is laid out again without making its lines again.
+    private readonly List<string> lineTexts = new(LineRoom);
     private string? text;
     private Box rect;
     private float fontSize, lineSpacing;
@@ -64,14 +69,25 @@ public sealed class TextLayout
         var column = (int)alignment % 3;
         var row = (int)alignment / 3;
         var y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) * 0.5f, _ => rect.Bottom - total };
-        foreach (var (start, length) in spans)
+        for (var k = 0; k < spans.Count; k++)
         {
-            var line = text.Substring(start, length);
+            var (start, length) = spans[k];
+            var line = LineText(k, start, length);
             var width = m.MeasureWidth(line, fontSize, bold);
             var x = column switch { 0 => rect.X, 1 => rect.X + (rect.Width - width) * 0.5f, _ => rect.Right - width };
             lines.Add(new TextLine(line, new Vector2(x, y), width));
             y += lineHeight;
         }
+    }
+
+    private string LineText(int index, int start, int length)
+    {
+        var whole = text!;
+        if (index < lineTexts.Count && whole.AsSpan(start, length).SequenceEqual(lineTexts[index])) return lineTexts[index];
+        var line = whole.Substring(start, length);
+        if (index < lineTexts.Count) lineTexts[index] = line;
+        else lineTexts.Add(line);
+        return line;
     }
 
     // Greedy word wrap: as many words as fit; a word longer than a line is broken between characters.

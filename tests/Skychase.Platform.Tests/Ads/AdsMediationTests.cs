@@ -195,6 +195,33 @@ public class AdsMediationTests
     }
 
     [Fact]
+    public void The_layer_reads_its_settings_when_it_joins_the_engine_not_when_it_starts()
+    {
+        using var folder = new TempFolder("ads-attach");
+        Directory.CreateDirectory(Path.Combine(folder.Path, "settings"));
+        var file = Path.Combine(folder.Path, AdsSettings.FileName);
+        File.WriteAllText(file, "closeAfterSeconds: 7\nnetworks: [ {id: early} ]");
+        var engine = new Skychase.Platform.Core.Engine(new Skychase.Platform.Core.EngineOptions { ContentRoot = folder.Path, DataDirectory = folder.Path });
+        var ads = engine.GetSystem<AdsMediation>();
+        File.Delete(file);
+        ads.Initialize();
+        Assert.Equal(7f, ads.Settings.CloseAfterSeconds);
+        Assert.Equal("early", Assert.Single(ads.AllNetworks).Id);
+    }
+
+    [Fact]
+    public void Without_its_settings_file_the_layer_fails_to_start_when_asked_to()
+    {
+        using var folder = new TempFolder("ads-missing");
+        var engine = new Skychase.Platform.Core.Engine(new Skychase.Platform.Core.EngineOptions { ContentRoot = folder.Path, DataDirectory = folder.Path });
+        var ads = engine.GetSystem<AdsMediation>();
+        Assert.False(ads.Initialized);
+        var ex = Assert.Throws<InvalidDataException>(() => ads.Initialize());
+        Assert.Contains("ads settings file is missing", ex.Message);
+        Assert.False(ads.Initialized);
+    }
+
+    [Fact]
     public void The_game_s_own_settings_keep_interstitials_three_minutes_of_play_apart()
     {
         var log = new List<string>();

@@ -22,6 +22,22 @@ public class TextTests
     }
 
     [Fact]
+    public void A_text_moved_with_the_same_lines_keeps_its_line_strings_and_a_changed_line_is_made_anew()
+    {
+        var layout = new TextLayout();
+        layout.Update("LEVEL COMPLETE!\n+500", new Box(0, 0, 500, 150), 20f, TextAlignment.MiddleCenter, false, false, 1f, HeadlessTextMetrics.Instance);
+        var first = layout.Lines.ToArray();
+        layout.Update("LEVEL COMPLETE!\n+500", new Box(0, 10, 500, 150), 20f, TextAlignment.MiddleCenter, false, false, 1f, HeadlessTextMetrics.Instance);
+        var moved = layout.Lines.ToArray();
+        Assert.Equal(first[0].Position.Y + 10f, moved[0].Position.Y);
+        Assert.Same(first[0].Text, moved[0].Text);
+        Assert.Same(first[1].Text, moved[1].Text);
+        layout.Update("LEVEL COMPLETE!\n+750", new Box(0, 10, 500, 150), 20f, TextAlignment.MiddleCenter, false, false, 1f, HeadlessTextMetrics.Instance);
+        Assert.Equal(new[] { "LEVEL COMPLETE!", "+750" }, layout.Lines.ToArray().Select(l => l.Text));
+        Assert.Same(first[0].Text, layout.Lines[0].Text);
+    }
+
+    [Fact]
     public void Lines_are_placed_by_the_alignment_and_laid_out_again_only_on_change()
     {
         using var f = new UiFixture();
