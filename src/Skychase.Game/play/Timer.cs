@@ -28,7 +28,7 @@ public sealed class Timer : Component
     protected override void OnCreate()
     {
         if (!IsLive(instance)) instance = this;
-        // PERF: the ads layer joins now, reading its settings while the scene loads, not in the
+        // The ads layer joins now, reading its settings while the scene loads, not in the
         // frame the countdown runs out and asks for an interstitial.
         Engine.GetSystem<AdsMediation>();
     }
