@@ -18,6 +18,7 @@ public sealed class Transform
     private readonly List<Transform> children = new();
 
     private bool worldDirty = true;
+    private bool rotationDirty = true;
     private Matrix4x4 localToWorld;
     private Quaternion worldRotation;
 
@@ -74,7 +75,7 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get { RefreshRotation(); return worldRotation; }
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -105,8 +106,19 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        // PERF: the parent's pose doesn't depend on this one, so both local values are worked out
+        // first and the subtree is marked changed once instead of twice.
+        if (parent == null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            localPosition = parent.InverseTransformPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+        }
+        MarkDirty();
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
@@ -218,23 +230,24 @@ public sealed class Transform
     {
         Version++;
         worldDirty = true;
-        foreach (var c in children) c.MarkDirty();
+        rotationDirty = true;
+        // PERF: an indexed loop; every change walks the whole subtree.
+        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     private void Refresh()
     {
         if (!worldDirty) return;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (parent == null)
-        {
-            localToWorld = local;
-            worldRotation = localRotation;
-        }
-        else
-        {
-            localToWorld = local * parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
-        }
+        localToWorld = parent == null ? local : local * parent.LocalToWorld;
         worldDirty = false;
+    }
+
+    // PERF: kept apart from the matrix, so drawing (which needs only matrices) doesn't work out rotations.
+    private void RefreshRotation()
+    {
+        if (!rotationDirty) return;
+        worldRotation = parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        rotationDirty = false;
     }
 }

@@ -9,6 +9,59 @@ public class TransformTests
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 
     [Fact]
+    public void Setting_position_and_rotation_together_gives_the_pose_of_setting_them_one_after_the_other()
+    {
+        static (GameObject Parent, GameObject Child) Pair()
+        {
+            var parent = new GameObject("P");
+            parent.Transform.LocalPosition = new Vector3(3, 1, -2);
+            parent.Transform.LocalRotation = MathX.Euler(10, 70, -5);
+            parent.Transform.LocalScale = new Vector3(2, 1, 0.5f);
+            var child = new GameObject("C");
+            child.Transform.SetParent(parent.Transform, keepWorld: false);
+            var grandchild = new GameObject("G");
+            grandchild.Transform.SetParent(child.Transform, keepWorld: false);
+            grandchild.Transform.LocalPosition = new Vector3(0, 0, -1);
+            return (parent, child);
+        }
+        var (_, together) = Pair();
+        var (_, apart) = Pair();
+        var position = new Vector3(-4, 2, 6);
+        var rotation = MathX.Euler(0, 135, 20);
+        var grandchild = together.Transform.GetChild(0);
+        _ = grandchild.Position;
+        var before = grandchild.Version;
+
+        together.Transform.SetPositionAndRotation(position, rotation);
+        apart.Transform.Position = position;
+        apart.Transform.Rotation = rotation;
+
+        Assert.Equal(apart.Transform.LocalPosition, together.Transform.LocalPosition);
+        Assert.Equal(apart.Transform.LocalRotation, together.Transform.LocalRotation);
+        Assert.Equal(apart.Transform.LocalToWorld, together.Transform.LocalToWorld);
+        Assert.Equal(apart.Transform.Rotation, together.Transform.Rotation);
+        // The descendants see the change: a new version and a moved world pose.
+        Assert.NotEqual(before, grandchild.Version);
+        Assert.Equal(apart.Transform.GetChild(0).Position, grandchild.Position);
+    }
+
+    [Fact]
+    public void World_rotation_read_after_the_matrix_follows_a_change_of_an_ancestor()
+    {
+        var parent = new GameObject("P");
+        var child = new GameObject("C");
+        child.Transform.SetParent(parent.Transform, keepWorld: false);
+        child.Transform.LocalRotation = MathX.Euler(0, 30, 0);
+        _ = child.Transform.Rotation;
+
+        parent.Transform.LocalRotation = MathX.Euler(0, 60, 0);
+        _ = child.Transform.LocalToWorld;
+
+        Near(new Vector3(-1, 0, 0), child.Transform.Forward);
+        Near(new Vector3(-1, 0, 0), Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, child.Transform.LocalToWorld)));
+    }
+
+    [Fact]
     public void World_pose_combines_the_parent_chain()
     {
         var parent = new GameObject("P");
