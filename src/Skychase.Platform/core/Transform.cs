@@ -30,8 +30,23 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    /// <summary>Counts every change of this transform or an ancestor; lets followers (physics bodies) see teleports.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes with every change of this transform or an ancestor (and only then); lets followers (physics bodies) see teleports.</summary>
+    public int Version
+    {
+        get
+        {
+            // PERF: a change stamps only the transform changed; the latest stamp up the chain tells
+            // its descendants, so a change doesn't have to visit every one of them.
+            var latest = changeStamp;
+            for (var p = parent; p != null; p = p.parent)
+                if (p.changeStamp > latest) latest = p.changeStamp;
+            return (int)latest;
+        }
+    }
+
+    /// <summary>The last change's number, from one count shared by every transform: each change gets a larger one.</summary>
+    private long changeStamp;
+    private static long changes;
 
     public Transform Root
     {
@@ -228,11 +243,18 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
+        changeStamp = Interlocked.Increment(ref changes);
+        MarkWorldStale();
+    }
+
+    // PERF: a stale transform's descendants are stale already (refreshing one refreshes its ancestors
+    // first), so the walk stops there: moving an object many times a frame visits its subtree once.
+    private void MarkWorldStale()
+    {
+        if (worldDirty && rotationDirty) return;
         worldDirty = true;
         rotationDirty = true;
-        // PERF: an indexed loop; every change walks the whole subtree.
-        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
+        for (var i = 0; i < children.Count; i++) children[i].MarkWorldStale();
     }
 
     private void Refresh()

@@ -62,6 +62,33 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_descendants_version_changes_with_every_change_above_it_and_only_then()
+    {
+        var root = new GameObject("R");
+        var other = new GameObject("O");
+        var child = new GameObject("C");
+        child.Transform.SetParent(root.Transform, keepWorld: false);
+        var leaf = new GameObject("L");
+        leaf.Transform.SetParent(child.Transform, keepWorld: false);
+        var seen = new HashSet<int> { leaf.Transform.Version };
+
+        Assert.Equal(leaf.Transform.Version, leaf.Transform.Version);
+        // Two changes in a row, the world pose not read between them: each is still seen below.
+        root.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Assert.True(seen.Add(leaf.Transform.Version));
+        root.Transform.LocalPosition = new Vector3(2, 0, 0);
+        Assert.True(seen.Add(leaf.Transform.Version));
+        // A change of an unrelated object is not.
+        other.Transform.LocalPosition = new Vector3(5, 0, 0);
+        Assert.Contains(leaf.Transform.Version, seen);
+        child.Transform.SetParent(other.Transform);
+        Assert.True(seen.Add(leaf.Transform.Version));
+        other.Transform.Rotate(Vector3.UnitY, 90f);
+        Assert.True(seen.Add(leaf.Transform.Version));
+        Near(new Vector3(5, 0, 3), leaf.Transform.Position);
+    }
+
+    [Fact]
     public void World_pose_combines_the_parent_chain()
     {
         var parent = new GameObject("P");
