@@ -19,6 +19,8 @@ public sealed class Transform
 
     private bool worldDirty = true;
     private bool rotationDirty = true;
+    private bool localDirty = true;
+    private Matrix4x4 localMatrix;
     private Matrix4x4 localToWorld;
     private Quaternion worldRotation;
 
@@ -61,19 +63,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set { localPosition = value; MarkLocalChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRotation = Quaternion.Normalize(value); MarkLocalChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set { localScale = value; MarkLocalChanged(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -116,7 +118,7 @@ public sealed class Transform
     {
         localPosition = position;
         localRotation = Quaternion.Normalize(rotation);
-        MarkDirty();
+        MarkLocalChanged();
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -133,7 +135,7 @@ public sealed class Transform
             localPosition = parent.InverseTransformPoint(position);
             localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
         }
-        MarkDirty();
+        MarkLocalChanged();
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
@@ -205,7 +207,7 @@ public sealed class Transform
             localPosition = parent == null ? pos : parent.InverseTransformPoint(pos);
             localRotation = parent == null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
         }
-        MarkDirty();
+        MarkLocalChanged();
         GameObject.OnParentChanged();
     }
 
@@ -241,6 +243,12 @@ public sealed class Transform
         return false;
     }
 
+    private void MarkLocalChanged()
+    {
+        localDirty = true;
+        MarkDirty();
+    }
+
     private void MarkDirty()
     {
         changeStamp = Interlocked.Increment(ref changes);
@@ -260,8 +268,14 @@ public sealed class Transform
     private void Refresh()
     {
         if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        localToWorld = parent == null ? local : local * parent.LocalToWorld;
+        // PERF: the local matrix is kept while this transform's own values stay, so a moving object's
+        // descendants only combine it with their parent's again.
+        if (localDirty)
+        {
+            localMatrix = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            localDirty = false;
+        }
+        localToWorld = parent == null ? localMatrix : localMatrix * parent.LocalToWorld;
         worldDirty = false;
     }
 

@@ -89,6 +89,38 @@ public class TransformTests
     }
 
     [Fact]
+    public void The_world_matrix_follows_every_kind_of_change_of_the_object_and_of_its_parent()
+    {
+        var parent = new GameObject("P");
+        var child = new GameObject("C");
+        child.Transform.SetParent(parent.Transform, keepWorld: false);
+        child.Transform.LocalPosition = new Vector3(0, 0, -1);
+        static Matrix4x4 Expected(Transform t) =>
+            Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition)
+            * (t.Parent == null ? Matrix4x4.Identity : Expected(t.Parent));
+        void Check() => Assert.Equal(Expected(child.Transform), child.Transform.LocalToWorld);
+
+        Check();
+        parent.Transform.LocalPosition = new Vector3(4, 0, 0);
+        Check();
+        child.Transform.LocalScale = new Vector3(1, 2, 3);
+        Check();
+        child.Transform.LocalRotation = MathX.Euler(0, 45, 0);
+        Check();
+        child.Transform.SetLocalPositionAndRotation(new Vector3(1, 1, 1), MathX.Euler(30, 0, 0));
+        Check();
+        child.Transform.SetPositionAndRotation(new Vector3(-2, 0, 5), MathX.Euler(0, 0, 60));
+        Check();
+        var other = new GameObject("O");
+        other.Transform.LocalRotation = MathX.Euler(0, 90, 0);
+        child.Transform.SetParent(other.Transform);
+        Check();
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        other.Transform.LocalPosition = new Vector3(0, 3, 0);
+        Check();
+    }
+
+    [Fact]
     public void World_pose_combines_the_parent_chain()
     {
         var parent = new GameObject("P");
