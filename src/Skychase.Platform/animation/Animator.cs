@@ -46,6 +46,8 @@ public sealed class Animator : Component
         public required AnimatedProperty Property;
         /// <summary>Sorted by time.</summary>
         public required AnimationKeyframe[] Keys;
+        /// <summary>The track before it animates the same property with the same keys (wheels turning together): its value is reused.</summary>
+        public bool SameAsPrevious;
     }
 
     private sealed class Rule
@@ -143,14 +145,18 @@ public sealed class Animator : Component
     private static void Apply(PlayableState state, float time)
     {
         var t = state.Loop && state.Length > 0f ? time % state.Length : MathF.Min(time, state.Length);
+        // PERF: tracks sharing their keys with the one before take its value, not sampling and turning it again.
+        var vector = Vector3.Zero;
+        var turn = Quaternion.Identity;
         foreach (var track in state.Tracks)
         {
             var target = track.Target;
+            var same = track.SameAsPrevious;
             switch (track.Property)
             {
-                case AnimatedProperty.Position: target.LocalPosition = Sample(track.Keys, t); break;
-                case AnimatedProperty.Rotation: target.LocalRotation = MathX.Euler(Sample(track.Keys, t)); break;
-                case AnimatedProperty.Scale: target.LocalScale = Sample(track.Keys, t); break;
+                case AnimatedProperty.Position: target.LocalPosition = same ? vector : vector = Sample(track.Keys, t); break;
+                case AnimatedProperty.Rotation: target.LocalRotation = same ? turn : turn = MathX.Euler(Sample(track.Keys, t)); break;
+                case AnimatedProperty.Scale: target.LocalScale = same ? vector : vector = Sample(track.Keys, t); break;
                 case AnimatedProperty.Active: target.GameObject.SetActive(SampleFlag(track.Keys, t)); break;
             }
         }
@@ -233,7 +239,9 @@ public sealed class Animator : Component
                 var keys = track.keyframes.ToArray();
                 Array.Sort(keys, static (a, b) => a.time.CompareTo(b.time));
                 lastKey = MathF.Max(lastKey, keys[^1].time);
-                tracks.Add(new PlayableTrack { Target = target, Property = track.property, Keys = keys });
+                var previous = tracks.Count > 0 ? tracks[^1] : null;
+                var same = previous != null && previous.Property == track.property && SameKeys(previous.Keys, keys);
+                tracks.Add(new PlayableTrack { Target = target, Property = track.property, Keys = keys, SameAsPrevious = same });
             }
             playable[s] = new PlayableState
             {
@@ -244,6 +252,18 @@ public sealed class Animator : Component
             };
         }
     }
+
+    private static bool SameKeys(AnimationKeyframe[] a, AnimationKeyframe[] b)
+    {
+        if (a.Length != b.Length) return false;
+        for (var i = 0; i < a.Length; i++)
+            if (!Same(a[i].time, b[i].time) || !Same(a[i].value.X, b[i].value.X) || !Same(a[i].value.Y, b[i].value.Y)
+                || !Same(a[i].value.Z, b[i].value.Z) || a[i].active != b[i].active) return false;
+        return true;
+    }
+
+    /// <summary>The very same figure (-0 is not 0 here), so a reused value is exactly the one sampling would give.</summary>
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     private void CompileTransitions()
     {

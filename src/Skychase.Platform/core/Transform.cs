@@ -18,6 +18,9 @@ public sealed class Transform
     private readonly List<Transform> children = new();
 
     private bool worldDirty = true;
+    private bool rotationDirty = true;
+    private bool localDirty = true;
+    private Matrix4x4 localMatrix;
     private Matrix4x4 localToWorld;
     private Quaternion worldRotation;
 
@@ -29,8 +32,23 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    /// <summary>Counts every change of this transform or an ancestor; lets followers (physics bodies) see teleports.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes with every change of this transform or an ancestor (and only then); lets followers (physics bodies) see teleports.</summary>
+    public int Version
+    {
+        get
+        {
+            // PERF: a change stamps only the transform changed; the latest stamp up the chain tells
+            // its descendants, so a change doesn't have to visit every one of them.
+            var latest = changeStamp;
+            for (var p = parent; p != null; p = p.parent)
+                if (p.changeStamp > latest) latest = p.changeStamp;
+            return (int)latest;
+        }
+    }
+
+    /// <summary>The last change's number, from one count shared by every transform: each change gets a larger one.</summary>
+    private long changeStamp;
+    private static long changes;
 
     public Transform Root
     {
@@ -45,19 +63,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set { localPosition = value; MarkLocalChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRotation = Quaternion.Normalize(value); MarkLocalChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set { localScale = value; MarkLocalChanged(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -74,7 +92,7 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get { RefreshRotation(); return worldRotation; }
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -100,13 +118,24 @@ public sealed class Transform
     {
         localPosition = position;
         localRotation = Quaternion.Normalize(rotation);
-        MarkDirty();
+        MarkLocalChanged();
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        // PERF: the parent's pose doesn't depend on this one, so both local values are worked out
+        // first and the subtree is marked changed once instead of twice.
+        if (parent == null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            localPosition = parent.InverseTransformPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+        }
+        MarkLocalChanged();
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
@@ -178,7 +207,7 @@ public sealed class Transform
             localPosition = parent == null ? pos : parent.InverseTransformPoint(pos);
             localRotation = parent == null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
         }
-        MarkDirty();
+        MarkLocalChanged();
         GameObject.OnParentChanged();
     }
 
@@ -214,27 +243,47 @@ public sealed class Transform
         return false;
     }
 
+    private void MarkLocalChanged()
+    {
+        localDirty = true;
+        MarkDirty();
+    }
+
     private void MarkDirty()
     {
-        Version++;
+        changeStamp = Interlocked.Increment(ref changes);
+        MarkWorldStale();
+    }
+
+    // PERF: a stale transform's descendants are stale already (refreshing one refreshes its ancestors
+    // first), so the walk stops there: moving an object many times a frame visits its subtree once.
+    private void MarkWorldStale()
+    {
+        if (worldDirty && rotationDirty) return;
         worldDirty = true;
-        foreach (var c in children) c.MarkDirty();
+        rotationDirty = true;
+        for (var i = 0; i < children.Count; i++) children[i].MarkWorldStale();
     }
 
     private void Refresh()
     {
         if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (parent == null)
+        // PERF: the local matrix is kept while this transform's own values stay, so a moving object's
+        // descendants only combine it with their parent's again.
+        if (localDirty)
         {
-            localToWorld = local;
-            worldRotation = localRotation;
+            localMatrix = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            localDirty = false;
         }
-        else
-        {
-            localToWorld = local * parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
-        }
+        localToWorld = parent == null ? localMatrix : localMatrix * parent.LocalToWorld;
         worldDirty = false;
+    }
+
+    // PERF: kept apart from the matrix, so drawing (which needs only matrices) doesn't work out rotations.
+    private void RefreshRotation()
+    {
+        if (!rotationDirty) return;
+        worldRotation = parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        rotationDirty = false;
     }
 }

@@ -284,10 +284,13 @@ public sealed class NavAgent : Component
 
         KeepApart(ref feet, crowd, toStop > 0f ? heading : Vector3.Zero, dt);
         feet.Y = grid!.SurfaceHeight(feet);
-        var before = Transform.Position;
-        Transform.Position = feet + new Vector3(0, baseOffset, 0);
-        velocity = (Transform.Position - before) / dt;
-        if (currentSpeed > 0f && heading != Vector3.Zero) TurnTowards(heading, dt);
+        var t = Transform;
+        var before = t.Position;
+        var to = feet + new Vector3(0, baseOffset, 0);
+        // PERF: moving and turning change the object's subtree once, not twice.
+        if (currentSpeed > 0f && heading != Vector3.Zero) t.SetPositionAndRotation(to, TurnedTowards(heading, dt));
+        else t.Position = to;
+        velocity = (t.Position - before) / dt;
     }
 
     /// <summary>
@@ -321,14 +324,15 @@ public sealed class NavAgent : Component
     /// <summary>The push out of the agents this one overlaps (zero without a radius or a grid).</summary>
     private Vector3 Crowding(Vector3 feet) => radius > 0f && grid != null ? Navigation.Separation(this, feet, radius) : Vector3.Zero;
 
-    private void TurnTowards(Vector3 heading, float dt)
+    /// <summary>The turn towards <paramref name="heading"/> it makes this frame (moving doesn't change it).</summary>
+    private Quaternion TurnedTowards(Vector3 heading, float dt)
     {
         // Yaw of the forward axis (-Z): a heading of (−sin y, 0, −cos y) has yaw y.
         var wantedYaw = MathF.Atan2(-heading.X, -heading.Z) * MathX.Rad2Deg;
         var forward = Transform.Forward;
         var yaw = MathF.Atan2(-forward.X, -forward.Z) * MathX.Rad2Deg;
         var turn = Math.Clamp(MathX.DeltaAngle(yaw, wantedYaw), -angularSpeed * dt, angularSpeed * dt);
-        Transform.Rotation = MathX.Euler(0f, yaw + turn, 0f);
+        return MathX.Euler(0f, yaw + turn, 0f);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

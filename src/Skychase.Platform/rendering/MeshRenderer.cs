@@ -17,6 +17,8 @@ public sealed class MeshRenderer : Component
 
     [RuntimeOnly] private bool ownsMaterial;
     [RuntimeOnly] internal int DrawSlot = -1;
+    /// <summary>Its object's transform, kept while registered so drawing doesn't go through the object.</summary>
+    [RuntimeOnly] internal Transform? DrawTransform;
 
     /// <summary>This renderer's own material, copied from the shared one on first use.</summary>
     public Material Material

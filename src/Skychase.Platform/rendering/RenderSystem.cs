@@ -53,6 +53,7 @@ public sealed class RenderSystem : EngineSystem
     {
         if (r.DrawSlot >= 0) return;
         r.DrawSlot = renderers.Count;
+        r.DrawTransform = r.Transform;
         renderers.Add(r);
     }
 
@@ -95,7 +96,7 @@ public sealed class RenderSystem : EngineSystem
             var r = renderers[i];
             var m = r.material;
             ref var d = ref list.Add();
-            d.World = r.Transform.LocalToWorld;
+            d.World = r.DrawTransform!.LocalToWorld;
             d.Mesh = r.mesh;
             d.Color = m.color;
             d.Picture = m.picture;

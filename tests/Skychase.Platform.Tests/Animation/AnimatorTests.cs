@@ -189,6 +189,41 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Tracks_with_the_same_keys_and_the_ones_between_them_each_pose_their_own_object()
+    {
+        // Rotor and Body turn together; Wings moves in between with the same figures as a position;
+        // Bus turns with keys of its own after them.
+        var spin = new[] { Key(0, 0, 0, 0), Key(0.4f, -360, 0, 0) };
+        var animator = new Animator
+        {
+            states =
+            {
+                new AnimationState
+                {
+                    name = "Roll", loop = true, tracks =
+                    {
+                        Track("Rotor", AnimatedProperty.Rotation, spin),
+                        Track("Body", AnimatedProperty.Rotation, spin),
+                        Track("Body/Wings", AnimatedProperty.Position, spin),
+                        Track(".", AnimatedProperty.Rotation, Key(0, 0, 0, 0), Key(0.4f, 0, 90, 0)),
+                    },
+                },
+            },
+        };
+        bus.AddComponent(animator);
+        engine.Add(bus);
+
+        Run(0.1f);
+        var t = 6 * Frame;
+        var turn = Quaternion.Normalize(MathX.Euler(new Vector3(-360 * t / 0.4f, 0, 0)));
+        Assert.True(MathF.Abs(Quaternion.Dot(turn, rotor.LocalRotation)) > 0.99999f, $"{rotor.LocalRotation}");
+        Assert.Equal(rotor.LocalRotation, wings.Parent!.LocalRotation);
+        Assert.True(Vector3.Distance(new Vector3(-360 * t / 0.4f, 0, 0), wings.LocalPosition) < 1e-3f, $"{wings.LocalPosition}");
+        var yaw = Quaternion.Normalize(MathX.Euler(new Vector3(0, 90 * t / 0.4f, 0)));
+        Assert.True(MathF.Abs(Quaternion.Dot(yaw, bus.Transform.LocalRotation)) > 0.99999f, $"{bus.Transform.LocalRotation}");
+    }
+
+    [Fact]
     public void An_active_track_switches_its_object_at_each_key()
     {
         var animator = new Animator

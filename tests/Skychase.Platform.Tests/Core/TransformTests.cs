@@ -9,6 +9,118 @@ public class TransformTests
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 
     [Fact]
+    public void Setting_position_and_rotation_together_gives_the_pose_of_setting_them_one_after_the_other()
+    {
+        static (GameObject Parent, GameObject Child) Pair()
+        {
+            var parent = new GameObject("P");
+            parent.Transform.LocalPosition = new Vector3(3, 1, -2);
+            parent.Transform.LocalRotation = MathX.Euler(10, 70, -5);
+            parent.Transform.LocalScale = new Vector3(2, 1, 0.5f);
+            var child = new GameObject("C");
+            child.Transform.SetParent(parent.Transform, keepWorld: false);
+            var grandchild = new GameObject("G");
+            grandchild.Transform.SetParent(child.Transform, keepWorld: false);
+            grandchild.Transform.LocalPosition = new Vector3(0, 0, -1);
+            return (parent, child);
+        }
+        var (_, together) = Pair();
+        var (_, apart) = Pair();
+        var position = new Vector3(-4, 2, 6);
+        var rotation = MathX.Euler(0, 135, 20);
+        var grandchild = together.Transform.GetChild(0);
+        _ = grandchild.Position;
+        var before = grandchild.Version;
+
+        together.Transform.SetPositionAndRotation(position, rotation);
+        apart.Transform.Position = position;
+        apart.Transform.Rotation = rotation;
+
+        Assert.Equal(apart.Transform.LocalPosition, together.Transform.LocalPosition);
+        Assert.Equal(apart.Transform.LocalRotation, together.Transform.LocalRotation);
+        Assert.Equal(apart.Transform.LocalToWorld, together.Transform.LocalToWorld);
+        Assert.Equal(apart.Transform.Rotation, together.Transform.Rotation);
+        // The descendants see the change: a new version and a moved world pose.
+        Assert.NotEqual(before, grandchild.Version);
+        Assert.Equal(apart.Transform.GetChild(0).Position, grandchild.Position);
+    }
+
+    [Fact]
+    public void World_rotation_read_after_the_matrix_follows_a_change_of_an_ancestor()
+    {
+        var parent = new GameObject("P");
+        var child = new GameObject("C");
+        child.Transform.SetParent(parent.Transform, keepWorld: false);
+        child.Transform.LocalRotation = MathX.Euler(0, 30, 0);
+        _ = child.Transform.Rotation;
+
+        parent.Transform.LocalRotation = MathX.Euler(0, 60, 0);
+        _ = child.Transform.LocalToWorld;
+
+        Near(new Vector3(-1, 0, 0), child.Transform.Forward);
+        Near(new Vector3(-1, 0, 0), Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, child.Transform.LocalToWorld)));
+    }
+
+    [Fact]
+    public void A_descendants_version_changes_with_every_change_above_it_and_only_then()
+    {
+        var root = new GameObject("R");
+        var other = new GameObject("O");
+        var child = new GameObject("C");
+        child.Transform.SetParent(root.Transform, keepWorld: false);
+        var leaf = new GameObject("L");
+        leaf.Transform.SetParent(child.Transform, keepWorld: false);
+        var seen = new HashSet<int> { leaf.Transform.Version };
+
+        Assert.Equal(leaf.Transform.Version, leaf.Transform.Version);
+        // Two changes in a row, the world pose not read between them: each is still seen below.
+        root.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Assert.True(seen.Add(leaf.Transform.Version));
+        root.Transform.LocalPosition = new Vector3(2, 0, 0);
+        Assert.True(seen.Add(leaf.Transform.Version));
+        // A change of an unrelated object is not.
+        other.Transform.LocalPosition = new Vector3(5, 0, 0);
+        Assert.Contains(leaf.Transform.Version, seen);
+        child.Transform.SetParent(other.Transform);
+        Assert.True(seen.Add(leaf.Transform.Version));
+        other.Transform.Rotate(Vector3.UnitY, 90f);
+        Assert.True(seen.Add(leaf.Transform.Version));
+        Near(new Vector3(5, 0, 3), leaf.Transform.Position);
+    }
+
+    [Fact]
+    public void The_world_matrix_follows_every_kind_of_change_of_the_object_and_of_its_parent()
+    {
+        var parent = new GameObject("P");
+        var child = new GameObject("C");
+        child.Transform.SetParent(parent.Transform, keepWorld: false);
+        child.Transform.LocalPosition = new Vector3(0, 0, -1);
+        static Matrix4x4 Expected(Transform t) =>
+            Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition)
+            * (t.Parent == null ? Matrix4x4.Identity : Expected(t.Parent));
+        void Check() => Assert.Equal(Expected(child.Transform), child.Transform.LocalToWorld);
+
+        Check();
+        parent.Transform.LocalPosition = new Vector3(4, 0, 0);
+        Check();
+        child.Transform.LocalScale = new Vector3(1, 2, 3);
+        Check();
+        child.Transform.LocalRotation = MathX.Euler(0, 45, 0);
+        Check();
+        child.Transform.SetLocalPositionAndRotation(new Vector3(1, 1, 1), MathX.Euler(30, 0, 0));
+        Check();
+        child.Transform.SetPositionAndRotation(new Vector3(-2, 0, 5), MathX.Euler(0, 0, 60));
+        Check();
+        var other = new GameObject("O");
+        other.Transform.LocalRotation = MathX.Euler(0, 90, 0);
+        child.Transform.SetParent(other.Transform);
+        Check();
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        other.Transform.LocalPosition = new Vector3(0, 3, 0);
+        Check();
+    }
+
+    [Fact]
     public void World_pose_combines_the_parent_chain()
     {
         var parent = new GameObject("P");
