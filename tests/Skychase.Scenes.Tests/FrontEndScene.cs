@@ -1,4 +1,3 @@
-using Skychase.Game;
 using Skychase.Game.Frontend;
 using Skychase.Platform.Ads;
 using Skychase.Platform.Audio;

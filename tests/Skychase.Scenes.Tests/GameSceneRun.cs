@@ -1,15 +1,7 @@
 using System.Numerics;
-using Skychase.Game;
-using Skychase.Game.Play;
-using Skychase.Platform.Ads;
-using Skychase.Platform.Audio;
 using Skychase.Platform.Core;
-using Skychase.Platform.Data;
-using Skychase.Platform.Input;
 using Skychase.Platform.Physics;
 using Skychase.Platform.Storage;
-using Skychase.Platform.Ui;
-using Timer = Skychase.Game.Play.Timer;
 
 namespace Skychase.Scenes.Tests;
 
