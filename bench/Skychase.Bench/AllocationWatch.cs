@@ -1,3 +1,4 @@
+using Skychase.Platform.Core;
 using System.Diagnostics.Tracing;
 
 namespace Skychase.Bench;
@@ -38,5 +39,34 @@ public sealed class AllocationWatch : EventListener
         var at = e.PayloadNames.IndexOf("TypeName");
         var type = at >= 0 ? e.Payload![at] as string ?? "?" : "?";
         lock (samples) samples[type] = samples.GetValueOrDefault(type) + 1;
+    }
+}
+
+/// <summary>
+/// What each hook and system call allocated, frame by frame, into room made before the run (so
+/// listening allocates nothing itself): names the code behind a frame's bytes.
+/// </summary>
+internal sealed class HookAllocations : IAllocationProbe
+{
+    private readonly (int Frame, object Target, string Hook, long Bytes)[] heard = new (int, object, string, long)[100_000];
+    private int count;
+
+    public int Frame;
+
+    public void Allocated(object target, string hook, long bytes)
+    {
+        if (count < heard.Length) heard[count++] = (Frame, target, hook, bytes);
+    }
+
+    /// <summary>The calls heard in <paramref name="frame"/>, as "object path:Type.Hook" and bytes.</summary>
+    public IEnumerable<(string Where, long Bytes)> In(int frame)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var (f, target, hook, bytes) = heard[i];
+            if (f != frame) continue;
+            var where = target is Component c ? $"{c.GameObject.Path}:{c.GetType().Name}.{hook}" : $"{target.GetType().Name}.{hook}";
+            yield return (where, bytes);
+        }
     }
 }

@@ -94,6 +94,7 @@ public sealed class GameplayBenchmark : IBenchmark
         long allocStart = 0;
         using var jit = new JitWatch(traceJit);
         using var allocations = traceAlloc ? new AllocationWatch() : null;
+        var hookAllocations = traceAlloc ? new HookAllocations() : null;
         for (var i = 0; i < frames; i++)
         {
             jit.Frame = i;
@@ -105,7 +106,9 @@ public sealed class GameplayBenchmark : IBenchmark
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
                 jit.Start();
                 allocations?.Start();
+                engine.Guard.AllocationProbe = hookAllocations;
             }
+            if (hookAllocations != null) hookAllocations.Frame = i;
             var collections = GC.CollectionCount(0);
             var copies = engine.Graph.Pool.CopiesMade;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -120,6 +123,7 @@ public sealed class GameplayBenchmark : IBenchmark
         var alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         jit.Stop();
         allocations?.Stop();
+        engine.Guard.AllocationProbe = null;
         var slowest = Array.IndexOf(times, times.AsSpan(WarmFrames).ToArray().Max(), WarmFrames);
 
         var played = times.AsSpan(WarmFrames).ToArray();
@@ -146,7 +150,7 @@ public sealed class GameplayBenchmark : IBenchmark
         // Methods the runtime still compiled after the first second: what a JIT hitch in play is made of.
         Console.WriteLine("jit_methods_in_play=" + jit.Count);
         foreach (var name in jit.Names) Console.WriteLine("jit: " + name);
-        if (allocations != null) TraceAllocations(allocated, madeCopies, allocations, c);
+        if (allocations != null) TraceAllocations(allocated, madeCopies, allocations, hookAllocations!, c);
         return 0;
     }
 
@@ -167,11 +171,22 @@ public sealed class GameplayBenchmark : IBenchmark
     }
 
     /// <summary>Where in the run the frame thread allocated (bytes per second of play) and the types sampled.</summary>
-    private static void TraceAllocations(long[] allocated, bool[] madeCopies, AllocationWatch watch, CultureInfo c)
+    private static void TraceAllocations(long[] allocated, bool[] madeCopies, AllocationWatch watch, HookAllocations hooks, CultureInfo c)
     {
-        // Each frame of play that allocated although no pool grew: what the warm figure is made of.
+        // Each frame of play that allocated although no pool grew: what the warm figure is made of,
+        // and the hooks and systems that allocated in it (what the engine allocated outside them last).
         for (var i = WarmFrames; i < allocated.Length; i++)
-            if (!madeCopies[i] && allocated[i] > 0) Console.WriteLine(FormattableString.Invariant($"alloc_warm: frame={i} t={i * FrameTime:F2} bytes={allocated[i]}"));
+        {
+            if (madeCopies[i] || allocated[i] == 0) continue;
+            Console.WriteLine(FormattableString.Invariant($"alloc_warm: frame={i} t={i * FrameTime:F2} bytes={allocated[i]}"));
+            var outside = allocated[i];
+            foreach (var (where, bytes) in hooks.In(i))
+            {
+                Console.WriteLine(FormattableString.Invariant($"alloc_warm:   {where} bytes={bytes}"));
+                outside -= bytes;
+            }
+            if (outside > 0) Console.WriteLine(FormattableString.Invariant($"alloc_warm:   (the engine, outside hooks) bytes={outside}"));
+        }
         for (var second = 0; second * 60 < allocated.Length; second++)
         {
             var frames = allocated.AsSpan(second * 60, Math.Min(60, allocated.Length - second * 60));

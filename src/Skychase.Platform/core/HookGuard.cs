@@ -8,6 +8,12 @@ public sealed class HookException : Exception
     public HookException(string message, Exception inner) : base(message, inner) { }
 }
 
+/// <summary>Told of each guarded call that allocated on the frame thread, with the bytes its own code allocated (calls it made are told of apart): benchmarks find what allocates in play with it.</summary>
+internal interface IAllocationProbe
+{
+    void Allocated(object target, string hook, long bytes);
+}
+
 /// <summary>One call the engine makes into code it doesn't own, on a target (a component or a system).</summary>
 internal interface IGuardedCall<in TTarget>
 {
@@ -40,6 +46,11 @@ internal sealed class HookGuard
 
     public HookGuard(Engine engine) => this.engine = engine;
 
+    /// <summary>Set by a benchmark to hear of every call that allocates; null in play.</summary>
+    public IAllocationProbe? AllocationProbe;
+    /// <summary>Bytes allocated by the calls nested in the one being measured, so each is told its own.</summary>
+    private long nestedBytes;
+
     // PERF: the call is a struct passed by reference, so a guarded call allocates nothing and
     // dispatches directly; the try block costs nothing until something throws.
     /// <summary>Runs <paramref name="call"/> on <paramref name="target"/>; false when it threw (and the failure was reported).</summary>
@@ -49,7 +60,8 @@ internal sealed class HookGuard
     {
         try
         {
-            call.Invoke(target);
+            if (AllocationProbe == null) call.Invoke(target);
+            else Measured(target, ref call, hook);
             return true;
         }
         catch (HookException) { throw; }
@@ -73,9 +85,30 @@ internal sealed class HookGuard
         {
             var c = list[i];
             if (c == null || (graph.LoadPending && graph.IsLeaving(c))) continue;
-            try { call.Invoke(c); }
+            try
+            {
+                if (AllocationProbe == null) call.Invoke(c);
+                else Measured(c, ref call, hook);
+            }
             catch (HookException) { throw; }
             catch (Exception ex) { Report(c, hook, ex); }
+        }
+    }
+
+    private void Measured<TTarget, TCall>(TTarget target, ref TCall call, string hook)
+        where TTarget : class
+        where TCall : struct, IGuardedCall<TTarget>
+    {
+        var outer = nestedBytes;
+        nestedBytes = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        try { call.Invoke(target); }
+        finally
+        {
+            var total = GC.GetAllocatedBytesForCurrentThread() - before;
+            var own = total - nestedBytes;
+            nestedBytes = outer + total;
+            if (own > 0) AllocationProbe!.Allocated(target, hook, own);
         }
     }
 
