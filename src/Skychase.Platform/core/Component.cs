@@ -63,6 +63,14 @@ public abstract class Component
     internal void SetEnabledSilently(bool value) => enabled = value;
 
     // Hooks. Each is called only if the concrete type overrides it.
+
+    /// <summary>
+    /// Once, before any other hook: for every component of a scene as it loads, active or not, and for
+    /// each copy a spawn pool makes ready (see <see cref="GameObject.PoolSize"/>). Builds what the
+    /// component will need in play (its tables, spare physics bodies, copies it will spawn) and
+    /// touches nothing else of the world, so the frame that first needs them allocates nothing.
+    /// </summary>
+    protected internal virtual void OnPrepare() { }
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnDisable() { }
@@ -97,6 +105,8 @@ public abstract class Component
     public GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Engine.Spawn(template, position, rotation, parent);
     public GameObject Spawn(GameObject template) => Engine.Spawn(template);
+    /// <summary>Makes copies of <paramref name="template"/> ready, up to <paramref name="count"/> in all, so that many spawns of it need no new copy.</summary>
+    public void ReserveCopies(GameObject template, int count) => Engine.Graph.Pool.Reserve(template, count);
     public void Remove(GameObject target, float delaySeconds = 0f) => Engine.Remove(target, delaySeconds);
     public void Remove(Component target) => Engine.Remove(target);
 

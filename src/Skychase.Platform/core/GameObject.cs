@@ -40,6 +40,13 @@ public sealed class GameObject
     /// <summary>Set while the object is being taken down, so the activity pass sends its disable hooks.</summary>
     internal bool Dying;
 
+    /// <summary>
+    /// Copies of this object kept ready for spawning (<c>pool:</c> in its file; 0 for none): when a
+    /// scene loads in which a component refers to the object, that many copies are made and prepared,
+    /// so spawning it in play makes no new copy until more than that are out at once. Not copied.
+    /// </summary>
+    public int PoolSize { get; internal set; }
+
     /// <summary>Kept across scene loads (set on a root object).</summary>
     public bool SurvivesLoads { get; internal set; }
 

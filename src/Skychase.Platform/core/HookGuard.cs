@@ -183,6 +183,7 @@ internal static class HookCalls
     public struct LateFrame : IGuardedCall<Component> { public void Invoke(Component c) => c.OnLateFrame(); }
     public struct PhysicsStep : IGuardedCall<Component> { public void Invoke(Component c) => c.OnPhysicsStep(); }
     public struct Remove : IGuardedCall<Component> { public void Invoke(Component c) => c.OnRemove(); }
+    public struct Prepare : IGuardedCall<Component> { public void Invoke(Component c) => c.OnPrepare(); }
 
     public struct Contact : IGuardedCall<Component>
     {

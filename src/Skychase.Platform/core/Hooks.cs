@@ -19,6 +19,7 @@ public enum Hooks
     TriggerExit = 1 << 9,
     CollisionEnter = 1 << 10,
     Remove = 1 << 11,
+    Prepare = 1 << 12,
 }
 
 /// <summary>Per-type facts about a component class, computed once and cached.</summary>
@@ -40,6 +41,7 @@ internal sealed class ComponentTypeInfo
         (nameof(Component.OnTriggerExit), Hooks.TriggerExit),
         (nameof(Component.OnCollisionEnter), Hooks.CollisionEnter),
         (nameof(Component.OnRemove), Hooks.Remove),
+        (nameof(Component.OnPrepare), Hooks.Prepare),
     };
 
     public Hooks Hooks { get; }

@@ -256,8 +256,27 @@ internal sealed class SceneGraph
 
         engine.SetActiveScene(name);
         foreach (var r in newRoots) AttachTree(r);
+        foreach (var r in newRoots) PrepareTree(r);
         foreach (var r in newRoots) r.RefreshActiveState();
         return true;
+    }
+
+    /// <summary>
+    /// Runs the prepare hooks of a tree's components, whether active or not, and makes ready the
+    /// pools of the objects they refer to that keep copies (<see cref="GameObject.PoolSize"/>).
+    /// </summary>
+    public void PrepareTree(GameObject go)
+    {
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Dead) continue;
+            if ((c.TypeInfo.Hooks & Hooks.Prepare) != 0) Call<HookCalls.Prepare>(c, nameof(Component.OnPrepare));
+            pool.ReserveReferenced(c);
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) PrepareTree(children[i].GameObject);
     }
 
     private void Call<TCall>(Component c, string hook) where TCall : struct, IGuardedCall<Component>

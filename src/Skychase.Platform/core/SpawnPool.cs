@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Skychase.Platform.Core;
 
 /// <summary>
@@ -22,6 +24,8 @@ internal sealed class SpawnPool
 
     private readonly Dictionary<GameObject, Waiting> bySource = new(ReferenceEqualityComparer.Instance);
     private readonly CopyMap map = new();
+    /// <summary>Templates already looked through for pools this scene.</summary>
+    private readonly HashSet<GameObject> looked = new(ReferenceEqualityComparer.Instance);
 
     public SpawnPool(Engine engine) => this.engine = engine;
 
@@ -79,6 +83,69 @@ internal sealed class SpawnPool
         return true;
     }
 
+    /// <summary>
+    /// Makes copies of <paramref name="source"/> until <paramref name="count"/> have been made, each
+    /// prepared and waiting as a returned one does; nothing for a source whose components can't be reset.
+    /// </summary>
+    public void Reserve(GameObject source, int count)
+    {
+        if (!CanReset(source)) return;
+        var waiting = PoolOf(source);
+        waiting.Copies.EnsureCapacity(count);
+        while (waiting.Made < count)
+        {
+            var copy = Cloner.Clone(source);
+            copy.PoolSource = source;
+            waiting.Made++;
+            // Prepared as a scene object is, in this engine, then out of it as a returned copy.
+            SetEngine(copy);
+            engine.Graph.PrepareTree(copy);
+            Retire(copy);
+            waiting.Copies.Push(copy);
+        }
+    }
+
+    /// <summary>
+    /// Makes ready the pools of the objects <paramref name="c"/>'s fields refer to that keep copies,
+    /// and of those that the templates it refers to will spawn in their turn.
+    /// </summary>
+    public void ReserveReferenced(Component c)
+    {
+        foreach (var field in ReferenceFields.Of(c.GetType()))
+            switch (field.GetValue(c))
+            {
+                case GameObject one: Consider(one); break;
+                case IEnumerable<GameObject?> many:
+                    foreach (var go in many)
+                        if (go != null) Consider(go);
+                    break;
+            }
+    }
+
+    private void Consider(GameObject go)
+    {
+        // A pooled source's copies are prepared, which looks at what they refer to.
+        if (go.PoolSize > 0) Reserve(go, go.PoolSize);
+        // A template (outside the scene) looked at once a scene: what its copies will spawn.
+        else if (go.Engine == null && !go.Pooled && looked.Add(go)) ConsiderTree(go);
+    }
+
+    private void ConsiderTree(GameObject go)
+    {
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++)
+            if (!list[i].Dead) ReserveReferenced(list[i]);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) ConsiderTree(children[i].GameObject);
+    }
+
+    private void SetEngine(GameObject go)
+    {
+        go.Engine = engine;
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) SetEngine(children[i].GameObject);
+    }
+
     private Waiting PoolOf(GameObject source)
     {
         if (!bySource.TryGetValue(source, out var waiting)) bySource[source] = waiting = new Waiting();
@@ -91,7 +158,11 @@ internal sealed class SpawnPool
         if (bySource.Count > 0) bySource.Remove(source);
     }
 
-    public void Clear() => bySource.Clear();
+    public void Clear()
+    {
+        bySource.Clear();
+        looked.Clear();
+    }
 
     private static bool CanReset(GameObject source)
     {
@@ -175,6 +246,24 @@ internal sealed class SpawnPool
         var copyChildren = copy.Transform.Children;
         for (var i = copyChildren.Count - 1; i >= sourceChildren.Count; i--) copyChildren[i].DetachForRemoval();
         for (var i = 0; i < sourceChildren.Count; i++) Restore(sourceChildren[i].GameObject, copyChildren[i].GameObject);
+    }
+}
+
+/// <summary>A component type's scene fields that can name a spawn source: an object, or an array or list of them.</summary>
+internal static class ReferenceFields
+{
+    private static readonly Dictionary<Type, FieldInfo[]> Cache = new();
+
+    public static FieldInfo[] Of(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var known)) return known;
+            var list = new List<FieldInfo>();
+            foreach (var f in ComponentFields.Of(type))
+                if (f.FieldType == typeof(GameObject) || typeof(IEnumerable<GameObject>).IsAssignableFrom(f.FieldType)) list.Add(f);
+            return Cache[type] = list.ToArray();
+        }
     }
 }
 

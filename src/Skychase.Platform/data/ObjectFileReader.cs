@@ -11,7 +11,9 @@ namespace Skychase.Platform.Data;
 internal sealed class ObjectFileReader
 {
     private static readonly string[] ObjectKeys =
-        { "name", "tag", "layer", "active", "position", "rotation", "scale", "keepAcrossLoads", "components", "children", "template", "set" };
+        { "name", "tag", "layer", "active", "position", "rotation", "scale", "keepAcrossLoads", "pool", "components", "children", "template", "set" };
+    /// <summary>Enough for any effect's pieces; a bigger figure is a typing slip that would cost the load seconds.</summary>
+    private const int MaxPoolSize = 10_000;
     private static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal) { "type", "enabled" };
 
     private readonly ContentLibrary library;
@@ -148,6 +150,11 @@ internal sealed class ObjectFileReader
                     case "position": go.Transform.LocalPosition = ValueReader.Vector3Value(value, "position"); break;
                     case "rotation": go.Transform.LocalRotation = ValueReader.EulerValue(value, "rotation"); break;
                     case "scale": go.Transform.LocalScale = ValueReader.Vector3Value(value, "scale"); break;
+                    case "pool":
+                        var size = ValueReader.IntValue(value, "pool");
+                        if (size is < 0 or > MaxPoolSize) throw new InvalidNodeException(value, $"pool: {size} copies is out of range (0 to {MaxPoolSize})");
+                        go.PoolSize = size;
+                        break;
                     case "keepAcrossLoads":
                         var keep = YamlNodes.Bool(value, "keepAcrossLoads");
                         if (parent != null || isTemplateFile)

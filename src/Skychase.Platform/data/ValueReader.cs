@@ -127,6 +127,8 @@ internal sealed class ValueReader
         }
     }
 
+    public static int IntValue(YamlNode node, string what) => (int)Integer(node, typeof(int), what);
+
     private static object Integer(YamlNode node, Type type, string what)
     {
         var text = YamlNodes.Text(node, what);

@@ -44,6 +44,18 @@ public sealed class EffectPart : Component
     // so only its first life copies one.
     private static readonly ConditionalWeakTable<MeshRenderer, Material> OwnMaterials = new();
 
+    /// <summary>A fading part's own material, and the pieces it stands for, made before play.</summary>
+    protected internal override void OnPrepare()
+    {
+        if (fadeOut && GetComponent<MeshRenderer>() is { } renderer) TakeOwnMaterial(renderer);
+        var extra = copies - 1;
+        if (extra <= 0 || Transform.Parent == null) return;
+        // The pieces are copies of this part as one piece, as the ones it spawns are.
+        copies = 1;
+        ReserveCopies(GameObject, extra);
+        copies = extra + 1;
+    }
+
     protected internal override void OnCreate()
     {
         MakeCopies();
