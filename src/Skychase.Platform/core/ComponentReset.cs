@@ -19,9 +19,12 @@ internal sealed class ComponentReset
 {
     private static readonly Dictionary<Type, ComponentReset?> Cache = new();
 
-    private readonly Action<Component, Component, CopyMap> restore;
+    // PERF: compiled on first use (or by the warm-up, on its thread): whether a type can be reset is
+    // known from its fields alone, and a scene's load asks that of every pooled type.
+    private readonly Expression<Action<Component, Component, CopyMap>> steps;
+    private Action<Component, Component, CopyMap>? restore;
 
-    private ComponentReset(Action<Component, Component, CopyMap> restore) => this.restore = restore;
+    private ComponentReset(Expression<Action<Component, Component, CopyMap>> steps) => this.steps = steps;
 
     /// <summary>The reset of a component type, or null when the type can't be reset in place.</summary>
     public static ComponentReset? For(Type type)
@@ -33,7 +36,8 @@ internal sealed class ComponentReset
         }
     }
 
-    public void Restore(Component source, Component copy, CopyMap map) => restore(source, copy, map);
+    public void Restore(Component source, Component copy, CopyMap map) =>
+        (restore ?? LazyInitializer.EnsureInitialized(ref restore, steps.Compile))(source, copy, map);
 
     private static ComponentReset? Build(Type type)
     {
@@ -65,7 +69,7 @@ internal sealed class ComponentReset
         }
         body.Add(Expression.Empty());
         var lambda = Expression.Lambda<Action<Component, Component, CopyMap>>(Expression.Block(new[] { typedFrom, typedTo }, body), from, to, map);
-        return new ComponentReset(lambda.Compile());
+        return new ComponentReset(lambda);
     }
 
     /// <summary>A field scene data sets: copied from the source, remapped into the copy. Null when it can't be done in place.</summary>
@@ -126,11 +130,20 @@ internal static class FieldKinds
 }
 
 /// <summary>Copies a [Serializable] record's fields into another record of its type, as a copy's own record gets them.</summary>
-internal static class RecordReset
+internal sealed class RecordReset
 {
-    private static readonly Dictionary<Type, Action<object, object, CopyMap>?> Cache = new();
+    private static readonly Dictionary<Type, RecordReset?> Cache = new();
 
-    public static Action<object, object, CopyMap>? For(Type type)
+    // Compiled on first use, as a component's reset is.
+    private readonly Expression<Action<object, object, CopyMap>> steps;
+    private Action<object, object, CopyMap>? restore;
+
+    private RecordReset(Expression<Action<object, object, CopyMap>> steps) => this.steps = steps;
+
+    public void Restore(object source, object copy, CopyMap map) =>
+        (restore ?? LazyInitializer.EnsureInitialized(ref restore, steps.Compile))(source, copy, map);
+
+    public static RecordReset? For(Type type)
     {
         lock (Cache)
         {
@@ -140,7 +153,7 @@ internal static class RecordReset
         }
     }
 
-    private static Action<object, object, CopyMap>? Build(Type type)
+    private static RecordReset? Build(Type type)
     {
         var from = Expression.Parameter(typeof(object), "from");
         var to = Expression.Parameter(typeof(object), "to");
@@ -164,7 +177,7 @@ internal static class RecordReset
                 body.Add(step);
             }
         body.Add(Expression.Empty());
-        return Expression.Lambda<Action<object, object, CopyMap>>(Expression.Block(new[] { typedFrom, typedTo }, body), from, to, map).Compile();
+        return new RecordReset(Expression.Lambda<Action<object, object, CopyMap>>(Expression.Block(new[] { typedFrom, typedTo }, body), from, to, map));
     }
 }
 
@@ -194,7 +207,7 @@ internal sealed class CopyMap
     {
         if (source == null) return null;
         if (copy == null || ReferenceEquals(copy, source)) copy = (T)RuntimeHelpers.GetUninitializedObject(typeof(T));
-        RecordReset.For(typeof(T))!(source, copy, this);
+        RecordReset.For(typeof(T))!.Restore(source, copy, this);
         return copy;
     }
 

@@ -100,7 +100,7 @@ internal sealed class SpawnPool
             // Prepared as a scene object is, in this engine, then out of it as a returned copy.
             SetEngine(copy);
             engine.Graph.PrepareTree(copy);
-            Retire(copy);
+            Retire(copy, inScene: false);
             waiting.Copies.Push(copy);
         }
     }
@@ -176,9 +176,10 @@ internal sealed class SpawnPool
     }
 
     /// <summary>Out of the scene, as a removed object is: dead, detached, its earlier life's calls void.</summary>
-    private void Retire(GameObject go)
+    private void Retire(GameObject go, bool inScene = true)
     {
-        engine.Tags.Remove(go);
+        // A copy made ready was never in the scene's tag index (whose lists are searched to remove).
+        if (inScene) engine.Tags.Remove(go);
         go.MarkRemoved();
         go.Engine = null;
         go.Pooled = true;
@@ -195,7 +196,7 @@ internal sealed class SpawnPool
                 child.Transform.DetachForRemoval();
                 if (!Return(child)) engine.Graph.MarkRemovedTree(child);
             }
-            else Retire(child);
+            else Retire(child, inScene);
         }
     }
 
