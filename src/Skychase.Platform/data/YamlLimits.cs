@@ -4,68 +4,72 @@ using YamlDotNet.Core.Events;
 namespace Skychase.Platform.Data;
 
 /// <summary>
-/// Bounds on what a content file may ask of the YAML reader, checked on the file's events before
-/// any node tree is built: nesting deeper than <see cref="MaxDepth"/> would overflow the stack of
-/// the recursive tree builder and readers, and aliases that expand the file past
-/// <see cref="MaxExpandedValues"/> values (a "billion laughs" file) would make every reader walk
+/// Bounds on what a content file may ask of the YAML reader, checked on the file's events as they
+/// are read, each before the tree builder takes it: nesting deeper than <see cref="MaxDepth"/> would
+/// overflow the stack of the recursive tree builder and readers, and aliases that expand the file
+/// past <see cref="MaxExpandedValues"/> values (a "billion laughs" file) would make every reader walk
 /// and allocate without end. Each is refused with the place it happens.
 /// </summary>
-internal static class YamlLimits
+internal sealed class YamlLimits : IParser
 {
     public const int MaxDepth = 200;
     public const long MaxExpandedValues = 1_000_000;
 
-    /// <summary>Throws a <see cref="YamlException"/> at the first value past a limit, or at an alias with no anchor before it.</summary>
-    public static void Check(string text)
-    {
-        var parser = new Parser(new StringReader(text));
-        // The values inside each open collection so far (aliases counted expanded), with its anchor.
-        var open = new Stack<(string? Anchor, long Values)>();
-        var anchors = new Dictionary<string, long>(StringComparer.Ordinal);
-        long total = 0;
-        while (parser.MoveNext())
-        {
-            switch (parser.Current)
-            {
-                case DocumentStart:
-                    anchors.Clear();
-                    break;
-                case SequenceStart or MappingStart:
-                    var start = (NodeEvent)parser.Current;
-                    if (open.Count >= MaxDepth)
-                        throw new YamlException(start.Start, start.End, $"the values nest more than {MaxDepth} deep");
-                    open.Push((start.Anchor.IsEmpty ? null : start.Anchor.Value, 0));
-                    break;
-                case SequenceEnd or MappingEnd:
-                    var (anchor, values) = open.Pop();
-                    Count(values + 1, anchor, parser.Current);
-                    break;
-                case Scalar scalar:
-                    Count(1, scalar.Anchor.IsEmpty ? null : scalar.Anchor.Value, scalar);
-                    break;
-                case AnchorAlias alias:
-                    if (!anchors.TryGetValue(alias.Value.Value, out var size))
-                        throw new YamlException(alias.Start, alias.End,
-                            open.Any(o => o.Anchor == alias.Value.Value)
-                                ? $"the alias '*{alias.Value.Value}' is inside the value it names"
-                                : $"the alias '*{alias.Value.Value}' names no anchor '&{alias.Value.Value}' written before it");
-                    Count(size, null, alias);
-                    break;
-            }
-        }
+    private readonly IParser parser;
+    // The values inside each open collection so far (aliases counted expanded), with its anchor.
+    private readonly Stack<(string? Anchor, long Values)> open = new();
+    private readonly Dictionary<string, long> anchors = new(StringComparer.Ordinal);
+    private long total;
 
-        void Count(long values, string? anchor, ParsingEvent at)
+    /// <summary>The events of <paramref name="parser"/>, a <see cref="YamlException"/> thrown at the first past a limit or at an alias with no anchor before it.</summary>
+    public YamlLimits(IParser parser) => this.parser = parser;
+
+    public ParsingEvent? Current => parser.Current;
+
+    public bool MoveNext()
+    {
+        if (!parser.MoveNext()) return false;
+        switch (parser.Current)
         {
-            total += values;
-            if (total > MaxExpandedValues)
-                throw new YamlException(at.Start, at.End, $"aliases expand the file past {MaxExpandedValues:N0} values");
-            if (open.Count > 0)
-            {
-                var (a, v) = open.Pop();
-                open.Push((a, v + values));
-            }
-            if (anchor != null) anchors[anchor] = values;
+            case DocumentStart:
+                anchors.Clear();
+                break;
+            case SequenceStart or MappingStart:
+                var start = (NodeEvent)parser.Current;
+                if (open.Count >= MaxDepth)
+                    throw new YamlException(start.Start, start.End, $"the values nest more than {MaxDepth} deep");
+                open.Push((start.Anchor.IsEmpty ? null : start.Anchor.Value, 0));
+                break;
+            case SequenceEnd or MappingEnd:
+                var (anchor, values) = open.Pop();
+                Count(values + 1, anchor, parser.Current);
+                break;
+            case Scalar scalar:
+                Count(1, scalar.Anchor.IsEmpty ? null : scalar.Anchor.Value, scalar);
+                break;
+            case AnchorAlias alias:
+                if (!anchors.TryGetValue(alias.Value.Value, out var size))
+                    throw new YamlException(alias.Start, alias.End,
+                        open.Any(o => o.Anchor == alias.Value.Value)
+                            ? $"the alias '*{alias.Value.Value}' is inside the value it names"
+                            : $"the alias '*{alias.Value.Value}' names no anchor '&{alias.Value.Value}' written before it");
+                Count(size, null, alias);
+                break;
         }
+        return true;
+    }
+
+    private void Count(long values, string? anchor, ParsingEvent at)
+    {
+        total += values;
+        if (total > MaxExpandedValues)
+            throw new YamlException(at.Start, at.End, $"aliases expand the file past {MaxExpandedValues:N0} values");
+        if (open.Count > 0)
+        {
+            var (a, v) = open.Pop();
+            open.Push((a, v + values));
+        }
+        if (anchor != null) anchors[anchor] = values;
     }
 
     /// <summary>

@@ -24,9 +24,8 @@ internal static class YamlNodes
         var stream = new YamlStream();
         try
         {
-            // The events are read once first: nesting and aliases are bounded before any tree is built.
-            YamlLimits.Check(text);
-            stream.Load(new StringReader(text));
+            // Nesting and aliases are bounded event by event, before the tree builder takes each.
+            stream.Load(new YamlLimits(new Parser(new StringReader(text))));
         }
         catch (YamlException ex)
         {
