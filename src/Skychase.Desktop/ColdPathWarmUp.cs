@@ -5,6 +5,7 @@ using Skychase.Game;
 using Skychase.Platform.Ads;
 using Skychase.Platform.Core;
 using Skychase.Platform.Physics;
+using Skychase.Platform.Weapons;
 
 namespace Skychase.Desktop;
 
@@ -15,7 +16,7 @@ namespace Skychase.Desktop;
 /// dropped, so the reader's parser, reflection and patterns are set up before the first game-over
 /// asks the ads layer for an ad; and the physics library's contact path runs once in a world of
 /// its own (<see cref="PhysicsWarmUp"/>), for the first landing; and the spawn pool's resets of every
-/// component type are built (<see cref="SpawnPoolWarmUp"/>), for the first shot. Nothing of the engine is touched: it runs on the main thread only.
+/// component type are built (<see cref="SpawnPoolWarmUp"/>), for the first shot, and which types take a hit is looked up, for the first hit. Nothing of the engine is touched: it runs on the main thread only.
 /// </summary>
 public static class ColdPathWarmUp
 {
@@ -35,6 +36,10 @@ public static class ColdPathWarmUp
         catch (Exception ex) when (ex is InvalidDataException or IOException) { }
         PhysicsWarmUp.Run();
         foreach (var assembly in assemblies) SpawnPoolWarmUp.Prepare(assembly);
+        // Which component types take a hit, looked up once each, for the first hit on each kind of thing.
+        foreach (var assembly in assemblies)
+            foreach (var type in assembly.GetTypes())
+                if (typeof(Component).IsAssignableFrom(type) && !type.ContainsGenericParameters) MethodCache.Message(type, DamageMessage.Name);
 
         foreach (var assembly in assemblies)
             foreach (var type in assembly.GetTypes())

@@ -91,6 +91,9 @@ public sealed class Animator : Component
         if (i >= 0) values[i] = false;
     }
 
+    /// <summary>The playable form is built at the scene's load, so an animator first shown in play (a level's pick-up) builds nothing then.</summary>
+    protected internal override void OnPrepare() => EnsureCompiled();
+
     protected internal override void OnCreate() => EnsureCompiled();
 
     /// <summary>

@@ -188,6 +188,8 @@ internal sealed class CopyMap
 
     public void Clear() => map.Clear();
 
+    public void EnsureCapacity(int entries) => map.EnsureCapacity(entries);
+
     public void Add(object source, object copy) => map[source] = copy;
 
     public T? Map<T>(T? value) where T : class =>

@@ -25,6 +25,12 @@ internal sealed class HookList
         items[Count++] = c;
     }
 
+    /// <summary>Room for <paramref name="count"/> components without growing.</summary>
+    public void EnsureCapacity(int count)
+    {
+        if (count > items.Length) Array.Resize(ref items, Math.Max(count, items.Length * 2));
+    }
+
     public void Remove(Component c)
     {
         var i = c.Slots[slot];

@@ -13,6 +13,23 @@ public sealed class OperationBinding
     /// <summary>The bound argument (int, float or string), or null.</summary>
     public object? Argument;
 
+    /// <summary>Calls the operation with a number (a hit's damage, say) when the binding has no argument of its own.</summary>
+    public void Invoke(float value) => Invoke(Argument == null ? Boxed(value) : null);
+
+    // PERF: a number passed on every hit is boxed once; the few a game passes are kept, per thread
+    // (each engine runs on its own), up to a bound past which they are boxed each time.
+    [ThreadStatic] private static Dictionary<float, object>? boxes;
+    private const int MaxBoxes = 256;
+
+    private static object Boxed(float value)
+    {
+        var known = boxes ??= new Dictionary<float, object>();
+        if (known.TryGetValue(value, out var box)) return box;
+        box = value;
+        if (known.Count < MaxBoxes) known[value] = box;
+        return box;
+    }
+
     /// <summary>Calls the operation. <paramref name="value"/> is passed when the binding has no argument of its own.</summary>
     public void Invoke(object? value = null)
     {

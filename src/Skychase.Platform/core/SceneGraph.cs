@@ -22,6 +22,22 @@ internal sealed class SceneGraph
     private readonly List<GameObject> pendingRemovals = new();
     private readonly List<Component> pendingComponentRemovals = new();
     private readonly SpawnPool pool;
+    /// <summary>What the copies waiting in the pools would add to the lists here were they all out at once: room made for it at the load.</summary>
+    private readonly Room room = new();
+
+    private sealed class Room
+    {
+        public int Roots;
+        public readonly int[] Hooks = new int[4];
+        public readonly Dictionary<string, int> Tags = new();
+
+        public void Clear()
+        {
+            Roots = 0;
+            Array.Clear(Hooks);
+            Tags.Clear();
+        }
+    }
 
     public SceneGraph(Engine engine)
     {
@@ -250,6 +266,7 @@ internal sealed class SceneGraph
         ProcessRemovals();
         // Pooled copies belong to the scene that made them.
         pool.Clear();
+        room.Clear();
         engine.Scheduler.PurgeDead();
         engine.Routines.Compact();
         engine.Guard.EndScene();
@@ -259,6 +276,42 @@ internal sealed class SceneGraph
         foreach (var r in newRoots) PrepareTree(r);
         foreach (var r in newRoots) r.RefreshActiveState();
         return true;
+    }
+
+    /// <summary>
+    /// Makes room in the scene's lists (roots, removals, hook lists, tag index) for a copy made ready
+    /// in a pool, so that taking it into the scene, even with every other ready copy out, allocates nothing.
+    /// </summary>
+    public void MakeRoomFor(GameObject copy, bool asRoot)
+    {
+        if (asRoot)
+        {
+            room.Roots++;
+            roots.EnsureCapacity(roots.Count + room.Roots);
+            pendingRemovals.EnsureCapacity(pendingRemovals.Count + room.Roots);
+        }
+        CountRoom(copy);
+        FirstFrameHooks.EnsureCapacity(FirstFrameHooks.Count + room.Hooks[FirstFrameSlot]);
+        FrameHooks.EnsureCapacity(FrameHooks.Count + room.Hooks[FrameSlot]);
+        LateFrameHooks.EnsureCapacity(LateFrameHooks.Count + room.Hooks[LateFrameSlot]);
+        PhysicsHooks.EnsureCapacity(PhysicsHooks.Count + room.Hooks[PhysicsSlot]);
+    }
+
+    private void CountRoom(GameObject go)
+    {
+        var tagged = room.Tags[go.Tag] = room.Tags.GetValueOrDefault(go.Tag) + 1;
+        engine.Tags.EnsureCapacity(go.Tag, engine.Tags.CountOf(go.Tag) + tagged);
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var hooks = list[i].TypeInfo.Hooks;
+            if ((hooks & Hooks.FirstFrame) != 0) room.Hooks[FirstFrameSlot]++;
+            if ((hooks & Hooks.Frame) != 0) room.Hooks[FrameSlot]++;
+            if ((hooks & Hooks.LateFrame) != 0) room.Hooks[LateFrameSlot]++;
+            if ((hooks & Hooks.PhysicsStep) != 0) room.Hooks[PhysicsSlot]++;
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) CountRoom(children[i].GameObject);
     }
 
     /// <summary>

@@ -100,6 +100,8 @@ internal sealed class SpawnPool
             // Prepared as a scene object is, in this engine, then out of it as a returned copy.
             SetEngine(copy);
             engine.Graph.PrepareTree(copy);
+            engine.Graph.MakeRoomFor(copy, asRoot: source.Transform.Parent == null);
+            map.EnsureCapacity(Entries(copy));
             Retire(copy, inScene: false);
             waiting.Copies.Push(copy);
         }
@@ -137,6 +139,15 @@ internal sealed class SpawnPool
             if (!list[i].Dead) ReserveReferenced(list[i]);
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++) ConsiderTree(children[i].GameObject);
+    }
+
+    /// <summary>What a reset of this copy puts in the map: the object, its transform, its components, and its children's.</summary>
+    private static int Entries(GameObject go)
+    {
+        var n = 2 + go.Components.Count;
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) n += Entries(children[i].GameObject);
+        return n;
     }
 
     private void SetEngine(GameObject go)

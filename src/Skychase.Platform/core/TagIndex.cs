@@ -11,6 +11,15 @@ public sealed class TagIndex
         list.Add(go);
     }
 
+    /// <summary>Room for <paramref name="count"/> objects tagged <paramref name="tag"/> without growing.</summary>
+    internal void EnsureCapacity(string tag, int count)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<GameObject>(count);
+        list.EnsureCapacity(count);
+    }
+
+    internal int CountOf(string tag) => byTag.TryGetValue(tag, out var list) ? list.Count : 0;
+
     internal void Remove(GameObject go)
     {
         if (byTag.TryGetValue(go.Tag, out var list)) list.Remove(go);

@@ -32,6 +32,9 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>Room for <paramref name="extra"/> more children than there is room for now (copies that will be spawned under this one), without growing then.</summary>
+    internal void MakeRoomForChildren(int extra) => children.EnsureCapacity(Math.Max(children.Capacity, children.Count) + extra);
+
     /// <summary>Changes with every change of this transform or an ancestor (and only then); lets followers (physics bodies) see teleports.</summary>
     public int Version
     {

@@ -78,6 +78,11 @@ public sealed class DrawList
 
     internal void Clear() => Count = 0;
 
+    internal void EnsureCapacity(int count)
+    {
+        if (count > draws.Length) Array.Resize(ref draws, Math.Max(count, draws.Length * 2));
+    }
+
     // PERF: the array only grows, so a steady scene adds draws without allocating.
     internal ref MeshDraw Add()
     {

@@ -50,6 +50,8 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    protected internal override void OnPrepare() => Engine.GetSystem<RenderSystem>().MakeRoom();
+
     protected internal override void OnEnable() => Engine.GetSystem<RenderSystem>().Register(this);
 
     protected internal override void OnDisable() => Engine.GetSystem<RenderSystem>().Unregister(this);

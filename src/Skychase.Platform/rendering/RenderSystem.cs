@@ -49,6 +49,19 @@ public sealed class RenderSystem : EngineSystem
 
     protected internal override void OnAttach() => quality = Engine.GetSystem<QualitySettings>();
 
+    /// <summary>Renderers prepared at this scene's load beyond those registered: room is made for them all.</summary>
+    private int expected;
+
+    /// <summary>Room for one more renderer (a prepared one, in the scene or waiting in a pool) in the list and the draw list.</summary>
+    internal void MakeRoom()
+    {
+        expected++;
+        renderers.EnsureCapacity(renderers.Count + expected);
+        DrawList.EnsureCapacity(renderers.Count + expected);
+    }
+
+    protected internal override void OnSceneLoaded() => expected = 0;
+
     internal void Register(MeshRenderer r)
     {
         if (r.DrawSlot >= 0) return;

@@ -22,14 +22,31 @@ public static class DamageMessage
         return receiver;
     }
 
+    // PERF: the hits' records are reused, one for each delivery under way (a receiver that deals a
+    // hit in its turn gets another), so a fight allocates none. A receiver reads its record during
+    // the call; it keeps what it needs, not the record. Per thread, as each engine runs on its own.
+    [ThreadStatic] private static Stack<DamageRecord>? spare;
+
     /// <summary>
-    /// Sends a hit as a new record, made only when something takes it: a shot into a wall costs no
-    /// record. Gives the object that took it, or null.
+    /// Sends a hit as a record, filled only when something takes it. Gives the object that took it,
+    /// or null. The record is valid during the receivers' calls only.
     /// </summary>
     public static GameObject? Deliver(GameObject hit, int amount, GameObject? source, Vector3 point, Vector3 normal)
     {
         var receiver = ReceiverOf(hit);
-        receiver?.SendMessage(Name, new DamageRecord { amount = amount, source = source, point = point, normal = normal });
+        if (receiver == null) return null;
+        var records = spare ??= new Stack<DamageRecord>();
+        var record = records.Count > 0 ? records.Pop() : new DamageRecord();
+        record.amount = amount;
+        record.source = source;
+        record.point = point;
+        record.normal = normal;
+        try { receiver.SendMessage(Name, record); }
+        finally
+        {
+            record.source = null;
+            records.Push(record);
+        }
         return receiver;
     }
 

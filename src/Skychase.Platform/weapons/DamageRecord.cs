@@ -5,7 +5,8 @@ namespace Skychase.Platform.Weapons;
 
 /// <summary>
 /// What a hit carries to its target with the message "ApplyDamage": how much damage, who caused it,
-/// and where it struck.
+/// and where it struck. A projectile's hits reuse their records: a receiver reads one during its
+/// call and keeps what it needs, never the record itself.
 /// </summary>
 [Serializable]
 public sealed class DamageRecord

@@ -50,10 +50,11 @@ public sealed class EffectPart : Component
         if (fadeOut && GetComponent<MeshRenderer>() is { } renderer) TakeOwnMaterial(renderer);
         var extra = copies - 1;
         if (extra <= 0 || Transform.Parent == null) return;
-        // The pieces are copies of this part as one piece, as the ones it spawns are.
+        // The pieces are copies of this part as one piece, as the ones it spawns are, and stand beside it.
         copies = 1;
         ReserveCopies(GameObject, extra);
         copies = extra + 1;
+        Transform.Parent.MakeRoomForChildren(extra);
     }
 
     protected internal override void OnCreate()

@@ -52,7 +52,16 @@ public sealed class Launcher : Component
         }
     }
 
-    protected internal override void OnCreate()
+    /// <summary>Before play: the voice its shots sound through, added when the object has none, and room at the muzzle for its flashes.</summary>
+    protected internal override void OnPrepare()
+    {
+        MakeVoice();
+        if (muzzleFlashTemplate != null) (muzzle ?? Transform).MakeRoomForChildren(Math.Max(1, muzzleFlashTemplate.PoolSize));
+    }
+
+    protected internal override void OnCreate() => MakeVoice();
+
+    private void MakeVoice()
     {
         if (fireSound == null) return;
         voice = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();

@@ -44,6 +44,41 @@ public sealed class ProjectileTests
         Assert.Equal(Vector3.UnitZ, left.Transform.Forward, new Vector3Comparer(1e-4f));
     }
 
+    /// <summary>Passes half of each hit on to another object while it takes its own, as a shield would.</summary>
+    private sealed class PassesHitsOn : Component
+    {
+        public GameObject? next;
+        [RuntimeOnly] public readonly List<(int Amount, GameObject? Source)> Seen = new();
+
+        public void ApplyDamage(DamageRecord record)
+        {
+            if (next != null) DamageMessage.Deliver(next, record.amount / 2, GameObject, record.point, record.normal);
+            Seen.Add((record.amount, record.source));
+        }
+    }
+
+    [Fact]
+    public void A_hit_delivered_while_another_is_being_taken_has_its_own_record()
+    {
+        using var range = new Range();
+        var (car, gun) = Armed(range, Range.Bullet(speed: 100f, damage: 8));
+        var behind = range.Target("Behind", new Vector3(0, 1, 20));
+        var shield = range.Target("Shield", new Vector3(0, 1, -20));
+        var passer = shield.GameObject.AddComponent<PassesHitsOn>();
+        passer.next = behind.GameObject;
+
+        for (var shot = 0; shot < 2; shot++)
+        {
+            gun.Fire();
+            range.Frames(15);
+        }
+
+        // The shield read its own hit after the one it passed on was taken, both times.
+        Assert.Equal(new[] { (8, (GameObject?)car), (8, car) }, passer.Seen);
+        Assert.Equal(new[] { 4, 4 }, behind.Taken.Select(r => r.amount));
+        Assert.All(behind.Taken, r => Assert.Same(shield.GameObject, r.source));
+    }
+
     [Fact]
     public void A_bullet_far_faster_than_a_wall_is_thick_still_stops_at_it()
     {

@@ -108,11 +108,12 @@ internal sealed class Range : TestEngine
 
 }
 
-/// <summary>Takes "ApplyDamage" and keeps every record.</summary>
+/// <summary>Takes "ApplyDamage" and keeps what every record said (a record is only good during the call).</summary>
 public sealed class DamageTaker : Component
 {
     [RuntimeOnly] public readonly List<DamageRecord> Taken = new();
-    public void ApplyDamage(DamageRecord record) => Taken.Add(record);
+    public void ApplyDamage(DamageRecord record) =>
+        Taken.Add(new DamageRecord { amount = record.amount, source = record.source, point = record.point, normal = record.normal });
 }
 
 /// <summary>Runs a test's action at the start of each frame's every-frame hooks, as an on-screen control would feed input.</summary>
