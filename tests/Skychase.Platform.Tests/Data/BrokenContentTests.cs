@@ -32,6 +32,14 @@ public sealed class BrokenContentTests : IDisposable
     public static TheoryData<string, string> Cases => new()
     {
         {
+            "objects:\n  - name: A\n    pool: -2\n",
+            "scenes/Broken.yaml:3:11: pool: -2 copies is out of range (0 to 10000)"
+        },
+        {
+            "objects:\n  - name: A\n    pool: many\n",
+            "scenes/Broken.yaml:3:11: pool: "
+        },
+        {
             "objects:\n  - name: A\n    position: [1, 2\n",
             "scenes/Broken.yaml:4:1: bad YAML: While parsing a flow sequence, did not find expected ',' or ']'."
         },
