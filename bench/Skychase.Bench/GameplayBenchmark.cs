@@ -65,6 +65,7 @@ public sealed class GameplayBenchmark : IBenchmark
             var input = new ScriptedInputSource(timeline, engine.Time);
             engine.GetSystem<InputSystem>().Source = input;
             var c = CultureInfo.InvariantCulture;
+            Console.WriteLine("copies_ready=" + engine.Graph.Pool.Count);
             Console.WriteLine("scene_load_ms=" + load.Elapsed.TotalMilliseconds.ToString("F1", c));
             try
             {
