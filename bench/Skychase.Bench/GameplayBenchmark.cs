@@ -3,6 +3,7 @@ using System.Globalization;
 using Skychase.Desktop;
 using Skychase.Desktop.Window;
 using Skychase.Game;
+using Skychase.Game.Play;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
 using Skychase.Platform.Input;
@@ -19,12 +20,14 @@ namespace Skychase.Bench;
 /// background warm-up (start-up, not play; in real time the warm-up ends within that second); bytes allocated on the frame thread a frame over the same
 /// frames; gen-0 collections over the whole run.</para>
 /// <para>Options: <c>--frames N</c>, <c>--input FILE</c> (another timeline), <c>--trace</c> (the car's
-/// place once a second, for writing timelines).</para>
+/// place once a second, for writing timelines), <c>--fight</c> (the hub's first fight instead of the
+/// timeline, played by <see cref="FightPilot"/>: enemies' missiles, hits and explosions).</para>
 /// </summary>
 public sealed class GameplayBenchmark : IBenchmark
 {
     private const float FrameTime = 1f / 60f;
     private const int DefaultFrames = 6300;
+    private const int FightFrames = 60 * 75;
     private const int WarmFrames = 60;
 
     public string Name => "gameplay";
@@ -35,7 +38,8 @@ public sealed class GameplayBenchmark : IBenchmark
         var trace = args.Contains("--trace");
         var traceJit = args.Contains("--trace-jit");
         var traceAlloc = args.Contains("--trace-alloc");
-        var frames = DefaultFrames;
+        var pilot = args.Contains("--fight") ? new FightPilot() : null;
+        var frames = pilot != null ? FightFrames : DefaultFrames;
         var timelinePath = Option(args, "--input") ?? Path.Combine(AppContext.BaseDirectory, "gameplay.timeline");
         if (Option(args, "--frames") is { } n && (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames <= WarmFrames))
         {
@@ -59,24 +63,32 @@ public sealed class GameplayBenchmark : IBenchmark
             var library = new ContentLibrary(BenchEnvironment.ContentRoot, new[] { GameAssembly.Assembly });
             var engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = BenchEnvironment.ContentRoot, DataDirectory = data });
             library.Register(engine);
+            if (pilot != null) FightPilot.StoreProgress(engine);
             engine.StartScene("Gameplay");
             load.Stop();
             var warmUp = args.Contains("--no-warm-up") ? null : ColdPathWarmUp.Start(BenchEnvironment.ContentRoot);
             var input = new ScriptedInputSource(timeline, engine.Time);
-            engine.GetSystem<InputSystem>().Source = input;
+            engine.GetSystem<InputSystem>().Source = pilot ?? (IInputSource)input;
             var c = CultureInfo.InvariantCulture;
             Console.WriteLine("copies_ready=" + engine.Graph.Pool.Count);
             Console.WriteLine("scene_load_ms=" + load.Elapsed.TotalMilliseconds.ToString("F1", c));
             try
             {
-                var exit = window ? RunInWindow(engine, frames, c) : RunHeadless(engine, frames, trace, traceJit, traceAlloc, gen0, warmUp, c);
+                pilot?.Arrive(engine, FrameTime);
+                var exit = window ? RunInWindow(engine, frames, c) : RunHeadless(engine, frames, trace, traceJit, traceAlloc, gen0, warmUp, pilot, c);
+                if (pilot != null)
+                {
+                    Console.WriteLine($"fight_kills={pilot.Kills} of {pilot.Enemies}");
+                    Console.WriteLine("fight_won=" + (pilot.Won ? "yes" : "no"));
+                    Console.WriteLine("fight_health=" + (GameManager.Instance?.PlayerHealth ?? 0f).ToString("F1", c));
+                }
                 // Its time on its own thread, alongside the first frames.
                 if (warmUp != null) Console.WriteLine("warm_up_ms=" + warmUp.Result.TotalMilliseconds.ToString("F0", c));
                 return exit;
             }
             finally
             {
-                if (!input.Finished) Console.WriteLine($"note=the run ended {input.Elapsed:F1} s in, before the timeline's end at {timeline.Duration:F1} s");
+                if (pilot == null && !input.Finished) Console.WriteLine($"note=the run ended {input.Elapsed:F1} s in, before the timeline's end at {timeline.Duration:F1} s");
                 engine.Shutdown();
             }
         }
@@ -86,7 +98,7 @@ public sealed class GameplayBenchmark : IBenchmark
         }
     }
 
-    private static int RunHeadless(Engine engine, int frames, bool trace, bool traceJit, bool traceAlloc, int gen0AtStart, Task? warmUp, CultureInfo c)
+    private static int RunHeadless(Engine engine, int frames, bool trace, bool traceJit, bool traceAlloc, int gen0AtStart, Task? warmUp, FightPilot? pilot, CultureInfo c)
     {
         var times = new double[frames];
         var collected = new bool[frames];
@@ -110,6 +122,7 @@ public sealed class GameplayBenchmark : IBenchmark
                 engine.Guard.AllocationProbe = hookAllocations;
             }
             if (hookAllocations != null) hookAllocations.Frame = i;
+            pilot?.Steer();
             var collections = GC.CollectionCount(0);
             var copies = engine.Graph.Pool.CopiesMade;
             var bytes = GC.GetAllocatedBytesForCurrentThread();

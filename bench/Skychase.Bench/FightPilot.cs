@@ -1,0 +1,96 @@
+using System.Numerics;
+using Skychase.Game.Enemies;
+using Skychase.Game.Play;
+using Skychase.Platform.Core;
+using Skychase.Platform.Input;
+using Skychase.Platform.Physics;
+using Skychase.Platform.Storage;
+
+namespace Skychase.Bench;
+
+/// <summary>
+/// The hub's first fight, played for the gameplay benchmark's <c>--fight</c> run: level 5 (three
+/// enemy cars at the harbour that chase, stop and fire volleys of missiles) with the car's own
+/// machine gun and lock-on. Set up as a player who reached it: the levels before it won, the start
+/// ring passed, the car put on the harbour road. Then each frame it plays as a plain player does:
+/// fire held, turn to the nearest enemy, close in while it is far, stand facing it in gun range,
+/// back off when it comes too close.
+/// </summary>
+internal sealed class FightPilot : IInputSource
+{
+    private readonly InputState keys = new();
+    private List<CarDamageAi> raiders = new();
+    private LevelStats? level;
+
+    public void Poll(InputState state) => state.CopyFrom(keys);
+
+    /// <summary>Stored before the scene starts: the first four levels won, so the fifth is next.</summary>
+    public static void StoreProgress(Engine engine) => engine.GetSystem<Preferences>().SetInt("totalLevel", 4);
+
+    /// <summary>Through the start ring, past the objective box, onto the harbour road.</summary>
+    public void Arrive(Engine engine, float frameTime)
+    {
+        var hub = GameManager.Instance ?? throw new InvalidOperationException("the scene has no game manager");
+        Place(engine, hub.activePlayer!, engine.Find("StartRing")!.Transform.Position, 0f, frameTime);
+        keys.SetKey(Key.Enter, true);
+        Run(engine, 3, frameTime);
+        keys.SetKey(Key.Enter, false);
+        Run(engine, 3, frameTime);
+        level = hub.LevelMg ?? throw new InvalidOperationException("the start ring started no level");
+        Place(engine, hub.activePlayer!, new Vector3(160f, 0.45f, -20f), -90f, frameTime);
+        raiders = LevelStages.StepObjectsOf(level.Checkpoints[0]).Select(p => p.GetComponent<CarDamageAi>()).OfType<CarDamageAi>().ToList();
+    }
+
+    public int Kills => raiders.Count(r => r.IsDead);
+    public int Enemies => raiders.Count;
+    public bool Won => level is { Won: true };
+
+    /// <summary>The keys for the next frame, aimed at the nearest live enemy; none once they are all down.</summary>
+    public void Steer()
+    {
+        keys.ReleaseAll();
+        var car = GameManager.Instance?.activePlayer;
+        CarDamageAi? target = null;
+        var best = float.MaxValue;
+        if (car != null)
+            foreach (var r in raiders)
+            {
+                if (r.IsDead) continue;
+                var d = Vector3.DistanceSquared(r.Transform.Position, car.Transform.Position);
+                if (d < best) (best, target) = (d, r);
+            }
+        if (car == null || target == null) return;
+        var to = target.Transform.Position - car.Transform.Position;
+        var distance = new Vector2(to.X, to.Z).Length();
+        var flat = Vector3.Normalize(new Vector3(to.X, 0f, to.Z));
+        var side = Vector3.Dot(flat, car.Transform.Right);
+        var facing = Vector3.Dot(flat, car.Transform.Forward) > 0.97f;
+        var speed = car.GetComponent<Rigidbody>()!.Velocity.Length();
+        var tooClose = distance < 7f;
+        keys.SetKey(Key.LeftCtrl, true);
+        keys.SetKey(Key.D, side > 0.1f ^ tooClose);
+        keys.SetKey(Key.A, side < -0.1f ^ tooClose);
+        keys.SetKey(Key.W, !tooClose && (distance > 16f ? speed < 15f : !facing && speed < 4f));
+        keys.SetKey(Key.S, tooClose && speed < 4f);
+        keys.SetKey(Key.Space, !tooClose && facing && distance <= 16f && speed > 2f);
+    }
+
+    /// <summary>Puts the car at rest at <paramref name="at"/>, set twice: the steps right after a move still meet the wheels' springs where it stood.</summary>
+    private static void Place(Engine engine, GameObject car, Vector3 at, float yaw, float frameTime)
+    {
+        var body = car.GetComponent<Rigidbody>()!;
+        for (var i = 0; i < 2; i++)
+        {
+            car.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            Run(engine, 6, frameTime);
+        }
+        Run(engine, 18, frameTime);
+    }
+
+    private static void Run(Engine engine, int frames, float frameTime)
+    {
+        for (var i = 0; i < frames; i++) engine.RunFrame(frameTime);
+    }
+}
