@@ -53,6 +53,9 @@ internal sealed class SceneGraph
     /// <summary>A scene waits to replace this one at the frame's end.</summary>
     public bool LoadPending;
 
+    /// <summary>Open from a load's request to the end of its switch.</summary>
+    private LoadWithoutCollections loading;
+
     /// <summary>True for a component whose hooks don't run any more this frame: its scene is being left.</summary>
     public bool IsLeaving(Component c) => LoadPending && !c.GameObject.KeptAcrossLoads;
 
@@ -241,6 +244,9 @@ internal sealed class SceneGraph
     /// </summary>
     public bool Prepare(string name, bool rethrow)
     {
+        // The build and the switch at the frame's end are one load, run without collections.
+        loading.Dispose();
+        loading = LoadWithoutCollections.Begin();
         try
         {
             pendingScene = (name, engine.Scenes.BuilderOf(name)(engine));
@@ -249,8 +255,14 @@ internal sealed class SceneGraph
         }
         catch (Exception ex) when (!rethrow)
         {
+            EndLoading();
             engine.Log.Write($"Scene '{name}' couldn't be loaded: {ex.Message}");
             return false;
+        }
+        catch
+        {
+            EndLoading();
+            throw;
         }
     }
 
@@ -258,6 +270,19 @@ internal sealed class SceneGraph
     public bool SwitchScene()
     {
         if (pendingScene is not var (name, newRoots)) return false;
+        try { Switch(name, newRoots); }
+        finally { EndLoading(); }
+        return true;
+    }
+
+    private void EndLoading()
+    {
+        loading.Dispose();
+        loading = default;
+    }
+
+    private void Switch(string name, IReadOnlyList<GameObject> newRoots)
+    {
         pendingScene = null;
         LoadPending = false;
         var old = roots.ToArray();
@@ -275,7 +300,6 @@ internal sealed class SceneGraph
         foreach (var r in newRoots) AttachTree(r);
         foreach (var r in newRoots) PrepareTree(r);
         foreach (var r in newRoots) r.RefreshActiveState();
-        return true;
     }
 
     /// <summary>
