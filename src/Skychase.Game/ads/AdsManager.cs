@@ -55,41 +55,41 @@ public sealed class AdsManager : Component
     /// <summary>Asks the layer for an interstitial; the layer decides whether one is shown.</summary>
     public void ShowOnlyIntertial() => Layer.ShowInterstitial(null);
 
-    public void ShowBanner() => Guard(() =>
+    public void ShowBanner() => Guard(BannerPosition.Top, static (m, position) =>
     {
-        if (Layer.IsBannerReady()) Layer.ShowBanner(BannerPosition.Top, BannerType.Standard);
+        if (m.Layer.IsBannerReady()) m.Layer.ShowBanner(position, BannerType.Standard);
     });
 
-    public void ShowSmartBanner() => Guard(() =>
+    public void ShowSmartBanner() => Guard(BannerPosition.Bottom, static (m, position) =>
     {
-        if (Layer.IsBannerReady()) Layer.ShowBanner(BannerPosition.Bottom, BannerType.Smart);
+        if (m.Layer.IsBannerReady()) m.Layer.ShowBanner(position, BannerType.Smart);
     });
 
-    public void HideBanner() => Guard(() => Layer.HideBanner());
+    public void HideBanner() => Guard(0, static (m, _) => m.Layer.HideBanner());
 
     /// <summary>
     /// With a network: that network's own interstitial, without asking about readiness or removed ads.
     /// Without one: an interstitial of the layer, if one is ready.
     /// </summary>
-    public void ShowInterstitial(string? network = null) => Guard(() =>
+    public void ShowInterstitial(string? network = null) => Guard(network, static (m, network) =>
     {
         if (network != null)
         {
-            var entry = GetAdvertiser(network);
+            var entry = m.GetAdvertiser(network);
             if (entry == null) return;
-            intersialClosed += OnInterstitialClosed;
-            entry.Adapter.ShowInterstitial(intersialClosed);
+            m.intersialClosed += m.OnInterstitialClosed;
+            entry.Adapter.ShowInterstitial(m.intersialClosed);
         }
-        else if (Layer.IsInterstitialReady())
+        else if (m.Layer.IsInterstitialReady())
         {
-            intersialClosed += OnInterstitialClosed;
-            Layer.ShowInterstitial(intersialClosed);
+            m.intersialClosed += m.OnInterstitialClosed;
+            m.Layer.ShowInterstitial(m.intersialClosed);
         }
     });
 
-    public void ShowRewardedVideo() => Guard(() =>
+    public void ShowRewardedVideo() => Guard(0, static (m, _) =>
     {
-        if (Layer.IsRewardedVideoReady()) Layer.ShowRewardedVideo(VideoComplete);
+        if (m.Layer.IsRewardedVideoReady()) m.Layer.ShowRewardedVideo(m.VideoComplete);
     });
 
     public void RemoveAds() => Layer.RemoveAds(true);
@@ -113,9 +113,10 @@ public sealed class AdsManager : Component
     // A watched video grants nothing, whether it was watched to the end or not.
     private void VideoComplete(bool completed) { }
 
-    private void Guard(Action request)
+    // PERF: the requests are static and take what they need, so a request makes no closure.
+    private void Guard<TArg>(TArg arg, Action<AdsManager, TArg> request)
     {
-        try { request(); }
+        try { request(this, arg); }
         catch (Exception ex) { Engine.Log.Write(ex.Message); }
     }
 }

@@ -16,12 +16,17 @@ public sealed class AdNetwork
         public double NextChange;
     }
 
-    internal AdNetwork(AdsMediation layer, AdNetworkSettings settings, double now)
+    internal AdNetwork(AdsMediation layer, AdNetworkSettings settings)
     {
         this.layer = layer;
         Settings = settings;
-        foreach (var kind in settings.Kinds) slots[(int)kind] = new Slot { Served = true, NextChange = now + settings.FirstLoadSeconds };
         Adapter = new NetworkAdapter(this);
+    }
+
+    /// <summary>The layer starts: each kind it serves begins its first load.</summary>
+    internal void StartLoading(double now)
+    {
+        foreach (var kind in Settings.Kinds) slots[(int)kind] = new Slot { Served = true, NextChange = now + Settings.FirstLoadSeconds };
     }
 
     public string Id => Settings.Id;

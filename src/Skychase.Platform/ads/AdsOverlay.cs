@@ -85,6 +85,7 @@ internal sealed class AdsOverlay
         closeLabel.color = new Color(0.1f, 0.12f, 0.16f);
         closeLabel.text = "Close";
         card.SetActive(false);
+        engine.GetSystem<UiSystem>().MakeRoomFor(canvas);
     }
 
     public Button CloseButton => close;
