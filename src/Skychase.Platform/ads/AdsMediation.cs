@@ -89,6 +89,7 @@ public sealed class AdsMediation : EngineSystem
         foreach (var n in contentSettings.Networks) contentNetworks.Add(new AdNetwork(this, n));
         networks.EnsureCapacity(contentNetworks.Count);
         overlay = new AdsOverlay(Engine, () => Close());
+        overlay.PrepareTexts(contentNetworks, contentSettings);
     }
 
     /// <summary>
@@ -122,11 +123,7 @@ public sealed class AdsMediation : EngineSystem
     {
         if (AdsRemoved) return;
         var network = FirstReady(AdKind.Banner);
-        if (network == null) return;
-        // The same banner asked for again stays the one shown.
-        var shown = Banner;
-        if (shown == null || shown.Network != network || shown.Position != position || shown.Type != type)
-            Banner = new ShownBanner(network, position, type);
+        if (network != null) Banner = network.BannerAt(position, type);
     }
 
     public void HideBanner() => Banner = null;
