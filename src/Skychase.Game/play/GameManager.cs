@@ -43,8 +43,9 @@ public sealed class GameManager : Component
     private static playerPreferenceManagerScript Holder => playerPreferenceManagerScript.instance!;
     private Preferences Prefs => Engine.GetSystem<Preferences>();
 
-    // PERF: the texts of a level's start (its number on the HUD, the log line) for every level of the
-    // scene, and the time-scale lines of the hub's sites, are made as the scene loads.
+    // PERF: the texts of a level's start (its number on the HUD, the log line, the objective box's
+    // lines) for every level of the scene, and the time-scale lines of the hub's sites, are made as
+    // the scene loads.
     [RuntimeOnly] private string[] levelNames = Array.Empty<string>();
     [RuntimeOnly] private string[] startLines = Array.Empty<string>();
     private static readonly (int Site, float Scale)[] TimeScaleSites = { (2, 0f), (3, 1f), (4, 1f), (5, 1f), (6, 1f), (7, 0f), (12, 1f) };
@@ -58,6 +59,7 @@ public sealed class GameManager : Component
         {
             levelNames[i] = LevelNameOf(i);
             startLines[i] = StartLineOf(i);
+            if (Levels!.Transform.GetChild(i).GameObject.GetComponent<LevelStats>() is { } level) objectiveText?.Expect(level.LevelStartingText);
         }
         foreach (var (site, scale) in TimeScaleSites) TimeScaleLog.Prepare(site, scale);
     }

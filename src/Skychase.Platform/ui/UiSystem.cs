@@ -78,6 +78,28 @@ public sealed class UiSystem : EngineSystem
         elements.EnsureCapacity(total);
         // Each widget draws at most one command of its own, and the focus ring one more.
         DrawList.EnsureCapacity(total + 1);
+        PrepareTexts(canvas);
+    }
+
+    // The canvas's texts, shown or not, laid out in the window as it is and at their resting scale,
+    // so the lines a text first shows in play are made already.
+    private void PrepareTexts(Canvas canvas)
+    {
+        var w = Engine.Screen.Width;
+        var h = Engine.Screen.Height;
+        var scale = canvas.ScaleFor(w, h);
+        PrepareTexts(canvas.Transform, new Box(0f, 0f, w / scale, h / scale), scale, isRoot: true);
+    }
+
+    private void PrepareTexts(Transform t, Box parentLocal, float scale, bool isRoot)
+    {
+        var go = t.GameObject;
+        if (!isRoot && go.GetComponent<Canvas>() != null) return;
+        var local = !isRoot && go.GetComponent<UiRect>() is { } rect ? rect.Resolve(parentLocal) : parentLocal;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Text text) text.PrepareLines(this, BoxMapping.Uniform(scale).Apply(local), scale);
+        for (var i = 0; i < t.ChildCount; i++) PrepareTexts(t.GetChild(i), local, scale, isRoot: false);
     }
 
     // A nested canvas is counted on its own, as it is laid out on its own.
