@@ -64,7 +64,7 @@ public sealed class UiSystem : EngineSystem
     /// shown in play then grows neither list. Called when the canvas is prepared with its scene, or
     /// once built in code; counted again when called again.
     /// </summary>
-    public void MakeRoomFor(Canvas canvas)
+    internal void MakeRoomFor(Canvas canvas)
     {
         var total = 0;
         for (var i = sized.Count - 1; i >= 0; i--)
