@@ -55,42 +55,19 @@ public sealed class AdsManager : Component
     /// <summary>Asks the layer for an interstitial; the layer decides whether one is shown.</summary>
     public void ShowOnlyIntertial() => Layer.ShowInterstitial(null);
 
-    public void ShowBanner() => Guard(() =>
-    {
-        if (Layer.IsBannerReady()) Layer.ShowBanner(BannerPosition.Top, BannerType.Standard);
-    });
+    public void ShowBanner() => Guard(Request.TopBanner);
 
-    public void ShowSmartBanner() => Guard(() =>
-    {
-        if (Layer.IsBannerReady()) Layer.ShowBanner(BannerPosition.Bottom, BannerType.Smart);
-    });
+    public void ShowSmartBanner() => Guard(Request.SmartBanner);
 
-    public void HideBanner() => Guard(() => Layer.HideBanner());
+    public void HideBanner() => Guard(Request.HideBanner);
 
     /// <summary>
     /// With a network: that network's own interstitial, without asking about readiness or removed ads.
     /// Without one: an interstitial of the layer, if one is ready.
     /// </summary>
-    public void ShowInterstitial(string? network = null) => Guard(() =>
-    {
-        if (network != null)
-        {
-            var entry = GetAdvertiser(network);
-            if (entry == null) return;
-            intersialClosed += OnInterstitialClosed;
-            entry.Adapter.ShowInterstitial(intersialClosed);
-        }
-        else if (Layer.IsInterstitialReady())
-        {
-            intersialClosed += OnInterstitialClosed;
-            Layer.ShowInterstitial(intersialClosed);
-        }
-    });
+    public void ShowInterstitial(string? network = null) => Guard(Request.Interstitial, network);
 
-    public void ShowRewardedVideo() => Guard(() =>
-    {
-        if (Layer.IsRewardedVideoReady()) Layer.ShowRewardedVideo(VideoComplete);
-    });
+    public void ShowRewardedVideo() => Guard(Request.RewardedVideo);
 
     public void RemoveAds() => Layer.RemoveAds(true);
 
@@ -113,9 +90,40 @@ public sealed class AdsManager : Component
     // A watched video grants nothing, whether it was watched to the end or not.
     private void VideoComplete(bool completed) { }
 
-    private void Guard(Action request)
+    private enum Request { TopBanner, SmartBanner, HideBanner, Interstitial, RewardedVideo }
+
+    // PERF: one guard for every request, with no delegate or closure to make.
+    private void Guard(Request request, string? network = null)
     {
-        try { request(); }
+        try
+        {
+            switch (request)
+            {
+                case Request.TopBanner:
+                    if (Layer.IsBannerReady()) Layer.ShowBanner(BannerPosition.Top, BannerType.Standard);
+                    break;
+                case Request.SmartBanner:
+                    if (Layer.IsBannerReady()) Layer.ShowBanner(BannerPosition.Bottom, BannerType.Smart);
+                    break;
+                case Request.HideBanner:
+                    Layer.HideBanner();
+                    break;
+                case Request.Interstitial when network != null:
+                    var entry = GetAdvertiser(network);
+                    if (entry == null) return;
+                    intersialClosed += OnInterstitialClosed;
+                    entry.Adapter.ShowInterstitial(intersialClosed);
+                    break;
+                case Request.Interstitial:
+                    if (!Layer.IsInterstitialReady()) return;
+                    intersialClosed += OnInterstitialClosed;
+                    Layer.ShowInterstitial(intersialClosed);
+                    break;
+                case Request.RewardedVideo:
+                    if (Layer.IsRewardedVideoReady()) Layer.ShowRewardedVideo(VideoComplete);
+                    break;
+            }
+        }
         catch (Exception ex) { Engine.Log.Write(ex.Message); }
     }
 }

@@ -43,6 +43,32 @@ public sealed class GameManager : Component
     private static playerPreferenceManagerScript Holder => playerPreferenceManagerScript.instance!;
     private Preferences Prefs => Engine.GetSystem<Preferences>();
 
+    // PERF: the texts of a level's start (its number on the HUD, the log line, the objective box's
+    // lines) for every level of the scene, and the time-scale lines of the hub's sites, are made as
+    // the scene loads.
+    [RuntimeOnly] private string[] levelNames = Array.Empty<string>();
+    [RuntimeOnly] private string[] startLines = Array.Empty<string>();
+    private static readonly (int Site, float Scale)[] TimeScaleSites = { (2, 0f), (3, 1f), (4, 1f), (5, 1f), (6, 1f), (7, 0f), (12, 1f) };
+
+    protected override void OnPrepare()
+    {
+        var levels = Levels != null ? Levels.Transform.ChildCount : 0;
+        levelNames = new string[levels];
+        startLines = new string[levels];
+        for (var i = 0; i < levels; i++)
+        {
+            levelNames[i] = LevelNameOf(i);
+            startLines[i] = StartLineOf(i);
+            if (Levels!.Transform.GetChild(i).GameObject.GetComponent<LevelStats>() is { } level) objectiveText?.Expect(level.LevelStartingText);
+        }
+        foreach (var (site, scale) in TimeScaleSites) TimeScaleLog.Prepare(site, scale);
+    }
+
+    private string LevelName(int level) => (uint)level < (uint)levelNames.Length ? levelNames[level] : LevelNameOf(level);
+    private static string LevelNameOf(int level) => "LEVEL :" + (level + 1);
+    private string StartLine(int level) => (uint)level < (uint)startLines.Length ? startLines[level] : StartLineOf(level);
+    private static string StartLineOf(int level) => "## currentLevel is " + level;
+
     protected override void OnCreate()
     {
         if (!IsLive(Instance)) Instance = this;
@@ -57,7 +83,7 @@ public sealed class GameManager : Component
     {
         levelValue = Holder.GetTotalLevels();
         ShowGold();
-        levelno!.text = "LEVEL :" + (levelValue + 1);
+        levelno!.text = LevelName(levelValue);
     }
 
     private void falseDialague()
@@ -108,7 +134,7 @@ public sealed class GameManager : Component
     public void StartingGame()
     {
         levelValue = StoredLevel();
-        Engine.Log.Write("## currentLevel is " + levelValue);
+        Engine.Log.Write(StartLine(levelValue));
         var levels = Levels!.Transform;
         if (levelValue > 0)
         {
@@ -123,7 +149,7 @@ public sealed class GameManager : Component
         Timer.instance.timeenabled = true;
         LevelMg.StartCheckpoint();
         ActivateObjectiveBox(LevelMg.LevelStartingText);
-        levelno!.text = "LEVEL :" + (levelValue + 1);
+        levelno!.text = LevelName(levelValue);
         ShowGold();
     }
 

@@ -5,12 +5,22 @@ namespace Skychase.Game.Play;
 /// <summary>
 /// Fills in its level's stages from the level's children, so the scene states each count once:
 /// every child is a stage's checkpoint, in order, and a stage needs the steps of the
-/// <see cref="ProgressStep"/> objects beneath its checkpoint. Runs when the level first starts.
+/// <see cref="ProgressStep"/> objects beneath its checkpoint. Runs as the scene loads (or, for a
+/// level built in code, when it first starts).
 /// </summary>
 public sealed class LevelStages : Component
 {
-    protected override void OnCreate()
+    [RuntimeOnly] private bool filled;
+
+    protected override void OnPrepare() => Fill();
+
+    protected override void OnCreate() => Fill();
+
+    /// <summary>Fills in the stages, once.</summary>
+    public void Fill()
     {
+        if (filled) return;
+        filled = true;
         var stats = GetComponent<LevelStats>()!;
         var children = Transform.Children;
         stats.Checkpoints = new GameObject[children.Count];

@@ -30,6 +30,9 @@ public sealed class LevelStats : Component
 
     public bool Won => CurrentEnemyArrayIterator >= NumberOfCheckpoints;
 
+    // PERF: the delayed call of a won level is looked up as the scene loads, not in the frame of the win.
+    protected override void OnPrepare() => MethodCache.RequireParameterless(GetType(), nameof(StartNextLevelDelay));
+
     public void StartCheckpoint() => Checkpoints[CurrentCheckpoint].SetActive(true);
 
     /// <summary>One progress step of the current stage.</summary>

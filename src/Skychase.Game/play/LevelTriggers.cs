@@ -15,6 +15,14 @@ public sealed class LevelTriggers : Component
 
     private Preferences Prefs => Engine.GetSystem<Preferences>();
 
+    private const int CompletedSite = 14, FailedSite = 15;
+
+    protected override void OnPrepare()
+    {
+        TimeScaleLog.Prepare(CompletedSite, 0f);
+        TimeScaleLog.Prepare(FailedSite, 0f);
+    }
+
     protected override void OnCreate()
     {
         Instance = this;
@@ -27,14 +35,14 @@ public sealed class LevelTriggers : Component
         GameManager.Instance?.ShowGold();
         UnlockLevel();
         Engine.ListenerVolume = 0f;
-        TimeScaleLog.Set(Engine, 0f, 14);
+        TimeScaleLog.Set(Engine, 0f, CompletedSite);
     }
 
     public void LevelFailed()
     {
         GameManager.Instance!.gameOverDialogue!.SetActive(true);
         Engine.ListenerVolume = 0f;
-        TimeScaleLog.Set(Engine, 0f, 15);
+        TimeScaleLog.Set(Engine, 0f, FailedSite);
     }
 
     /// <summary>Levels 0 to 9 open the next one; completing level 10 as the highest sends the player back to level 2 (index 1).</summary>

@@ -22,6 +22,13 @@ public sealed class PlayerCollision : Component
     // The completion sequence runs once: a second "Complete" contact in the same mission is the same finish.
     [RuntimeOnly] private bool completing;
 
+    private const int HitSite = 16;
+
+    protected override void OnPrepare()
+    {
+        TimeScaleLog.Prepare(HitSite, 0f);
+    }
+
     protected override void OnFirstFrame() => levelvalue = Engine.GetSystem<Preferences>().GetInt("Level");
 
     protected override void OnCollisionEnter(GameObject other)
@@ -82,7 +89,7 @@ public sealed class PlayerCollision : Component
     private void GameFailed()
     {
         GameOverReason.Show(RunEnd.Crashed);
-        TimeScaleLog.Set(Engine, 0f, 16);
+        TimeScaleLog.Set(Engine, 0f, HitSite);
     }
 
     private void LevelComplete()
@@ -90,7 +97,7 @@ public sealed class PlayerCollision : Component
         UnlockLevel();
         playerPreferenceManagerScript.instance!.SetTotalGolds(100);
         GameManager.Instance?.ShowGold();
-        TimeScaleLog.Set(Engine, 0f, 16);
+        TimeScaleLog.Set(Engine, 0f, HitSite);
     }
 
     public void UnlockLevel() => UnlockLevelRule.Raise(Engine.GetSystem<Preferences>(), levelvalue, 21);

@@ -7,13 +7,20 @@ public sealed class PlayerFall : Component
 {
     private bool ads;
 
+    private const int FellSite = 19;
+
+    protected override void OnPrepare()
+    {
+        TimeScaleLog.Prepare(FellSite, 0f);
+    }
+
     protected override void OnFirstFrame() => ads = false;
 
     protected override void OnTriggerEnter(GameObject other)
     {
         if (!other.CompareTag("Player") || ads) return;
         GameOverReason.Show(RunEnd.Fell);
-        TimeScaleLog.Set(Engine, 0f, 19);
+        TimeScaleLog.Set(Engine, 0f, FellSite);
         ads = true;
     }
 }

@@ -27,6 +27,31 @@ public sealed class StageProgress : Component
     [RuntimeOnly] private string kinds = "";
     [RuntimeOnly] private float popLeft;
 
+    // PERF: the lines are made for every stage of the scene's levels as it loads, and kept by what
+    // they show, so a stage or step shown in play makes no text; anything else is made when shown.
+    [RuntimeOnly] private readonly Dictionary<(int Stage, int Stages), string> stageLines = new();
+    [RuntimeOnly] private readonly Dictionary<(string Kinds, int Steps, int Needed), string> stepsLines = new();
+    [RuntimeOnly] private readonly List<string> joinedKinds = new();
+    [RuntimeOnly] private readonly List<ProgressStep> stepObjects = new();
+    [RuntimeOnly] private readonly List<string> kindNames = new();
+
+    protected override void OnPrepare()
+    {
+        var levels = new List<LevelStages>();
+        Engine.FindComponents(levels, includeInactive: true);
+        foreach (var stages in levels)
+        {
+            stages.Fill();
+            var level = stages.GetComponent<LevelStats>()!;
+            for (var stage = 0; stage < level.NumberOfCheckpoints; stage++)
+            {
+                StageLine(stage, level.NumberOfCheckpoints);
+                var kindsOfStage = KindsOf(level.Checkpoints[stage]);
+                for (var steps = 0; steps <= level.NumberOfEnemies[stage]; steps++) StepsLine(kindsOfStage, steps, level.NumberOfEnemies[stage]);
+            }
+        }
+    }
+
     protected override void OnFrame()
     {
         var hub = GameManager.Instance;
@@ -48,7 +73,7 @@ public sealed class StageProgress : Component
         {
             if (level == shownLevel && shownStage >= 0) { Play(stageSound); Pop(); }
             kinds = KindsOf(level.Checkpoints[stage]);
-            stageText!.text = $"STAGE {stage + 1} / {level.NumberOfCheckpoints}";
+            stageText!.text = StageLine(stage, level.NumberOfCheckpoints);
         }
         else if (steps != shownSteps)
         {
@@ -56,17 +81,57 @@ public sealed class StageProgress : Component
             Pop();
         }
         if (level != shownLevel || stage != shownStage || steps != shownSteps)
-            stepsText!.text = $"{kinds} {steps} / {level.NumberOfEnemies[stage]}";
+            stepsText!.text = StepsLine(kinds, steps, level.NumberOfEnemies[stage]);
         shownLevel = level;
         shownStage = stage;
         shownSteps = steps;
         Animate();
     }
 
-    private static string KindsOf(GameObject checkpoint)
+    private string StageLine(int stage, int stages)
     {
-        var kinds = LevelStages.StepObjectsOf(checkpoint).Select(s => s.kind).Where(k => k.Length > 0).Distinct().ToList();
-        return kinds.Count == 0 ? "Steps" : string.Join(" + ", kinds);
+        if (!stageLines.TryGetValue((stage, stages), out var line)) stageLines[(stage, stages)] = line = $"STAGE {stage + 1} / {stages}";
+        return line;
+    }
+
+    private string StepsLine(string kindsOfStage, int steps, int needed)
+    {
+        if (!stepsLines.TryGetValue((kindsOfStage, steps, needed), out var line))
+            stepsLines[(kindsOfStage, steps, needed)] = line = $"{kindsOfStage} {steps} / {needed}";
+        return line;
+    }
+
+    /// <summary>The kinds of a stage's steps, each once in the order met, joined by " + " ("Steps" for none).</summary>
+    private string KindsOf(GameObject checkpoint)
+    {
+        checkpoint.GetComponentsInChildren(stepObjects, includeInactive: true);
+        kindNames.Clear();
+        foreach (var s in stepObjects)
+            if (s.kind.Length > 0 && !kindNames.Contains(s.kind)) kindNames.Add(s.kind);
+        stepObjects.Clear();
+        if (kindNames.Count == 0) return "Steps";
+        if (kindNames.Count == 1) return kindNames[0];
+        foreach (var joined in joinedKinds)
+            if (IsJoined(joined, kindNames)) return joined;
+        var made = string.Join(" + ", kindNames);
+        joinedKinds.Add(made);
+        return made;
+    }
+
+    private static bool IsJoined(string joined, List<string> names)
+    {
+        var rest = joined.AsSpan();
+        for (var i = 0; i < names.Count; i++)
+        {
+            if (i > 0)
+            {
+                if (!rest.StartsWith(" + ", StringComparison.Ordinal)) return false;
+                rest = rest[3..];
+            }
+            if (!rest.StartsWith(names[i], StringComparison.Ordinal)) return false;
+            rest = rest[names[i].Length..];
+        }
+        return rest.IsEmpty;
     }
 
     private void Pop() => popLeft = popSeconds;

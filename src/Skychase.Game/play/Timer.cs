@@ -25,6 +25,20 @@ public sealed class Timer : Component
     // PERF: the display is rebuilt only when the whole seconds change, not every frame.
     [RuntimeOnly] private int shownSeconds = -1;
 
+    private const int TimeUpSite = 20;
+
+    // PERF: the texts of the longest countdown a level of the scene sets, and the time-up line, are
+    // made as the scene loads rather than in the frame a level starts or the time runs out.
+    protected override void OnPrepare()
+    {
+        var levels = new List<LevelStats>();
+        Engine.FindComponents(levels, includeInactive: true);
+        var longest = 0;
+        foreach (var level in levels) longest = Math.Max(longest, level.Timesetter);
+        DisplayOf(longest);
+        TimeScaleLog.Prepare(TimeUpSite, 0f);
+    }
+
     protected override void OnCreate()
     {
         if (!IsLive(instance)) instance = this;
@@ -50,7 +64,7 @@ public sealed class Timer : Component
             timertxt!.text = "00 : 00";
             shownSeconds = -1;
             Engine.GetSystem<AudioSystem>().ListenerVolume = 0f;
-            TimeScaleLog.Set(Engine, 0f, 20);
+            TimeScaleLog.Set(Engine, 0f, TimeUpSite);
             if (addd == 0)
             {
                 var ads = AdsManager.Instance;

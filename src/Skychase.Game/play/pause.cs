@@ -9,10 +9,14 @@ namespace Skychase.Game.Play;
 /// </summary>
 public sealed class pause : Component
 {
+    private const int PauseSite = 17;
+
+    protected override void OnPrepare() => TimeScaleLog.Prepare(PauseSite, 0f);
+
     public void PauseButton()
     {
         GameManager.Instance!.PauseDialogue!.SetActive(true);
         Engine.ListenerVolume = 0f;
-        TimeScaleLog.Set(Engine, 0f, 17);
+        TimeScaleLog.Set(Engine, 0f, PauseSite);
     }
 }

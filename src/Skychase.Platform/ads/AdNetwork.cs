@@ -16,12 +16,27 @@ public sealed class AdNetwork
         public double NextChange;
     }
 
-    internal AdNetwork(AdsMediation layer, AdNetworkSettings settings, double now)
+    // Its banner in each place and of each type, made with it: showing one makes nothing.
+    private readonly ShownBanner[] banners = new ShownBanner[4];
+
+    internal AdNetwork(AdsMediation layer, AdNetworkSettings settings)
     {
         this.layer = layer;
         Settings = settings;
-        foreach (var kind in settings.Kinds) slots[(int)kind] = new Slot { Served = true, NextChange = now + settings.FirstLoadSeconds };
         Adapter = new NetworkAdapter(this);
+        foreach (var position in new[] { BannerPosition.Top, BannerPosition.Bottom })
+            foreach (var type in new[] { BannerType.Standard, BannerType.Smart })
+                banners[BannerSlot(position, type)] = new ShownBanner(this, position, type);
+    }
+
+    internal ShownBanner BannerAt(BannerPosition position, BannerType type) => banners[BannerSlot(position, type)];
+
+    private static int BannerSlot(BannerPosition position, BannerType type) => (int)position * 2 + (int)type;
+
+    /// <summary>The layer starts: each kind it serves begins its first load.</summary>
+    internal void StartLoading(double now)
+    {
+        foreach (var kind in Settings.Kinds) slots[(int)kind] = new Slot { Served = true, NextChange = now + Settings.FirstLoadSeconds };
     }
 
     public string Id => Settings.Id;

@@ -47,7 +47,7 @@ public sealed class AdsMediation : EngineSystem
     public const string RemoveAdsKey = "RemoveAds";
 
     private readonly List<AdNetwork> networks = new();
-    private Random fill = new(0);
+    private Random fill = null!;
     private double now;
     // Seconds of play: real time while the game runs, not while it is paused or held still.
     private double played;
@@ -74,13 +74,22 @@ public sealed class AdsMediation : EngineSystem
     // The settings as read from content when the layer joined its engine, or why they could not be.
     private AdsSettings? contentSettings;
     private ExceptionDispatchInfo? contentFailure;
+    // The networks of the content's settings, made with them and started by the initialisation.
+    private readonly List<AdNetwork> contentNetworks = new();
 
-    // PERF: the settings file is read and checked when the layer joins its engine (the scene's
-    // loading), not in the frame that first asks for an ad.
+    // PERF: what the layer will need is made when it joins its engine (the scene's loading), not in
+    // the frame that first asks for an ad: the settings file read and checked, its networks, the
+    // fill draws' generator and the overlay's widgets.
     protected internal override void OnAttach()
     {
+        fill = new Random(Engine.Options.Seed);
         try { contentSettings = AdsSettings.Load(Engine.Options.ContentRoot, Engine.Log.Write); }
         catch (Exception ex) { contentFailure = ExceptionDispatchInfo.Capture(ex); }
+        if (contentSettings == null) return;
+        foreach (var n in contentSettings.Networks) contentNetworks.Add(new AdNetwork(this, n));
+        networks.EnsureCapacity(contentNetworks.Count);
+        overlay = new AdsOverlay(Engine, () => Close());
+        overlay.PrepareTexts(contentNetworks, contentSettings);
     }
 
     /// <summary>
@@ -98,11 +107,13 @@ public sealed class AdsMediation : EngineSystem
     {
         if (Initialized) return;
         Settings = settings;
-        fill = new Random(Engine.Options.Seed);
-        foreach (var n in settings.Networks) networks.Add(new AdNetwork(this, n, now));
+        if (ReferenceEquals(settings, contentSettings)) networks.AddRange(contentNetworks);
+        else
+            foreach (var n in settings.Networks) networks.Add(new AdNetwork(this, n));
+        foreach (var n in networks) n.StartLoading(now);
         // Ads kept from the last run are there from the start, as a real layer's cache is.
         foreach (var n in networks) n.Update(now, fill);
-        overlay = new AdsOverlay(Engine, () => Close());
+        overlay ??= new AdsOverlay(Engine, () => Close());
         Initialized = true;
     }
 
@@ -112,7 +123,7 @@ public sealed class AdsMediation : EngineSystem
     {
         if (AdsRemoved) return;
         var network = FirstReady(AdKind.Banner);
-        if (network != null) Banner = new ShownBanner(network, position, type);
+        if (network != null) Banner = network.BannerAt(position, type);
     }
 
     public void HideBanner() => Banner = null;

@@ -85,6 +85,7 @@ internal sealed class AdsOverlay
         closeLabel.color = new Color(0.1f, 0.12f, 0.16f);
         closeLabel.text = "Close";
         card.SetActive(false);
+        engine.GetSystem<UiSystem>().MakeRoomFor(canvas);
     }
 
     public Button CloseButton => close;
@@ -122,31 +123,37 @@ internal sealed class AdsOverlay
         }
     }
 
-    // PERF: the overlay is refreshed every frame; its texts are built again only when what they show changes.
-    private float closeInSeconds = float.NaN;
-    private string closeInText = "";
-    private (string Title, string Text, bool Smart) bannerShown;
-    private string bannerLine = "";
+    // PERF: the overlay is refreshed every frame; its texts are kept by what they show, so one is
+    // made only for something not shown before, and those of the layer's own networks and timings
+    // are made as the layer joins its engine.
+    private readonly Dictionary<float, string> closeInTexts = new();
+    private readonly List<(string Title, string Text, bool Smart, string Line)> bannerLines = new();
+
+    /// <summary>Makes the texts the overlay will show for these networks' banners and these settings' countdowns.</summary>
+    public void PrepareTexts(IReadOnlyList<AdNetwork> networks, AdsSettings settings)
+    {
+        foreach (var n in networks)
+        {
+            BannerLine(n.Settings.Title, n.Settings.Text, smart: false);
+            BannerLine(n.Settings.Title, n.Settings.Text, smart: true);
+        }
+        var longest = MathF.Ceiling(MathF.Max(settings.CloseAfterSeconds, settings.RewardedVideoSeconds));
+        for (var seconds = 1f; seconds <= longest; seconds++) CloseInText(seconds);
+    }
 
     private string CloseInText(float seconds)
     {
-        if (!seconds.Equals(closeInSeconds))
-        {
-            closeInSeconds = seconds;
-            closeInText = $"You can close this ad in {seconds}";
-        }
-        return closeInText;
+        if (!closeInTexts.TryGetValue(seconds, out var line)) closeInTexts[seconds] = line = $"You can close this ad in {seconds}";
+        return line;
     }
 
     private string BannerLine(string title, string text, bool smart)
     {
-        var shown = bannerShown;
-        if (!ReferenceEquals(shown.Title, title) || !ReferenceEquals(shown.Text, text) || shown.Smart != smart)
-        {
-            bannerShown = (title, text, smart);
-            bannerLine = smart ? $"AD  ·  {title}  ·  {text}" : $"AD  ·  {title}";
-        }
-        return bannerLine;
+        foreach (var known in bannerLines)
+            if (ReferenceEquals(known.Title, title) && ReferenceEquals(known.Text, text) && known.Smart == smart) return known.Line;
+        var line = smart ? $"AD  ·  {title}  ·  {text}" : $"AD  ·  {title}";
+        bannerLines.Add((title, text, smart, line));
+        return line;
     }
 
     private static Color Tint(string hex) => Color.TryParseHex(hex, out var c) ? c : new Color(0.12f, 0.44f, 0.92f);

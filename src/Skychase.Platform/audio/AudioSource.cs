@@ -53,6 +53,8 @@ public sealed class AudioSource : Component
 
     internal bool Paused => paused;
 
+    protected internal override void OnPrepare() => Engine.GetSystem<AudioSystem>().MakeRoomFor(this);
+
     protected internal override void OnCreate()
     {
         // Scene data sets the fields directly: bring them into range once.

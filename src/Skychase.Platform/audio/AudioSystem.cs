@@ -15,6 +15,11 @@ public sealed class AudioSystem : EngineSystem
 
     private readonly List<AudioVoice> voices = new();
     private readonly Stack<AudioVoice> spare = new();
+    /// <summary>Live sources that voices were made ready for, and how many voices were made in all.</summary>
+    private readonly List<AudioSource> prepared = new();
+    private int made;
+    /// <summary>Voices made ready per source: its own clip and a one-shot sounding together.</summary>
+    private const int VoicesPerSource = 2;
     private IAudioOutput? output;
     private bool toldSilent;
     private bool hostSuspended;
@@ -61,9 +66,24 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Clips sounding now, one-shots included (paused ones too).</summary>
     public int VoiceCount => voices.Count;
 
+    /// <summary>
+    /// Makes voices ready for <paramref name="source"/> as its scene loads, with room for them in the
+    /// voice lists, so a sound started in play makes nothing: enough for every live source made ready.
+    /// </summary>
+    internal void MakeRoomFor(AudioSource source)
+    {
+        for (var i = prepared.Count - 1; i >= 0; i--)
+            if (!prepared[i].IsAlive || prepared[i] == source) prepared.RemoveAt(i);
+        prepared.Add(source);
+        var wanted = prepared.Count * VoicesPerSource;
+        voices.EnsureCapacity(wanted);
+        spare.EnsureCapacity(wanted);
+        for (; made < wanted; made++) spare.Push(new AudioVoice());
+    }
+
     internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool loop)
     {
-        var v = spare.Count > 0 ? spare.Pop() : new AudioVoice();
+        var v = spare.Count > 0 ? spare.Pop() : NewVoice();
         v.Source = source;
         v.Clip = clip;
         v.VolumeScale = volumeScale;
@@ -77,6 +97,12 @@ public sealed class AudioSystem : EngineSystem
     }
 
     /// <summary>Ends every voice of a source: its clip and its one-shots.</summary>
+    private AudioVoice NewVoice()
+    {
+        made++;
+        return new AudioVoice();
+    }
+
     internal void StopAll(AudioSource source)
     {
         for (var i = voices.Count - 1; i >= 0; i--)

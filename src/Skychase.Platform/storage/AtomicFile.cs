@@ -8,18 +8,20 @@ namespace Skychase.Platform.Storage;
 /// </summary>
 internal static partial class AtomicFile
 {
-    public static void Replace(string path, string temporaryPath, ReadOnlySpan<byte> content)
+    /// <summary>Replaces <paramref name="path"/>, a file of <paramref name="directory"/> (both full paths), by way of <paramref name="temporaryPath"/> beside it.</summary>
+    public static void Replace(string directory, string path, string temporaryPath, ReadOnlySpan<byte> content)
     {
-        var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(directory);
+        // PERF: a save into a folder that is there (every save but the first) makes no directory info.
+        if (!Directory.Exists(directory)) Directory.CreateDirectory(directory);
         // FileShare.None: a second game running at once fails to save instead of interleaving writes.
-        var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        // PERF: a bare handle, without a stream and its buffering around it.
+        var handle = File.OpenHandle(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None);
         try
         {
-            using (stream)
+            using (handle)
             {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, content, 0);
+                RandomAccess.FlushToDisk(handle);
             }
             File.Move(temporaryPath, path, overwrite: true);
         }
@@ -31,10 +33,6 @@ internal static partial class AtomicFile
         if (OperatingSystem.IsLinux()) SyncDirectory(directory);
     }
 
-    /// <summary>
-    /// A write that failed (a full disk, a rename refused) leaves no temporary file behind. Only a
-    /// regular file is removed: that is what the write made; a link someone put there is theirs.
-    /// </summary>
     private static void RemovePartial(string temporaryPath)
     {
         try

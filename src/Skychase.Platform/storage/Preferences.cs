@@ -27,6 +27,7 @@ public sealed class Preferences : EngineSystem
     private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
     private readonly PreferencesFile file = new();
     private string path = "";
+    private string directory = "";
     private string temporaryPath = "";
     private DataDirectoryAccess access = null!;
     private bool changedThisFrame;
@@ -80,6 +81,7 @@ public sealed class Preferences : EngineSystem
         access = Engine.GetSystem<DataDirectoryAccess>();
         path = Path.GetFullPath(Path.Combine(access.DirectoryPath, FileName));
         temporaryPath = path + ".tmp";
+        directory = Path.GetDirectoryName(path)!;
         Load();
     }
 
@@ -112,7 +114,7 @@ public sealed class Preferences : EngineSystem
         if (!access.CanSave || keepUnreadFile) return;
         try
         {
-            AtomicFile.Replace(path, temporaryPath, file.Write(values));
+            AtomicFile.Replace(directory, path, temporaryPath, file.Write(values));
             unsaved = false;
             WriteCount++;
             access.SaveSucceeded();

@@ -34,20 +34,26 @@ internal sealed class PreferencesFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    // PERF: the buffer, the writer and the key list are made with the file and reused by every save.
     private readonly ArrayBufferWriter<byte> buffer = new(4096);
     private readonly List<string> sortedKeys = new();
-    private Utf8JsonWriter? writer;
+    private readonly Utf8JsonWriter writer;
+
+    // A comparison made once: sorting with a comparer object makes a delegate of it at every sort.
+    private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
+
+    public PreferencesFile() => writer = new Utf8JsonWriter(buffer, WriterOptions);
 
     /// <summary>Serialises <paramref name="values"/> into a buffer reused from save to save.</summary>
     public ReadOnlySpan<byte> Write(Dictionary<string, PreferenceValue> values)
     {
         buffer.ResetWrittenCount();
-        if (writer == null) writer = new Utf8JsonWriter(buffer, WriterOptions);
-        else writer.Reset(buffer);
+        writer.Reset(buffer);
 
         sortedKeys.Clear();
+        sortedKeys.EnsureCapacity(values.Count);
         foreach (var key in values.Keys) sortedKeys.Add(key);
-        sortedKeys.Sort(StringComparer.Ordinal);
+        sortedKeys.Sort(OrdinalOrder);
 
         writer.WriteStartObject();
         writer.WriteNumber("version", Version);

@@ -28,6 +28,9 @@ public sealed class Canvas : Component
         return MathF.Pow(2f, logWidth + (logHeight - logWidth) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
     }
 
+    // PERF: the frame's lists get room for all of this canvas's widgets as its scene loads.
+    protected internal override void OnPrepare() => Engine.GetSystem<UiSystem>().MakeRoomFor(this);
+
     protected internal override void OnEnable() => Engine.GetSystem<UiSystem>().Register(this);
     protected internal override void OnDisable() => Engine.GetSystem<UiSystem>().Unregister(this);
 }

@@ -26,9 +26,38 @@ public sealed class Text : Graphic
     public Vector2 effectDistance = new(1.5f, 1.5f);
 
     [RuntimeOnly] private readonly TextLayout layout = new();
+    // Texts it will be given in play, and where its scene's load laid it out, to lay them out there too.
+    [RuntimeOnly] private List<string>? expected;
+    [RuntimeOnly] private UiSystem? preparedBy;
+    [RuntimeOnly] private Box preparedBox;
+    [RuntimeOnly] private float preparedScale;
 
     /// <summary>The text as last laid out.</summary>
     public TextLayout Layout => layout;
+
+    /// <summary>
+    /// Names a text this widget will be given in play (a level's objective), so the lines it shows
+    /// are made as the scene loads; called from a prepare hook.
+    /// </summary>
+    public void Expect(string candidate)
+    {
+        (expected ??= new List<string>()).Add(candidate);
+        if (preparedBy != null) PrepareOne(candidate);
+    }
+
+    /// <summary>As its scene loads: lays out its text, and those it expects, in its box at rest.</summary>
+    internal void PrepareLines(UiSystem ui, Box box, float pixelScale)
+    {
+        preparedBy = ui;
+        preparedBox = box;
+        preparedScale = pixelScale;
+        PrepareOne(text ?? "");
+        if (expected != null)
+            foreach (var candidate in expected) PrepareOne(candidate);
+    }
+
+    private void PrepareOne(string candidate) =>
+        layout.Prepare(candidate, preparedBox, fontSize * preparedScale, alignment, wrap, bold, lineSpacing, preparedBy!.TextMetrics);
 
     internal override void Emit(UiDrawList list, UiSystem ui)
     {

@@ -19,6 +19,9 @@ public sealed class TextLayout
     // PERF: the line strings of the last layout, kept so that a text moving or resizing with the
     // same lines (a popup sliding in) is laid out again without making its lines again.
     private readonly List<string> lineTexts = new(LineRoom);
+    // PERF: the line strings of texts laid out ahead (Prepare), looked up by what they say, so a text
+    // first shown in play with lines like those makes none.
+    private readonly List<string> preparedLines = new();
     private string? text;
     private Box rect;
     private float fontSize, lineSpacing;
@@ -38,11 +41,29 @@ public sealed class TextLayout
         if (valid && ReferenceEquals(metrics, this.metrics) && string.Equals(text, this.text, StringComparison.Ordinal) && rect == this.rect
             && fontSize == this.fontSize && alignment == this.alignment && wrap == this.wrap && bold == this.bold && lineSpacing == this.lineSpacing)
             return;
-        this.text = text; this.rect = rect; this.fontSize = fontSize; this.alignment = alignment;
-        this.wrap = wrap; this.bold = bold; this.lineSpacing = lineSpacing; this.metrics = metrics;
+        Set(text, rect, fontSize, alignment, wrap, bold, lineSpacing, metrics);
         valid = true;
         Revision++;
         Build();
+    }
+
+    /// <summary>
+    /// Lays out ahead a text this layout may be given (as its scene loads) and keeps its line
+    /// strings for then, with room for its lines; the next <see cref="Update"/> lays out afresh.
+    /// </summary>
+    public void Prepare(string text, Box rect, float fontSize, TextAlignment alignment, bool wrap, bool bold, float lineSpacing, ITextMetrics metrics)
+    {
+        Set(text, rect, fontSize, alignment, wrap, bold, lineSpacing, metrics);
+        valid = false;
+        Build();
+        foreach (var line in lines)
+            if (!preparedLines.Contains(line.Text)) preparedLines.Add(line.Text);
+    }
+
+    private void Set(string text, Box rect, float fontSize, TextAlignment alignment, bool wrap, bool bold, float lineSpacing, ITextMetrics metrics)
+    {
+        this.text = text; this.rect = rect; this.fontSize = fontSize; this.alignment = alignment;
+        this.wrap = wrap; this.bold = bold; this.lineSpacing = lineSpacing; this.metrics = metrics;
     }
 
     /// <summary>Forces the next update to lay the text out again (new font metrics).</summary>
@@ -83,11 +104,19 @@ public sealed class TextLayout
     private string LineText(int index, int start, int length)
     {
         var whole = text!;
-        if (index < lineTexts.Count && whole.AsSpan(start, length).SequenceEqual(lineTexts[index])) return lineTexts[index];
-        var line = whole.Substring(start, length);
+        var wanted = whole.AsSpan(start, length);
+        if (index < lineTexts.Count && wanted.SequenceEqual(lineTexts[index])) return lineTexts[index];
+        var line = PreparedLine(wanted) ?? whole.Substring(start, length);
         if (index < lineTexts.Count) lineTexts[index] = line;
         else lineTexts.Add(line);
         return line;
+    }
+
+    private string? PreparedLine(ReadOnlySpan<char> wanted)
+    {
+        foreach (var line in preparedLines)
+            if (wanted.SequenceEqual(line)) return line;
+        return null;
     }
 
     // Greedy word wrap: as many words as fit; a word longer than a line is broken between characters.

@@ -59,4 +59,5 @@ public sealed class UiDrawList
 
     internal void Clear() => commands.Clear();
     internal void Add(in UiDrawCommand command) => commands.Add(command);
+    internal void EnsureCapacity(int count) => commands.EnsureCapacity(count);
 }

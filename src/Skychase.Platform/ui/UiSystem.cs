@@ -24,6 +24,8 @@ public sealed class UiSystem : EngineSystem
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> ordered = new();
     private readonly List<UiElement> elements = new();
+    /// <summary>Canvases whose widgets the frame's lists have room for, and how many each has.</summary>
+    private readonly List<(Canvas Canvas, int Widgets)> sized = new();
     private InputSystem input = null!;
     private VirtualInput virtualInput = null!;
     private bool focusVisible;
@@ -55,6 +57,63 @@ public sealed class UiSystem : EngineSystem
     }
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    /// <summary>
+    /// Makes room in the frame's widget and draw lists for every widget under <paramref name="canvas"/>,
+    /// shown or not, together with the other live canvases given so far: a dialogue or HUD part first
+    /// shown in play then grows neither list. Called when the canvas is prepared with its scene, or
+    /// once built in code; counted again when called again.
+    /// </summary>
+    internal void MakeRoomFor(Canvas canvas)
+    {
+        var total = 0;
+        for (var i = sized.Count - 1; i >= 0; i--)
+        {
+            if (!sized[i].Canvas.IsAlive || sized[i].Canvas == canvas) sized.RemoveAt(i);
+            else total += sized[i].Widgets;
+        }
+        var widgets = CountWidgets(canvas.Transform, isRoot: true);
+        sized.Add((canvas, widgets));
+        total += widgets;
+        elements.EnsureCapacity(total);
+        // Each widget draws at most one command of its own, and the focus ring one more.
+        DrawList.EnsureCapacity(total + 1);
+        PrepareTexts(canvas);
+    }
+
+    // The canvas's texts, shown or not, laid out in the window as it is and at their resting scale,
+    // so the lines a text first shows in play are made already.
+    private void PrepareTexts(Canvas canvas)
+    {
+        var w = Engine.Screen.Width;
+        var h = Engine.Screen.Height;
+        var scale = canvas.ScaleFor(w, h);
+        PrepareTexts(canvas.Transform, new Box(0f, 0f, w / scale, h / scale), scale, isRoot: true);
+    }
+
+    private void PrepareTexts(Transform t, Box parentLocal, float scale, bool isRoot)
+    {
+        var go = t.GameObject;
+        if (!isRoot && go.GetComponent<Canvas>() != null) return;
+        var local = !isRoot && go.GetComponent<UiRect>() is { } rect ? rect.Resolve(parentLocal) : parentLocal;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Text text) text.PrepareLines(this, BoxMapping.Uniform(scale).Apply(local), scale);
+        for (var i = 0; i < t.ChildCount; i++) PrepareTexts(t.GetChild(i), local, scale, isRoot: false);
+    }
+
+    // A nested canvas is counted on its own, as it is laid out on its own.
+    private static int CountWidgets(Transform t, bool isRoot)
+    {
+        var go = t.GameObject;
+        if (!isRoot && go.GetComponent<Canvas>() != null) return 0;
+        var n = 0;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is UiElement) n++;
+        for (var i = 0; i < t.ChildCount; i++) n += CountWidgets(t.GetChild(i), isRoot: false);
+        return n;
+    }
 
     /// <summary>Gives keyboard focus to a widget (a menu's first button), showing the focus ring.</summary>
     public void Focus(Selectable? widget)

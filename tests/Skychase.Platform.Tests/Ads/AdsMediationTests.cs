@@ -209,6 +209,26 @@ public class AdsMediationTests
         Assert.Equal("early", Assert.Single(ads.AllNetworks).Id);
     }
 
+    /// <summary>The networks are made as the layer joins, but their first loads begin when it starts.</summary>
+    [Fact]
+    public void Networks_made_ready_early_load_their_first_ads_from_the_start_of_the_layer()
+    {
+        using var folder = new TempFolder("ads-early");
+        Directory.CreateDirectory(Path.Combine(folder.Path, "settings"));
+        File.WriteAllText(Path.Combine(folder.Path, AdsSettings.FileName), "networks: [ {id: early, firstLoadSeconds: 1, loadSeconds: 1} ]");
+        var engine = new Skychase.Platform.Core.Engine(new Skychase.Platform.Core.EngineOptions { ContentRoot = folder.Path, DataDirectory = folder.Path });
+        var ads = engine.GetSystem<AdsMediation>();
+        for (var i = 0; i < 120; i++) engine.RunFrame(1 / 60f);
+        Assert.False(ads.IsBannerReady());
+
+        ads.Initialize();
+        Assert.False(ads.IsBannerReady());
+        for (var i = 0; i < 50; i++) engine.RunFrame(1 / 60f);
+        Assert.False(ads.IsBannerReady());
+        for (var i = 0; i < 20; i++) engine.RunFrame(1 / 60f);
+        Assert.True(ads.IsBannerReady());
+    }
+
     [Fact]
     public void Without_its_settings_file_the_layer_fails_to_start_when_asked_to()
     {
@@ -260,5 +280,13 @@ public class AdsMediationTests
         ads.ShowBanner(BannerPosition.Top, BannerType.Smart);
         Wait(ui, 0.1f);
         Assert.Equal("AD  ·  Sky  ·  Fly today", TextOf("Banner/Text"));
+
+        // The texts kept are kept by what they show: a network's new title is shown, not the old one.
+        settings.Networks[0].Title = "Sea";
+        Wait(ui, 0.1f);
+        Assert.Equal("AD  ·  Sea  ·  Fly today", TextOf("Banner/Text"));
+        ads.ShowBanner(BannerPosition.Top, BannerType.Standard);
+        Wait(ui, 0.1f);
+        Assert.Equal("AD  ·  Sea", TextOf("Banner/Text"));
     }
 }

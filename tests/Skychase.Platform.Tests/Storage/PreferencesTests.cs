@@ -178,6 +178,27 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(["preferences.json"], data.Files());
     }
 
+    /// <summary>Saves reuse what they write with: a folder removed under a running game is made again, keys keep their order.</summary>
+    [Fact]
+    public void A_data_folder_removed_during_play_is_made_again_by_the_next_save_with_the_keys_in_order()
+    {
+        var (engine, prefs, _) = data.Start();
+        prefs.SetInt("b", 1);
+        engine.RunFrame(1 / 60f);
+        Directory.Delete(data.Path, recursive: true);
+
+        prefs.SetInt("B", 2);
+        prefs.SetString("a", "three");
+        engine.RunFrame(1 / 60f);
+        var json = File.ReadAllText(data.PreferencesFile);
+        var places = new[] { "\"B\"", "\"a\"", "\"b\"" }.Select(key => json.IndexOf(key, StringComparison.Ordinal)).ToArray();
+        Assert.DoesNotContain(-1, places);
+        Assert.Equal(places.Order(), places);
+        engine.Shutdown();
+        var again = data.Start().Preferences;
+        Assert.Equal((1, 2, "three"), (again.GetInt("b"), again.GetInt("B"), again.GetString("a")));
+    }
+
     [Fact]
     public void Changes_made_outside_a_frame_are_written_by_save_and_at_shutdown()
     {

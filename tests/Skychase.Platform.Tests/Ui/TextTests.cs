@@ -37,6 +37,32 @@ public class TextTests
         Assert.Same(first[0].Text, layout.Lines[0].Text);
     }
 
+    /// <summary>Texts laid out ahead lend their line strings by what they say, and only where a line says the same.</summary>
+    [Fact]
+    public void A_text_laid_out_ahead_shows_its_own_lines_with_the_strings_made_then()
+    {
+        var layout = new TextLayout();
+        var box = new Box(0, 0, 150, 200);
+        void Show(string text) => layout.Update(text, box, 20f, TextAlignment.UpperLeft, true, false, 1f, HeadlessTextMetrics.Instance);
+        string[] Lines() => layout.Lines.ToArray().Select(l => l.Text).ToArray();
+
+        Show("READY");
+        layout.Prepare("LEVEL 1\nDrive to the ring", box, 20f, TextAlignment.UpperLeft, true, false, 1f, HeadlessTextMetrics.Instance);
+        layout.Prepare("LEVEL 2\nFly over the roofs", box, 20f, TextAlignment.UpperLeft, true, false, 1f, HeadlessTextMetrics.Instance);
+        var revision = layout.Revision;
+        Show("READY");
+        Assert.Equal(new[] { "READY" }, Lines()); // the text shown before is laid out again, not the last prepared
+        Assert.Equal(revision + 1, layout.Revision);
+
+        Show("LEVEL 2\nFly over the roofs");
+        Assert.Equal(new[] { "LEVEL 2", "Fly over the", "roofs" }, Lines());
+        var prepared = layout.Lines.ToArray();
+        Show("LEVEL 3\nFly over the sea");
+        Assert.Equal(new[] { "LEVEL 3", "Fly over the", "sea" }, Lines());
+        Assert.Same(prepared[1].Text, layout.Lines[1].Text);
+        Assert.NotSame(prepared[0].Text, layout.Lines[0].Text);
+    }
+
     [Fact]
     public void Lines_are_placed_by_the_alignment_and_laid_out_again_only_on_change()
     {
