@@ -46,8 +46,12 @@ internal sealed class ComponentTypeInfo
 
     public Hooks Hooks { get; }
 
+    /// <summary>The type's name, asked for once: bindings name their component by it.</summary>
+    public string Name { get; }
+
     private ComponentTypeInfo(Type type)
     {
+        Name = type.Name;
         foreach (var (name, hook) in HookMethods)
         {
             var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);

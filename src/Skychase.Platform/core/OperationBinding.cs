@@ -34,9 +34,11 @@ public sealed class OperationBinding
     public void Invoke(object? value = null)
     {
         if (Target == null || !Target.IsAlive) return;
-        foreach (var c in Target.Components)
+        var list = Target.Components;
+        for (var i = 0; i < list.Count; i++)
         {
-            if (!c.IsAlive || c.GetType().Name != Component) continue;
+            var c = list[i];
+            if (!c.IsAlive || c.TypeInfo.Name != Component) continue;
             var call = MethodCache.Message(c.GetType(), Method)
                 ?? throw new MissingMethodException($"{Component} has no method '{Method}' for the binding on '{Target.Path}'.");
             call(c, Argument ?? value);

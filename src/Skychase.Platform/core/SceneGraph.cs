@@ -19,8 +19,9 @@ internal sealed class SceneGraph
 
     private readonly Engine engine;
     private readonly List<GameObject> roots = new();
-    private readonly List<GameObject> pendingRemovals = new();
-    private readonly List<Component> pendingComponentRemovals = new();
+    // Room for a frame's removals from the start, so the first ones in play don't grow the lists.
+    private readonly List<GameObject> pendingRemovals = new(64);
+    private readonly List<Component> pendingComponentRemovals = new(16);
     private readonly SpawnPool pool;
     /// <summary>What the copies waiting in the pools would add to the lists here were they all out at once: room made for it at the load.</summary>
     private readonly Room room = new();

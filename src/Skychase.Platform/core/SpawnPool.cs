@@ -281,17 +281,22 @@ internal static class ReferenceFields
 
 /// <summary>
 /// Builds the in-place resets of an assembly's component types ahead of play, so the first pooled
-/// spawn of each type (a first shot) doesn't compile its reset on the frame it fires. Safe on any
-/// thread: the resets are built under their cache's lock and touch no engine.
+/// spawn of each type (a first shot) doesn't compile its reset on the frame it fires, and finds the
+/// hooks each type overrides, for a component first added in play. Safe on any thread: both are
+/// built under their caches' locks and touch no engine.
 /// </summary>
 public static class SpawnPoolWarmUp
 {
     public static void Prepare(System.Reflection.Assembly assembly)
     {
         foreach (var type in assembly.GetTypes())
-            if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.ContainsGenericParameters && type.GetConstructor(Type.EmptyTypes) != null
-                && ComponentReset.For(type) is { } reset)
-                // Run once between two throwaway instances, so its code is compiled too, not only built.
+        {
+            if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.ContainsGenericParameters || type.GetConstructor(Type.EmptyTypes) == null) continue;
+            // The hooks a type overrides, for a component first added in play (the ads facade at the first game over).
+            ComponentTypeInfo.Of(type);
+            // Run once between two throwaway instances, so its code is compiled too, not only built.
+            if (ComponentReset.For(type) is { } reset)
                 reset.Restore((Component)Activator.CreateInstance(type)!, (Component)Activator.CreateInstance(type)!, new CopyMap());
+        }
     }
 }
