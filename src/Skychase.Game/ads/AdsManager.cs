@@ -21,6 +21,19 @@ public sealed class AdsManager : Component
 
     private AdsMediation Layer => Engine.GetSystem<AdsMediation>();
 
+    // PERF: the facade's object and component made ahead, outside the scene (the countdown asks for
+    // it as its scene loads), so the first game over's request only puts them in. Per thread, as each
+    // engine runs on its own.
+    [ThreadStatic] private static GameObject? readyHost;
+
+    /// <summary>Makes the facade's object ahead of its first use, which still puts it in the scene.</summary>
+    public static void PrepareHost()
+    {
+        if (IsLive(instance) || readyHost != null) return;
+        readyHost = new GameObject(HostName);
+        readyHost.AddComponent<AdsManager>();
+    }
+
     /// <summary>The facade, made on first use; null (with the failure logged) when the layer failed.</summary>
     public static AdsManager? Instance
     {
@@ -31,9 +44,10 @@ public sealed class AdsManager : Component
             {
                 if (!IsLive(instance))
                 {
-                    go = engine.CreateObject(HostName);
+                    go = engine.Add(readyHost ?? new GameObject(HostName));
+                    readyHost = null;
                     engine.KeepAcrossLoads(go);
-                    instance = go.AddComponent<AdsManager>();
+                    instance = go.GetComponent<AdsManager>() ?? go.AddComponent<AdsManager>();
                     instance.Layer.Initialize();
                 }
                 return instance;

@@ -37,6 +37,8 @@ public sealed class Timer : Component
         foreach (var level in levels) longest = Math.Max(longest, level.Timesetter);
         DisplayOf(longest);
         TimeScaleLog.Prepare(TimeUpSite, 0f);
+        // Time running out asks for an ad: the facade's object is made now, put in the scene then.
+        AdsManager.PrepareHost();
     }
 
     protected override void OnCreate()
