@@ -17,7 +17,9 @@ namespace Skychase.Bench;
 /// <para>Fair by construction: both hold the same bodies (shapes, mass, drag, places) on the same
 /// ground with the same 50 volumes (in the bare world, static bodies its pair filter keeps out of
 /// contact, as ours does) and take the same steps, with sleeping off so no pile goes to sleep on one
-/// side and not the other. The active bodies and contacts of both, summed over the timed steps, are
+/// side and not the other, and both solve in Jitter's repeatable order (its default order is not
+/// repeatable: the same bare world, run in two processes, touches a different number of times). The
+/// active bodies and contacts of both, summed over the timed steps, are
 /// printed beside the ratio: equal sums mean equal work. Our layer runs whole engine frames whose frame time is exactly one
 /// fixed step, so each frame is one physics step with everything around it counted (pushing moved
 /// transforms, writing poses back, the trigger pass, contact hooks, the frame loop itself); the bare
@@ -68,6 +70,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         Console.WriteLine("raw_active_body_steps=" + rawWork.ActiveBodies);
         Console.WriteLine("layer_contact_steps=" + layerWork.Contacts);
         Console.WriteLine("raw_contact_steps=" + rawWork.Contacts);
+        Console.WriteLine("solve_mode=" + BenchSolveMode.ToString().ToLowerInvariant());
         Console.WriteLine("same_work=" + (layerWork.ActiveBodies == rawWork.ActiveBodies && layerWork.Contacts == rawWork.Contacts ? "yes" : "no"));
         Console.WriteLine("path_query_ms=" + PathQueryFigures.MeasureMilliseconds().ToString("F4", c));
         Console.WriteLine("alloc_bytes_per_step=" + (layerBytes / (double)steps).ToString("F1", c));
@@ -112,6 +115,9 @@ public sealed class PhysicsBenchmark : IBenchmark
         }
     }
 
+    /// <summary>Both worlds solve in the repeatable order, so equal scenes do equal work.</summary>
+    private const SolveMode BenchSolveMode = SolveMode.Deterministic;
+
     private static readonly Vector3 VolumeSize = new(1.5f, 1f, 1.5f);
 
     private static Vector3 VolumePlacement(int i) => new(i % 10 * 1.3f - 6.5f, 0.5f + i / 10 * 0.8f, i / 10 * 2.5f - 6f);
@@ -129,9 +135,13 @@ public sealed class PhysicsBenchmark : IBenchmark
         public LayerScene()
         {
             engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = data, DataDirectory = data });
+            // Sized while inactive, so each shape joins the world once, as the bare world's does: a shape
+            // built again takes other places in Jitter's tree, which turns who is first in a touching pair.
             var ground = engine.CreateObject("Ground");
+            ground.SetActive(false);
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
             ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+            ground.SetActive(true);
             for (var i = 0; i < Bodies; i++)
             {
                 var (position, sphere) = Placement(i);
@@ -144,13 +154,16 @@ public sealed class PhysicsBenchmark : IBenchmark
             for (var i = 0; i < Volumes; i++)
             {
                 var go = engine.CreateObject("Volume" + i);
+                go.SetActive(false);
                 go.Transform.Position = VolumePlacement(i);
                 var box = go.AddComponent<BoxCollider>();
                 box.Size = VolumeSize;
                 box.IsTrigger = true;
+                go.SetActive(true);
             }
             var world = World = engine.GetSystem<PhysicsWorld>().Simulation;
             world.AllowDeactivation = false;
+            world.SolveMode = BenchSolveMode;
             world.PreStep += _ => stepStartBytes = GC.GetAllocatedBytesForCurrentThread();
             world.PostStep += _ =>
             {
@@ -209,7 +222,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     /// <summary>The same bodies and volumes in a bare Jitter world, set up as the layer sets up its own.</summary>
     private sealed class RawScene : IDisposable
     {
-        private readonly World world = new() { AllowDeactivation = false };
+        private readonly World world = new() { AllowDeactivation = false, SolveMode = BenchSolveMode };
 
         public World World => world;
 
