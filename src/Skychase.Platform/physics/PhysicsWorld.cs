@@ -129,6 +129,9 @@ public sealed class PhysicsWorld : EngineSystem
         shapeStock.SceneLoaded();
         sparesAsked = 0;
         JitterRoom.Make(world);
+        // PERF: room for as many touches at once as the world has bodies, so a first touch in play
+        // (a wall met, a rocket landing) makes nothing.
+        JitterRoom.MakeForTouches(world, world.RigidBodies.Count);
     }
 
     /// <summary>One physics step of <paramref name="dt"/> seconds.</summary>
@@ -323,6 +326,7 @@ public sealed class PhysicsWorld : EngineSystem
         staticBodies.EnsureCapacity(count);
         spareBodies.EnsureCapacity(count);
         JitterRoom.Make(world);
+        JitterRoom.MakeForBody(jb);
         return jb;
     }
 
