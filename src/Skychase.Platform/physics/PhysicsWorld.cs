@@ -351,6 +351,10 @@ public sealed class PhysicsWorld : EngineSystem
             jb.AngularVelocity = JVector.Zero;
             jb.Force = JVector.Zero;
             jb.Torque = JVector.Zero;
+            // Asleep at once, not at the next step: Jitter leaves a body asleep that it was asked to put
+            // to sleep and is asked to wake one step later, so the next life would hang where it began.
+            // Alone (no contacts, no constraints), its island is itself.
+            if (jb.IsActive && jb.Island is { } island) world.ForceSleepIsland(island);
             jb.MotionType = MotionType.Static;
         }
         spareBodies.Push(body);
@@ -570,8 +574,11 @@ public sealed class PhysicsWorld : EngineSystem
         var body = NewStaticBody(follows);
         body.Colliders.EnsureCapacity(colliders);
         var jb = body.Jitter;
-        foreach (var shape in shapeBuffer) jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        foreach (var shape in shapeBuffer) jb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        // A waiting spare stands for each ask of its kind, so the same one may be named twice.
+        foreach (var shape in shapeBuffer)
+            if (shape.RigidBody == null) jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        foreach (var shape in shapeBuffer)
+            if (shape.RigidBody == jb) jb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         spareBodies.Push(body);
     }
 

@@ -94,6 +94,42 @@ public class PreparedPhysicsTests
         Assert.Equal(new[] { "enter Part", "stay Part", "exit Part" }, log.Events);
     }
 
+    /// <summary>
+    /// A level loaded again: a cart with two colliders of one kind is made ready while spares of that
+    /// kind wait but the spare body goes to another, then shown: both colliders take part, and the
+    /// cart rests on the ground.
+    /// </summary>
+    [Fact]
+    public void A_body_made_ready_while_spares_of_its_shapes_wait_takes_part_with_all_of_them()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var earlier = Cart(scene, scene.Engine.CreateObject("Earlier"), new Vector3(5, 2, 0));
+        scene.Step();
+        scene.Engine.Remove(earlier);
+        scene.Step();
+
+        var level = scene.Engine.CreateObject("Level");
+        level.SetActive(false);
+        Child(scene, level, "Weight", new Vector3(-5, 2, 0)).AddComponent<Rigidbody>();
+        var cart = Cart(scene, Child(scene, level, "Cart", new Vector3(0, 2, 0)), new Vector3(0, 2, 0));
+        scene.Engine.Graph.PrepareTree(level);
+        level.SetActive(true);
+        scene.Step(120);
+
+        Assert.All(cart.GetComponents<BoxCollider>(), box => Assert.True(box.IsInWorld));
+        Assert.Equal(0.25f, cart.Transform.Position.Y, 0.05f);
+    }
+
+    private static GameObject Cart(PhysicsScene scene, GameObject go, Vector3 at)
+    {
+        go.Transform.Position = at;
+        go.AddComponent<Rigidbody>();
+        go.AddComponent<BoxCollider>().size = new Vector3(1, 0.5f, 1);
+        go.AddComponent<BoxCollider>().size = new Vector3(1, 0.5f, 1);
+        return go;
+    }
+
     /// <summary>The sizing of Jitter's own working stacks finds what it sizes in the Jitter version in use.</summary>
     [Fact]
     public void Jitters_working_stacks_are_found_to_be_sized()
