@@ -17,8 +17,8 @@ namespace Skychase.Bench;
 /// <para>Fair by construction: both hold the same bodies (shapes, mass, drag, places) on the same
 /// ground with the same 50 volumes (in the bare world, static bodies its pair filter keeps out of
 /// contact, as ours does) and take the same steps, with sleeping off so no pile goes to sleep on one
-/// side and not the other, and both solve in Jitter's repeatable order (its default order is not
-/// repeatable: the same bare world, run in two processes, touches a different number of times). The
+/// side and not the other. Jitter's order of work is the same for both worlds of one run but not from
+/// one process to the next, so the pile (and the sums below) differ a little between runs. The
 /// active bodies and contacts of both, summed over the timed steps, are
 /// printed beside the ratio: equal sums mean equal work. Our layer runs whole engine frames whose frame time is exactly one
 /// fixed step, so each frame is one physics step with everything around it counted (pushing moved
@@ -70,7 +70,6 @@ public sealed class PhysicsBenchmark : IBenchmark
         Console.WriteLine("raw_active_body_steps=" + rawWork.ActiveBodies);
         Console.WriteLine("layer_contact_steps=" + layerWork.Contacts);
         Console.WriteLine("raw_contact_steps=" + rawWork.Contacts);
-        Console.WriteLine("solve_mode=" + BenchSolveMode.ToString().ToLowerInvariant());
         Console.WriteLine("same_work=" + (layerWork.ActiveBodies == rawWork.ActiveBodies && layerWork.Contacts == rawWork.Contacts ? "yes" : "no"));
         Console.WriteLine("path_query_ms=" + PathQueryFigures.MeasureMilliseconds().ToString("F4", c));
         Console.WriteLine("alloc_bytes_per_step=" + (layerBytes / (double)steps).ToString("F1", c));
@@ -114,9 +113,6 @@ public sealed class PhysicsBenchmark : IBenchmark
             Contacts += world.RawData.ActiveContacts.Length;
         }
     }
-
-    /// <summary>Both worlds solve in the repeatable order, so equal scenes do equal work.</summary>
-    private const SolveMode BenchSolveMode = SolveMode.Deterministic;
 
     private static readonly Vector3 VolumeSize = new(1.5f, 1f, 1.5f);
 
@@ -163,7 +159,6 @@ public sealed class PhysicsBenchmark : IBenchmark
             }
             var world = World = engine.GetSystem<PhysicsWorld>().Simulation;
             world.AllowDeactivation = false;
-            world.SolveMode = BenchSolveMode;
             world.PreStep += _ => stepStartBytes = GC.GetAllocatedBytesForCurrentThread();
             world.PostStep += _ =>
             {
@@ -222,7 +217,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     /// <summary>The same bodies and volumes in a bare Jitter world, set up as the layer sets up its own.</summary>
     private sealed class RawScene : IDisposable
     {
-        private readonly World world = new() { AllowDeactivation = false, SolveMode = BenchSolveMode };
+        private readonly World world = new() { AllowDeactivation = false };
 
         public World World => world;
 
