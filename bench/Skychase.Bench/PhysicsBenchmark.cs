@@ -17,7 +17,9 @@ namespace Skychase.Bench;
 /// <para>Fair by construction: both hold the same bodies (shapes, mass, drag, places) on the same
 /// ground with the same 50 volumes (in the bare world, static bodies its pair filter keeps out of
 /// contact, as ours does) and take the same steps, with sleeping off so no pile goes to sleep on one
-/// side and not the other. The active bodies and contacts of both, summed over the timed steps, are
+/// side and not the other. Jitter's order of work is the same for both worlds of one run but not from
+/// one process to the next, so the pile (and the sums below) differ a little between runs. The
+/// active bodies and contacts of both, summed over the timed steps, are
 /// printed beside the ratio: equal sums mean equal work. Our layer runs whole engine frames whose frame time is exactly one
 /// fixed step, so each frame is one physics step with everything around it counted (pushing moved
 /// transforms, writing poses back, the trigger pass, contact hooks, the frame loop itself); the bare
@@ -129,9 +131,13 @@ public sealed class PhysicsBenchmark : IBenchmark
         public LayerScene()
         {
             engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = data, DataDirectory = data });
+            // Sized while inactive, so each shape joins the world once, as the bare world's does: a shape
+            // built again takes other places in Jitter's tree, which turns who is first in a touching pair.
             var ground = engine.CreateObject("Ground");
+            ground.SetActive(false);
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
             ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+            ground.SetActive(true);
             for (var i = 0; i < Bodies; i++)
             {
                 var (position, sphere) = Placement(i);
@@ -144,10 +150,12 @@ public sealed class PhysicsBenchmark : IBenchmark
             for (var i = 0; i < Volumes; i++)
             {
                 var go = engine.CreateObject("Volume" + i);
+                go.SetActive(false);
                 go.Transform.Position = VolumePlacement(i);
                 var box = go.AddComponent<BoxCollider>();
                 box.Size = VolumeSize;
                 box.IsTrigger = true;
+                go.SetActive(true);
             }
             var world = World = engine.GetSystem<PhysicsWorld>().Simulation;
             world.AllowDeactivation = false;

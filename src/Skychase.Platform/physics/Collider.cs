@@ -56,6 +56,9 @@ public abstract class Collider : Component
     /// <summary>True while the collider takes part in physics.</summary>
     public bool IsInWorld => Body != null;
 
+    /// <summary>Its shapes (and, for static geometry, a body) wait in the world's spares, so taking part allocates nothing.</summary>
+    protected internal override void OnPrepare() => Engine.GetSystem<PhysicsWorld>().Prepare(this);
+
     protected internal override void OnEnable()
     {
         world = Engine.GetSystem<PhysicsWorld>();
@@ -66,6 +69,9 @@ public abstract class Collider : Component
 
     /// <summary>Rebuilds the shapes after a change of a size field.</summary>
     protected void ShapeChanged() => world?.RebuildShapes(this);
+
+    /// <summary>True when the shapes are primitives the world keeps spares of; a mesh's triangles are made for it alone.</summary>
+    internal virtual bool MadeOfPrimitives => true;
 
     /// <summary>Why this collider can't take part with or without a body above it, or null when it can.</summary>
     internal virtual string? Problem(bool underBody) => null;

@@ -24,6 +24,8 @@ public sealed class MeshCollider : Collider
         ShapeChanged();
     }
 
+    internal override bool MadeOfPrimitives => false;
+
     internal override string? Problem(bool underBody)
     {
         if (underBody) return "a mesh collider is static world geometry and can't belong to a rigid body";

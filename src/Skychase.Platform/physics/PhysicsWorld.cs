@@ -30,6 +30,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly ContactTracker contacts;
     private readonly List<RigidBodyShape> shapeBuffer = new();
     private readonly ShapeStock shapeStock = new();
+    /// <summary>Spare bodies asked for by components made ready since the last scene load.</summary>
+    private int sparesAsked;
     private readonly List<Collider> colliderBuffer = new();
     private readonly List<IDynamicTreeProxy> proxyBuffer = new();
     private readonly DynamicTree.RayCastFilterPre castFilter;
@@ -121,8 +123,16 @@ public sealed class PhysicsWorld : EngineSystem
 
     protected internal override void OnShutdown() => world.Dispose();
 
-    // The leaving scene's shapes are not the next one's.
-    protected internal override void OnSceneLoaded() => shapeStock.Clear();
+    // The leaving scene's shapes are not the next one's, unless this one asked for the same.
+    protected internal override void OnSceneLoaded()
+    {
+        shapeStock.SceneLoaded();
+        sparesAsked = 0;
+        JitterRoom.Make(world);
+        // PERF: room for as many touches at once as the world has bodies, so a first touch in play
+        // (a wall met, a rocket landing) makes nothing.
+        JitterRoom.MakeForTouches(world, world.RigidBodies.Count);
+    }
 
     /// <summary>One physics step of <paramref name="dt"/> seconds.</summary>
     internal void Step(float dt)
@@ -269,17 +279,55 @@ public sealed class PhysicsWorld : EngineSystem
         rb.Body = null;
         colliderBuffer.Clear();
         colliderBuffer.AddRange(body.Colliders);
-        foreach (var c in colliderBuffer) Rehome(c, NearestBody(c)?.Body);
-        movingBodies.Remove(body);
+        foreach (var c in colliderBuffer)
+        {
+            // One leaving with the body (its object going inactive or away) goes out now, as its own
+            // disable would take it, rather than standing alone as static geometry for that moment.
+            if (Leaving(c)) RemoveCollider(c);
+            else Rehome(c, NearestBody(c)?.Body);
+        }
+        RemoveSame(movingBodies, body);
         if (!world.IsDisposed) Retire(body);
     }
 
-    private PhysicsBody NewBody(Rigidbody rb)
+    // PERF: List.Remove goes through the type's default equality comparer, made (and allocated) the
+    // first time a type is removed from a list; these lists hold each item once, by reference.
+    private static void RemoveSame<T>(List<T> list, T item) where T : class
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return;
+        }
+    }
+
+    /// <summary>True when a collider's own disable is about to run: it is disabled, or its object or one above it is inactive.</summary>
+    private static bool Leaving(Collider c)
+    {
+        if (!c.Enabled) return true;
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (!t.GameObject.ActiveInHierarchy) return true;
+        return false;
+    }
+
+    private PhysicsBody NewBody(Rigidbody rb) => new(NewJitterBody(MotionType.Dynamic), rb.Transform, rb);
+
+    private RigidBody NewJitterBody(MotionType motion)
     {
         var jb = world.CreateRigidBody();
+        if (motion != jb.MotionType) jb.MotionType = motion;
         jb.BeginCollide += contacts.OnBeginCollide;
         jb.EndCollide += contacts.OnEndCollide;
-        return new PhysicsBody(jb, rb.Transform, rb);
+        // PERF: every body may be moving, still or spare at some time; the lists that hold them, and
+        // Jitter's stack of islands falling asleep, have room for all of them.
+        var count = world.RigidBodies.Count;
+        movingBodies.EnsureCapacity(count);
+        staticBodies.EnsureCapacity(count);
+        spareBodies.EnsureCapacity(count);
+        JitterRoom.Make(world);
+        JitterRoom.MakeForBody(jb);
+        return jb;
     }
 
     /// <summary>
@@ -303,6 +351,10 @@ public sealed class PhysicsWorld : EngineSystem
             jb.AngularVelocity = JVector.Zero;
             jb.Force = JVector.Zero;
             jb.Torque = JVector.Zero;
+            // Asleep at once, not at the next step: Jitter leaves a body asleep that it was asked to put
+            // to sleep and is asked to wake one step later, so the next life would hang where it began.
+            // Alone (no contacts, no constraints), its island is itself.
+            if (jb.IsActive && jb.Island is { } island) world.ForceSleepIsland(island);
             jb.MotionType = MotionType.Static;
         }
         spareBodies.Push(body);
@@ -388,26 +440,19 @@ public sealed class PhysicsWorld : EngineSystem
         if (!body.IsStatic) UpdateMass(body);
     }
 
-    private PhysicsBody NewStaticBody(Transform follows)
-    {
-        var jb = world.CreateRigidBody();
-        jb.MotionType = MotionType.Static;
-        jb.BeginCollide += contacts.OnBeginCollide;
-        jb.EndCollide += contacts.OnEndCollide;
-        return new PhysicsBody(jb, follows, null);
-    }
+    private PhysicsBody NewStaticBody(Transform follows) => new(NewJitterBody(MotionType.Static), follows, null);
 
     private void Detach(Collider c)
     {
         var body = c.Body!;
         DetachShapes(c);
-        body.Colliders.Remove(c);
+        RemoveSame(body.Colliders, c);
         if (c.isTrigger) body.TriggerCount--;
         c.Body = null;
         if (body.IsStatic)
         {
             if (!world.IsDisposed) Retire(body);
-            staticBodies.Remove(body);
+            RemoveSame(staticBodies, body);
         }
         else UpdateMass(body);
     }
@@ -442,13 +487,15 @@ public sealed class PhysicsWorld : EngineSystem
         contacts.ForgetTouches(c);
     }
 
-    private static ShapePlacement PlacementOf(Collider c, PhysicsBody body)
+    private static ShapePlacement PlacementOf(Collider c, PhysicsBody body) => PlacementOf(c, body.Follows);
+
+    private static ShapePlacement PlacementOf(Collider c, Transform follows)
     {
         var t = c.Transform;
-        if (t == body.Follows) return new ShapePlacement(Vector3.Zero, Quaternion.Identity, t.LossyScale);
-        var inverse = Quaternion.Inverse(body.Follows.Rotation);
+        if (t == follows) return new ShapePlacement(Vector3.Zero, Quaternion.Identity, t.LossyScale);
+        var inverse = Quaternion.Inverse(follows.Rotation);
         return new ShapePlacement(
-            Vector3.Transform(t.Position - body.Follows.Position, inverse),
+            Vector3.Transform(t.Position - follows.Position, inverse),
             Quaternion.Normalize(inverse * t.Rotation),
             t.LossyScale);
     }
@@ -462,6 +509,77 @@ public sealed class PhysicsWorld : EngineSystem
             if (rb?.Body != null) return rb;
         }
         return null;
+    }
+
+    // Made ready at load.
+
+    /// <summary>
+    /// A rigid body made ready before it takes part: a spare body waits for it, and the shapes of the
+    /// colliders that will belong to it wait in the stock, the body having held them once so that its
+    /// own lists have room.
+    /// </summary>
+    internal void Prepare(Rigidbody rb)
+    {
+        if (world.IsDisposed) return;
+        colliderBuffer.Clear();
+        rb.GameObject.GetComponentsInChildren(colliderBuffer, includeInactive: true);
+        shapeBuffer.Clear();
+        var colliders = 0;
+        foreach (var c in colliderBuffer)
+        {
+            if (PreparedBodyOf(c) != rb) continue;
+            ReserveShapes(c, rb.Transform);
+            colliders++;
+        }
+        ReserveBody(rb.Transform, colliders);
+    }
+
+    /// <summary>A collider made ready before it takes part; one below a rigid body is made ready with the body.</summary>
+    internal void Prepare(Collider c)
+    {
+        if (world.IsDisposed || PreparedBodyOf(c) != null) return;
+        shapeBuffer.Clear();
+        ReserveShapes(c, c.Transform);
+        ReserveBody(c.Transform, 1);
+    }
+
+    /// <summary>The rigid body a collider will belong to when all that is enabled takes part: the nearest enabled one on its object or above.</summary>
+    private static Rigidbody? PreparedBodyOf(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Rigidbody>() is { Enabled: true } rb) return rb;
+        return null;
+    }
+
+    /// <summary>Asks the stock for a collider's shapes, placed as they will be in the body that follows <paramref name="follows"/>, into <see cref="shapeBuffer"/>.</summary>
+    private void ReserveShapes(Collider c, Transform follows)
+    {
+        if (!c.MadeOfPrimitives) return;
+        var start = shapeBuffer.Count;
+        shapeStock.Reserving = true;
+        try { c.CreateShapes(PlacementOf(c, follows), shapeStock, shapeBuffer); }
+        finally { shapeStock.Reserving = false; }
+        c.Shapes.EnsureCapacity(shapeBuffer.Count - start);
+        shapeOwners.EnsureCapacity(shapeOwners.Count + shapeStock.Made);
+    }
+
+    /// <summary>
+    /// One more spare body asked for this load; a new one is made only when the spares (the leaving
+    /// scene's among them) are fewer than the asks. A new one holds the shapes in <see cref="shapeBuffer"/>
+    /// once, so its shape list and the tree have room for them, and has room for <paramref name="colliders"/>.
+    /// </summary>
+    private void ReserveBody(Transform follows, int colliders)
+    {
+        if (spareBodies.Count >= ++sparesAsked) return;
+        var body = NewStaticBody(follows);
+        body.Colliders.EnsureCapacity(colliders);
+        var jb = body.Jitter;
+        // A waiting spare stands for each ask of its kind, so the same one may be named twice.
+        foreach (var shape in shapeBuffer)
+            if (shape.RigidBody == null) jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        foreach (var shape in shapeBuffer)
+            if (shape.RigidBody == jb) jb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        spareBodies.Push(body);
     }
 
     // Body settings.

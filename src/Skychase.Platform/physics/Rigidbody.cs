@@ -138,6 +138,9 @@ public sealed class Rigidbody : Component
     /// <summary>Turns the body to a world rotation in the next step: swept for a kinematic body, placed for a dynamic one.</summary>
     public void MoveRotation(Quaternion rotation) => TurnTarget = Quaternion.Normalize(rotation);
 
+    /// <summary>Its body and its colliders' shapes wait in the world's spares, so taking part allocates nothing.</summary>
+    protected internal override void OnPrepare() => Engine.GetSystem<PhysicsWorld>().Prepare(this);
+
     protected internal override void OnEnable()
     {
         world = Engine.GetSystem<PhysicsWorld>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -10,7 +11,8 @@ internal enum PrimitiveKind : byte { Box, Sphere, Capsule }
 /// <summary>
 /// The primitive shapes of colliders that left the world, kept by exactly what they are (kind,
 /// size, place in their body), for the next collider that needs one the same: a pooled rocket's next
-/// life, an enemy's volume taking part again. A scene load lets them go.
+/// life, an enemy's volume taking part again. Colliders made ready at a scene load ask for theirs
+/// ahead; the load then lets go of the spares of kinds that it didn't ask for.
 /// </summary>
 // PERF: a Jitter shape (and its placing wrapper) is what a collider taking part again allocated.
 internal sealed class ShapeStock
@@ -19,6 +21,19 @@ internal sealed class ShapeStock
 
     private readonly Dictionary<Key, Stack<RigidBodyShape>> spares = new();
     private readonly Dictionary<ulong, Key> keys = new();
+    /// <summary>Spares asked for, by what they are, since the last scene load.</summary>
+    private readonly Dictionary<Key, int> asked = new();
+    private readonly List<Key> unasked = new();
+
+    /// <summary>Shapes made here: each is either in a collider or waiting as a spare.</summary>
+    public int Made => keys.Count;
+
+    /// <summary>
+    /// While on, <see cref="Primitive"/> asks for a spare instead of handing one out: a collider made
+    /// ready before it takes part. Each ask is one more spare of its kind kept for this scene (one
+    /// that waits already counts), and the spare is given back to be looked at, not used.
+    /// </summary>
+    public bool Reserving { get; set; }
 
     /// <summary>
     /// A primitive of <paramref name="kind"/> and <paramref name="size"/> (a box's edge lengths; a
@@ -34,7 +49,13 @@ internal sealed class ShapeStock
             rotation = Quaternion.Identity;
         }
         var key = new Key(kind, size, position, rotation);
-        if (spares.TryGetValue(key, out var stack) && stack.Count > 0) return stack.Pop();
+        spares.TryGetValue(key, out var stack);
+        if (Reserving)
+        {
+            ref var count = ref CollectionsMarshal.GetValueRefOrAddDefault(asked, key, out _);
+            if (stack != null && stack.Count >= ++count) return stack.Peek();
+        }
+        else if (stack is { Count: > 0 }) return stack.Pop();
         RigidBodyShape shape = kind switch
         {
             PrimitiveKind.Box => new BoxShape(size.ToJitter()),
@@ -44,6 +65,7 @@ internal sealed class ShapeStock
         if (position != Vector3.Zero || rotation != Quaternion.Identity)
             shape = new TransformedShape(shape, position.ToJitter(), JMatrix.CreateFromQuaternion(rotation.ToJitter()));
         keys[shape.ShapeId] = key;
+        if (Reserving) Return(shape);
         return shape;
     }
 
@@ -55,9 +77,17 @@ internal sealed class ShapeStock
         stack.Push(shape);
     }
 
-    public void Clear()
+    /// <summary>A scene has loaded: spares of kinds it didn't ask for are let go (the leaving scene's), and its asks are done.</summary>
+    public void SceneLoaded()
     {
-        spares.Clear();
-        keys.Clear();
+        unasked.Clear();
+        foreach (var key in spares.Keys)
+            if (!asked.ContainsKey(key)) unasked.Add(key);
+        foreach (var key in unasked)
+        {
+            foreach (var shape in spares[key]) keys.Remove(shape.ShapeId);
+            spares.Remove(key);
+        }
+        asked.Clear();
     }
 }

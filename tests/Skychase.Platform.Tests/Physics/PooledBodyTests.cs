@@ -78,6 +78,29 @@ public class PooledBodyTests
         Assert.Equal(1, again.GetComponent<Landings>()!.Count);
     }
 
+    /// <summary>A copy taken away while it falls, spawned again after 0 to 3 steps: its body wakes for the new life each time.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_body_removed_while_awake_falls_again_in_its_next_life(int stepsBetween)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var template = Crate();
+        var first = scene.Engine.Spawn(template, DropPoint, Quaternion.Identity);
+        scene.Step(3);
+        scene.Engine.Remove(first);
+        scene.Step(stepsBetween);
+
+        var again = scene.Engine.Spawn(template, DropPoint, Quaternion.Identity);
+        Assert.Same(first, again);
+        scene.Step(60);
+        Assert.Equal(0.5f, again.Transform.Position.Y, 0.05f);
+        Assert.Equal(1, again.GetComponent<Landings>()!.Count);
+    }
+
     [Fact]
     public void A_static_collider_switched_off_and_on_reuses_its_body_and_meets_bodies_as_before()
     {
