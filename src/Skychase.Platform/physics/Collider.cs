@@ -70,6 +70,12 @@ public abstract class Collider : Component
     /// <summary>Rebuilds the shapes after a change of a size field.</summary>
     protected void ShapeChanged() => world?.RebuildShapes(this);
 
+    /// <summary>
+    /// False when turning the object in its body changes none of its shapes (a sphere about its own
+    /// centre): the shapes then stay as they are while it turns (a lock-on volume on a gun mount).
+    /// </summary>
+    internal virtual bool TurnMatters => true;
+
     /// <summary>True when the shapes are primitives the world keeps spares of; a mesh's triangles are made for it alone.</summary>
     internal virtual bool MadeOfPrimitives => true;
 
@@ -95,8 +101,12 @@ internal readonly record struct ShapePlacement(Vector3 Position, Quaternion Rota
 {
     public static readonly ShapePlacement Unplaced = new(Vector3.Zero, Quaternion.Identity, new Vector3(float.NaN));
 
-    public bool Matches(in ShapePlacement other) =>
-        Vector3.DistanceSquared(Position, other.Position) < 1e-10f &&
-        MathF.Abs(Quaternion.Dot(Rotation, other.Rotation)) > 0.9999999f &&
+    // Within a millimetre is the same place: worked out through world poses a hundred metres from the
+    // origin, an unmoved child's place in its body wobbles by a hundredth of that from step to step.
+    private const float SamePlace = 1e-6f;
+
+    public bool Matches(in ShapePlacement other, bool turnMatters = true) =>
+        Vector3.DistanceSquared(Position, other.Position) < SamePlace &&
+        (!turnMatters || MathF.Abs(Quaternion.Dot(Rotation, other.Rotation)) > 0.9999999f) &&
         Vector3.DistanceSquared(Scale, other.Scale) < 1e-10f;
 }

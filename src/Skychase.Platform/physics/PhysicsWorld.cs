@@ -406,7 +406,7 @@ public sealed class PhysicsWorld : EngineSystem
             Rehome(c, owner);
             return;
         }
-        if (!PlacementOf(c, body).Matches(c.Built)) RebuildShapes(c);
+        if (!PlacementOf(c, body).Matches(c.Built, c.TurnMatters)) RebuildShapes(c);
     }
 
     /// <summary>Moves a collider onto another body (null: its own static one), keeping its trigger overlaps.</summary>

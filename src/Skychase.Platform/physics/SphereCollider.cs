@@ -13,10 +13,13 @@ public sealed class SphereCollider : Collider
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
     public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
 
+    internal override bool TurnMatters => center != Vector3.Zero;
+
     internal override void CreateShapes(in ShapePlacement at, ShapeStock stock, List<RigidBodyShape> shapes)
     {
         var scale = Vector3.Abs(at.Scale);
         var r = MathF.Max(MathF.Abs(radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), MinExtent);
-        AddPrimitive(shapes, stock, PrimitiveKind.Sphere, new Vector3(r, 0f, 0f), center, Quaternion.Identity, at);
+        // A sphere looks the same however it is turned: only where its centre sits in the body counts.
+        shapes.Add(stock.Primitive(PrimitiveKind.Sphere, new Vector3(r, 0f, 0f), at.Position + Vector3.Transform(center * at.Scale, at.Rotation), Quaternion.Identity));
     }
 }

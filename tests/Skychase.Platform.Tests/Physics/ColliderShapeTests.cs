@@ -63,6 +63,47 @@ public sealed class ColliderShapeTests
         Assert.Equal(4.5f, hit.Distance, 3);
     }
 
+    public static TheoryData<string, bool> Turned => new()
+    {
+        // a child collider on a body far from the origin, its object turned 30° about Y: shapes made again?
+        { "sphere about its centre", false },
+        { "sphere off its centre", true },
+        { "box", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Turned))]
+    public void A_child_turning_in_its_body_makes_its_shapes_again_only_when_they_change(string kind, bool remade)
+    {
+        using var scene = new PhysicsScene();
+        var body = scene.Engine.CreateObject("Car");
+        // Far out, where working the child's place out through world poses wobbles in the last digits.
+        body.Transform.Position = new Vector3(160f, 0.5f, -20f);
+        body.AddComponent<Rigidbody>().UseGravity = false;
+        var mount = scene.Engine.CreateObject("Mount", body.Transform);
+        mount.Transform.LocalPosition = new Vector3(0, 1.4f, 0.4f);
+        Collider collider = kind switch
+        {
+            "box" => mount.AddComponent<BoxCollider>(),
+            _ => mount.AddComponent<SphereCollider>(),
+        };
+        if (kind == "sphere off its centre") ((SphereCollider)collider).Center = new Vector3(0, 0, 1);
+        scene.Step();
+        var before = collider.Shapes[0];
+
+        for (var i = 1; i <= 3; i++)
+        {
+            mount.Transform.LocalRotation = MathX.Euler(0, 10 * i, 0);
+            scene.Step();
+        }
+
+        Assert.Equal(remade, !ReferenceEquals(before, collider.Shapes[0]));
+        // Wherever it ended up, a cast from above finds it over the mount's place.
+        var top = mount.Transform.TransformPoint(kind == "sphere off its centre" ? new Vector3(0, 0, 1) : Vector3.Zero);
+        Assert.True(scene.World.LineCast(top + new Vector3(0, 5, 0), top, out var hit));
+        Assert.Equal(4.5f, hit.Distance, 2);
+    }
+
     [Fact]
     public void A_collider_added_before_its_body_joins_the_body_and_leaves_it_when_the_body_goes()
     {
