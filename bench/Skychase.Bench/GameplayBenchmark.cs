@@ -151,6 +151,8 @@ public sealed class GameplayBenchmark : IBenchmark
         Console.WriteLine("frame_max_gc=" + (collected[slowest] ? "yes" : "no"));
         Console.WriteLine("frame_ms_max_first_second=" + times.AsSpan(0, WarmFrames).ToArray().Max().ToString("F3", c));
         Console.WriteLine("alloc_bytes_per_frame=" + (alloc / (double)(frames - WarmFrames)).ToString("F1", c));
+        // The bytes themselves, as a figure of a tenth of a byte a frame hides a few one-off strings.
+        Console.WriteLine("alloc_bytes_in_play=" + alloc);
         // The same over the frames in which no spawn had to make a new copy, the pools being big enough:
         // play once warm. The frames in which the pools grew, and how many, beside it.
         long warmBytes = 0;

@@ -40,6 +40,15 @@ internal sealed class SceneGraph
         }
     }
 
+    // The runtime makes a type's default comparer (what lists' Remove and Contains use) on its first
+    // use: made with the first engine, not in the first frame of play that takes an object away.
+    static SceneGraph()
+    {
+        _ = EqualityComparer<GameObject>.Default;
+        _ = EqualityComparer<Component>.Default;
+        _ = EqualityComparer<Transform>.Default;
+    }
+
     public SceneGraph(Engine engine)
     {
         this.engine = engine;
