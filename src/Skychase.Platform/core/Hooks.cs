@@ -44,6 +44,8 @@ internal sealed class ComponentTypeInfo
         (nameof(Component.OnPrepare), Hooks.Prepare),
     };
 
+    private static readonly Dictionary<string, Hooks> HookByName = HookMethods.ToDictionary(m => m.Method, m => m.Hook, StringComparer.Ordinal);
+
     public Hooks Hooks { get; }
 
     /// <summary>The type's name, asked for once: bindings name their component by it.</summary>
@@ -52,12 +54,12 @@ internal sealed class ComponentTypeInfo
     private ComponentTypeInfo(Type type)
     {
         Name = type.Name;
-        foreach (var (name, hook) in HookMethods)
-        {
-            var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-            if (method != null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component))
-                Hooks |= hook;
-        }
+        // PERF: each class below Component is asked once for its own methods (a scene's load meets a
+        // hundred types; a look-up by name per hook searched the whole hierarchy thirteen times).
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var method in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (method.IsVirtual && HookByName.TryGetValue(method.Name, out var hook) && method.GetBaseDefinition().DeclaringType == typeof(Component))
+                    Hooks |= hook;
     }
 
     public static ComponentTypeInfo Of(Type type)
