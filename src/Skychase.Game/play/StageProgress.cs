@@ -29,8 +29,10 @@ public sealed class StageProgress : Component
 
     // PERF: the lines are made for every stage of the scene's levels as it loads, and kept by what
     // they show, so a stage or step shown in play makes no text; anything else is made when shown.
-    [RuntimeOnly] private readonly Dictionary<(int Stage, int Stages), string> stageLines = new();
-    [RuntimeOnly] private readonly Dictionary<(string Kinds, int Steps, int Needed), string> stepsLines = new();
+    // Keyed by text, so the tables run the framework's ahead-of-time code for string keys (a tuple
+    // key's table and comparer are compiled on first use, in the middle of the load).
+    [RuntimeOnly] private readonly Dictionary<int, string> stageLines = new();
+    [RuntimeOnly] private readonly Dictionary<string, Dictionary<int, string>> stepsLines = new();
     [RuntimeOnly] private readonly List<string> joinedKinds = new();
     [RuntimeOnly] private readonly List<ProgressStep> stepObjects = new();
     [RuntimeOnly] private readonly List<string> kindNames = new();
@@ -88,16 +90,21 @@ public sealed class StageProgress : Component
         Animate();
     }
 
+    /// <summary>Two counts in one key: no level has this many stages or steps.</summary>
+    private const int LineKey = 10_000;
+
     private string StageLine(int stage, int stages)
     {
-        if (!stageLines.TryGetValue((stage, stages), out var line)) stageLines[(stage, stages)] = line = $"STAGE {stage + 1} / {stages}";
+        var key = stage * LineKey + stages;
+        if (!stageLines.TryGetValue(key, out var line)) stageLines[key] = line = $"STAGE {stage + 1} / {stages}";
         return line;
     }
 
     private string StepsLine(string kindsOfStage, int steps, int needed)
     {
-        if (!stepsLines.TryGetValue((kindsOfStage, steps, needed), out var line))
-            stepsLines[(kindsOfStage, steps, needed)] = line = $"{kindsOfStage} {steps} / {needed}";
+        if (!stepsLines.TryGetValue(kindsOfStage, out var ofKinds)) stepsLines[kindsOfStage] = ofKinds = new Dictionary<int, string>();
+        var key = steps * LineKey + needed;
+        if (!ofKinds.TryGetValue(key, out var line)) ofKinds[key] = line = $"{kindsOfStage} {steps} / {needed}";
         return line;
     }
 

@@ -16,8 +16,11 @@ internal sealed class YamlLimits : IParser
     public const long MaxExpandedValues = 1_000_000;
 
     private readonly IParser parser;
-    // The values inside each open collection so far (aliases counted expanded), with its anchor.
-    private readonly Stack<(string? Anchor, long Values)> open = new();
+    // The values inside each open collection so far (aliases counted expanded), with its anchor; in
+    // plain arrays, as deep as the limit (a stack of tuples would be compiled in the middle of a load).
+    private readonly string?[] openAnchors = new string?[MaxDepth];
+    private readonly long[] openValues = new long[MaxDepth];
+    private int depth;
     private readonly Dictionary<string, long> anchors = new(StringComparer.Ordinal);
     private long total;
 
@@ -36,13 +39,14 @@ internal sealed class YamlLimits : IParser
                 break;
             case SequenceStart or MappingStart:
                 var start = (NodeEvent)parser.Current;
-                if (open.Count >= MaxDepth)
+                if (depth >= MaxDepth)
                     throw new YamlException(start.Start, start.End, $"the values nest more than {MaxDepth} deep");
-                open.Push((start.Anchor.IsEmpty ? null : start.Anchor.Value, 0));
+                openAnchors[depth] = start.Anchor.IsEmpty ? null : start.Anchor.Value;
+                openValues[depth++] = 0;
                 break;
             case SequenceEnd or MappingEnd:
-                var (anchor, values) = open.Pop();
-                Count(values + 1, anchor, parser.Current);
+                depth--;
+                Count(openValues[depth] + 1, openAnchors[depth], parser.Current);
                 break;
             case Scalar scalar:
                 Count(1, scalar.Anchor.IsEmpty ? null : scalar.Anchor.Value, scalar);
@@ -50,7 +54,7 @@ internal sealed class YamlLimits : IParser
             case AnchorAlias alias:
                 if (!anchors.TryGetValue(alias.Value.Value, out var size))
                     throw new YamlException(alias.Start, alias.End,
-                        open.Any(o => o.Anchor == alias.Value.Value)
+                        Array.IndexOf(openAnchors, alias.Value.Value, 0, depth) >= 0
                             ? $"the alias '*{alias.Value.Value}' is inside the value it names"
                             : $"the alias '*{alias.Value.Value}' names no anchor '&{alias.Value.Value}' written before it");
                 Count(size, null, alias);
@@ -64,11 +68,7 @@ internal sealed class YamlLimits : IParser
         total += values;
         if (total > MaxExpandedValues)
             throw new YamlException(at.Start, at.End, $"aliases expand the file past {MaxExpandedValues:N0} values");
-        if (open.Count > 0)
-        {
-            var (a, v) = open.Pop();
-            open.Push((a, v + values));
-        }
+        if (depth > 0) openValues[depth - 1] += values;
         if (anchor != null) anchors[anchor] = values;
     }
 

@@ -19,10 +19,24 @@ internal sealed class ShapeStock
 {
     private readonly record struct Key(PrimitiveKind Kind, Vector3 Size, Vector3 Position, Quaternion Rotation);
 
-    private readonly Dictionary<Key, Stack<RigidBodyShape>> spares = new();
+    /// <summary>
+    /// PERF: the stock's own comparer, so the tables keyed by what a shape is run ahead-of-time code;
+    /// the runtime's default for a struct is made and compiled on first use, in the middle of a load.
+    /// </summary>
+    private sealed class KeyComparer : IEqualityComparer<Key>
+    {
+        public static readonly KeyComparer Instance = new();
+
+        public bool Equals(Key a, Key b) =>
+            a.Kind == b.Kind && a.Size.Equals(b.Size) && a.Position.Equals(b.Position) && a.Rotation.Equals(b.Rotation);
+
+        public int GetHashCode(Key k) => HashCode.Combine((int)k.Kind, k.Size.GetHashCode(), k.Position.GetHashCode(), k.Rotation.GetHashCode());
+    }
+
+    private readonly Dictionary<Key, Stack<RigidBodyShape>> spares = new(KeyComparer.Instance);
     private readonly Dictionary<ulong, Key> keys = new();
     /// <summary>Spares asked for, by what they are, since the last scene load.</summary>
-    private readonly Dictionary<Key, int> asked = new();
+    private readonly Dictionary<Key, int> asked = new(KeyComparer.Instance);
     private readonly List<Key> unasked = new();
 
     /// <summary>Shapes made here: each is either in a collider or waiting as a spare.</summary>
