@@ -59,6 +59,11 @@ public sealed class GameplayBenchmark : IBenchmark
         try
         {
             var gen0 = GC.CollectionCount(0);
+            // As the game starts: what the last run compiled is compiled again on other cores, from a
+            // profile kept beside the benchmark (a game keeps its own in its data folder).
+            var profileFolder = Path.Combine(AppContext.BaseDirectory, "jit-profile");
+            var profiled = File.Exists(Path.Combine(profileFolder, StartupJitProfile.Folder, StartupJitProfile.FileName));
+            if (!args.Contains("--no-jit-profile")) StartupJitProfile.Start(profileFolder);
             var load = Stopwatch.StartNew();
             var library = new ContentLibrary(BenchEnvironment.ContentRoot, new[] { GameAssembly.Assembly });
             var engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = BenchEnvironment.ContentRoot, DataDirectory = data });
@@ -72,6 +77,7 @@ public sealed class GameplayBenchmark : IBenchmark
             var c = CultureInfo.InvariantCulture;
             Console.WriteLine("copies_ready=" + engine.Graph.Pool.Count);
             Console.WriteLine("scene_load_ms=" + load.Elapsed.TotalMilliseconds.ToString("F1", c));
+            Console.WriteLine("jit_profile=" + (args.Contains("--no-jit-profile") ? "off" : profiled ? "used" : "recorded"));
             try
             {
                 pilot?.Arrive(engine, FrameTime);

@@ -33,6 +33,9 @@ if (options.InputPath != null)
     }
 }
 
+var dataDirectory = Path.GetFullPath(options.DataDirectory ?? EngineOptions.DefaultDataDirectory());
+// Compiling what ahead-of-time code doesn't cover on other cores, as the last start recorded it.
+if (!options.CheckContent) StartupJitProfile.Start(dataDirectory);
 var library = new ContentLibrary(contentRoot, new[] { GameAssembly.Assembly });
 if (options.CheckContent)
 {
@@ -45,7 +48,7 @@ if (options.CheckContent)
 var engine = new Engine(new EngineOptions
 {
     ContentRoot = contentRoot,
-    DataDirectory = Path.GetFullPath(options.DataDirectory ?? EngineOptions.DefaultDataDirectory()),
+    DataDirectory = dataDirectory,
     Seed = options.Seed ?? Environment.TickCount,
 });
 // A polite stop (the session ending, `kill`, Ctrl+C) ends the frame loop, so that the shutdown

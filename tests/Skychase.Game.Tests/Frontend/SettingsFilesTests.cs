@@ -33,7 +33,8 @@ public sealed class SettingsFilesTests
     [Fact]
     public void Window_settings_are_kept_in_their_own_file_and_read_at_the_next_start()
     {
-        var data = Directory.CreateTempSubdirectory("skychase-window").FullName;
+        using var folder = new TempFolder("window");
+        var data = folder.Path;
         var first = new GameWorld(data);
         var options = first.Engine.GetSystem<WindowOptions>();
         Assert.Equal((false, true), (options.FullScreen, options.Vsync));
@@ -48,7 +49,8 @@ public sealed class SettingsFilesTests
     [Fact]
     public void A_broken_window_file_is_logged_set_aside_at_the_next_save_and_the_defaults_apply()
     {
-        var data = Directory.CreateTempSubdirectory("skychase-window").FullName;
+        using var folder = new TempFolder("window");
+        var data = folder.Path;
         var path = Path.Combine(data, WindowOptions.FileName);
         File.WriteAllText(path, "fullScreen: maybe\n");
         var w = new GameWorld(data);
@@ -71,7 +73,8 @@ public sealed class SettingsFilesTests
     [InlineData("- true\n", false, true, "1:1")]
     public void A_bad_entry_in_the_window_file_is_logged_at_its_place_and_keeps_its_default(string text, bool fullScreen, bool vsync, string place)
     {
-        var data = Directory.CreateTempSubdirectory("skychase-window").FullName;
+        using var folder = new TempFolder("window");
+        var data = folder.Path;
         var path = Path.Combine(data, WindowOptions.FileName);
         File.WriteAllText(path, text);
         var w = new GameWorld(data);
