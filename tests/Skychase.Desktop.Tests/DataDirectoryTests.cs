@@ -45,6 +45,17 @@ public sealed class DataDirectoryTests : IDisposable
     }
 
     [Fact]
+    public void A_run_leaves_what_it_compiled_for_the_next_start_to_compile_ahead()
+    {
+        var folder = Path.Combine(root, "profiled");
+        for (var start = 0; start < 2; start++)
+            Assert.Equal(0, GameProcess.RunWithoutDisplay("--headless", "--frames", "30", "--content", Content, "--data-dir", folder).ExitCode);
+
+        var profile = new FileInfo(Path.Combine(folder, StartupJitProfile.Folder, StartupJitProfile.FileName));
+        Assert.True(profile.Exists && profile.Length > 0, $"no start-up profile at {profile.FullName}");
+    }
+
+    [Fact]
     public void A_second_game_on_the_same_data_dir_plays_without_saving()
     {
         var folder = Path.Combine(root, "shared");
