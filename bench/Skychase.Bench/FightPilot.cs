@@ -5,6 +5,7 @@ using Skychase.Platform.Core;
 using Skychase.Platform.Input;
 using Skychase.Platform.Physics;
 using Skychase.Platform.Storage;
+using Skychase.TestSupport;
 
 namespace Skychase.Bench;
 
@@ -12,9 +13,8 @@ namespace Skychase.Bench;
 /// The hub's first fight, played for the gameplay benchmark's <c>--fight</c> run: level 5 (three
 /// enemy cars at the harbour that chase, stop and fire volleys of missiles) with the car's own
 /// machine gun and lock-on. Set up as a player who reached it: the levels before it won, the start
-/// ring passed, the car put on the harbour road. Then each frame it plays as a plain player does:
-/// fire held, turn to the nearest enemy, close in while it is far, stand facing it in gun range,
-/// back off when it comes too close.
+/// ring passed, the car put on the harbour road. Then each frame it plays as a plain player does
+/// (<see cref="PlainFighter"/>), against the nearest enemy.
 /// </summary>
 internal sealed class FightPilot : IInputSource
 {
@@ -59,20 +59,7 @@ internal sealed class FightPilot : IInputSource
                 var d = Vector3.DistanceSquared(r.Transform.Position, car.Transform.Position);
                 if (d < best) (best, target) = (d, r);
             }
-        if (car == null || target == null) return;
-        var to = target.Transform.Position - car.Transform.Position;
-        var distance = new Vector2(to.X, to.Z).Length();
-        var flat = Vector3.Normalize(new Vector3(to.X, 0f, to.Z));
-        var side = Vector3.Dot(flat, car.Transform.Right);
-        var facing = Vector3.Dot(flat, car.Transform.Forward) > 0.97f;
-        var speed = car.GetComponent<Rigidbody>()!.Velocity.Length();
-        var tooClose = distance < 7f;
-        keys.SetKey(Key.LeftCtrl, true);
-        keys.SetKey(Key.D, side > 0.1f ^ tooClose);
-        keys.SetKey(Key.A, side < -0.1f ^ tooClose);
-        keys.SetKey(Key.W, !tooClose && (distance > 16f ? speed < 15f : !facing && speed < 4f));
-        keys.SetKey(Key.S, tooClose && speed < 4f);
-        keys.SetKey(Key.Space, !tooClose && facing && distance <= 16f && speed > 2f);
+        if (car != null && target != null) PlainFighter.Steer(keys, car, target.Transform.Position);
     }
 
     /// <summary>Puts the car at rest at <paramref name="at"/>, set twice: the steps right after a move still meet the wheels' springs where it stood.</summary>

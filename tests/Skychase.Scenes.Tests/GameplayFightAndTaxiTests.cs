@@ -32,30 +32,6 @@ public class GameplayFightAndTaxiTests
         Assert.True(s.Car.Transform.Up.Y > 0.99f && s.Car.Transform.Position.Y < 1f, $"the car did not come to rest at {at}: {s.Car.Transform.Position}");
     }
 
-    /// <summary>
-    /// A plain player: hold fire the whole time, turn towards the nearest enemy car, rolling slowly
-    /// while it is off to the side (a car turns only when it moves), close in while it is far, and
-    /// stand facing it in gun range; back off when it comes too close. The lock-on does the fine aim.
-    /// </summary>
-    private static void FightFrame(GameplayScene s, CarDamageAi enemy)
-    {
-        var keys = s.Devices.State;
-        var to = enemy.Transform.Position - s.Car.Transform.Position;
-        var distance = new Vector2(to.X, to.Z).Length();
-        var flat = Vector3.Normalize(new Vector3(to.X, 0f, to.Z));
-        var side = Vector3.Dot(flat, s.Car.Transform.Right);
-        var ahead = Vector3.Dot(flat, s.Car.Transform.Forward);
-        var speed = s.Car.GetComponent<Rigidbody>()!.Velocity.Length();
-        var facing = ahead > 0.97f;
-        var tooClose = distance < 7f;
-        keys.SetKey(Key.LeftCtrl, true);
-        keys.SetKey(Key.D, side > 0.1f ^ tooClose);
-        keys.SetKey(Key.A, side < -0.1f ^ tooClose);
-        keys.SetKey(Key.W, !tooClose && (distance > 16f ? speed < 15f : !facing && speed < 4f));
-        keys.SetKey(Key.S, tooClose && speed < 4f);
-        keys.SetKey(Key.Space, !tooClose && facing && distance <= 16f && speed > 2f);
-    }
-
     [Fact]
     public void The_first_kill_stage_is_won_by_shooting_its_three_enemy_cars_with_more_than_half_the_health_left()
     {
@@ -75,7 +51,7 @@ public class GameplayFightAndTaxiTests
         for (var frame = 0; frame < 60 * 90 && !level.Won; frame++)
         {
             var target = raiders.Where(r => !r.IsDead).OrderBy(r => Vector3.Distance(r.Transform.Position, s.Car.Transform.Position)).First();
-            FightFrame(s, target);
+            PlainFighter.Steer(s.Devices.State, s.Car, target.Transform.Position);
             s.Frames(1);
             if (firstKill == "" && raiders.Count(r => r.IsDead) == 1) firstKill = steps.text;
         }
