@@ -33,6 +33,10 @@ internal static partial class AtomicFile
         if (OperatingSystem.IsLinux()) SyncDirectory(directory);
     }
 
+    /// <summary>
+    /// A write that failed (a full disk, a rename refused) leaves no temporary file behind. Only a
+    /// regular file is removed: that is what the write made; a link someone put there is theirs.
+    /// </summary>
     private static void RemovePartial(string temporaryPath)
     {
         try
