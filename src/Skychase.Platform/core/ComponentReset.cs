@@ -19,12 +19,9 @@ internal sealed class ComponentReset
 {
     private static readonly Dictionary<Type, ComponentReset?> Cache = new();
 
-    // PERF: compiled on first use (or by the warm-up, on its thread): whether a type can be reset is
-    // known from its fields alone, and a scene's load asks that of every pooled type.
-    private readonly Expression<Action<Component, Component, CopyMap>> steps;
-    private Action<Component, Component, CopyMap>? restore;
+    private readonly ResetSteps<Component> steps;
 
-    private ComponentReset(Expression<Action<Component, Component, CopyMap>> steps) => this.steps = steps;
+    private ComponentReset(ResetSteps<Component> steps) => this.steps = steps;
 
     /// <summary>The reset of a component type, or null when the type can't be reset in place.</summary>
     public static ComponentReset? For(Type type)
@@ -36,8 +33,7 @@ internal sealed class ComponentReset
         }
     }
 
-    public void Restore(Component source, Component copy, CopyMap map) =>
-        (restore ?? LazyInitializer.EnsureInitialized(ref restore, steps.Compile))(source, copy, map);
+    public void Restore(Component source, Component copy, CopyMap map) => steps.Run(source, copy, map);
 
     private static ComponentReset? Build(Type type)
     {
@@ -45,31 +41,10 @@ internal sealed class ComponentReset
         try { prototype = Activator.CreateInstance(type)!; }
         catch (Exception) { return null; }
 
-        var from = Expression.Parameter(typeof(Component), "from");
-        var to = Expression.Parameter(typeof(Component), "to");
-        var map = Expression.Parameter(typeof(CopyMap), "map");
-        var typedFrom = Expression.Variable(type, "source");
-        var typedTo = Expression.Variable(type, "copy");
-        var body = new List<Expression>
-        {
-            Expression.Assign(typedFrom, Expression.Convert(from, type)),
-            Expression.Assign(typedTo, Expression.Convert(to, type)),
-        };
         var sceneFields = new HashSet<FieldInfo>(ComponentFields.Of(type));
-        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-        {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                var step = sceneFields.Contains(f)
-                    ? SceneFieldStep(f, typedFrom, typedTo, map)
-                    : RuntimeFieldStep(f, prototype, typedTo);
-                if (step == null) return null;
-                if (step is not DefaultExpression) body.Add(step);
-            }
-        }
-        body.Add(Expression.Empty());
-        var lambda = Expression.Lambda<Action<Component, Component, CopyMap>>(Expression.Block(new[] { typedFrom, typedTo }, body), from, to, map);
-        return new ComponentReset(lambda);
+        var steps = ResetSteps<Component>.Build(type, typeof(Component), (f, from, to, map) =>
+            sceneFields.Contains(f) ? SceneFieldStep(f, from, to, map) : RuntimeFieldStep(f, prototype, to));
+        return steps == null ? null : new ComponentReset(steps);
     }
 
     /// <summary>A field scene data sets: copied from the source, remapped into the copy. Null when it can't be done in place.</summary>
@@ -134,14 +109,11 @@ internal sealed class RecordReset
 {
     private static readonly Dictionary<Type, RecordReset?> Cache = new();
 
-    // Compiled on first use, as a component's reset is.
-    private readonly Expression<Action<object, object, CopyMap>> steps;
-    private Action<object, object, CopyMap>? restore;
+    private readonly ResetSteps<object> steps;
 
-    private RecordReset(Expression<Action<object, object, CopyMap>> steps) => this.steps = steps;
+    private RecordReset(ResetSteps<object> steps) => this.steps = steps;
 
-    public void Restore(object source, object copy, CopyMap map) =>
-        (restore ?? LazyInitializer.EnsureInitialized(ref restore, steps.Compile))(source, copy, map);
+    public void Restore(object source, object copy, CopyMap map) => steps.Run(source, copy, map);
 
     public static RecordReset? For(Type type)
     {
@@ -155,8 +127,38 @@ internal sealed class RecordReset
 
     private static RecordReset? Build(Type type)
     {
-        var from = Expression.Parameter(typeof(object), "from");
-        var to = Expression.Parameter(typeof(object), "to");
+        var steps = ResetSteps<object>.Build(type, typeof(object), (f, from, to, map) =>
+            f.IsInitOnly ? null
+            // A record's runtime state is shared by its copies, as the cloner shares it.
+            : f.IsDefined(typeof(RuntimeOnlyAttribute)) ? Expression.Assign(Expression.Field(to, f), Expression.Field(from, f))
+            : ComponentReset.FieldCopy(f, from, to, map));
+        return steps == null ? null : new RecordReset(steps);
+    }
+}
+
+/// <summary>
+/// The steps of a reset, one per field of a type (its own and its bases' below <c>stopAt</c>), as an
+/// expression compiled on first use (or by the warm-up, on its thread): whether a type can be reset
+/// is known from its fields alone, and a scene's load asks that of every pooled type.
+/// </summary>
+internal sealed class ResetSteps<TBase> where TBase : class
+{
+    /// <summary>A field's step, given the typed source and copy and the map; null when the field can't be reset in place.</summary>
+    public delegate Expression? FieldStep(FieldInfo field, Expression source, Expression copy, Expression map);
+
+    private readonly Expression<Action<TBase, TBase, CopyMap>> steps;
+    private Action<TBase, TBase, CopyMap>? run;
+
+    private ResetSteps(Expression<Action<TBase, TBase, CopyMap>> steps) => this.steps = steps;
+
+    public void Run(TBase source, TBase copy, CopyMap map) =>
+        (run ?? LazyInitializer.EnsureInitialized(ref run, steps.Compile))(source, copy, map);
+
+    /// <summary>The steps of <paramref name="type"/>'s fields, or null when one of them has none.</summary>
+    public static ResetSteps<TBase>? Build(Type type, Type stopAt, FieldStep stepOf)
+    {
+        var from = Expression.Parameter(typeof(TBase), "from");
+        var to = Expression.Parameter(typeof(TBase), "to");
         var map = Expression.Parameter(typeof(CopyMap), "map");
         var typedFrom = Expression.Variable(type, "source");
         var typedTo = Expression.Variable(type, "copy");
@@ -165,19 +167,15 @@ internal sealed class RecordReset
             Expression.Assign(typedFrom, Expression.Convert(from, type)),
             Expression.Assign(typedTo, Expression.Convert(to, type)),
         };
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        for (var t = type; t != null && t != stopAt; t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly) return null;
-                // A record's runtime state is shared by its copies, as the cloner shares it.
-                var step = f.IsDefined(typeof(RuntimeOnlyAttribute))
-                    ? Expression.Assign(Expression.Field(typedTo, f), Expression.Field(typedFrom, f))
-                    : ComponentReset.FieldCopy(f, typedFrom, typedTo, map);
+                var step = stepOf(f, typedFrom, typedTo, map);
                 if (step == null) return null;
-                body.Add(step);
+                if (step is not DefaultExpression) body.Add(step);
             }
         body.Add(Expression.Empty());
-        return new RecordReset(Expression.Lambda<Action<object, object, CopyMap>>(Expression.Block(new[] { typedFrom, typedTo }, body), from, to, map));
+        return new ResetSteps<TBase>(Expression.Lambda<Action<TBase, TBase, CopyMap>>(Expression.Block(new[] { typedFrom, typedTo }, body), from, to, map));
     }
 }
 
