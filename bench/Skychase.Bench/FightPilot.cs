@@ -21,8 +21,14 @@ internal sealed class FightPilot : IInputSource
     private readonly InputState keys = new();
     private List<CarDamageAi> raiders = new();
     private LevelStats? level;
+    private bool fighting;
 
-    public void Poll(InputState state) => state.CopyFrom(keys);
+    /// <summary>The devices as the engine reads them each frame: steered once the fight has begun, headless or in a window.</summary>
+    public void Poll(InputState state)
+    {
+        if (fighting) Steer();
+        state.CopyFrom(keys);
+    }
 
     /// <summary>Stored before the scene starts: the first four levels won, so the fifth is next.</summary>
     public static void StoreProgress(Engine engine) => engine.GetSystem<Preferences>().SetInt("totalLevel", 4);
@@ -39,14 +45,15 @@ internal sealed class FightPilot : IInputSource
         level = hub.LevelMg ?? throw new InvalidOperationException("the start ring started no level");
         Place(engine, hub.activePlayer!, new Vector3(160f, 0.45f, -20f), -90f, frameTime);
         raiders = LevelStages.StepObjectsOf(level.Checkpoints[0]).Select(p => p.GetComponent<CarDamageAi>()).OfType<CarDamageAi>().ToList();
+        fighting = true;
     }
 
     public int Kills => raiders.Count(r => r.IsDead);
     public int Enemies => raiders.Count;
     public bool Won => level is { Won: true };
 
-    /// <summary>The keys for the next frame, aimed at the nearest live enemy; none once they are all down.</summary>
-    public void Steer()
+    /// <summary>The keys for this frame, aimed at the nearest live enemy; none once they are all down.</summary>
+    private void Steer()
     {
         keys.ReleaseAll();
         var car = GameManager.Instance?.activePlayer;

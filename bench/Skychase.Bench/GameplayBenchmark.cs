@@ -81,7 +81,7 @@ public sealed class GameplayBenchmark : IBenchmark
             try
             {
                 pilot?.Arrive(engine, FrameTime);
-                var exit = window ? RunInWindow(engine, frames, c) : RunHeadless(engine, frames, trace, traceJit, traceAlloc, gen0, warmUp, pilot, c);
+                var exit = window ? RunInWindow(engine, frames, c) : RunHeadless(engine, frames, trace, traceJit, traceAlloc, gen0, warmUp, c);
                 if (pilot != null)
                 {
                     Console.WriteLine($"fight_kills={pilot.Kills} of {pilot.Enemies}");
@@ -104,7 +104,7 @@ public sealed class GameplayBenchmark : IBenchmark
         }
     }
 
-    private static int RunHeadless(Engine engine, int frames, bool trace, bool traceJit, bool traceAlloc, int gen0AtStart, Task? warmUp, FightPilot? pilot, CultureInfo c)
+    private static int RunHeadless(Engine engine, int frames, bool trace, bool traceJit, bool traceAlloc, int gen0AtStart, Task? warmUp, CultureInfo c)
     {
         var times = new double[frames];
         var collected = new bool[frames];
@@ -128,7 +128,6 @@ public sealed class GameplayBenchmark : IBenchmark
                 engine.Guard.AllocationProbe = hookAllocations;
             }
             if (hookAllocations != null) hookAllocations.Frame = i;
-            pilot?.Steer();
             var collections = GC.CollectionCount(0);
             var copies = engine.Graph.Pool.CopiesMade;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
