@@ -63,9 +63,6 @@ internal sealed class SceneGraph
     /// <summary>A scene waits to replace this one at the frame's end.</summary>
     public bool LoadPending;
 
-    /// <summary>Open from a load's request to the end of its switch.</summary>
-    private LoadWithoutCollections loading;
-
     /// <summary>True for a component whose hooks don't run any more this frame: its scene is being left.</summary>
     public bool IsLeaving(Component c) => LoadPending && !c.GameObject.KeptAcrossLoads;
 
@@ -254,9 +251,6 @@ internal sealed class SceneGraph
     /// </summary>
     public bool Prepare(string name, bool rethrow)
     {
-        // The build and the switch at the frame's end are one load, run without collections.
-        loading.Dispose();
-        loading = LoadWithoutCollections.Begin();
         try
         {
             pendingScene = (name, engine.Scenes.BuilderOf(name)(engine));
@@ -265,14 +259,8 @@ internal sealed class SceneGraph
         }
         catch (Exception ex) when (!rethrow)
         {
-            EndLoading();
             engine.Log.Write($"Scene '{name}' couldn't be loaded: {ex.Message}");
             return false;
-        }
-        catch
-        {
-            EndLoading();
-            throw;
         }
     }
 
@@ -280,15 +268,8 @@ internal sealed class SceneGraph
     public bool SwitchScene()
     {
         if (pendingScene is not var (name, newRoots)) return false;
-        try { Switch(name, newRoots); }
-        finally { EndLoading(); }
+        Switch(name, newRoots);
         return true;
-    }
-
-    private void EndLoading()
-    {
-        loading.Dispose();
-        loading = default;
     }
 
     private void Switch(string name, IReadOnlyList<GameObject> newRoots)
