@@ -65,7 +65,7 @@ public sealed class RestartsBenchmark : IBenchmark
                 if (args.Contains("--trace"))
                 {
                     var car = GameManager.Instance?.activePlayer;
-                    Console.WriteLine(FormattableString.Invariant($"run={run} scale={engine.Time.TimeScale} car={car?.Transform.Position} over={GameManager.Instance?.gameOverDialogue?.ActiveInHierarchy} objective={GameManager.Instance?.objectivepanel?.ActiveInHierarchy}"));
+                    Console.WriteLine(FormattableString.Invariant($"run={run} pool={engine.Graph.Pool.Count} made={engine.Graph.Pool.CopiesMade} scale={engine.Time.TimeScale} car={car?.Transform.Position} over={GameManager.Instance?.gameOverDialogue?.ActiveInHierarchy} objective={GameManager.Instance?.objectivepanel?.ActiveInHierarchy}"));
                 }
                 if (run == restarts) break;
                 // The restart as its button makes it: asked for, then switched at the end of the frame.

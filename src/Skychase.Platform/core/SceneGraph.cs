@@ -230,7 +230,10 @@ internal sealed class SceneGraph
         for (var i = 0; i < children.Count; i++) CallRemoveHooks(children[i].GameObject);
     }
 
-    /// <summary>Marks a taken-down tree removed: out of the tag index, dead, its pool (if it was a spawn source) dropped.</summary>
+    /// <summary>
+    /// Marks a taken-down tree removed: out of the tag index, dead, its pool (if it was a spawn source)
+    /// dropped. A pooled copy spawned under it (an effect on a wreck) goes back to its own pool.
+    /// </summary>
     public void MarkRemovedTree(GameObject go)
     {
         engine.Tags.Remove(go);
@@ -239,7 +242,16 @@ internal sealed class SceneGraph
         var list = go.Components;
         for (var i = 0; i < list.Count; i++) list[i].MarkDead();
         var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++) MarkRemovedTree(children[i].GameObject);
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i].GameObject;
+            if (child.PoolSource != null && !child.Pooled)
+            {
+                child.Transform.DetachForRemoval();
+                if (pool.Return(child)) continue;
+            }
+            MarkRemovedTree(child);
+        }
     }
 
     // Scenes.
@@ -280,8 +292,8 @@ internal sealed class SceneGraph
         foreach (var r in old)
             if (!r.SurvivesLoads) TakeDown(r);
         ProcessRemovals();
-        // Pooled copies belong to the scene that made them.
-        pool.Clear();
+        // The copies of templates wait on; the new scene makes them ready as it refers to them.
+        pool.BeginScene();
         room.Clear();
         engine.Scheduler.PurgeDead();
         engine.Routines.Compact();

@@ -34,8 +34,21 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    /// <summary>Room for <paramref name="extra"/> more children than there is room for now (copies that will be spawned under this one), without growing then.</summary>
-    internal void MakeRoomForChildren(int extra) => children.EnsureCapacity(Math.Max(children.Capacity, children.Count) + extra);
+    /// <summary>Room asked for copies to be spawned under this one, beyond its own children, since it was made or reset in a pool.</summary>
+    private int roomForSpawns;
+
+    /// <summary>
+    /// Room for <paramref name="extra"/> more children (copies that will be spawned under this one)
+    /// beyond its own and those asked for before, so spawning them doesn't grow the list. A copy made
+    /// ready again for a later scene asks again: its reset forgot the asks (<see cref="ForgetRoomForChildren"/>).
+    /// </summary>
+    internal void MakeRoomForChildren(int extra)
+    {
+        roomForSpawns += extra;
+        children.EnsureCapacity(children.Count + roomForSpawns);
+    }
+
+    internal void ForgetRoomForChildren() => roomForSpawns = 0;
 
     /// <summary>Changes with every change of this transform or an ancestor (and only then); lets followers (physics bodies) see teleports.</summary>
     public int Version => (int)ChainStamp();
