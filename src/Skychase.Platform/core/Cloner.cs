@@ -47,32 +47,43 @@ public static class ComponentFields
 /// </summary>
 internal static class Cloner
 {
-    public static GameObject Clone(GameObject source)
+    public static GameObject Clone(GameObject source) => Clone(new[] { source }, new CopyMap())[0];
+
+    /// <summary>
+    /// Copies several roots as one hierarchy: a reference from one into another points at the other's
+    /// copy. <paramref name="map"/> gets every source object, transform and component with its copy.
+    /// </summary>
+    public static GameObject[] Clone(IReadOnlyList<GameObject> sources, CopyMap map)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component From, Component To)>();
-        var root = CopyObjects(source, map, pairs);
-        foreach (var (from, to) in pairs)
-            foreach (var f in ComponentFields.Of(from.GetType()))
-                f.SetValue(to, Remap(f.GetValue(from), f.FieldType, map));
-        return root;
+        var roots = new GameObject[sources.Count];
+        for (var i = 0; i < sources.Count; i++) roots[i] = CopyObjects(sources[i], map, pairs);
+        foreach (var (from, to) in pairs) CopyFields(from, to, map);
+        return roots;
     }
 
-    private static GameObject CopyObjects(GameObject src, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    /// <summary>The scene fields of <paramref name="from"/> into <paramref name="to"/> (a new component of its type), remapped by <paramref name="map"/>.</summary>
+    public static void CopyFields(Component from, Component to, CopyMap map)
+    {
+        foreach (var f in ComponentFields.Of(from.GetType()))
+            f.SetValue(to, Remap(f.GetValue(from), f.FieldType, map));
+    }
+
+    private static GameObject CopyObjects(GameObject src, CopyMap map, List<(Component, Component)> pairs)
     {
         var dst = new GameObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
         dst.SetActiveSilently(src.ActiveSelf);
         dst.Transform.LocalScale = src.Transform.LocalScale;
         dst.Transform.SetLocalPositionAndRotation(src.Transform.LocalPosition, src.Transform.LocalRotation);
-        map[src] = dst;
-        map[src.Transform] = dst.Transform;
+        map.Add(src, dst);
+        map.Add(src.Transform, dst.Transform);
         foreach (var c in src.Components)
         {
             if (c.Dead) continue;
             var copy = (Component)Activator.CreateInstance(c.GetType())!;
             copy.SetEnabledSilently(c.Enabled);
             dst.AddComponent(copy);
-            map[c] = copy;
+            map.Add(c, copy);
             pairs.Add((c, copy));
         }
         foreach (var child in src.Transform.Children)
@@ -80,7 +91,7 @@ internal static class Cloner
         return dst;
     }
 
-    private static object? Remap(object? value, Type declared, Dictionary<object, object> map)
+    private static object? Remap(object? value, Type declared, CopyMap map)
     {
         switch (value)
         {
@@ -89,7 +100,7 @@ internal static class Cloner
             case string:
                 return value;
             case GameObject or Transform or Component:
-                return map.TryGetValue(value, out var mapped) ? mapped : value;
+                return map.TryGet(value, out var mapped) ? mapped : value;
             case Array array:
             {
                 var element = array.GetType().GetElementType()!;
@@ -108,9 +119,9 @@ internal static class Cloner
         }
         var type = value.GetType();
         if (type.IsValueType || !type.IsDefined(typeof(SerializableAttribute), false)) return value;
-        if (map.TryGetValue(value, out var done)) return done;
+        if (map.TryGet(value, out var done)) return done;
         var record = RuntimeHelpers.GetUninitializedObject(type);
-        map[value] = record;
+        map.Add(value, record);
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 f.SetValue(record, f.IsDefined(typeof(RuntimeOnlyAttribute)) ? f.GetValue(value) : Remap(f.GetValue(value), f.FieldType, map));

@@ -190,6 +190,8 @@ internal sealed class CopyMap
 
     public void Add(object source, object copy) => map[source] = copy;
 
+    public bool TryGet(object source, out object copy) => map.TryGetValue(source, out copy!);
+
     public T? Map<T>(T? value) where T : class =>
         value != null && map.TryGetValue(value, out var mapped) ? (T)mapped : value;
 

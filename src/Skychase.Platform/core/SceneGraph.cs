@@ -57,8 +57,11 @@ internal sealed class SceneGraph
 
     public IReadOnlyList<GameObject> Roots => roots;
 
-    /// <summary>The scene asked for during this frame, built and waiting to replace this one at the frame's end.</summary>
-    private (string Name, IReadOnlyList<GameObject> Roots)? pendingScene;
+    /// <summary>The scene asked for during this frame, built (or kept from its last load) and waiting to replace this one at the frame's end.</summary>
+    private (string Name, IReadOnlyList<GameObject>? Roots, KeptScene? Kept)? pendingScene;
+
+    /// <summary>Scenes built once and kept for their next loads, by name, with the builder they came from.</summary>
+    private readonly Dictionary<string, (SceneBuilder Build, KeptScene Scene)> kept = new();
 
     /// <summary>A scene waits to replace this one at the frame's end.</summary>
     public bool LoadPending;
@@ -265,7 +268,17 @@ internal sealed class SceneGraph
     {
         try
         {
-            pendingScene = (name, engine.Scenes.BuilderOf(name)(engine));
+            var build = engine.Scenes.BuilderOf(name);
+            if (engine.Scenes.VersionOf(name) is not { } version) pendingScene = (name, build(engine), null);
+            else
+            {
+                // A scene kept from its last load is put back at the switch, once its copy has been taken down.
+                var at = version();
+                if (!kept.TryGetValue(name, out var entry) || entry.Build != build || entry.Scene.Version != at)
+                    entry = (build, new KeptScene(build(engine), at));
+                kept[name] = entry;
+                pendingScene = (name, null, entry.Scene);
+            }
             LoadPending = true;
             return true;
         }
@@ -279,15 +292,29 @@ internal sealed class SceneGraph
     /// <summary>Replaces the scene's objects (but those kept across loads) with the prepared scene's; false when none is prepared.</summary>
     public bool SwitchScene()
     {
-        if (pendingScene is not var (name, newRoots)) return false;
-        Switch(name, newRoots);
+        if (pendingScene is not var (name, built, keptScene)) return false;
+        pendingScene = null;
+        LoadPending = false;
+        TakeDownScene();
+        Start(name, built ?? Reused(name, keptScene!));
         return true;
     }
 
-    private void Switch(string name, IReadOnlyList<GameObject> newRoots)
+    /// <summary>The kept scene's copy, put back as built when it has played before; made anew when it can't be (a root kept across loads).</summary>
+    private IReadOnlyList<GameObject> Reused(string name, KeptScene scene)
     {
-        pendingScene = null;
-        LoadPending = false;
+        if (scene.Played)
+        {
+            if (scene.CanReset) scene.Reset();
+            else kept[name] = (kept[name].Build, scene = scene.Again());
+        }
+        scene.Played = true;
+        return scene.Roots;
+    }
+
+    /// <summary>The running scene's objects go (but those kept across loads), with their delayed calls and routines.</summary>
+    private void TakeDownScene()
+    {
         var old = roots.ToArray();
         foreach (var r in old)
             if (!r.SurvivesLoads) TakeDown(r);
@@ -298,7 +325,10 @@ internal sealed class SceneGraph
         engine.Scheduler.PurgeDead();
         engine.Routines.Compact();
         engine.Guard.EndScene();
+    }
 
+    private void Start(string name, IReadOnlyList<GameObject> newRoots)
+    {
         engine.SetActiveScene(name);
         foreach (var r in newRoots) AttachTree(r);
         foreach (var r in newRoots) PrepareTree(r);

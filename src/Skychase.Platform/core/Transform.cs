@@ -236,6 +236,19 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>
+    /// A kept scene's object put back under <paramref name="newParent"/> (last among its children)
+    /// with no children of its own yet: its scene's objects are relinked parents first, in order.
+    /// </summary>
+    internal void RelinkForReset(Transform? newParent)
+    {
+        children.Clear();
+        parent = newParent;
+        newParent?.children.Add(this);
+        roomForSpawns = 0;
+        MarkDirty();
+    }
+
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
 
     /// <summary>Finds a descendant by a path of child names separated by '/'.</summary>
