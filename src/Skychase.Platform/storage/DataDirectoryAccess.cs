@@ -30,7 +30,6 @@ public sealed class DataDirectoryAccess : EngineSystem
     private static readonly Dictionary<string, SharedLock> ProcessLocks = new(StringComparer.Ordinal);
 
     private SharedLock? held;
-    private bool reportedSaveFailure;
 
     /// <summary>Set by the host: the log file is opened in the directory as soon as its state is known.</summary>
     public bool KeepsLogFile { get; init; }
@@ -83,24 +82,29 @@ public sealed class DataDirectoryAccess : EngineSystem
         held = null;
     }
 
-    /// <summary>A save that failed: said once per run of failures, and shown until a save succeeds.</summary>
-    internal void SaveFailed(string path, string reason)
-    {
-        if (reportedSaveFailure) return;
-        reportedSaveFailure = true;
-        Report($"Preferences couldn't be saved to '{path}': {reason}", $"Progress can't be saved: {reason}");
-    }
+    /// <summary>
+    /// A file of the directory, read and written the one safe way: <paramref name="name"/> is its
+    /// path in the directory, <paramref name="maxBytes"/> the most it may hold, <paramref name="subject"/>
+    /// what the log calls it ("Window settings") and <paramref name="shownAs"/> what the screen says
+    /// isn't saved when its saves fail ("Progress").
+    /// </summary>
+    public DataFile FileNamed(string name, long maxBytes, string subject, string shownAs) => new(this, name, maxBytes, subject, shownAs);
 
-    internal void SaveSucceeded()
-    {
-        if (!reportedSaveFailure) return;
-        reportedSaveFailure = false;
-        Engine.Log.Write("Preferences are saved again.");
-        SetNotice("");
-    }
-
-    /// <summary>Something that keeps progress from being saved: one log line, the console, the notice.</summary>
+    /// <summary>Something that keeps what the player does from being saved: one log line, the console, the notice.</summary>
     internal void Warn(string logLine, string notice) => Report(logLine, notice);
+
+    /// <summary>Takes <paramref name="notice"/> off the screen, if it is still the one shown.</summary>
+    internal void Withdraw(string notice)
+    {
+        if (Notice == notice) SetNotice("");
+    }
+
+    /// <summary>How a file is moved aside; tests put a failing move in its place.</summary>
+    internal Action<string, string> MoveAside { get; init; } = (from, to) =>
+    {
+        if (Directory.Exists(from) && new DirectoryInfo(from).LinkTarget == null) Directory.Move(from, to);
+        else File.Move(from, to);
+    };
 
     private string Open()
     {

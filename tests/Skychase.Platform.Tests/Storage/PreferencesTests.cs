@@ -314,7 +314,7 @@ public sealed class PreferencesTests : IDisposable
         var engine = new Engine(new EngineOptions { FatalHookExceptions = true, DataDirectory = data.Path });
         var log = new Skychase.Platform.Services.MemoryLogSink();
         engine.Log.AddSink(log);
-        var prefs = engine.AddSystem(new Preferences
+        engine.AddSystem(new DataDirectoryAccess
         {
             MoveAside = (from, to) =>
             {
@@ -322,6 +322,7 @@ public sealed class PreferencesTests : IDisposable
                 throw new IOException("Operation not permitted");
             },
         });
+        var prefs = engine.GetSystem<Preferences>();
 
         prefs.SetInt("totalGolds", 1);
         engine.RunFrame(1 / 60f);
