@@ -44,6 +44,18 @@ public sealed class Preferences : EngineSystem
 
     public void SetInt(string key, int value) => Store(key, PreferenceValue.Of(value));
 
+    /// <summary>
+    /// Adds <paramref name="amount"/> to the integer under <paramref name="key"/> (0 when never
+    /// written) and returns the sum. The sum stops at the largest and the smallest int instead of
+    /// wrapping round: a counter near the top stays at the top, never turns negative.
+    /// </summary>
+    public int AddInt(string key, int amount)
+    {
+        var sum = (int)Math.Clamp((long)GetInt(key) + amount, int.MinValue, int.MaxValue);
+        SetInt(key, sum);
+        return sum;
+    }
+
     public float GetFloat(string key, float defaultValue = 0f) =>
         values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
 

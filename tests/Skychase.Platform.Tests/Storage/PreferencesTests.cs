@@ -73,6 +73,22 @@ public sealed class PreferencesTests : IDisposable
         Assert.True(prefs.HasKey("i"));
     }
 
+    [Theory]
+    [InlineData(null, 7, 7)]
+    [InlineData(25000, -20000, 5000)]
+    [InlineData(2147483600, 200, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(-2147483600, -200, int.MinValue)]
+    [InlineData(int.MaxValue, int.MinValue, -1)]
+    public void Adding_to_an_integer_stops_at_the_ends_of_an_int(int? stored, int amount, int expected)
+    {
+        var prefs = data.Start().Preferences;
+        if (stored is { } s) prefs.SetInt("counter", s);
+
+        Assert.Equal(expected, prefs.AddInt("counter", amount));
+        Assert.Equal(expected, prefs.GetInt("counter"));
+    }
+
     public static TheoryData<float> Floats() => new()
     {
         0.1f, 1f / 3f, 0.75f, -0f, float.Epsilon, float.MaxValue, float.MinValue, 16777215f, 1e-38f,
