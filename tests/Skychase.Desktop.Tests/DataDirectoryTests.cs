@@ -73,6 +73,10 @@ public sealed class DataDirectoryTests : IDisposable
             Assert.Contains($"Another Skychase is running on the data directory '{folder}': this one plays without saving progress.", second.Errors);
             Assert.Contains("Another Skychase is running", File.ReadAllText(Path.Combine(folder, "skychase.second.log")));
             Assert.False(File.Exists(Path.Combine(folder, "skychase.prev.log")), "the second game moved the first one's log");
+            // The first game keeps its compile profile when it ends; the second one wrote nothing there.
+            Assert.False(File.Exists(Path.Combine(folder, StartupJitProfile.PathInDataFolder)), "the second game wrote a start-up compile profile");
+            Assert.Empty(Directory.GetFileSystemEntries(folder).Select(Path.GetFileName)
+                .Except(["preferences.json", "skychase.lock", "skychase.log", "skychase.second.log", StartupJitProfile.Folder]));
         }
         finally
         {

@@ -112,7 +112,7 @@ public sealed class DataDirectoryAccess : EngineSystem
         {
             Directory.CreateDirectory(DirectoryPath);
         }
-        catch (Exception ex) when (IsFileSystemError(ex))
+        catch (Exception ex) when (SafeFile.IsFileSystemError(ex))
         {
             State = DataDirectoryState.Unwritable;
             return FileInTheWay(DirectoryPath) is { } file ? $"'{file}' is a file, not a folder" : Reason(ex);
@@ -138,7 +138,7 @@ public sealed class DataDirectoryAccess : EngineSystem
                 State = DataDirectoryState.HeldByAnother;
                 return "";
             }
-            catch (Exception ex) when (IsFileSystemError(ex))
+            catch (Exception ex) when (SafeFile.IsFileSystemError(ex))
             {
                 State = DataDirectoryState.Unwritable;
                 return Reason(ex);
@@ -167,7 +167,7 @@ public sealed class DataDirectoryAccess : EngineSystem
             stream.Flush(flushToDisk: true);
             return null;
         }
-        catch (Exception ex) when (IsFileSystemError(ex))
+        catch (Exception ex) when (SafeFile.IsFileSystemError(ex))
         {
             return Reason(ex);
         }
@@ -181,7 +181,7 @@ public sealed class DataDirectoryAccess : EngineSystem
         {
             Engine.Log.AddSink(new FileLogSink(DirectoryPath, name, keepPrevious));
         }
-        catch (Exception ex) when (IsFileSystemError(ex))
+        catch (Exception ex) when (SafeFile.IsFileSystemError(ex))
         {
             Console?.WriteLine($"skychase: the log file can't be written in '{DirectoryPath}': {ex.Message}");
         }
@@ -221,8 +221,6 @@ public sealed class DataDirectoryAccess : EngineSystem
             ? (ex.HResult & 0xFFFF) is 32 or 33 // ERROR_SHARING_VIOLATION, ERROR_LOCK_VIOLATION
             : ex.HResult == (OperatingSystem.IsLinux() ? 11 : 35); // flock's EWOULDBLOCK, which .NET gives as the HResult
 
-    internal static bool IsFileSystemError(Exception ex) =>
-        ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
 
     private sealed class SharedLock(string path, FileStream stream)
     {

@@ -72,7 +72,7 @@ public sealed class DataFile
             access.MoveAside(Path, aside);
             log.Write($"{Subject} file '{Path}' couldn't be used ({problem}); moved it to '{aside}' and {outcome}.");
         }
-        catch (Exception ex) when (DataDirectoryAccess.IsFileSystemError(ex))
+        catch (Exception ex) when (SafeFile.IsFileSystemError(ex))
         {
             keepUnusedFile = true;
             RemoveCopyOfUnmoved(aside);
@@ -93,7 +93,7 @@ public sealed class DataFile
         {
             AtomicFile.Replace(directory, Path, temporaryPath, content);
         }
-        catch (Exception ex) when (DataDirectoryAccess.IsFileSystemError(ex))
+        catch (Exception ex) when (SafeFile.IsFileSystemError(ex))
         {
             if (failureNotice.Length == 0)
             {
@@ -134,6 +134,6 @@ public sealed class DataFile
     {
         if (!System.IO.File.Exists(Path) || !System.IO.File.Exists(aside)) return;
         try { System.IO.File.Delete(aside); }
-        catch (Exception ex) when (DataDirectoryAccess.IsFileSystemError(ex)) { }
+        catch (Exception ex) when (SafeFile.IsFileSystemError(ex)) { }
     }
 }

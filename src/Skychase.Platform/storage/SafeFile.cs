@@ -44,7 +44,7 @@ public static class SafeFile
             var bytes = ReadAtMost(path, maxBytes);
             return bytes == null ? FileContent.Refused(TooLarge(maxBytes)) : new(FileReadOutcome.Read, bytes.Value, null, "");
         }
-        catch (Exception ex) when (DataDirectoryAccess.IsFileSystemError(ex))
+        catch (Exception ex) when (IsFileSystemError(ex))
         {
             // A link that leads nowhere lands here too: something is at the path, and it can't be read.
             return FileContent.Refused($"it can't be read: {DataDirectoryAccess.Reason(ex)}");
@@ -65,6 +65,10 @@ public static class SafeFile
     /// <summary>"it is larger than 1 MB", in whole megabytes where the limit is one, else in bytes.</summary>
     public static string TooLarge(long maxBytes) =>
         maxBytes >= 1024 * 1024 && maxBytes % (1024 * 1024) == 0 ? $"it is larger than {maxBytes / (1024 * 1024)} MB" : $"it is larger than {maxBytes} bytes";
+
+    /// <summary>What a file system call throws when the file or folder isn't as it should be (as opposed to a fault in the game).</summary>
+    public static bool IsFileSystemError(Exception ex) =>
+        ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
 
     private static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
 
