@@ -55,22 +55,23 @@ public sealed class DataFile
     /// Keeps a file this game can't use where the player can find it: moved aside unchanged as
     /// "STEM.corrupt-TIME.EXT" beside it, with one log line saying why, where, and
     /// <paramref name="outcome"/> (what the game does instead). While another game holds the folder
-    /// the file is left as it is; one that can't be moved is never written over.
+    /// the file is left as it is; one that can't be moved is never written over. True when it was moved.
     /// </summary>
-    public void SetAside(string problem, string outcome = "started from defaults")
+    public bool SetAside(string problem, string outcome = "started from defaults")
     {
         var log = access.Engine.Log;
         if (!access.CanSave)
         {
             keepUnusedFile = true;
             log.Write($"{Subject} file '{Path}' couldn't be used ({problem}); left it as it is and {outcome}.");
-            return;
+            return false;
         }
         var aside = AsideName(Path, DateTime.Now);
         try
         {
             access.MoveAside(Path, aside);
             log.Write($"{Subject} file '{Path}' couldn't be used ({problem}); moved it to '{aside}' and {outcome}.");
+            return true;
         }
         catch (Exception ex) when (SafeFile.IsFileSystemError(ex))
         {
@@ -78,6 +79,7 @@ public sealed class DataFile
             RemoveCopyOfUnmoved(aside);
             access.Warn($"{Subject} file '{Path}' couldn't be used ({problem}) nor moved to '{aside}' ({DataDirectoryAccess.Reason(ex)}); {outcome} and won't save over it.",
                 $"{shownAs} won't be saved: {Name} can't be read");
+            return false;
         }
     }
 

@@ -6,9 +6,12 @@ namespace Skychase.Platform.Storage;
 /// <summary>
 /// The preferences store: integer, float and string values by key, kept in
 /// "preferences.json" in the engine's data directory.
-/// <para>A key holds one kind of value, the kind last written. Reading it as another kind
-/// returns the caller's default, exactly as if it had never been written; writing it as
-/// another kind replaces the value and its kind.</para>
+/// <para>A key holds one kind of value. A key found holding another kind than it is read or
+/// written as (a file edited by hand, or written by another program) is a file this game can't use
+/// as it is: the file is set aside unchanged, as an undecodable one is, so the value is kept there;
+/// the store drops that key (it reads as the caller's default, as if never written) and keeps its
+/// other values, saved in a new file at the end of the frame. A float that is exactly a whole
+/// number reads as that int.</para>
 /// <para>The file is read when the store joins its engine. Values written during a frame reach
 /// the disk at the end of that frame (in one atomic replacement of the file) and at shutdown;
 /// a frame that changes nothing writes nothing. A file that can't be used (not valid, not a
@@ -29,6 +32,8 @@ public sealed class Preferences : EngineSystem
     private DataFile file = null!;
     private bool changedThisFrame;
     private bool unsaved;
+    // The file was moved aside and nothing saved since: the values it held are in the file set aside.
+    private bool setAsideSinceSave;
 
     /// <summary>Runs after the other systems, so that what they write at the frame end is saved in the same frame.</summary>
     public override int Order => 1000;
@@ -39,8 +44,15 @@ public sealed class Preferences : EngineSystem
     /// <summary>How many times the file has been written, for tests.</summary>
     internal int WriteCount => file.WriteCount;
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == PreferenceKind.Int) return v.Int;
+        // A float that is exactly a whole number is that number, however it came to be written so.
+        if (v.Kind == PreferenceKind.Float && PreferenceValue.IsWholeInt(v.Float)) return (int)v.Float;
+        SetAsideConflict(key, v, PreferenceKind.Int);
+        return defaultValue;
+    }
 
     public void SetInt(string key, int value) => Store(key, PreferenceValue.Of(value));
 
@@ -56,13 +68,23 @@ public sealed class Preferences : EngineSystem
         return sum;
     }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == PreferenceKind.Float) return v.Float;
+        SetAsideConflict(key, v, PreferenceKind.Float);
+        return defaultValue;
+    }
 
     public void SetFloat(string key, float value) => Store(key, PreferenceValue.Of(value));
 
-    public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.String! : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == PreferenceKind.String) return v.String!;
+        SetAsideConflict(key, v, PreferenceKind.String);
+        return defaultValue;
+    }
 
     public void SetString(string key, string value)
     {
@@ -101,8 +123,32 @@ public sealed class Preferences : EngineSystem
     {
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out var existed);
         if (existed && slot.Equals(value)) return;
+        if (existed && slot.Kind != value.Kind && !(value.Kind == PreferenceKind.Int && slot.Kind == PreferenceKind.Float && PreferenceValue.IsWholeInt(slot.Float)))
+        {
+            // The value of the other kind is kept in the file set aside before this one replaces it.
+            SetAsideConflict(key, slot, value.Kind);
+            slot = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out _);
+        }
         slot = value;
         MarkChanged();
+    }
+
+    /// <summary>
+    /// A key found holding another kind than the game reads or writes it as: the file it came from is
+    /// set aside unchanged, as an undecodable one is, so the value is kept there; the store drops it
+    /// and goes on with its other values, which the end of the frame saves in a new file.
+    /// </summary>
+    private void SetAsideConflict(string key, PreferenceValue found, PreferenceKind expected)
+    {
+        values.Remove(key);
+        MarkChanged();
+        var problem = $"\"{key}\" holds {PreferenceValue.Describe(found.Kind)} where the game keeps {PreferenceValue.Describe(expected)}";
+        if (setAsideSinceSave)
+            Engine.Log.Write($"Preferences: {problem}; dropped that value, which the file set aside a moment ago keeps.");
+        else if (File.Exists(file.Path))
+            setAsideSinceSave = file.SetAside(problem, "dropped that value, keeping the others");
+        else
+            Engine.Log.Write($"Preferences: {problem}; dropped that value.");
     }
 
     private void MarkChanged()
@@ -115,7 +161,9 @@ public sealed class Preferences : EngineSystem
     {
         // A failed write is tried again at the next change or at shutdown, not every frame.
         changedThisFrame = false;
-        if (file.Write(format.Write(values))) unsaved = false;
+        if (!file.Write(format.Write(values))) return;
+        unsaved = false;
+        setAsideSinceSave = false;
     }
 
     private void Load()
