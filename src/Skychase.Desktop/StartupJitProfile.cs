@@ -26,12 +26,18 @@ public sealed class StartupJitProfile : IDisposable
     /// <summary>Larger profiles are refused unread: the whole game's start compiles to a few hundred kilobytes.</summary>
     public const long MaxFileBytes = 16 * 1024 * 1024;
 
+    // The copy's folder is the run's own: its owner file stays locked while the run lives.
+    private const string ScratchPrefix = "skychase-jit-";
+    private const string OwnerFileName = "owner.lock";
+
     private readonly string? scratchFolder;
+    private readonly FileStream? owner;
     private bool recording;
 
-    private StartupJitProfile(string? scratchFolder, string refusal)
+    private StartupJitProfile(string? scratchFolder, FileStream? owner, string refusal)
     {
         this.scratchFolder = scratchFolder;
+        this.owner = owner;
         recording = scratchFolder != null;
         Refusal = refusal;
     }
@@ -48,9 +54,12 @@ public sealed class StartupJitProfile : IDisposable
             ? $"Start-up compile profile '{kept}' couldn't be used ({content.Problem}); compiling as the game goes, and recording a new one."
             : "";
         string? scratch = null;
+        FileStream? owner = null;
         try
         {
-            scratch = Directory.CreateTempSubdirectory("skychase-jit-").FullName;
+            RemoveAbandonedCopies();
+            scratch = Directory.CreateTempSubdirectory(ScratchPrefix).FullName;
+            owner = new FileStream(Path.Combine(scratch, OwnerFileName), FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
             if (content.IsRead) File.WriteAllBytes(Path.Combine(scratch, FileName), content.Bytes.ToArray());
             ProfileOptimization.SetProfileRoot(scratch);
             ProfileOptimization.StartProfile(FileName);
@@ -58,10 +67,33 @@ public sealed class StartupJitProfile : IDisposable
         catch (Exception ex) when (SafeFile.IsFileSystemError(ex))
         {
             // No room for the copy: the game runs as it would without a profile.
+            owner?.Dispose();
             if (scratch != null) RemoveFolder(scratch);
-            scratch = null;
+            (scratch, owner) = (null, null);
         }
-        return new StartupJitProfile(scratch, refusal);
+        return new StartupJitProfile(scratch, owner, refusal);
+    }
+
+    /// <summary>
+    /// A run that was killed outright leaves its copy behind. The lock on its owner file went with
+    /// the process, which tells it from the copy of a game still running.
+    /// </summary>
+    private static void RemoveAbandonedCopies()
+    {
+        foreach (var folder in Directory.EnumerateDirectories(Path.GetTempPath(), ScratchPrefix + "*"))
+        {
+            try
+            {
+                if (new DirectoryInfo(folder).LinkTarget != null) continue;
+                using (new FileStream(Path.Combine(folder, OwnerFileName), FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
+            }
+            catch (Exception ex) when (SafeFile.IsFileSystemError(ex))
+            {
+                // Held by a running game, being made by one, or not a copy this game made.
+                continue;
+            }
+            RemoveFolder(folder);
+        }
     }
 
     /// <summary>Ends the recording and returns what it recorded, read back the safe way; null when nothing was.</summary>
@@ -88,6 +120,7 @@ public sealed class StartupJitProfile : IDisposable
         if (scratchFolder == null) return;
         // The runtime would write to the copy at exit otherwise, after it was removed.
         Stop();
+        owner!.Dispose();
         RemoveFolder(scratchFolder);
     }
 
