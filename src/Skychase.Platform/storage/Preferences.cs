@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Skychase.Platform.Core;
 
@@ -122,15 +123,25 @@ public sealed class Preferences : EngineSystem
     private void Store(string key, PreferenceValue value)
     {
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out var existed);
-        if (existed && slot.Equals(value)) return;
-        if (existed && slot.Kind != value.Kind && !(value.Kind == PreferenceKind.Int && slot.Kind == PreferenceKind.Float && PreferenceValue.IsWholeInt(slot.Float)))
+        if (existed)
         {
-            // The value of the other kind is kept in the file set aside before this one replaces it.
-            SetAsideConflict(key, slot, value.Kind);
-            slot = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out _);
+            if (slot.Equals(value)) return;
+            if (slot.Kind != value.Kind && !(value.Kind == PreferenceKind.Int && slot.Kind == PreferenceKind.Float && PreferenceValue.IsWholeInt(slot.Float)))
+            {
+                ReplaceAnotherKind(key, slot, value);
+                return;
+            }
         }
         slot = value;
         MarkChanged();
+    }
+
+    /// <summary>The value of the other kind is kept in the file set aside before this one replaces it.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ReplaceAnotherKind(string key, PreferenceValue found, PreferenceValue value)
+    {
+        SetAsideConflict(key, found, value.Kind);
+        values[key] = value;
     }
 
     /// <summary>
