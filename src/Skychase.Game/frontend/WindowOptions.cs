@@ -37,20 +37,9 @@ public sealed class WindowOptions : EngineSystem
     protected override void OnAttach()
     {
         file = Engine.GetSystem<DataDirectoryAccess>().FileNamed(FileName, SafeFile.SettingsLimit, "Window settings", "Window settings");
-        var content = file.ReadText();
-        if (content.Outcome == FileReadOutcome.Missing) return;
-        if (!content.IsRead)
-        {
-            file.SetAside(content.Problem);
-            return;
-        }
-        // The one settings reader: a bad entry is logged where it is and keeps its default.
-        var settings = SettingsFiles.Parse<WindowSettingsFile>(content.Text!, file.Path, out var errors);
+        var settings = file.ReadSettings<WindowSettingsFile>(out var rewrite);
         (fullScreen, vsync) = (settings.fullScreen, settings.vsync);
-        if (errors.Count == 0) return;
-        foreach (var e in errors) Engine.Log.Write($"Window settings: {e} (left out; the default applies)");
-        file.SetAside(errors.Count == 1 ? "an entry can't be read" : $"{errors.Count} entries can't be read", "kept the entries that could be read");
-        Save();
+        if (rewrite) Save();
     }
 
     private void Save() => file.Write(Encoding.UTF8.GetBytes(

@@ -1,3 +1,5 @@
+using Skychase.Platform.Data;
+
 namespace Skychase.Platform.Storage;
 
 /// <summary>
@@ -50,6 +52,30 @@ public sealed class DataFile
     public FileContent Read() => SafeFile.Read(Path, MaxBytes);
 
     public FileContent ReadText() => SafeFile.ReadText(Path, MaxBytes);
+
+    /// <summary>
+    /// Reads the file as a settings file, by the content's settings reader (<see cref="SettingsFiles"/>):
+    /// the type's defaults when it is missing; set aside, with the defaults, when it can't be read;
+    /// with entries that can't be read, each logged with its line and column, the file set aside
+    /// and the entries that could be read returned. <paramref name="rewrite"/> is true when the file
+    /// was set aside with entries read: the caller writes them to a new file, so nothing read is lost.
+    /// </summary>
+    public T ReadSettings<T>(out bool rewrite) where T : class, ISettingsFile<T>, new()
+    {
+        rewrite = false;
+        var content = ReadText();
+        if (content.Outcome == FileReadOutcome.Missing) return new T();
+        if (!content.IsRead)
+        {
+            SetAside(content.Problem);
+            return new T();
+        }
+        var settings = SettingsFiles.Parse<T>(content.Text!, Path, out var errors);
+        if (errors.Count == 0) return settings;
+        foreach (var e in errors) access.Engine.Log.Write($"{Subject}: {e} (left out; the default applies)");
+        rewrite = SetAside(errors.Count == 1 ? "an entry can't be read" : $"{errors.Count} entries can't be read", "kept the entries that could be read");
+        return settings;
+    }
 
     /// <summary>
     /// Keeps a file this game can't use where the player can find it: moved aside unchanged as
