@@ -129,6 +129,24 @@ public sealed class SettingsFilesTests
         Assert.Equal([DataDirectoryAccess.LockFileName, WindowOptions.FileName], Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
+    [Fact]
+    public void A_window_save_that_fails_says_so_and_leaves_no_temporary_file()
+    {
+        using var folder = new TempFolder("window");
+        var w = new GameWorld(folder.Path);
+        var options = w.Engine.GetSystem<WindowOptions>();
+        // A folder with something in it where the file goes: the save's final rename is refused.
+        var path = Path.Combine(folder.Path, WindowOptions.FileName);
+        Directory.CreateDirectory(Path.Combine(path, "kept"));
+
+        options.FullScreen = true;
+
+        Assert.True(options.FullScreen);
+        Assert.Contains(w.Log.Lines, l => l.StartsWith($"Window settings couldn't be saved to '{path}'", StringComparison.Ordinal));
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.True(Directory.Exists(Path.Combine(path, "kept")));
+    }
+
     private static void Mkfifo(string path)
     {
         using var process = System.Diagnostics.Process.Start("mkfifo", [path]);
