@@ -172,7 +172,7 @@ public sealed class Minimap : Graphic
             groundTried = true;
             ground = mapPicture != null
                 ? MinimapGround.FromPicture(mapPicture, mapArea, mapPicture.Width > 0 ? mapPicture.Width : 1024)
-                : MinimapGround.FromStaticBoxes(Engine);
+                : Engine.GetSystem<MinimapSystem>().StaticGround();
         }
         if (ground == null) return;
 

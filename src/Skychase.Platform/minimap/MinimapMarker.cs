@@ -1,4 +1,5 @@
 using Skychase.Platform.Core;
+using Skychase.Platform.Physics;
 
 namespace Skychase.Platform.Minimap;
 
@@ -49,4 +50,11 @@ public sealed class MinimapSystem : EngineSystem
     }
 
     internal void Remove(MinimapMarker marker) => markers.Remove(marker);
+
+    private MinimapGround? painted;
+    private readonly List<BoxCollider> boxes = new();
+    private readonly List<MinimapGround.Painted> keys = new();
+
+    /// <summary>The scene's static boxes painted from above; the same picture again while they are the very same boxes (a level loaded again).</summary>
+    internal MinimapGround? StaticGround() => painted = MinimapGround.FromStaticBoxes(Engine, painted, boxes, keys);
 }
