@@ -65,7 +65,7 @@ public sealed class GameplayBenchmark : IBenchmark
             using var jitProfile = args.Contains("--no-jit-profile") ? null : StartupJitProfile.Start(profileFolder);
             var load = Stopwatch.StartNew();
             var library = new ContentLibrary(BenchEnvironment.ContentRoot, new[] { GameAssembly.Assembly });
-            var engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = BenchEnvironment.ContentRoot, DataDirectory = data });
+            var engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = BenchEnvironment.ContentRoot, DataDirectory = data, SceneFadeSeconds = LoadFadePart.Seconds });
             library.Register(engine);
             if (pilot != null) FightPilot.StoreProgress(engine);
             engine.StartScene("Gameplay");
@@ -126,9 +126,9 @@ public sealed class GameplayBenchmark : IBenchmark
         using var allocations = traceAlloc ? new AllocationWatch() : null;
         var hookAllocations = traceAlloc ? new HookAllocations() : null;
         var input = engine.GetSystem<InputSystem>();
-        // A restart asked for in a frame: that frame and the ones until the new scene's first frame has run are the reload's.
+        // A restart asked for in a frame: that frame and the ones until the view is clear on the new scene are the reload's.
         var reloadFrames = 0;
-        engine.SceneLoadRequested += _ => reloadFrames = 2;
+        engine.SceneLoadRequested += _ => reloadFrames = 1;
         for (var i = 0; i < frames; i++)
         {
             jit.Frame = i;
@@ -154,8 +154,9 @@ public sealed class GameplayBenchmark : IBenchmark
             allocated[i] = GC.GetTotalAllocatedBytes(precise: true) - bytes;
             madeCopies[i] = engine.Graph.Pool.CopiesMade != copies;
             collected[i] = GC.CollectionCount(0) != collections;
-            kinds[i] = reloadFrames > 0 ? FrameKind.Reload : Played(engine, input, car) ? FrameKind.Play : FrameKind.Idle;
-            if (reloadFrames > 0) reloadFrames--;
+            kinds[i] = reloadFrames > 0 || engine.LoadingScene ? FrameKind.Reload : Played(engine, input, car) ? FrameKind.Play : FrameKind.Idle;
+            // The frame after the switch too: the new scene's first-frame hooks and its first use of the navigation grid.
+            reloadFrames = engine.LoadingScene ? 1 : reloadFrames - 1;
             if (trace && i % 60 == 0) Trace(engine, i);
         }
         var alloc = GC.GetTotalAllocatedBytes(precise: true) - allocStart;

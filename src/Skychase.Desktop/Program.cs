@@ -57,6 +57,7 @@ var engine = new Engine(new EngineOptions
     ContentRoot = contentRoot,
     DataDirectory = dataDirectory,
     Seed = options.Seed ?? Environment.TickCount,
+    SceneFadeSeconds = LoadFadePart.Seconds,
 });
 running = engine;
 DataDirectoryAccess? dataAccess = null;

@@ -57,13 +57,29 @@ internal sealed class SceneGraph
 
     public IReadOnlyList<GameObject> Roots => roots;
 
-    /// <summary>The scene asked for during this frame, built (or kept from its last load) and waiting to replace this one at the frame's end.</summary>
-    private (string Name, IReadOnlyList<GameObject>? Roots, KeptScene? Kept)? pendingScene;
-
     /// <summary>Scenes built once and kept for their next loads, by name, with the builder they came from.</summary>
     private readonly Dictionary<string, (SceneBuilder Build, KeptScene Scene)> kept = new();
 
-    /// <summary>A scene waits to replace this one at the frame's end.</summary>
+    /// <summary>The load asked for: the scene, and what its build gave (built objects, or the kept scene to put back).</summary>
+    private string? loadName;
+    private IReadOnlyList<GameObject>? loadRoots;
+    private KeptScene? loadKept;
+    private LoadStep step;
+
+    /// <summary>
+    /// A load over a fade goes through these, a step a frame once the view is dark, so no frame does
+    /// all of it: the build (nothing for a kept scene), the old scene taken down, the kept copy put
+    /// back, the new scene started; then the view fades in on it.
+    /// </summary>
+    private enum LoadStep { None, FadingOut, Build, TakeDown, Reset, Start, FadingIn }
+
+    /// <summary>How dark the view is over a load: 0 clear, 1 dark.</summary>
+    public float Fade { get; private set; }
+
+    /// <summary>A load over a fade is under way, from its request until the new scene is in full view.</summary>
+    public bool Fading => step != LoadStep.None;
+
+    /// <summary>A scene waits to replace this one: the leaving scene's hooks don't run.</summary>
     public bool LoadPending;
 
     /// <summary>True for a component whose hooks don't run any more this frame: its scene is being left.</summary>
@@ -260,56 +276,130 @@ internal sealed class SceneGraph
     // Scenes.
 
     /// <summary>
-    /// Builds a scene to replace this one at the end of the frame. The built objects are detached, so
-    /// a scene that can't be built leaves the running one untouched: false, with the failure logged
-    /// (or thrown, with <paramref name="rethrow"/>).
+    /// Asks for a scene to replace this one. Without a fade (<see cref="EngineOptions.SceneFadeSeconds"/>
+    /// 0, or <paramref name="now"/>) it is built at once and switched in at the end of the frame: a scene
+    /// that can't be built leaves the running one untouched, false with the failure logged (or thrown,
+    /// with <paramref name="rethrow"/>). Over a fade it is built once the view is dark, and a failure
+    /// then fades back in on the scene that asked.
     /// </summary>
-    public bool Prepare(string name, bool rethrow)
+    public bool Request(string name, bool rethrow, bool now = false)
+    {
+        if (now || engine.Options.SceneFadeSeconds <= 0f)
+        {
+            step = LoadStep.None;
+            if (!TryBuild(name, rethrow)) return false;
+            LoadPending = true;
+            return true;
+        }
+        loadName = name;
+        loadRoots = null;
+        loadKept = null;
+        // Asked again before the last one started: the newer wins, built afresh.
+        step = step is LoadStep.None or LoadStep.FadingOut or LoadStep.FadingIn ? LoadStep.FadingOut : LoadStep.Build;
+        LoadPending = true;
+        return true;
+    }
+
+    /// <summary>Builds the scene asked for (or finds it kept); false, logged or thrown, when it can't be built.</summary>
+    private bool TryBuild(string name, bool rethrow)
     {
         try
         {
             var build = engine.Scenes.BuilderOf(name);
-            if (engine.Scenes.VersionOf(name) is not { } version) pendingScene = (name, build(engine), null);
-            else
+            loadName = name;
+            loadRoots = null;
+            loadKept = null;
+            if (engine.Scenes.VersionOf(name) is not { } version)
             {
-                // A scene kept from its last load is put back at the switch, once its copy has been taken down.
-                var at = version();
-                if (!kept.TryGetValue(name, out var entry) || entry.Build != build || entry.Scene.Version != at)
-                    entry = (build, new KeptScene(build(engine), at));
-                kept[name] = entry;
-                pendingScene = (name, null, entry.Scene);
+                loadRoots = build(engine);
+                return true;
             }
-            LoadPending = true;
+            // A scene kept from its last load is put back once its copy has been taken down.
+            var at = version();
+            if (!kept.TryGetValue(name, out var entry) || entry.Build != build || entry.Scene.Version != at)
+                entry = (build, new KeptScene(build(engine), at));
+            kept[name] = entry;
+            loadKept = entry.Scene;
             return true;
         }
         catch (Exception ex) when (!rethrow)
         {
+            loadName = null;
             engine.Log.Write($"Scene '{name}' couldn't be loaded: {ex.Message}");
             return false;
         }
     }
 
-    /// <summary>Replaces the scene's objects (but those kept across loads) with the prepared scene's; false when none is prepared.</summary>
-    public bool SwitchScene()
+    /// <summary>
+    /// At the end of a frame: the load asked for goes on. Without a fade the scene switches now; over
+    /// a fade the view darkens, then one step a frame, then it clears. True in the frame the new scene starts.
+    /// </summary>
+    public bool AdvanceLoad(float seconds)
     {
-        if (pendingScene is not var (name, built, keptScene)) return false;
-        pendingScene = null;
-        LoadPending = false;
-        TakeDownScene();
-        Start(name, built ?? Reused(name, keptScene!));
-        return true;
+        if (step == LoadStep.None)
+        {
+            if (!LoadPending || loadName == null) return false;
+            TakeDownScene();
+            ResetKept();
+            StartLoaded();
+            return true;
+        }
+        var rate = seconds / engine.Options.SceneFadeSeconds;
+        switch (step)
+        {
+            case LoadStep.FadingOut:
+                Fade = MathF.Min(1f, Fade + rate);
+                if (Fade >= 1f) step = LoadStep.Build;
+                return false;
+            case LoadStep.Build:
+                if (TryBuild(loadName!, rethrow: false)) step = LoadStep.TakeDown;
+                else
+                {
+                    // Back to the scene that asked, as if nothing was asked.
+                    LoadPending = false;
+                    step = LoadStep.FadingIn;
+                }
+                return false;
+            case LoadStep.TakeDown:
+                TakeDownScene();
+                step = LoadStep.Reset;
+                return false;
+            case LoadStep.Reset:
+                ResetKept();
+                step = LoadStep.Start;
+                return false;
+            case LoadStep.Start:
+                StartLoaded();
+                step = LoadStep.FadingIn;
+                return true;
+            default:
+                Fade = MathF.Max(0f, Fade - rate);
+                if (Fade <= 0f) step = LoadStep.None;
+                return false;
+        }
     }
 
-    /// <summary>The kept scene's copy, put back as built when it has played before; made anew when it can't be (a root kept across loads).</summary>
-    private IReadOnlyList<GameObject> Reused(string name, KeptScene scene)
+    /// <summary>A kept scene's copy that has played is put back as built; one that can't be (a root kept across loads) is copied anew.</summary>
+    private void ResetKept()
     {
-        if (scene.Played)
-        {
-            if (scene.CanReset) scene.Reset();
-            else kept[name] = (kept[name].Build, scene = scene.Again());
-        }
-        scene.Played = true;
-        return scene.Roots;
+        if (loadKept is not { Played: true } scene) return;
+        if (scene.CanReset) scene.Reset();
+        else kept[loadName!] = (kept[loadName!].Build, loadKept = scene.Again());
+    }
+
+    private void StartLoaded()
+    {
+        var name = loadName!;
+        var newRoots = loadRoots ?? loadKept!.Roots;
+        if (loadKept != null) loadKept.Played = true;
+        loadName = null;
+        loadRoots = null;
+        loadKept = null;
+        LoadPending = false;
+        engine.SetActiveScene(name);
+        foreach (var r in newRoots) AttachTree(r);
+        foreach (var r in newRoots) PrepareTree(r);
+        foreach (var r in newRoots) r.RefreshActiveState();
     }
 
     /// <summary>The running scene's objects go (but those kept across loads), with their delayed calls and routines.</summary>
@@ -325,14 +415,6 @@ internal sealed class SceneGraph
         engine.Scheduler.PurgeDead();
         engine.Routines.Compact();
         engine.Guard.EndScene();
-    }
-
-    private void Start(string name, IReadOnlyList<GameObject> newRoots)
-    {
-        engine.SetActiveScene(name);
-        foreach (var r in newRoots) AttachTree(r);
-        foreach (var r in newRoots) PrepareTree(r);
-        foreach (var r in newRoots) r.RefreshActiveState();
     }
 
     /// <summary>
