@@ -254,6 +254,16 @@ public sealed class GameplayBenchmark : IBenchmark
         Console.WriteLine("frame_ms_avg=" + (t.AverageSeconds * 1000).ToString("F2", c));
         Console.WriteLine("frame_ms_p99=" + (t.Percentile(0.99f) * 1000).ToString("F2", c));
         Console.WriteLine("frame_ms_max=" + (t.Percentile(1f) * 1000).ToString("F2", c));
+        // The frame on the processor, without the driver's finish and the swap (most of a frame on a software renderer).
+        var cpu = report.CpuTimes;
+        Console.WriteLine("cpu_frame_ms_avg=" + (cpu.AverageSeconds * 1000).ToString("F2", c));
+        Console.WriteLine("cpu_frame_ms_p99=" + (cpu.Percentile(0.99f) * 1000).ToString("F2", c));
+        Console.WriteLine("cpu_frame_ms_max=" + (cpu.Percentile(1f) * 1000).ToString("F2", c));
+        foreach (var phase in Enum.GetValues<FramePhase>())
+            Console.WriteLine($"{phase.ToString().ToLowerInvariant()}_ms_avg=" + report.PhaseMilliseconds(phase).ToString("F2", c));
+        Console.WriteLine("reload_frames=" + report.LoadFrames);
+        Console.WriteLine("reload_frame_ms_max=" + (report.LoadFrameMaxSeconds * 1000).ToString("F2", c));
+        Console.WriteLine("reload_cpu_frame_ms_max=" + (report.LoadCpuFrameMaxSeconds * 1000).ToString("F2", c));
         Console.WriteLine("draw_calls=" + report.DrawCalls);
         return 0;
     }

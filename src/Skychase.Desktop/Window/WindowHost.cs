@@ -100,12 +100,18 @@ public static class WindowHost
             engine.Screen.Width = width;
             engine.Screen.Height = height;
             var mark = Stopwatch.GetTimestamp();
+            var frameStart = mark;
+            // A frame around a load: one that ran while a load was under way, or asked for one.
+            var loading = engine.LoadingScene;
             engine.RunFrame(step);
+            loading |= engine.LoadingScene;
             frame++;
+            // The engine's list of what to draw is built on this read: the game's work, not the driver's.
+            var drawList = render.DrawList;
             Lap(phases, FramePhase.Update, ref mark);
 
             Raylib.BeginDrawing();
-            renderer.Draw(render.DrawList, width, height);
+            renderer.Draw(drawList, width, height);
             Lap(phases, FramePhase.Scene, ref mark);
             foreach (var part in parts) part.DrawOverlay();
             // The first frame's time is the window opening, not drawing.
@@ -124,7 +130,7 @@ public static class WindowHost
             }
             Raylib.EndDrawing();
             Lap(phases, FramePhase.Present, ref mark);
-            if (frame > 1) report?.AddPhases(phases);
+            if (frame > 1) report?.AddPhases(phases, Stopwatch.GetElapsedTime(frameStart).TotalSeconds, loading);
             if (last) break;
         }
         return 0;
