@@ -93,6 +93,7 @@ try
         for (long frame = 0; options.Frames == null || frame < options.Frames; frame++)
         {
             engine.RunFrame(frameTime);
+            if (frame == 0) FirstFrame.Log(engine);
             if (engine.QuitRequested) break;
         }
         return 0;

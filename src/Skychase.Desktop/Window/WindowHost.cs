@@ -130,6 +130,7 @@ public static class WindowHost
             }
             Raylib.EndDrawing();
             Lap(phases, FramePhase.Present, ref mark);
+            if (frame == 1) FirstFrame.Log(engine);
             if (frame > 1) report?.AddPhases(phases, Stopwatch.GetElapsedTime(frameStart).TotalSeconds, loading);
             if (last) break;
         }
