@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Skychase.Desktop;
+using Skychase.Desktop.Window;
 using Skychase.Game;
 using Skychase.Game.Play;
 using Skychase.Platform.Core;
@@ -11,14 +13,14 @@ namespace Skychase.Bench;
 
 /// <summary>
 /// A mission played and restarted again and again, headless, as a player who keeps trying: the same
-/// timeline each time (drive off, fire, switch weapons), then the hub's restart (code 2, the
-/// dialogues' RESTART) after a fixed stretch of game time. What a long evening of restarts does to
-/// memory, and what each restart costs.
-/// <para>Figures: peak resident memory over the first minute of game time and over the whole run,
-/// and their ratio; the managed heap's committed bytes at the end; the bytes a restart allocates
-/// (every thread: the scene's build, the switch and the first frame); each restart's frame (the
-/// request and the frame that switches, as one); collections over the run.</para>
-/// <c>dotnet run -c Release --project bench/Skychase.Bench -- restarts [--scene NAME] [--restarts N] [--seconds S] [--level N]</c>
+/// few seconds of play each time (off the start, firing, a weapon switch, a turn), then the hub's
+/// restart (code 2, the dialogues' RESTART) after a fixed stretch of game time, each restart over
+/// the game's own fade. What a long evening of restarts does to memory, and what each restart costs.
+/// <para>Figures: peak resident memory over the first minute of game time and over the whole run, and
+/// their ratio; the managed heap's committed bytes at the end; the bytes a restart allocates (every
+/// thread, from the press until the frame after the view is clear on the new scene); the longest
+/// frame of a restart; collections over the run.</para>
+/// <c>dotnet run -c Release --project bench/Skychase.Bench -- restarts [--scene NAME] [--restarts N] [--seconds S] [--level N] [--trace-alloc]</c>
 /// </summary>
 public sealed class RestartsBenchmark : IBenchmark
 {
@@ -31,56 +33,57 @@ public sealed class RestartsBenchmark : IBenchmark
         var scene = Option(args, "--scene") ?? "GameScene";
         var restarts = IntOption(args, "--restarts", 180);
         var seconds = IntOption(args, "--seconds", 10);
+        // Mission 15: a spawner keeps sending enemies, whose copies come and go through the pools.
         var level = IntOption(args, "--level", 14);
         var timeline = InputTimeline.Parse(PlayerKeys, "restarts timeline");
         var data = Directory.CreateTempSubdirectory("skychase-bench-restarts").FullName;
         try
         {
             var library = new ContentLibrary(BenchEnvironment.ContentRoot, new[] { GameAssembly.Assembly });
-            var engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = BenchEnvironment.ContentRoot, DataDirectory = data });
+            var engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = BenchEnvironment.ContentRoot, DataDirectory = data, SceneFadeSeconds = LoadFadePart.Seconds });
             library.Register(engine);
             var prefs = engine.GetSystem<Preferences>();
             prefs.SetInt("Level", level);
             prefs.SetInt("totalLevel", 0);
             engine.StartScene(scene);
+            // What the game readies on another thread as it starts, done before the first restart here.
+            ColdPathWarmUp.Start(BenchEnvironment.ContentRoot).Wait();
             var input = engine.GetSystem<InputSystem>();
             var framesPerRun = (int)(seconds / FrameTime);
-            var gen = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+            var collections = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
             var reloadMs = new double[restarts];
             var reloadBytes = new long[restarts];
             long peakFirstMinute = 0;
             var gameSeconds = 0.0;
             using var allocations = args.Contains("--trace-alloc") ? new AllocationWatch() : null;
             var wall = Stopwatch.StartNew();
-            double buildMs = 0; long buildBytes = 0;
-            for (var run = 0; run <= restarts; run++)
+
+            double Frame()
+            {
+                var start = Stopwatch.GetTimestamp();
+                engine.RunFrame(FrameTime);
+                gameSeconds += FrameTime;
+                if (peakFirstMinute == 0 && gameSeconds >= 60) peakFirstMinute = PeakResidentBytes();
+                return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+
+            for (var run = 0; ; run++)
             {
                 input.Source = new ScriptedInputSource(timeline, engine.Time);
-                for (var f = 0; f < framesPerRun; f++)
-                {
-                    engine.RunFrame(FrameTime);
-                    gameSeconds += FrameTime;
-                    if (peakFirstMinute == 0 && gameSeconds >= 60) peakFirstMinute = PeakResidentBytes();
-                }
-                if (args.Contains("--trace"))
-                {
-                    var car = GameManager.Instance?.activePlayer;
-                    Console.WriteLine(FormattableString.Invariant($"run={run} pool={engine.Graph.Pool.Count} made={engine.Graph.Pool.CopiesMade} scale={engine.Time.TimeScale} car={car?.Transform.Position} over={GameManager.Instance?.gameOverDialogue?.ActiveInHierarchy} objective={GameManager.Instance?.objectivepanel?.ActiveInHierarchy}"));
-                }
+                for (var f = 0; f < framesPerRun; f++) Frame();
                 if (run == restarts) break;
-                // The restart as its button makes it: asked for, then switched at the end of the frame.
+                // The restart as its button makes it, then the frames of its fade and the first of the new scene.
                 var hub = GameManager.Instance ?? throw new InvalidOperationException($"'{scene}' has no game manager");
+                allocations?.Start();
                 var bytes = GC.GetTotalAllocatedBytes(precise: true);
                 var start = Stopwatch.GetTimestamp();
-                allocations?.Start();
                 hub.ClickEvents(2);
-                buildMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                buildBytes += GC.GetTotalAllocatedBytes(precise: true) - bytes;
-                engine.RunFrame(FrameTime);
-                allocations?.Stop();
-                reloadMs[run] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                var longest = Frame() + Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                while (engine.LoadingScene) longest = Math.Max(longest, Frame());
+                longest = Math.Max(longest, Frame());
                 reloadBytes[run] = GC.GetTotalAllocatedBytes(precise: true) - bytes;
-                gameSeconds += FrameTime;
+                reloadMs[run] = longest;
+                allocations?.Stop();
             }
             wall.Stop();
             var peak = PeakResidentBytes();
@@ -96,13 +99,17 @@ public sealed class RestartsBenchmark : IBenchmark
             var info = GC.GetGCMemoryInfo(GCKind.Any);
             Console.WriteLine("gc_committed_mb=" + Mb(info.TotalCommittedBytes).ToString("F1", c));
             Console.WriteLine("gc_heap_mb=" + Mb(info.HeapSizeBytes).ToString("F1", c));
-            Console.WriteLine("reload_alloc_bytes_first=" + reloadBytes[0]);
-            Console.WriteLine("reload_alloc_bytes_avg=" + (restarts > 1 ? reloadBytes.Skip(1).Average() : reloadBytes[0]).ToString("F0", c));
-            Console.WriteLine("reload_alloc_bytes_max=" + (restarts > 1 ? reloadBytes.Skip(1).Max() : reloadBytes[0]));
-            Console.WriteLine("build_ms_avg=" + (buildMs / restarts).ToString("F2", c) + " build_bytes_avg=" + buildBytes / restarts);
-            Console.WriteLine("reload_frame_ms_avg=" + reloadMs.Average().ToString("F2", c));
-            Console.WriteLine("reload_frame_ms_max=" + reloadMs.Max().ToString("F2", c));
-            Console.WriteLine($"gc_gen0={GC.CollectionCount(0) - gen[0]} gc_gen1={GC.CollectionCount(1) - gen[1]} gc_gen2={GC.CollectionCount(2) - gen[2]}");
+            if (restarts > 0)
+            {
+                // The first restart also meets code and tables that nothing before it used.
+                var later = restarts > 1 ? reloadBytes.Skip(1).ToArray() : reloadBytes;
+                Console.WriteLine("reload_alloc_bytes_first=" + reloadBytes[0]);
+                Console.WriteLine("reload_alloc_bytes_avg=" + later.Average().ToString("F0", c));
+                Console.WriteLine("reload_alloc_bytes_max=" + later.Max());
+                Console.WriteLine("reload_frame_ms_avg=" + reloadMs.Average().ToString("F2", c));
+                Console.WriteLine("reload_frame_ms_max=" + reloadMs.Max().ToString("F2", c));
+            }
+            Console.WriteLine($"gc_gen0={GC.CollectionCount(0) - collections[0]} gc_gen1={GC.CollectionCount(1) - collections[1]} gc_gen2={GC.CollectionCount(2) - collections[2]}");
             if (allocations != null)
                 foreach (var (type, samples) in allocations.Counts) Console.WriteLine($"alloc_type: {type} samples={samples}");
             engine.Shutdown();
