@@ -5,10 +5,19 @@ public sealed class ContentErrorTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("skychase-content-errors").FullName;
 
+    private const string Web = "publisherPage: https://a.example/\ngamePage: pages/about.html\nprivacyPolicy: https://a.example/p\ntermsOfUse: https://a.example/t\n";
+
+    /// <summary>The least content that checks clean: a scene, the settings files the game needs, the fonts and a page.</summary>
     public ContentErrorTests()
     {
         Write("scenes.yaml", "build: [Start]\n");
         Write("scenes/Start.yaml", "objects:\n  - name: Ground\n");
+        Write("settings/input.yaml", "axes:\n  Horizontal:\n    positive: [D]\n");
+        Write("settings/ads.yaml", "networks: []\n");
+        Write("settings/web.yaml", Web);
+        Write("pages/about.html", "<p>Skychase</p>\n");
+        Write("fonts/DejaVuSans.ttf", "font");
+        Write("fonts/DejaVuSans-Bold.ttf", "font");
     }
 
     public void Dispose() => Directory.Delete(root, recursive: true);
@@ -53,4 +62,66 @@ public sealed class ContentErrorTests : IDisposable
         Assert.StartsWith(expected, run.Output);
         Assert.Contains("1 error in the content", run.Output);
     }
+
+    [Fact]
+    public void The_least_content_checks_clean()
+    {
+        var run = Run("--check-content");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal("content is fine", run.Output.Trim());
+    }
+
+    [Theory]
+    [InlineData("settings/input.yaml", "settings/input.yaml:1:1: the file is missing")]
+    [InlineData("settings/web.yaml", "settings/web.yaml:1:1: the file is missing")]
+    [InlineData("settings/ads.yaml", "settings/ads.yaml:1:1: the file is missing")]
+    [InlineData("fonts/DejaVuSans.ttf", "fonts/DejaVuSans.ttf:1:1: the file is missing")]
+    [InlineData("pages/about.html", "settings/web.yaml:2:11: gamePage 'pages/about.html' can't be opened: there is no page pages/about.html")]
+    public void The_content_check_reports_a_file_the_game_needs_that_is_missing(string file, string expected)
+    {
+        File.Delete(Path.Combine(root, file));
+        var run = Run("--check-content");
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith(expected, run.Output);
+        Assert.Contains("1 error in the content", run.Output);
+    }
+
+    /// <summary>Content the game could not use, each reported with its place rather than passed (or waited on for ever).</summary>
+    [Theory]
+    [InlineData("an empty build order", "scenes.yaml:1:8: the build order lists no scene")]
+    [InlineData("a page that is a FIFO", "settings/web.yaml:2:11: gamePage 'pages/about.html' can't be opened: the page pages/about.html is a FIFO, not a regular file")]
+    [InlineData("a font that is a FIFO", "fonts/DejaVuSans-Bold.ttf:1:1: it is a FIFO, not a regular file")]
+    [InlineData("a scene that is a FIFO", "scenes/Start.yaml:1:1: can't be read: it is a FIFO, not a regular file")]
+    [InlineData("an address of 1 MB", "settings/web.yaml:3:16: privacyPolicy: expected at most 2048 characters, got 1048594")]
+    [InlineData("a byte that is not UTF-8", "settings/web.yaml:1:1: bad text: the byte 0xFF is not UTF-8")]
+    [InlineData("an absurd missile speed", "templates/Missile.yaml:5:12: EnemyMissileObject.Speed: expected a number from 0 to")]
+    public void The_content_check_reports_content_the_game_cannot_use(string spoiled, string expected)
+    {
+        switch (spoiled)
+        {
+            case "an empty build order": Write("scenes.yaml", "build: []\n"); break;
+            case "a page that is a FIFO": Fifo("pages/about.html"); break;
+            case "a font that is a FIFO": Fifo("fonts/DejaVuSans-Bold.ttf"); break;
+            case "a scene that is a FIFO": Fifo("scenes/Start.yaml"); break;
+            case "an address of 1 MB": Write("settings/web.yaml", Web.Replace("https://a.example/p", "https://a.example/" + new string('p', 1 << 20))); break;
+            case "a byte that is not UTF-8": File.WriteAllBytes(Path.Combine(root, "settings/web.yaml"), [0xFF, .. System.Text.Encoding.UTF8.GetBytes(Web)]); break;
+            case "an absurd missile speed":
+                Write("templates/Missile.yaml", "name: Missile\ncomponents:\n  - type: Rigidbody\n  - type: EnemyMissileObject\n    Speed: 99999999999999999999\n");
+                break;
+        }
+        var run = Run("--check-content");
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith(expected, run.Output);
+        Assert.Contains("1 error in the content", run.Output);
+    }
+
+    private void Fifo(string path)
+    {
+        var full = Path.Combine(root, path);
+        File.Delete(full);
+        Assert.Equal(0, mkfifo(full, 0b110_000_000));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
 }

@@ -2,7 +2,8 @@ namespace Skychase.Platform.Core;
 
 /// <summary>
 /// Marks a reference that content must give: a scene whose component leaves it out or writes ~
-/// fails to load with "file:line:column: Type.field is required".
+/// fails to load with "file:line:column: Type.field is required". On a list or array, each entry
+/// written must name something too ("Type.field[1] is required").
 /// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class RequiredAttribute : Attribute { }
@@ -47,4 +48,47 @@ public class ValueRangeAttribute : Attribute
 public sealed class PositiveAttribute : ValueRangeAttribute
 {
     public PositiveAttribute() : base(0) => AboveMin = true;
+}
+
+/// <summary>
+/// How many entries a list, array or mapping may hold, or how many characters a text: from
+/// <see cref="Min"/> to <see cref="Max"/>. A value written outside is refused where it is written;
+/// a field with a minimum that a scene leaves out (or writes ~) is reported like a required one,
+/// on the whole scene, as a template may leave it to the scene.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class LengthAttribute : Attribute
+{
+    public LengthAttribute(int min, int max = int.MaxValue)
+    {
+        Min = min;
+        Max = max;
+    }
+
+    public int Min { get; }
+    public int Max { get; }
+
+    public bool Allows(int count) => count >= Min && count <= Max;
+
+    /// <summary>The rule in words, for a text in characters, else in entries: "at least 1 entry", "4 entries", "at most 2048 characters".</summary>
+    public string Describe(bool text)
+    {
+        string Count(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " "
+            + (text ? (n == 1 ? "character" : "characters") : (n == 1 ? "entry" : "entries"));
+        if (Min == Max) return Count(Min);
+        if (Max == int.MaxValue) return $"at least {Count(Min)}";
+        return Min == 0 ? $"at most {Count(Max)}" : $"from {Min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {Count(Max)}";
+    }
+}
+
+/// <summary>
+/// The component works with another one on its own object (a scrolling texture needs the object's
+/// renderer): a scene or template that puts it on an object without one doesn't load.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true)]
+public sealed class RequiresComponentAttribute : Attribute
+{
+    public RequiresComponentAttribute(Type component) => Component = component;
+
+    public Type Component { get; }
 }

@@ -22,6 +22,10 @@ internal sealed class ErrorList
 
     public void Add(int line, int column, string message) => errors.Add(new ContentError(File, line, column, message));
 
+    /// <summary>Whether an error is recorded where <paramref name="node"/> starts.</summary>
+    public bool HasErrorAt(YamlNode node) =>
+        errors.Exists(e => e.File == File && e.Line == (int)node.Start.Line && e.Column == (int)node.Start.Column);
+
     /// <summary>A whole-file problem (a missing file) is reported at its first character.</summary>
     public void AddAtStart(string message) => errors.Add(new ContentError(File, 1, 1, message));
 

@@ -25,6 +25,7 @@ internal sealed class FieldTable
             var member = new ContentMember(m);
             byKey.TryAdd(member.Key, member);
         }
+        MustBeGiven = byKey.Values.Where(m => m.MustBeGiven).ToArray();
     }
 
     public static FieldTable Of(Type type) => Cache.GetOrAdd(type, static t =>
@@ -32,6 +33,9 @@ internal sealed class FieldTable
 
     public IEnumerable<string> Names => byKey.Keys;
     public IEnumerable<ContentMember> Members => byKey.Values;
+
+    /// <summary>The members content must give (<see cref="ContentMember.MustBeGiven"/>), checked on every component of a scene.</summary>
+    public IReadOnlyList<ContentMember> MustBeGiven { get; }
 
     /// <summary>The member, or an error at the key with the closest name as a hint.</summary>
     public ContentMember Find(string key, Type owner, YamlDotNet.RepresentationModel.YamlNode at) =>
@@ -70,6 +74,7 @@ internal sealed class ContentMember
         Key = member.GetCustomAttribute<ContentKeyAttribute>()?.Key
             ?? (property != null ? char.ToLowerInvariant(Name[0]) + Name[1..] : Name);
         Range = member.GetCustomAttribute<ValueRangeAttribute>();
+        Length = member.GetCustomAttribute<LengthAttribute>();
         IsRequired = member.IsDefined(typeof(RequiredAttribute));
     }
 
@@ -79,7 +84,20 @@ internal sealed class ContentMember
     public string Key { get; }
     public Type Type { get; }
     public ValueRangeAttribute? Range { get; }
+    public LengthAttribute? Length { get; }
     public bool IsRequired { get; }
+
+    /// <summary>Leaving the member out can be wrong: it is required, or a list with a least number of entries.</summary>
+    public bool MustBeGiven => IsRequired || Length is { Min: > 0 };
+
+    /// <summary>What a member must be given is missing from <paramref name="value"/> (left out or written ~): "is required", "needs 4 entries"; else null.</summary>
+    public string? Unmet(object? value)
+    {
+        if (IsRequired && value == null) return "is required";
+        if (Length is not { Min: > 0 } length) return null;
+        var count = value switch { string text => text.Length, System.Collections.ICollection items => items.Count, _ => 0 };
+        return count < length.Min ? $"needs {length.Describe(text: Type == typeof(string))}" : null;
+    }
 
     public object? GetValue(object target) => field != null ? field.GetValue(target) : property!.GetValue(target);
 

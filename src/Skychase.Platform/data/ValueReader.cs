@@ -84,22 +84,48 @@ internal sealed class ValueReader
             });
         // A component's required references are checked on the whole scene, as a template may leave them to it.
         if (target is Component) return;
-        foreach (var member in table.Members)
+        foreach (var member in table.MustBeGiven)
         {
-            if (!member.IsRequired || member.GetValue(target) != null) continue;
+            if (member.Unmet(member.GetValue(target)) is not { } unmet) continue;
             var written = YamlNodes.Find(mapping, member.Key);
             // A value written but refused has its own error already.
             if (written == null || YamlNodes.IsNull(written))
-                errors.Add(written ?? mapping, $"{(owner.Length == 0 ? "" : owner + ".")}{member.Key} is required");
+                errors.Add(written ?? mapping, $"{(owner.Length == 0 ? "" : owner + ".")}{member.Key} {unmet}");
         }
     }
 
-    /// <summary>Reads one member's value, keeps it to the member's declared range, and sets it.</summary>
+    /// <summary>Reads one member's value, keeps it to the member's declared range, length and required entries, and sets it.</summary>
     public void SetMember(object target, ContentMember member, YamlNode value, string what)
     {
         var read = Read(value, member.Type, what, member.GetValue(target));
         if (member.Range is { } range) CheckRange(read, range, value, what);
+        if (member.Length is { } length && read != null) CheckLength(read, length, value, what);
+        if (member.IsRequired && read is IList entries) CheckEntries(entries, value, what);
         member.SetValue(target, read);
+    }
+
+    /// <summary>A text's characters, or the entries as written (a bad entry has its own error and still counts here).</summary>
+    private static void CheckLength(object value, LengthAttribute length, YamlNode node, string what)
+    {
+        var text = value as string;
+        var count = text?.Length ?? node switch
+        {
+            YamlSequenceNode items => items.Children.Count,
+            YamlMappingNode entries => entries.Children.Count,
+            _ => 1,
+        };
+        if (!length.Allows(count))
+            throw new InvalidNodeException(node, $"{what}: expected {length.Describe(text != null)}, got {count.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    /// <summary>Each entry of a required list names something: a ~ among them is an error at the entry.</summary>
+    private void CheckEntries(IList entries, YamlNode node, string what)
+    {
+        var items = Items(node, what);
+        // A bad entry is left out of the list; only a complete list lines up with what is written.
+        if (entries.Count != items.Count) return;
+        for (var i = 0; i < entries.Count; i++)
+            if (entries[i] == null) errors.Add(items[i], $"{what}[{i}] is required");
     }
 
     private static void CheckRange(object? value, ValueRangeAttribute range, YamlNode node, string what)

@@ -78,6 +78,8 @@ internal sealed class QualityFile : ISettingsFile<QualityFile>
     private List<LevelEntry> levels = new();
 
     public static string ContentPath => QualitySettings.FilePath;
+    // Without the file the game has its built-in Low, Medium and High.
+    public static bool IsOptional => true;
 
     public void CheckSettings(ContentProblems problems)
     {

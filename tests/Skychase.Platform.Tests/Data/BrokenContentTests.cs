@@ -22,7 +22,21 @@ public sealed class BrokenContentTests : IDisposable
           - type: Marker
         """;
 
-    private readonly ContentFolder content = new(("templates/Coin.yaml", Coin), ("templates/Wing.yaml", Wing), ("layers.yaml", "layers: { 8: Player }\n"));
+    // A template that leaves its Guarded's wing to the scene, as ~, and one that holds it.
+    private const string Empty = """
+        name: Empty
+        components:
+          - type: Marker
+          - type: Guarded
+            dialogue: .
+            wing: ~
+        """;
+
+    private const string Outer = "name: Outer\nchildren:\n  - template: Empty\n";
+
+    private readonly ContentFolder content = new(
+        ("templates/Coin.yaml", Coin), ("templates/Wing.yaml", Wing), ("templates/Empty.yaml", Empty), ("templates/Outer.yaml", Outer),
+        ("layers.yaml", "layers: { 8: Player }\n"));
 
     private const string Kinds = "objects:\n  - name: A\n    components:\n      - type: Kinds\n";
     private const string Solid = "objects:\n  - name: A\n    components:\n      - type: Solid\n";
@@ -167,7 +181,17 @@ public sealed class BrokenContentTests : IDisposable
         { "objects:\n  - name: A\n    components:\n      - type: Marker\n      - type: Guarded\n        dialogue: A\n        wing: ~\n", "scenes/Broken.yaml:7:15: Guarded.wing is required" },
         { "objects:\n  - template: Wing\n", "scenes/Broken.yaml:2:5: Guarded.dialogue is required (on 'Wing', from its template)" },
         { "objects:\n  - template: Wing\n    set: {\"Guarded.dialogue\": Wing, \"Guarded.wing\": ~}\n", "scenes/Broken.yaml:3:53: Guarded.wing is required" },
+        { "objects:\n  - template: Empty\n", "templates/Empty.yaml:6:11: Guarded.wing is required (on 'Empty' in scenes/Broken.yaml, which sets none)" },
+        { "objects:\n  - template: Outer\n", "templates/Empty.yaml:6:11: Guarded.wing is required (on 'Outer/Empty' in scenes/Broken.yaml, which sets none)" },
+        { Counted + "        four: [1, 2, 3, 4]\n", "scenes/Broken.yaml:4:9: Counted.effects needs at least 1 entry" },
+        { Counted + "        four: [1, 2, 3, 4]\n        effects: []\n", "scenes/Broken.yaml:6:18: Counted.effects: expected at least 1 entry, got 0" },
+        { Counted + "        four: [1, 2, 3, 4]\n        effects: [A, ~]\n", "scenes/Broken.yaml:6:22: Counted.effects[1] is required" },
+        { Counted + "        effects: A\n        four: [1, 2]\n", "scenes/Broken.yaml:6:15: Counted.four: expected 4 entries, got 2" },
+        { Counted + "        effects: A\n        four: [1, 2, 3, 4]\n        label: 123456789\n", "scenes/Broken.yaml:7:16: Counted.label: expected at most 8 characters, got 9" },
+        { "objects:\n  - name: A\n    components:\n      - type: Beside\n", "scenes/Broken.yaml:4:15: Beside needs a Marker on its object 'A'" },
     };
+
+    private const string Counted = "objects:\n  - name: A\n    components:\n      - type: Counted\n";
 
     /// <summary>Crafted YAML: bounded, and reported where it goes wrong.</summary>
     public static TheoryData<string, string> Crafted => new()
@@ -186,6 +210,40 @@ public sealed class BrokenContentTests : IDisposable
         var lines = new List<string> { "objects:", "  - &o0 {name: A0}" };
         for (var i = 1; i < 9; i++) lines.Add($"  - &o{i} {{name: A{i}, children: [{string.Join(", ", Enumerable.Repeat($"*o{i - 1}", 9))}]}}");
         return string.Join("\n", lines) + "\n";
+    }
+
+    /// <summary>Bytes that are not UTF-8 are reported where they stand, counted in characters after any multi-byte ones before; a character cut off by the file's end too.</summary>
+    [Theory]
+    [InlineData(new byte[] { 0xFF, 0x23, 0x0A }, "scenes/Broken.yaml:1:1: bad text: the byte 0xFF is not UTF-8; content files are UTF-8 text")]
+    [InlineData(new byte[] { 0x6F, 0x3A, 0x0A, 0x20, 0xC3, 0xA9, 0xC3, 0x28 }, "scenes/Broken.yaml:2:3: bad text: the byte 0xC3 is not UTF-8")]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, 0x6F, 0x3A, 0x20, 0xE2, 0x82 }, "scenes/Broken.yaml:1:4: bad text: the byte 0xE2 is not UTF-8")]
+    public void A_file_that_is_not_UTF8_fails_at_its_first_bad_byte(byte[] bytes, string expected)
+    {
+        content.Write("scenes/Broken.yaml", "");
+        File.WriteAllBytes(Path.Combine(content.Root, "scenes/Broken.yaml"), bytes);
+        var ex = Assert.Throws<ContentException>(() => content.Library().BuildScene("Broken"));
+        Assert.StartsWith(expected, Assert.Single(ex.Errors).ToString());
+    }
+
+    [Fact]
+    public void What_a_template_leaves_empty_loads_where_the_scene_gives_it()
+    {
+        content.Write("scenes/Given.yaml", """
+            objects:
+              - template: Empty
+                set: {"Guarded.wing": Empty}
+              - template: Outer
+                set: {"Empty/Guarded.wing": Outer/Empty}
+              - name: A
+                components:
+                  - type: Marker
+                  - type: Beside
+                  - type: Counted
+                    effects: [A]
+                    four: [1, 2, 3, 4]
+            """);
+        var roots = content.Library().BuildScene("Given");
+        Assert.Equal(3, roots.Count);
     }
 
     [Theory]

@@ -101,3 +101,15 @@ public sealed class Solid : Component
     [Positive] public Vector3 size = Vector3.One;
     [ValueRange(0, 1)] public float grip = 0.5f;
 }
+
+/// <summary>Lists that need a number of entries, a text with a longest length.</summary>
+public sealed class Counted : Component
+{
+    [Required, Length(1)] public GameObject[] effects = Array.Empty<GameObject>();
+    [Length(4, 4)] public List<int> four = new();
+    [Length(0, 8)] public string label = "";
+}
+
+/// <summary>A component that works only beside a <see cref="Marker"/> on its object.</summary>
+[RequiresComponent(typeof(Marker))]
+public sealed class Beside : Component { }
