@@ -48,7 +48,7 @@ public sealed class ContentErrorTests : IDisposable
     }
 
     [Theory]
-    [InlineData("settings/input.yaml", "axes:\n  Horizontal:\n    sensitivity: -1\n", "settings/input.yaml:3:18: axes.Horizontal.sensitivity: expected a number 0 or more, got '-1'")]
+    [InlineData("settings/input.yaml", "axes:\n  Horizontal:\n    sensitivity: -1\n", "settings/input.yaml:3:18: axes.Horizontal.sensitivity: expected a number from 0 to 1000, got '-1'")]
     [InlineData("settings/quality.yaml", "levels:\n  - name: Low\n    fogDistanceScale: .inf\n", "settings/quality.yaml:3:23: levels[0].fogDistanceScale: expected a finite number, got '.inf'")]
     [InlineData("settings/ads.yaml", "networks:\n  - id: house\n    fillRate: 1.5\n", "settings/ads.yaml:3:15: networks[0].fillRate: expected a number from 0 to 1, got '1.5'")]
     [InlineData("settings/web.yaml", "publisherPage: \"javascript:alert(1)\"\ngamePage: https://a.example/\nprivacyPolicy: https://a.example/p\ntermsOfUse: https://a.example/t\n", "settings/web.yaml:1:16: publisherPage 'javascript:alert(1)' can't be opened: only http and https addresses and pages shipped in the content folder are opened")]
@@ -113,6 +113,27 @@ public sealed class ContentErrorTests : IDisposable
         Assert.Equal(1, run.ExitCode);
         Assert.StartsWith(expected, run.Output);
         Assert.Contains("1 error in the content", run.Output);
+    }
+
+    /// <summary>Mistakes the game would only meet in play (an index into an empty list, a missing renderer), reported as the scene loads.</summary>
+    [Theory]
+    [InlineData("  - name: Effects\n    components:\n      - type: LevelCompletedEffects\n        LevelCompleted: Effects\n",
+        "scenes/Start.yaml:5:9: LevelCompletedEffects.GoodEffect needs at least 1 entry")]
+    [InlineData("  - name: Effects\n    components:\n      - type: LevelCompletedEffects\n        GoodEffect: [Effects, ~]\n        LevelCompleted: Effects\n",
+        "scenes/Start.yaml:6:31: LevelCompletedEffects.GoodEffect[1] is required")]
+    [InlineData("  - name: Killed\n    components:\n      - type: Image\n      - type: TotalKilledImages\n        totalKilled: [pictures/a.png, pictures/a.png]\n",
+        "scenes/Start.yaml:7:22: TotalKilledImages.totalKilled: expected 4 entries, got 2")]
+    [InlineData("  - name: Water\n    components:\n      - type: pani\n",
+        "scenes/Start.yaml:5:15: pani needs a MeshRenderer on its object 'Water'")]
+    public void Content_mistakes_that_would_fail_in_play_are_found_as_the_scene_loads(string objects, string expected)
+    {
+        Write("scenes/Start.yaml", "objects:\n  - name: Ground\n" + objects);
+        Write("pictures/a.png", "");
+        foreach (var run in new[] { Run("--check-content"), Run("--headless", "--frames", "1") })
+        {
+            Assert.Equal(1, run.ExitCode);
+            Assert.StartsWith(expected, run.Output + run.Errors);
+        }
     }
 
     private void Fifo(string path)

@@ -8,6 +8,7 @@ namespace Skychase.Game.Play;
 /// <see cref="ProgressStep"/> objects beneath its checkpoint. Runs as the scene loads (or, for a
 /// level built in code, when it first starts).
 /// </summary>
+[RequiresComponent(typeof(LevelStats))]
 public sealed class LevelStages : Component
 {
     [RuntimeOnly] private bool filled;

@@ -15,7 +15,7 @@ public sealed class Timer : Component
 {
     public static Timer? instance;
 
-    public float myTime;
+    [ValueRange(0, 3600)] public float myTime;
     [Required] public Text? timertxt;
     private int addd;
 #pragma warning disable CS0414 // Set on the first frame as the countdown always has; nothing reads it.

@@ -9,8 +9,8 @@ namespace Skychase.Platform.Core;
 public sealed class RequiredAttribute : Attribute { }
 
 /// <summary>
-/// The numbers a content value may take: a number, or every component of a vector, from
-/// <see cref="Min"/> to <see cref="Max"/>. A value outside is refused at load where it is written,
+/// The numbers a content value may take: a number, or every component of a vector, or every entry
+/// of a list of them, from <see cref="Min"/> to <see cref="Max"/>. A value outside is refused at load where it is written,
 /// so a value that cannot work never reaches the code that would mend or trip over it.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
@@ -41,13 +41,6 @@ public class ValueRangeAttribute : Attribute
         if (!AboveMin && !BelowMax) return $"from {N(Min)} to {N(Max)}";
         return $"{low} and {(BelowMax ? $"below {N(Max)}" : $"at most {N(Max)}")}";
     }
-}
-
-/// <summary>Sizes, radii and masses: a number (or every component) above 0.</summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class PositiveAttribute : ValueRangeAttribute
-{
-    public PositiveAttribute() : base(0) => AboveMin = true;
 }
 
 /// <summary>

@@ -145,6 +145,13 @@ internal sealed class ValueReader
             case Vector2 v2: Components(new[] { v2.X, v2.Y }); return;
             case Vector3 v3: Components(new[] { v3.X, v3.Y, v3.Z }); return;
             case Vector4 v4: Components(new[] { v4.X, v4.Y, v4.Z, v4.W }); return;
+            // Each entry as written; a list whose bad entries were left out no longer lines up with its nodes.
+            case IList entries when items != null && entries.Count == items.Children.Count:
+                for (var i = 0; i < entries.Count; i++) CheckRange(entries[i], range, items.Children[i], $"{what}[{i}]");
+                return;
+            case IList single when items == null && single.Count == 1:
+                CheckRange(single[0], range, node, what);
+                return;
         }
 
         void Components(float[] values)

@@ -167,10 +167,13 @@ public sealed class BrokenContentTests : IDisposable
         { Kinds + "        offset: [1, .nan, 0]\n", "scenes/Broken.yaml:5:21: Kinds.offset: expected a finite number, got '.nan'" },
         { "objects:\n  - name: A\n    position: [0, -1e39, 0]\n", "scenes/Broken.yaml:3:19: position: -1e39 is out of range for a Single" },
         { Kinds + "        onClick: {target: A, component: Clicker, method: Press, argument: 1e39}\n      - type: Clicker\n", "scenes/Broken.yaml:5:75: Kinds.onClick.argument: 1e39 is out of range for a Single" },
-        { Solid + "        mass: 0\n", "scenes/Broken.yaml:5:15: Solid.mass: expected a number above 0, got '0'" },
-        { Solid + "        mass: -2.5\n", "scenes/Broken.yaml:5:15: Solid.mass: expected a number above 0, got '-2.5'" },
-        { Solid + "        size: [1, 0, 1]\n", "scenes/Broken.yaml:5:19: Solid.size: expected every value above 0, got '0'" },
+        { Solid + "        mass: 0\n", "scenes/Broken.yaml:5:15: Solid.mass: expected a number above 0 and at most 1000, got '0'" },
+        { Solid + "        mass: -2.5\n", "scenes/Broken.yaml:5:15: Solid.mass: expected a number above 0 and at most 1000, got '-2.5'" },
+        { Solid + "        size: [1, 0, 1]\n", "scenes/Broken.yaml:5:19: Solid.size: expected every value above 0 and at most 1000, got '0'" },
         { Solid + "        grip: 1.5\n", "scenes/Broken.yaml:5:15: Solid.grip: expected a number from 0 to 1, got '1.5'" },
+        { Solid + "        mass: 99999999999999999999\n", "scenes/Broken.yaml:5:15: Solid.mass: expected a number above 0 and at most 1000, got '99999999999999999999'" },
+        { Solid + "        gears: [1, 12, 3]\n", "scenes/Broken.yaml:5:20: Solid.gears[1]: expected a number from 1 to 10, got '12'" },
+        { Solid + "        gears: 0\n", "scenes/Broken.yaml:5:16: Solid.gears: expected a number from 1 to 10, got '0'" },
         { "objects:\n  - template: Coin\n  - name: B\n    components:\n      - type: Solid\n    children:\n      - template: Coin\n        set: {\"Solid.mass\": -1}\n", "scenes/Broken.yaml:8:" },
     };
 
