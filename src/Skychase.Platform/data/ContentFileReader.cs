@@ -6,48 +6,30 @@ using Skychase.Platform.Storage;
 namespace Skychase.Platform.Data;
 
 /// <summary>
-/// Reads the files of the content folder: only a regular file is opened (a FIFO would wait for a
-/// writer for ever, a device such as /dev/zero never ends), never more than <see cref="MaxBytes"/>,
-/// and text only as UTF-8, so a stray byte is reported where it stands rather than turned into a
-/// character that the YAML reader trips over lines later.
+/// Reads the text files of the content folder through the game's one safe reader
+/// (<see cref="SafeFile"/>: only a regular file is opened, never more than <see cref="MaxBytes"/>),
+/// as UTF-8 only, so a stray byte is reported where it stands rather than turned into a character
+/// that the YAML reader trips over lines later.
 /// </summary>
 internal static class ContentFileReader
 {
     /// <summary>Far above any file the game ships (the largest, the city's scene, is under 100 KB).</summary>
     public const int MaxBytes = 16 * 1024 * 1024;
 
-    /// <summary>The file's bytes; <see cref="IOException"/> with the reason in words when it is not a regular file or is too large.</summary>
-    public static byte[] ReadBytes(string fullPath)
-    {
-        if (FileKind.NotRegular(fullPath) is { } kind) throw new IOException($"it is {kind}, not a regular file");
-        using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
-        // The length as opened, and the read bounded too: a file may grow while it is read.
-        if (stream.Length > MaxBytes) throw new IOException(TooLarge);
-        var buffer = new byte[(int)stream.Length];
-        var filled = 0;
-        while (filled < buffer.Length)
-        {
-            var read = stream.Read(buffer, filled, buffer.Length - filled);
-            if (read == 0) return buffer[..filled];
-            filled += read;
-        }
-        if (stream.ReadByte() >= 0) throw new IOException("it grew while it was read");
-        return buffer;
-    }
-
-    private static readonly string TooLarge = $"it is larger than {MaxBytes / (1024 * 1024)} MB";
-
     /// <summary>The file's text, or null with the reason it can't be read recorded: at its first character, or for a byte that isn't UTF-8, at that byte.</summary>
     public static string? ReadText(string fullPath, ErrorList errors)
     {
-        byte[] bytes;
-        try { bytes = ReadBytes(fullPath); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        var content = SafeFile.Read(fullPath, MaxBytes);
+        switch (content.Outcome)
         {
-            errors.AddAtStart($"can't be read: {ex.Message}");
-            return null;
+            case FileReadOutcome.Missing:
+                errors.AddAtStart("the file is missing");
+                return null;
+            case FileReadOutcome.Refused:
+                errors.AddAtStart($"can't be read: {content.Problem}");
+                return null;
         }
-        return Decode(bytes, errors);
+        return Decode(content.Bytes.Span, errors);
     }
 
     /// <summary>Strict UTF-8, a byte-order mark allowed at the start; null with the first bad byte's line and column recorded.</summary>
