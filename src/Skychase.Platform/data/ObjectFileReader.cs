@@ -14,6 +14,8 @@ internal sealed class ObjectFileReader
         { "name", "tag", "layer", "active", "position", "rotation", "scale", "keepAcrossLoads", "pool", "components", "children", "template", "set" };
     /// <summary>Enough for any effect's pieces; a bigger figure is a typing slip that would cost the load seconds.</summary>
     private const int MaxPoolSize = 10_000;
+    /// <summary>An object's scale, each way: far beyond any level's needs, well inside what the physics can place.</summary>
+    private static readonly ValueRangeAttribute ScaleRange = new(-100_000, 100_000);
     private static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal) { "type", "enabled" };
 
     private readonly ContentLibrary library;
@@ -159,7 +161,7 @@ internal sealed class ObjectFileReader
                     case "active": go.SetActive(YamlNodes.Bool(value, "active")); break;
                     case "position": go.Transform.LocalPosition = ValueReader.Vector3Value(value, "position"); break;
                     case "rotation": go.Transform.LocalRotation = ValueReader.EulerValue(value, "rotation"); break;
-                    case "scale": go.Transform.LocalScale = ValueReader.Vector3Value(value, "scale"); break;
+                    case "scale": go.Transform.LocalScale = ValueReader.Vector3Value(value, "scale", ScaleRange); break;
                     case "pool":
                         var size = ValueReader.IntValue(value, "pool");
                         if (size is < 0 or > MaxPoolSize) throw new InvalidNodeException(value, $"pool: {size} copies is out of range (0 to {MaxPoolSize})");

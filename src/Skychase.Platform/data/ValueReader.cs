@@ -228,7 +228,12 @@ internal sealed class ValueReader
     }
 
     /// <summary>An object's own position or scale, which needs no scope.</summary>
-    public static Vector3 Vector3Value(YamlNode node, string what) => ToVector3(Numbers(node, 3, 3, what, "[x, y, z]"));
+    public static Vector3 Vector3Value(YamlNode node, string what, ValueRangeAttribute? range = null)
+    {
+        var value = ToVector3(Numbers(node, 3, 3, what, "[x, y, z]"));
+        if (range != null) CheckRange(value, range, node, what);
+        return value;
+    }
 
     public static Quaternion EulerValue(YamlNode node, string what) => MathX.Euler(ToVector3(Numbers(node, 3, 3, what, "Euler degrees [x, y, z]")));
 

@@ -166,6 +166,7 @@ public sealed class BrokenContentTests : IDisposable
         { Kinds + "        precise: 1e309\n", "scenes/Broken.yaml:5:18: Kinds.precise: expected a finite number, got '1e309'" },
         { Kinds + "        offset: [1, .nan, 0]\n", "scenes/Broken.yaml:5:21: Kinds.offset: expected a finite number, got '.nan'" },
         { "objects:\n  - name: A\n    position: [0, -1e39, 0]\n", "scenes/Broken.yaml:3:19: position: -1e39 is out of range for a Single" },
+        { "objects:\n  - name: A\n    scale: [1e30, 1, 1]\n", "scenes/Broken.yaml:3:13: scale: expected every value from -100000 to 100000, got '1e30'" },
         { Kinds + "        onClick: {target: A, component: Clicker, method: Press, argument: 1e39}\n      - type: Clicker\n", "scenes/Broken.yaml:5:75: Kinds.onClick.argument: 1e39 is out of range for a Single" },
         { Solid + "        mass: 0\n", "scenes/Broken.yaml:5:15: Solid.mass: expected a number above 0 and at most 1000, got '0'" },
         { Solid + "        mass: -2.5\n", "scenes/Broken.yaml:5:15: Solid.mass: expected a number above 0 and at most 1000, got '-2.5'" },
