@@ -18,7 +18,7 @@ public sealed class MuscleCarHealthFunctionality : Component
 {
     public const string DestructibleTag = "Vehicle";
 
-    [ValueRange(0, 100000, AboveMin = true)] public float EnemyHealth = 100f;
+    [ValueRange(0, 100000, aboveMin: true)] public float EnemyHealth = 100f;
     public GameObject? HealthCanvas;
     public Slider? HealthSlider;
     public GameObject? BlastObject;

@@ -17,7 +17,7 @@ public sealed class AdNetworkSettings
     /// <summary>Seconds the first load takes when the layer starts; 0 for ads kept from the last run.</summary>
     [ValueRange(0, 600)] public float FirstLoadSeconds { get; set; }
     /// <summary>Seconds before an unfilled load is tried again.</summary>
-    [ValueRange(0, 3600, AboveMin = true)] public float RetrySeconds { get; set; } = 15f;
+    [ValueRange(0, 3600, aboveMin: true)] public float RetrySeconds { get; set; } = 15f;
     public List<AdKind> Kinds { get; set; } = new() { AdKind.Banner, AdKind.Interstitial, AdKind.RewardedVideo };
     /// <summary>What the house ad says.</summary>
     public string Title { get; set; } = "";
@@ -44,7 +44,7 @@ public sealed class AdsSettings : ISettingsFile<AdsSettings>
     /// <summary>Seconds an interstitial stays before it can be closed.</summary>
     [ValueRange(0, 600)] public float CloseAfterSeconds { get; set; } = 3f;
     /// <summary>Length of a rewarded video.</summary>
-    [ValueRange(0, 600, AboveMin = true)] public float RewardedVideoSeconds { get; set; } = 6f;
+    [ValueRange(0, 600, aboveMin: true)] public float RewardedVideoSeconds { get; set; } = 6f;
     public List<AdNetworkSettings> Networks { get; set; } = new();
 
     /// <summary>

@@ -16,18 +16,22 @@ public sealed class RequiredAttribute : Attribute { }
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public class ValueRangeAttribute : Attribute
 {
-    public ValueRangeAttribute(double min, double max = double.PositiveInfinity)
+    // Constructor arguments only: a named property would be set through reflection as each field's
+    // attribute is first read, compiling a setter stub on the main thread as the first scene loads.
+    public ValueRangeAttribute(double min, double max = double.PositiveInfinity, bool aboveMin = false, bool belowMax = false)
     {
         Min = min;
         Max = max;
+        AboveMin = aboveMin;
+        BelowMax = belowMax;
     }
 
     public double Min { get; }
     public double Max { get; }
     /// <summary>The minimum itself is refused: "above 0" rather than "0 or more".</summary>
-    public bool AboveMin { get; init; }
+    public bool AboveMin { get; }
     /// <summary>The maximum itself is refused: "below 1" rather than "at most 1".</summary>
-    public bool BelowMax { get; init; }
+    public bool BelowMax { get; }
 
     public bool Allows(double value) =>
         (AboveMin ? value > Min : value >= Min) && (BelowMax ? value < Max : value <= Max);

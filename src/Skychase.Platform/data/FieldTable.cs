@@ -25,7 +25,10 @@ internal sealed class FieldTable
             var member = new ContentMember(m);
             byKey.TryAdd(member.Key, member);
         }
-        MustBeGiven = byKey.Values.Where(m => m.MustBeGiven).ToArray();
+        var mustBeGiven = new List<ContentMember>();
+        foreach (var member in byKey.Values)
+            if (member.MustBeGiven) mustBeGiven.Add(member);
+        MustBeGiven = mustBeGiven;
     }
 
     public static FieldTable Of(Type type) => Cache.GetOrAdd(type, static t =>
@@ -71,11 +74,17 @@ internal sealed class ContentMember
         property = member as PropertyInfo;
         Name = member.Name;
         Type = field?.FieldType ?? property!.PropertyType;
-        Key = member.GetCustomAttribute<ContentKeyAttribute>()?.Key
-            ?? (property != null ? char.ToLowerInvariant(Name[0]) + Name[1..] : Name);
-        Range = member.GetCustomAttribute<ValueRangeAttribute>();
-        Length = member.GetCustomAttribute<LengthAttribute>();
-        IsRequired = member.IsDefined(typeof(RequiredAttribute));
+        // One look at the member's attributes, which a cold start pays for per member.
+        string? key = null;
+        foreach (var attribute in member.GetCustomAttributes(inherit: false))
+            switch (attribute)
+            {
+                case ContentKeyAttribute k: key = k.Key; break;
+                case ValueRangeAttribute r: Range = r; break;
+                case LengthAttribute l: Length = l; break;
+                case RequiredAttribute: IsRequired = true; break;
+            }
+        Key = key ?? (property != null ? char.ToLowerInvariant(Name[0]) + Name[1..] : Name);
     }
 
     /// <summary>The member's own name.</summary>

@@ -310,7 +310,7 @@ internal sealed class ObjectFileReader
                     var written = WrittenHere(component, member, ownNodes.GetValueOrDefault(component));
                     ValuePlace? at = written == null ? LeftEmptyByTemplate(component, member)
                         : YamlNodes.IsNull(written) ? new ValuePlace(errors.File, (int)written.Start.Line, (int)written.Start.Column) : null;
-                    if (at != null) found.Add(new LeftEmpty(PathFrom(root, go), index, member.Key, at.Value));
+                    if (at != null) found.Add(new LeftEmpty(PathFrom(root, go), index, member.Key, at));
                 }
             }
         }
@@ -366,7 +366,9 @@ internal sealed class ObjectFileReader
 }
 
 /// <summary>A place in a content file, relative to the content root, 1-based.</summary>
-internal readonly record struct ValuePlace(string File, int Line, int Column);
+// A class, so the lists and tuples holding it share the framework's compiled code for references
+// instead of compiling their own on the main thread as the first scene loads.
+internal sealed record ValuePlace(string File, int Line, int Column);
 
 /// <summary>
 /// A member a template writes as ~ though it must be given, left to the scene that uses the
@@ -385,5 +387,6 @@ internal static class Companions
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type[]> Cache = new();
 
     public static IReadOnlyList<Type> Of(Type type) => Cache.GetOrAdd(type, static t =>
-        t.GetCustomAttributes(typeof(RequiresComponentAttribute), inherit: true).Select(a => ((RequiresComponentAttribute)a).Component).ToArray());
+        !t.IsDefined(typeof(RequiresComponentAttribute), inherit: true) ? Type.EmptyTypes
+            : t.GetCustomAttributes(typeof(RequiresComponentAttribute), inherit: true).Select(a => ((RequiresComponentAttribute)a).Component).ToArray());
 }

@@ -22,7 +22,7 @@ public sealed class AxisBinding
     /// <summary>Units per second the value falls back to 0 once the keys are released (0 = at once).</summary>
     [ValueRange(0, 1000)] public float Gravity { get; init; } = 3f;
     /// <summary>Gamepad values below this magnitude read 0; the rest is rescaled to start from 0.</summary>
-    [ValueRange(0, 1, BelowMax = true)] public float DeadZone { get; init; } = 0.2f;
+    [ValueRange(0, 1, belowMax: true)] public float DeadZone { get; init; } = 0.2f;
     /// <summary>Pressing the opposite direction starts from 0 instead of easing through it.</summary>
     public bool Snap { get; init; } = true;
 }

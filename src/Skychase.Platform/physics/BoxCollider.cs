@@ -8,7 +8,7 @@ namespace Skychase.Platform.Physics;
 public sealed class BoxCollider : Collider
 {
     [ValueRange(-100000, 100000)] public Vector3 center;
-    [ValueRange(0, 100000, AboveMin = true)] public Vector3 size = Vector3.One;
+    [ValueRange(0, 100000, aboveMin: true)] public Vector3 size = Vector3.One;
 
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
     public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }

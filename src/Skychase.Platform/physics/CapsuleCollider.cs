@@ -15,8 +15,8 @@ public enum CapsuleDirection { X, Y, Z }
 public sealed class CapsuleCollider : Collider
 {
     [ValueRange(-100000, 100000)] public Vector3 center;
-    [ValueRange(0, 100000, AboveMin = true)] public float radius = 0.5f;
-    [ValueRange(0, 100000, AboveMin = true)] public float height = 2f;
+    [ValueRange(0, 100000, aboveMin: true)] public float radius = 0.5f;
+    [ValueRange(0, 100000, aboveMin: true)] public float height = 2f;
     public CapsuleDirection direction = CapsuleDirection.Y;
 
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }

@@ -28,7 +28,7 @@ public sealed class Rigidbody : Component
     /// <summary>Radians per second: about 160 turns a second.</summary>
     public const float MaxAngularSpeed = 1000f;
 
-    [ValueRange(0, 1000000, AboveMin = true)] private float mass = 1f;
+    [ValueRange(0, 1000000, aboveMin: true)] private float mass = 1f;
     [ValueRange(0, 1000)] private float drag;
     [ValueRange(0, 1000)] private float angularDrag = 0.05f;
     private bool useGravity = true;

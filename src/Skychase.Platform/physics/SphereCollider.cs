@@ -8,7 +8,7 @@ namespace Skychase.Platform.Physics;
 public sealed class SphereCollider : Collider
 {
     [ValueRange(-100000, 100000)] public Vector3 center;
-    [ValueRange(0, 100000, AboveMin = true)] public float radius = 0.5f;
+    [ValueRange(0, 100000, aboveMin: true)] public float radius = 0.5f;
 
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
     public float Radius { get => radius; set { radius = value; ShapeChanged(); } }

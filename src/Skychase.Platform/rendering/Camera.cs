@@ -25,7 +25,7 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees.</summary>
     [ValueRange(1, 179)] public float fieldOfView = 60f;
     public bool orthographic;
-    [ValueRange(0, 100000, AboveMin = true)] public float orthographicSize = 5f;
+    [ValueRange(0, 100000, aboveMin: true)] public float orthographicSize = 5f;
     /// <summary>Width over height; 0 follows the screen.</summary>
     [ValueRange(0, 100)] public float aspect;
     [ValueRange(0.001, 1000)] public float nearClip = 0.3f;

@@ -123,7 +123,7 @@ internal sealed class LevelEntry
 
     public string? name;
     public bool antiAliasing = true;
-    [ValueRange(0, 100, AboveMin = true)] public float fogDistanceScale = 1f;
+    [ValueRange(0, 100, aboveMin: true)] public float fogDistanceScale = 1f;
     [ValueRange(QualityLevel.MinMeshDetail, QualityLevel.MaxMeshDetail)] public int meshDetail = 16;
     public int shadowResolution = DefaultShadowResolution;
 }

@@ -19,7 +19,7 @@ public sealed class FlightController : Component
     public const string AscendButton = "Ascend", DescendButton = "Descend", ForwardAxis = "Vertical", TurnAxis = "Horizontal";
 
     /// <summary>The most the engine pushes with, in newtons; positive.</summary>
-    [ValueRange(0, 1000000, AboveMin = true)] public float maxEngineForce = 2000f;
+    [ValueRange(0, 1000000, aboveMin: true)] public float maxEngineForce = 2000f;
     /// <summary>Share of the maximum force the engine can gain or lose per second.</summary>
     [ValueRange(0, 100)] public float spoolRate = 2.5f;
     /// <summary>Metres per second up and down at full input.</summary>

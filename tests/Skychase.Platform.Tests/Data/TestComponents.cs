@@ -97,8 +97,8 @@ public sealed class Guarded : Component
 /// <summary>Values that can't work at zero or below, as a body's and a collider's.</summary>
 public sealed class Solid : Component
 {
-    [ValueRange(0, 1000, AboveMin = true)] public float mass = 1f;
-    [ValueRange(0, 1000, AboveMin = true)] public Vector3 size = Vector3.One;
+    [ValueRange(0, 1000, aboveMin: true)] public float mass = 1f;
+    [ValueRange(0, 1000, aboveMin: true)] public Vector3 size = Vector3.One;
     [ValueRange(0, 1)] public float grip = 0.5f;
     [ValueRange(1, 10)] public int[] gears = Array.Empty<int>();
 }
