@@ -128,10 +128,10 @@ public sealed class PhysicsWorld : EngineSystem
     {
         shapeStock.SceneLoaded();
         sparesAsked = 0;
-        JitterRoom.Make(world);
+        JitterRoom.InUse.Make(world);
         // PERF: room for as many touches at once as the world has bodies, so a first touch in play
         // (a wall met, a rocket landing) makes nothing.
-        JitterRoom.MakeForTouches(world, world.RigidBodies.Count);
+        JitterRoom.InUse.MakeForTouches(world, world.RigidBodies.Count);
     }
 
     /// <summary>One physics step of <paramref name="dt"/> seconds.</summary>
@@ -325,8 +325,8 @@ public sealed class PhysicsWorld : EngineSystem
         movingBodies.EnsureCapacity(count);
         staticBodies.EnsureCapacity(count);
         spareBodies.EnsureCapacity(count);
-        JitterRoom.Make(world);
-        JitterRoom.MakeForBody(jb);
+        JitterRoom.InUse.Make(world);
+        JitterRoom.InUse.MakeForBody(jb);
         return jb;
     }
 
