@@ -4,7 +4,7 @@ using Skychase.Platform.Ui;
 
 namespace Skychase.Game.Tests;
 
-/// <summary>The pause button, the stop panel, the game-over reason and a level's stages counted from what it holds.</summary>
+/// <summary>The time-scale sites, the pause button, the stop panel, the game-over reason and a level's stages counted from what it holds.</summary>
 public class PanelsAndStagesTests
 {
     private static (GameWorld World, HubFixture Hub, GameObject Panels) Fixture()
@@ -34,6 +34,22 @@ public class PanelsAndStagesTests
         Assert.False(f.Hub.PauseDialogue.ActiveSelf);
         Assert.Equal(1f, w.Engine.Time.TimeScale);
         Assert.Equal(1f, w.Engine.ListenerVolume);
+    }
+
+    /// <summary>Each place that changes the time scale has a number of its own, and every line names its site and the scale it set.</summary>
+    [Fact]
+    public void Every_time_scale_site_has_its_own_number_and_line()
+    {
+        var sites = Enum.GetValues<TimeScaleSite>();
+        Assert.Equal(Enum.GetNames<TimeScaleSite>().Length, sites.Select(s => (int)s).Distinct().Count());
+
+        var w = new GameWorld();
+        foreach (var site in sites)
+        {
+            TimeScaleLog.Set(w.Engine, site);
+            Assert.Equal($"TimeScale {(int)site}=  {w.Engine.Time.TimeScale}", w.Log.Lines.Last());
+            Assert.Equal(TimeScaleLog.ScaleOf(site), w.Engine.Time.TimeScale);
+        }
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public sealed class EnemyCarAI : Component
 
     protected override void OnTriggerEnter(GameObject other)
     {
-        if (TowerGun || !other.CompareTag("Player")) return;
+        if (TowerGun || !other.CompareTag(GameTags.Player)) return;
         if (Navigator != null) Navigator.Enabled = false;
         if (FlyingCar) return;
         SetWheels(animating: false);
@@ -59,7 +59,7 @@ public sealed class EnemyCarAI : Component
 
     protected override void OnTriggerStay(GameObject other)
     {
-        if (TowerGun || !other.CompareTag("Player") || !PlayerKnown) return;
+        if (TowerGun || !other.CompareTag(GameTags.Player) || !PlayerKnown) return;
         Transform.LookAt(TargetPlayer!.Position);
         if (!CanFire || FlyingCar) return;
         if (EnemyMissile != null)
@@ -70,7 +70,7 @@ public sealed class EnemyCarAI : Component
 
     protected override void OnTriggerExit(GameObject other)
     {
-        if (TowerGun || !other.CompareTag("Player")) return;
+        if (TowerGun || !other.CompareTag(GameTags.Player)) return;
         if (Navigator != null) Navigator.Enabled = true;
         if (FlyingCar) return;
         SetWheels(animating: true);

@@ -26,7 +26,7 @@ public sealed class EnemyMissileObject_1 : Component
 
     protected override void OnTriggerEnter(GameObject other)
     {
-        if (other.CompareTag("Player")) GameManager.Instance!.ReducePlayerHealth(Damage);
+        if (other.CompareTag(GameTags.Player)) GameManager.Instance!.ReducePlayerHealth(Damage);
     }
 
     public void delaydestroy() => Remove(GameObject);
