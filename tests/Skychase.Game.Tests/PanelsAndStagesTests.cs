@@ -1,5 +1,6 @@
 using Skychase.Game.Play;
 using Skychase.Platform.Core;
+using Skychase.Platform.Physics;
 using Skychase.Platform.Ui;
 
 namespace Skychase.Game.Tests;
@@ -149,5 +150,40 @@ public class PanelsAndStagesTests
         Assert.Equal(new[] { 4, 3 }, stats.NumberOfEnemies);
         Assert.Equal(7, stats.TotalEnemies);
         Assert.Equal(new[] { "Stage0", "Stage1" }, stats.Checkpoints.Select(c => c.Name));
+    }
+
+    /// <summary>
+    /// A mission: its course (a road, an obstacle, the finish gate) then the stops it adds. The stops
+    /// are its stages in order, the finish comes last whatever its place, and no count of steps ends it.
+    /// </summary>
+    [Fact]
+    public void A_mission_s_stages_are_its_stops_in_order_then_a_finish_that_steps_never_end()
+    {
+        var w = new GameWorld();
+        var mission = new GameObject("Mission");
+        var stats = mission.AddComponent<LevelStats>();
+        mission.AddComponent<LevelStages>();
+        GameObject Part(string name)
+        {
+            var part = new GameObject(name);
+            part.SetActive(false);
+            part.Transform.SetParent(mission.Transform, keepWorld: false);
+            return part;
+        }
+        Part("Road");
+        Part("Finish").AddComponent<FinishStage>();
+        Part("Block").AddComponent<BoxCollider>();
+        Part("Pickup").AddComponent<ProgressStep>();
+        Part("Dropoff").AddComponent<ProgressStep>();
+        w.Engine.Add(mission);
+        stats.StartCheckpoint();
+
+        Assert.Equal(new[] { "Pickup", "Dropoff", "Finish" }, stats.Checkpoints.Select(c => c.Name));
+        Assert.Equal(new[] { 1, 1, LevelStats.NeverEnds }, stats.NumberOfEnemies);
+        Assert.Equal(3, stats.NumberOfCheckpoints);
+        for (var i = 0; i < 1000; i++) stats.UpdateKillCount();
+        Assert.Equal(2, stats.CurrentStage);
+        Assert.False(stats.Won);
+        Assert.True(stats.Checkpoints[2].ActiveSelf);
     }
 }
