@@ -16,10 +16,6 @@ namespace Skychase.Game.Enemies;
 /// </summary>
 public sealed class EnemyCarAI : Component
 {
-#pragma warning disable CS0414 // Set as the enemy has always set it; nothing reads it.
-    [RuntimeOnly] private bool OuterCircle = true;
-    [RuntimeOnly] private bool NotFoundPlayer = true;
-#pragma warning restore CS0414
     [RuntimeOnly] private bool CanFire = true;
     [RuntimeOnly] private NavAgent? Navigator;
     [RuntimeOnly] private Transform? TargetPlayer;

@@ -18,9 +18,6 @@ public sealed class Timer : Component
     public float myTime;
     [Required] public Text? timertxt;
     private int addd;
-#pragma warning disable CS0414 // Set on the first frame as the countdown always has; nothing reads it.
-    private bool timeout;
-#pragma warning restore CS0414
     public bool timeenabled;
     // PERF: the display is rebuilt only when the whole seconds change, not every frame.
     [RuntimeOnly] private int shownSeconds = -1;
@@ -45,11 +42,7 @@ public sealed class Timer : Component
         Engine.GetSystem<AdsMediation>();
     }
 
-    protected override void OnFirstFrame()
-    {
-        addd = 0;
-        timeout = true;
-    }
+    protected override void OnFirstFrame() => addd = 0;
 
     protected override void OnFrame()
     {
