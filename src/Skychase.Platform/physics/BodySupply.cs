@@ -23,16 +23,21 @@ internal sealed class BodySupply
     /// <summary>The world's lists that hold bodies: each has room for every body there is.</summary>
     private readonly List<PhysicsBody>[] bodyLists;
     private readonly Stack<PhysicsBody> spares = new();
-    private readonly List<Collider> colliderBuffer = new();
-    private readonly List<RigidBodyShape> shapeBuffer = new();
+    // The world's own scratch lists: the room that making ready at load gives them serves play too.
+    private readonly List<Collider> colliderBuffer;
+    private readonly List<RigidBodyShape> shapeBuffer;
     /// <summary>Spare bodies asked for by components made ready since the last scene load.</summary>
     private int asked;
 
-    public BodySupply(World world, ContactTracker contacts, Dictionary<ulong, Collider> shapeOwners, params List<PhysicsBody>[] bodyLists)
+    public BodySupply(
+        World world, ContactTracker contacts, Dictionary<ulong, Collider> shapeOwners,
+        List<Collider> colliderBuffer, List<RigidBodyShape> shapeBuffer, params List<PhysicsBody>[] bodyLists)
     {
         this.world = world;
         this.contacts = contacts;
         this.shapeOwners = shapeOwners;
+        this.colliderBuffer = colliderBuffer;
+        this.shapeBuffer = shapeBuffer;
         this.bodyLists = bodyLists;
     }
 

@@ -40,7 +40,7 @@ public sealed class PhysicsWorld : EngineSystem
     public PhysicsWorld()
     {
         contacts = new ContactTracker(shapeOwners);
-        supply = new BodySupply(world, contacts, shapeOwners, movingBodies, staticBodies);
+        supply = new BodySupply(world, contacts, shapeOwners, colliderBuffer, shapeBuffer, movingBodies, staticBodies);
         world.BroadPhaseFilter = contacts;
         world.Gravity = new JVector(0f, -9.81f, 0f);
         castFilter = CastReaches;
