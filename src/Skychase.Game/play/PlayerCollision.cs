@@ -16,7 +16,8 @@ namespace Skychase.Game.Play;
 /// <para>Each outcome schedules its later steps before it runs any step that can fail (a vehicle
 /// without a body, a missing effect or panel), and each later step is a delayed call of its own, so
 /// a step that fails is reported and the others still run: the run always reaches its dialogue or
-/// panel, and never ends frozen behind nothing.</para>
+/// panel, and never ends frozen behind nothing. A mission left from the panel before its pay-out
+/// (its next-level button pressed at once) is paid as it is left.</para>
 /// </summary>
 public sealed class PlayerCollision : Component
 {
@@ -24,6 +25,8 @@ public sealed class PlayerCollision : Component
     private int levelvalue;
     // The completion sequence runs once: a second "Complete" contact in the same mission is the same finish.
     [RuntimeOnly] private bool completing;
+    // The level-completed panel came up, and the pay-out it promises has been made.
+    [RuntimeOnly] private bool panelShown, paid;
 
     /// <summary>Seconds from the finish gate to the level-completed panel, and from the panel to the pay-out.</summary>
     private const float PanelDelay = 2f, PayOutDelay = 2.5f;
@@ -92,7 +95,11 @@ public sealed class PlayerCollision : Component
 
     private void ShowGoodEffect() => LevelCompletedEffects.instance!.showEffect();
 
-    private void ShowCompletedPanel() => LevelCompletedEffects.instance!.ShowCompleteEffect();
+    private void ShowCompletedPanel()
+    {
+        LevelCompletedEffects.instance!.ShowCompleteEffect();
+        panelShown = true;
+    }
 
     private void GameFailed()
     {
@@ -108,6 +115,19 @@ public sealed class PlayerCollision : Component
     {
         if (CompletedPanelShows) TimeScaleLog.Set(Engine, TimeScaleSite.MissionOutcome);
         else LetGo();
+        PayOut();
+    }
+
+    protected override void OnRemove()
+    {
+        if (panelShown && !paid) PayOut();
+    }
+
+    /// <summary>The completion's pay-out, once, even when it fails.</summary>
+    private void PayOut()
+    {
+        if (paid) return;
+        paid = true;
         CompletionReward.Pay(UnlockLevel);
     }
 

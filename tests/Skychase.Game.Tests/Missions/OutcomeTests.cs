@@ -133,6 +133,23 @@ public class OutcomeTests
         Assert.False(m.GameOver);
     }
 
+    /// <summary>The panel's buttons work from the moment it shows: a mission left through them before the pay-out is paid as it is left, once.</summary>
+    [Fact]
+    public void A_mission_left_from_its_panel_before_the_pay_out_is_still_paid_once()
+    {
+        var m = new Mission(level: 15, unlocked: 15);
+        m.Enter(m.Tagged("Complete"));
+        m.World.RunFor(2.1f);
+        Assert.True(m.Effects.LevelCompleted!.ActiveSelf);
+        Assert.Equal(200, m.Gold);
+
+        m.World.Engine.LoadScene("Other");
+        m.World.Frames(2);
+        Assert.Equal(300, m.Gold);
+        Assert.Equal(16, m.World.Prefs.GetInt("UnlockLevel"));
+        Assert.DoesNotContain("TimeScale 16=  0", m.World.Log.Lines);
+    }
+
     [Fact]
     public void A_crash_into_a_finish_obstacle_blinks_its_model_and_shows_game_over_three_seconds_later_and_blocks_the_finish()
     {
@@ -178,6 +195,9 @@ public class OutcomeTests
         Assert.Equal(0f, m.World.Engine.Time.TimeScale);
         m.World.RunFor(10f);
         Assert.False(m.Effects.LevelCompleted!.ActiveSelf);
+        // Leaving through the game-over dialogue pays nothing: the finish never showed its panel.
+        m.World.Engine.LoadScene("Other");
+        m.World.Frames(2);
         Assert.Equal(0, m.World.Prefs.GetInt("UnlockLevel"));
         Assert.Equal(200, m.Gold);
     }
