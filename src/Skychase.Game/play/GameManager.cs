@@ -205,7 +205,7 @@ public sealed class GameManager : Component
                 Engine.LoadScene("MainMenu");
                 break;
             case 4:
-                Prefs.SetInt("Level", Prefs.GetInt("Level") + 1);
+                Prefs.AddInt("Level", 1);
                 Prefs.SetInt("Next", 1);
                 Engine.LoadScene("MainMenu");
                 break;
@@ -214,7 +214,7 @@ public sealed class GameManager : Component
                 break;
             case 6:
                 TimeScaleLog.Set(Engine, TimeScaleSite.HubNextLevel);
-                Prefs.SetInt("Level", Prefs.GetInt("Level") + 1);
+                Prefs.AddInt("Level", 1);
                 Engine.LoadScene("GameScene");
                 break;
         }
