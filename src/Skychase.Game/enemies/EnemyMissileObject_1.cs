@@ -16,9 +16,6 @@ public sealed class EnemyMissileObject_1 : Component
 
     [ValueRange(0, 60)] public float Lifetime = 2f;
     [ValueRange(0, 1000)] public float Speed = 33f;
-#pragma warning disable CS0169 // Kept as the missile has always had it; nothing reads it.
-    [RuntimeOnly] private bool once;
-#pragma warning restore CS0169
 
     protected override void OnFirstFrame()
     {
@@ -28,7 +25,7 @@ public sealed class EnemyMissileObject_1 : Component
 
     protected override void OnTriggerEnter(GameObject other)
     {
-        if (other.CompareTag("Player")) GameManager.Instance!.ReducePlayerHealth(Damage);
+        if (other.CompareTag(GameTags.Player)) GameManager.Instance!.ReducePlayerHealth(Damage);
     }
 
     public void delaydestroy() => Remove(GameObject);
