@@ -33,8 +33,16 @@ public class ValueRangeAttribute : Attribute
     /// <summary>The maximum itself is refused: "below 1" rather than "at most 1".</summary>
     public bool BelowMax { get; }
 
-    public bool Allows(double value) =>
-        (AboveMin ? value > Min : value >= Min) && (BelowMax ? value < Max : value <= Max);
+    /// <summary>
+    /// Whether the value is in the range. A float is held to the bounds as floats, so a float field
+    /// written as its bound (0.01, which no float is exactly) is in its range.
+    /// </summary>
+    public bool Allows(double value, bool single = false)
+    {
+        var min = single ? (float)Min : Min;
+        var max = single ? (float)Max : Max;
+        return (AboveMin ? value > min : value >= min) && (BelowMax ? value < max : value <= max);
+    }
 
     /// <summary>The rule in words, for messages: "above 0", "from 0 to 1", "0 or more".</summary>
     public string Describe()

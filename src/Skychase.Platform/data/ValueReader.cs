@@ -130,17 +130,21 @@ internal sealed class ValueReader
 
     private static void CheckRange(object? value, ValueRangeAttribute range, YamlNode node, string what)
     {
-        void Check(double number, YamlNode at)
+        // Floats (and vectors, which hold floats) are held to the bounds as floats.
+        void Check(double number, YamlNode at, bool single)
         {
-            if (!range.Allows(number))
+            if (!range.Allows(number, single))
                 throw new InvalidNodeException(at, $"{what}: expected {(node == at ? "a number" : "every value")} {range.Describe()}, got {YamlNodes.Describe(at)}");
         }
         var items = node as YamlSequenceNode;
         switch (value)
         {
             case null: return;
-            case float or double or decimal or int or long or short or byte or uint or ulong or ushort or sbyte:
-                Check(Convert.ToDouble(value, CultureInfo.InvariantCulture), node);
+            case float f:
+                Check(f, node, single: true);
+                return;
+            case double or decimal or int or long or short or byte or uint or ulong or ushort or sbyte:
+                Check(Convert.ToDouble(value, CultureInfo.InvariantCulture), node, single: false);
                 return;
             case Vector2 v2: Components(new[] { v2.X, v2.Y }); return;
             case Vector3 v3: Components(new[] { v3.X, v3.Y, v3.Z }); return;
@@ -149,14 +153,14 @@ internal sealed class ValueReader
             case IList entries when items != null && entries.Count == items.Children.Count:
                 for (var i = 0; i < entries.Count; i++) CheckRange(entries[i], range, items.Children[i], $"{what}[{i}]");
                 return;
-            case IList single when items == null && single.Count == 1:
-                CheckRange(single[0], range, node, what);
+            case IList one when items == null && one.Count == 1:
+                CheckRange(one[0], range, node, what);
                 return;
         }
 
         void Components(float[] values)
         {
-            for (var i = 0; i < values.Length; i++) Check(values[i], items?.Children[i] ?? node);
+            for (var i = 0; i < values.Length; i++) Check(values[i], items?.Children[i] ?? node, single: true);
         }
     }
 

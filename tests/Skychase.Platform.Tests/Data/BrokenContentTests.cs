@@ -229,6 +229,17 @@ public sealed class BrokenContentTests : IDisposable
         Assert.StartsWith(expected, Assert.Single(ex.Errors).ToString());
     }
 
+    /// <summary>A float written as a bound that no float is exactly (0.01, 0.3) is in its range, as the author meant.</summary>
+    [Theory]
+    [InlineData("0.01")]
+    [InlineData("0.3")]
+    public void A_float_written_as_its_bound_is_in_range(string bound)
+    {
+        content.Write("scenes/Bound.yaml", Solid + $"        slip: {bound}\n        mass: 1000\n");
+        var roots = content.Library().BuildScene("Bound");
+        Assert.Equal(float.Parse(bound, System.Globalization.CultureInfo.InvariantCulture), roots[0].GetComponent<Solid>()!.slip);
+    }
+
     [Fact]
     public void What_a_template_leaves_empty_loads_where_the_scene_gives_it()
     {

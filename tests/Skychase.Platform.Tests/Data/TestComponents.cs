@@ -100,6 +100,7 @@ public sealed class Solid : Component
     [ValueRange(0, 1000, aboveMin: true)] public float mass = 1f;
     [ValueRange(0, 1000, aboveMin: true)] public Vector3 size = Vector3.One;
     [ValueRange(0, 1)] public float grip = 0.5f;
+    [ValueRange(0.01, 0.3)] public float slip = 0.1f;
     [ValueRange(1, 10)] public int[] gears = Array.Empty<int>();
 }
 
