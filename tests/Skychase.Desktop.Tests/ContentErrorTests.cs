@@ -92,6 +92,7 @@ public sealed class ContentErrorTests : IDisposable
     [InlineData("a page that is a FIFO", "settings/web.yaml:2:11: gamePage 'pages/about.html' can't be opened: the page pages/about.html is a FIFO, not a regular file")]
     [InlineData("a font that is a FIFO", "fonts/DejaVuSans-Bold.ttf:1:1: it is a FIFO, not a regular file")]
     [InlineData("a scene that is a FIFO", "scenes/Start.yaml:1:1: can't be read: it is a FIFO, not a regular file")]
+    [InlineData("a sound that is a FIFO", "scenes/Start.yaml:5:15: AudioSource.clip: the AudioClip 'audio/hum.wav' couldn't be loaded: it is a FIFO, not a regular file")]
     [InlineData("an address of 1 MB", "settings/web.yaml:3:16: privacyPolicy: expected at most 2048 characters, got 1048594")]
     [InlineData("a byte that is not UTF-8", "settings/web.yaml:1:1: bad text: the byte 0xFF is not UTF-8")]
     [InlineData("an absurd missile speed", "templates/Missile.yaml:5:12: EnemyMissileObject.Speed: expected a number from 0 to")]
@@ -103,6 +104,11 @@ public sealed class ContentErrorTests : IDisposable
             case "a page that is a FIFO": Fifo("pages/about.html"); break;
             case "a font that is a FIFO": Fifo("fonts/DejaVuSans-Bold.ttf"); break;
             case "a scene that is a FIFO": Fifo("scenes/Start.yaml"); break;
+            case "a sound that is a FIFO":
+                Write("scenes/Start.yaml", "objects:\n  - name: Horn\n    components:\n      - type: AudioSource\n        clip: audio/hum.wav\n");
+                Write("audio/hum.wav", "");
+                Fifo("audio/hum.wav");
+                break;
             case "an address of 1 MB": Write("settings/web.yaml", Web.Replace("https://a.example/p", "https://a.example/" + new string('p', 1 << 20))); break;
             case "a byte that is not UTF-8": File.WriteAllBytes(Path.Combine(root, "settings/web.yaml"), [0xFF, .. System.Text.Encoding.UTF8.GetBytes(Web)]); break;
             case "an absurd missile speed":

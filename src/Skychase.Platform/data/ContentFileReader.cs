@@ -32,6 +32,14 @@ internal static class ContentFileReader
         return Decode(content.Bytes.Span, errors);
     }
 
+    /// <summary>An asset file's bytes (a sound), read the same safe way; <see cref="IOException"/> with the reason when it can't be.</summary>
+    public static byte[] ReadAsset(string fullPath)
+    {
+        var content = SafeFile.Read(fullPath, MaxBytes);
+        if (content.IsRead) return content.Bytes.ToArray();
+        throw new IOException(content.Outcome == FileReadOutcome.Missing ? "the file is missing" : content.Problem);
+    }
+
     /// <summary>Strict UTF-8, a byte-order mark allowed at the start; null with the first bad byte's line and column recorded.</summary>
     public static string? Decode(ReadOnlySpan<byte> bytes, ErrorList errors)
     {
