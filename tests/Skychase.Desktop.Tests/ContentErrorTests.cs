@@ -93,6 +93,7 @@ public sealed class ContentErrorTests : IDisposable
     [InlineData("a font that is a FIFO", "fonts/DejaVuSans-Bold.ttf:1:1: it is a FIFO, not a regular file")]
     [InlineData("a scene that is a FIFO", "scenes/Start.yaml:1:1: can't be read: it is a FIFO, not a regular file")]
     [InlineData("a sound that is a FIFO", "scenes/Start.yaml:5:15: AudioSource.clip: the AudioClip 'audio/hum.wav' couldn't be loaded: it is a FIFO, not a regular file")]
+    [InlineData("a picture that is a FIFO", "scenes/Start.yaml:5:18: Image.picture: the Picture 'pictures/a.png' couldn't be loaded: it is a FIFO, not a regular file")]
     [InlineData("an address of 1 MB", "settings/web.yaml:3:16: privacyPolicy: expected at most 2048 characters, got 1048594")]
     [InlineData("a byte that is not UTF-8", "settings/web.yaml:1:1: bad text: the byte 0xFF is not UTF-8")]
     [InlineData("an absurd missile speed", "templates/Missile.yaml:5:12: EnemyMissileObject.Speed: expected a number from 0 to")]
@@ -104,6 +105,11 @@ public sealed class ContentErrorTests : IDisposable
             case "a page that is a FIFO": Fifo("pages/about.html"); break;
             case "a font that is a FIFO": Fifo("fonts/DejaVuSans-Bold.ttf"); break;
             case "a scene that is a FIFO": Fifo("scenes/Start.yaml"); break;
+            case "a picture that is a FIFO":
+                Write("scenes/Start.yaml", "objects:\n  - name: Sign\n    components:\n      - type: Image\n        picture: pictures/a.png\n");
+                Write("pictures/a.png", "");
+                Fifo("pictures/a.png");
+                break;
             case "a sound that is a FIFO":
                 Write("scenes/Start.yaml", "objects:\n  - name: Horn\n    components:\n      - type: AudioSource\n        clip: audio/hum.wav\n");
                 Write("audio/hum.wav", "");
