@@ -12,8 +12,9 @@ namespace Skychase.Platform.Core;
 /// fields, auto-property backing fields) takes the value the type's constructor gives it.
 /// <para>A type can be reset only when that can be done in place, without allocating: runtime state
 /// of value types, strings, references that start null, or collections that start empty (cleared);
-/// [Serializable] records (a material) copied into the copy's own record; no field typed as an
-/// object, an interface or a delegate, which might hold anything. Other types are never pooled.</para>
+/// [Serializable] records (a material, and lists of them: an animator's states) copied into the
+/// copy's own records; no field typed as an object, an interface or a delegate, which might hold
+/// anything. Other types are never pooled.</para>
 /// </summary>
 internal sealed class ComponentReset
 {
@@ -64,6 +65,9 @@ internal sealed class ComponentReset
                 return Expression.Assign(target, Expression.Call(map, nameof(CopyMap.Array), new[] { type.GetElementType()! }, source, target));
             case FieldKind.List when FieldKinds.Of(type.GetGenericArguments()[0]) is FieldKind.Plain or FieldKind.Hierarchy:
                 return Expression.Assign(target, Expression.Call(map, nameof(CopyMap.List), new[] { type.GetGenericArguments()[0] }, source, target));
+            // An animator's states, a button's bindings: each record copied into the copy's own at its place.
+            case FieldKind.List when type.GetGenericArguments()[0] is var record && FieldKinds.Of(record) == FieldKind.Record && RecordReset.For(record) != null:
+                return Expression.Assign(target, Expression.Call(map, nameof(CopyMap.RecordList), new[] { record }, source, target));
             case FieldKind.Record when RecordReset.For(type) != null:
                 return Expression.Assign(target, Expression.Call(map, nameof(CopyMap.Record), new[] { type }, source, target));
             default:
@@ -76,7 +80,8 @@ internal sealed class ComponentReset
     {
         var fresh = f.GetValue(prototype);
         var target = Expression.Field(to, f);
-        if (f.FieldType.IsValueType || fresh is null or string)
+        // An empty array holds nothing to change: the constructor's own can be shared.
+        if (f.FieldType.IsValueType || fresh is null or string or Array { Length: 0 })
             return f.IsInitOnly ? Expression.Default(typeof(void)) : Expression.Assign(target, Expression.Constant(fresh, f.FieldType));
         if (fresh is ICollection { Count: 0 } && f.IsInitOnly && f.FieldType.GetMethod("Clear", Type.EmptyTypes) is { } clear)
             return Expression.Call(target, clear);
@@ -210,6 +215,22 @@ internal sealed class CopyMap
         if (source == null) return null;
         if (copy == null || ReferenceEquals(copy, source)) copy = (T)RuntimeHelpers.GetUninitializedObject(typeof(T));
         RecordReset.For(typeof(T))!.Restore(source, copy, this);
+        return copy;
+    }
+
+    /// <summary>The source's records copied into the copy's own records at the same places (new ones only where it has none of its own).</summary>
+    public List<T?>? RecordList<T>(List<T?>? source, List<T?>? copy) where T : class
+    {
+        if (source == null) return null;
+        if (copy == null || ReferenceEquals(copy, source)) copy = new List<T?>(source.Count);
+        if (copy.Count > source.Count) copy.RemoveRange(source.Count, copy.Count - source.Count);
+        for (var i = 0; i < source.Count; i++)
+        {
+            var own = i < copy.Count && !ReferenceEquals(copy[i], source[i]) ? copy[i] : null;
+            var record = Record(source[i], own);
+            if (i < copy.Count) copy[i] = record;
+            else copy.Add(record);
+        }
         return copy;
     }
 
