@@ -23,6 +23,14 @@ public sealed class EngineOptions
     /// </summary>
     public float SceneFadeSeconds { get; init; }
 
+    /// <summary>
+    /// Over a fade, the scene is built on the thread pool while the view darkens. True: the first dark
+    /// frame waits for a build still under way, so the load takes the same frames in every run and a
+    /// run of fixed frame times plays the same (headless runs, replays, tests). False: dark frames go
+    /// on until it is done, none of them held (a window in real time).
+    /// </summary>
+    public bool WaitForSceneBuilds { get; init; } = true;
+
     /// <summary>Most physics steps run in one frame; a slower frame drops the rest rather than spiralling.</summary>
     public int MaxPhysicsStepsPerFrame { get; init; } = 8;
 

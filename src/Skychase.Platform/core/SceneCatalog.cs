@@ -1,6 +1,10 @@
 namespace Skychase.Platform.Core;
 
-/// <summary>Builds the root objects of a scene, detached; throws on a broken scene, leaving nothing behind.</summary>
+/// <summary>
+/// Builds the root objects of a scene, detached; throws on a broken scene, leaving nothing behind. A
+/// load over a fade runs it on the thread pool while frames go on: it touches nothing of the engine
+/// but its options, and no two run at once.
+/// </summary>
 public delegate IReadOnlyList<GameObject> SceneBuilder(Engine engine);
 
 /// <summary>

@@ -68,10 +68,11 @@ internal sealed class SceneGraph
 
     /// <summary>
     /// A load over a fade goes through these, a step a frame once the view is dark, so no frame does
-    /// all of it: the build (nothing for a kept scene), the old scene taken down, the kept copy put
-    /// back, the new scene started; then the view fades in on it.
+    /// all of it: the build taken (nothing for a kept scene; built on the thread pool while the view
+    /// darkened), the old scene taken down, the kept copy put back, the new scene added and prepared,
+    /// then made active; then the view fades in on it.
     /// </summary>
-    private enum LoadStep { None, FadingOut, Build, TakeDown, Reset, Start, FadingIn }
+    private enum LoadStep { None, FadingOut, Build, TakeDown, Reset, Prepare, Start, FadingIn }
 
     /// <summary>How dark the view is over a load: 0 clear, 1 dark.</summary>
     public float Fade { get; private set; }
@@ -291,42 +292,117 @@ internal sealed class SceneGraph
             LoadPending = true;
             return true;
         }
-        loadName = name;
-        loadRoots = null;
-        loadKept = null;
         // Asked again before the last one started: the newer wins, built afresh.
         step = step is LoadStep.None or LoadStep.FadingOut or LoadStep.FadingIn ? LoadStep.FadingOut : LoadStep.Build;
         LoadPending = true;
+        BuildAhead(name);
+        loadName = name;
         return true;
     }
 
-    /// <summary>Builds the scene asked for (or finds it kept); false, logged or thrown, when it can't be built.</summary>
+    /// <summary>Builds the scene asked for (or finds it kept), here and now; false, logged or thrown, when it can't be built.</summary>
     private bool TryBuild(string name, bool rethrow)
     {
         try
         {
-            var build = engine.Scenes.BuilderOf(name);
-            loadName = name;
-            loadRoots = null;
-            loadKept = null;
-            if (engine.Scenes.VersionOf(name) is not { } version)
-            {
-                loadRoots = build(engine);
-                return true;
-            }
-            // A scene kept from its last load is put back once its copy has been taken down.
-            var at = version();
-            if (!kept.TryGetValue(name, out var entry) || entry.Build != build || entry.Scene.Version != at)
-                entry = (build, new KeptScene(build(engine), at));
-            kept[name] = entry;
-            loadKept = entry.Scene;
+            if (!Reuse(name)) Take(Build(name));
             return true;
         }
         catch (Exception ex) when (!rethrow)
         {
-            loadName = null;
-            engine.Log.Write($"Scene '{name}' couldn't be loaded: {ex.Message}");
+            Failed(name, ex);
             return false;
+        }
+    }
+
+    /// <summary>The scene's kept build, while its version is what it was then: true, and nothing to build.</summary>
+    private bool Reuse(string name)
+    {
+        loadName = name;
+        loadRoots = null;
+        loadKept = null;
+        var build = engine.Scenes.BuilderOf(name);
+        if (engine.Scenes.VersionOf(name) is not { } version) return false;
+        if (!kept.TryGetValue(name, out var entry) || entry.Build != build || entry.Scene.Version != version()) return false;
+        loadKept = entry.Scene;
+        return true;
+    }
+
+    /// <summary>What a build gave: the scene's objects, or for a kept scene its build and the copy that plays.</summary>
+    private readonly record struct Built(string Name, SceneBuilder Build, IReadOnlyList<GameObject>? Roots, KeptScene? Kept);
+
+    /// <summary>
+    /// Builds a scene. Touches nothing of the engine, so a load over a fade runs it on the thread pool
+    /// while the frames go on in the dark; its version is read first, here.
+    /// </summary>
+    private Built Build(string name)
+    {
+        var build = engine.Scenes.BuilderOf(name);
+        var version = engine.Scenes.VersionOf(name)?.Invoke();
+        return Build(name, build, version);
+    }
+
+    private Built Build(string name, SceneBuilder build, long? version) =>
+        version is { } at ? new Built(name, build, null, new KeptScene(build(engine), at)) : new Built(name, build, build(engine), null);
+
+    private void Take(Built built)
+    {
+        loadName = built.Name;
+        loadRoots = built.Roots;
+        loadKept = built.Kept;
+        if (built.Kept != null) kept[built.Name] = (built.Build, built.Kept);
+    }
+
+    private void Failed(string name, Exception ex)
+    {
+        loadName = null;
+        engine.Log.Write($"Scene '{name}' couldn't be loaded: {ex.Message}");
+    }
+
+    /// <summary>A build under way on the thread pool, over a fade; one at a time.</summary>
+    private Task<Built>? building;
+    private Exception? failure;
+
+    /// <summary>
+    /// Over a fade: the scene asked for starts building on the thread pool at once (unless it is kept),
+    /// while the view darkens on the leaving scene, which stands still and builds nothing.
+    /// </summary>
+    private void BuildAhead(string name)
+    {
+        if (Reuse(name) || building != null) return;
+        var build = engine.Scenes.BuilderOf(name);
+        var version = engine.Scenes.VersionOf(name)?.Invoke();
+        // PERF: a first build (tens of milliseconds, a cold one hundreds) is no frame's work.
+        building = Task.Run(() => Build(name, build, version));
+    }
+
+    /// <summary>
+    /// Once dark, the build is taken (waited for, if it isn't done yet: the same frame does it in every
+    /// run, so a run with fixed frame times plays the same): false, logged, when it failed.
+    /// </summary>
+    private bool TakeBuilt()
+    {
+        var name = loadName!;
+        while (true)
+        {
+            if (building == null)
+            {
+                if (Reuse(name)) return true;
+                BuildAhead(name);
+            }
+            var done = building!;
+            building = null;
+            try { done.Wait(); }
+            catch (AggregateException ex)
+            {
+                failure = ex.InnerException ?? ex;
+                Failed(name, failure);
+                return false;
+            }
+            // Built for a scene asked for before this one: this one is built now.
+            if (done.Result.Name != name) continue;
+            Take(done.Result);
+            return true;
         }
     }
 
@@ -352,12 +428,15 @@ internal sealed class SceneGraph
                 if (Fade >= 1f) step = LoadStep.Build;
                 return false;
             case LoadStep.Build:
-                if (TryBuild(loadName!, rethrow: false)) step = LoadStep.TakeDown;
+                // In a window the dark frames go on while a cold build finishes; with fixed frames it is waited for.
+                if (building is { IsCompleted: false } && !engine.Options.WaitForSceneBuilds) return false;
+                if (TakeBuilt()) step = LoadStep.TakeDown;
                 else
                 {
                     // Back to the scene that asked, as if nothing was asked.
                     LoadPending = false;
                     step = LoadStep.FadingIn;
+                    if (engine.Options.FatalHookExceptions) throw failure!;
                 }
                 return false;
             case LoadStep.TakeDown:
@@ -366,10 +445,14 @@ internal sealed class SceneGraph
                 return false;
             case LoadStep.Reset:
                 ResetKept();
+                step = LoadStep.Prepare;
+                return false;
+            case LoadStep.Prepare:
+                PrepareLoaded();
                 step = LoadStep.Start;
                 return false;
             case LoadStep.Start:
-                StartLoaded();
+                StartPrepared();
                 step = LoadStep.FadingIn;
                 return true;
             default:
@@ -389,16 +472,34 @@ internal sealed class SceneGraph
 
     private void StartLoaded()
     {
+        PrepareLoaded();
+        StartPrepared();
+    }
+
+    /// <summary>The new scene's roots, in the scene but not yet active, prepared.</summary>
+    private IReadOnlyList<GameObject>? prepared;
+
+    /// <summary>The new scene added and prepared (its tables, spare bodies, the copies its templates keep ready), not yet active.</summary>
+    private void PrepareLoaded()
+    {
         var name = loadName!;
         var newRoots = loadRoots ?? loadKept!.Roots;
         if (loadKept != null) loadKept.Played = true;
         loadName = null;
         loadRoots = null;
         loadKept = null;
-        LoadPending = false;
         engine.SetActiveScene(name);
         foreach (var r in newRoots) AttachTree(r);
         foreach (var r in newRoots) PrepareTree(r);
+        prepared = newRoots;
+    }
+
+    /// <summary>The prepared scene made active: its objects created and enabled, its hooks running from the next frame.</summary>
+    private void StartPrepared()
+    {
+        var newRoots = prepared!;
+        prepared = null;
+        LoadPending = false;
         foreach (var r in newRoots) r.RefreshActiveState();
     }
 

@@ -92,6 +92,59 @@ public sealed class SceneFadeTests : IDisposable
         Assert.True(Find("PlayThing").frames > 0);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(150)]
+    public void The_scene_is_built_off_the_frame_while_the_view_darkens_and_switches_in_the_same_frame_however_long_it_takes(int buildMilliseconds)
+    {
+        var builtOn = -1;
+        engine.Scenes.Add("Slow", _ =>
+        {
+            builtOn = Environment.CurrentManagedThreadId;
+            Thread.Sleep(buildMilliseconds);
+            return new[] { Counted("SlowThing") };
+        });
+        engine.StartScene("Menu");
+        engine.LoadScene("Slow");
+        // As long as the fade's frames take in real time: the build has begun by then.
+        Thread.Sleep(100);
+        var seen = RunLoad();
+
+        Assert.NotEqual(Environment.CurrentManagedThreadId, builtOn);
+        // Six frames to dark, the build taken in the first dark one, the old scene down in the next,
+        // nothing to put back, the new scene added (now the active scene) and prepared, then made
+        // active: the same frames whether the build was quick or not.
+        Assert.Equal(9, seen.FindIndex(f => f.Scene == "Slow"));
+    }
+
+    [Fact]
+    public void In_real_time_the_dark_frames_go_on_while_the_scene_builds_and_none_waits_for_it()
+    {
+        var window = new Engine(new EngineOptions { Seed = 7, ContentRoot = TestContent.Root, DataDirectory = data.Path, SceneFadeSeconds = FadeSeconds, WaitForSceneBuilds = false });
+        window.Scenes.Add("Menu", _ => new[] { Counted("MenuThing") });
+        window.Scenes.Add("Slow", _ =>
+        {
+            Thread.Sleep(300);
+            return new[] { Counted("SlowThing") };
+        });
+        window.StartScene("Menu");
+        window.LoadScene("Slow");
+        var longest = TimeSpan.Zero;
+        var frames = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (window.LoadingScene && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            var start = clock.Elapsed;
+            window.RunFrame(Frame);
+            frames++;
+            if (clock.Elapsed - start > longest) longest = clock.Elapsed - start;
+        }
+        Assert.Equal("Slow", window.ActiveSceneName);
+        Assert.True(longest < TimeSpan.FromMilliseconds(150), $"a frame took {longest.TotalMilliseconds} ms");
+        Assert.True(frames > 12, $"{frames} frames");
+        window.Shutdown();
+    }
+
     [Fact]
     public void Input_reads_as_at_rest_from_the_request_until_the_view_is_clear()
     {
