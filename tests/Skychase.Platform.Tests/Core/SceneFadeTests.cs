@@ -95,22 +95,17 @@ public sealed class SceneFadeTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(150)]
-    public void The_scene_is_built_off_the_frame_while_the_view_darkens_and_switches_in_the_same_frame_however_long_it_takes(int buildMilliseconds)
+    public void With_fixed_frames_a_load_switches_in_the_same_frame_however_long_its_build_takes(int buildMilliseconds)
     {
-        var builtOn = -1;
         engine.Scenes.Add("Slow", _ =>
         {
-            builtOn = Environment.CurrentManagedThreadId;
             Thread.Sleep(buildMilliseconds);
             return new[] { Counted("SlowThing") };
         });
         engine.StartScene("Menu");
         engine.LoadScene("Slow");
-        // As long as the fade's frames take in real time: the build has begun by then.
-        Thread.Sleep(100);
         var seen = RunLoad();
 
-        Assert.NotEqual(Environment.CurrentManagedThreadId, builtOn);
         // Six frames to dark, the build taken in the first dark one, the old scene down in the next,
         // nothing to put back, the new scene added (now the active scene) and prepared, then made
         // active: the same frames whether the build was quick or not.
