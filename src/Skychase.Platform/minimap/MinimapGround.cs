@@ -46,11 +46,11 @@ public sealed class MinimapGround
 
     /// <summary>
     /// Paints the static boxes of the engine's scene; null when there are none. When they are the very
-    /// boxes <paramref name="last"/> was painted from, where they stood then (the same level loaded
-    /// again), that picture is given back instead of a new one. <paramref name="boxes"/> and
+    /// boxes one of the <paramref name="earlier"/> pictures was painted from, where they stood then (the
+    /// same level loaded again), that picture is given back instead of a new one. <paramref name="boxes"/> and
     /// <paramref name="keys"/> are the caller's, reused.
     /// </summary>
-    internal static MinimapGround? FromStaticBoxes(Engine engine, MinimapGround? last, List<BoxCollider> boxes, List<Painted> keys)
+    internal static MinimapGround? FromStaticBoxes(Engine engine, List<MinimapGround> earlier, List<BoxCollider> boxes, List<Painted> keys)
     {
         boxes.Clear();
         keys.Clear();
@@ -64,7 +64,8 @@ public sealed class MinimapGround
         }
         if (keys.Count == 0) return null;
         keys.Sort(ByTop);
-        if (last?.paintedFrom is { } before && CollectionsMarshal.AsSpan(keys).SequenceEqual(before)) return last;
+        foreach (var last in earlier)
+            if (last.paintedFrom is { } before && CollectionsMarshal.AsSpan(keys).SequenceEqual(before)) return last;
 
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);

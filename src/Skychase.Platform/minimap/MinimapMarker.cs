@@ -51,10 +51,20 @@ public sealed class MinimapSystem : EngineSystem
 
     internal void Remove(MinimapMarker marker) => markers.Remove(marker);
 
-    private MinimapGround? painted;
+    /// <summary>The pictures of the last few scenes painted, the latest first: one for each scene the player goes between.</summary>
+    private readonly List<MinimapGround> painted = new();
+    private const int PicturesKept = 3;
     private readonly List<BoxCollider> boxes = new();
     private readonly List<MinimapGround.Painted> keys = new();
 
     /// <summary>The scene's static boxes painted from above; the same picture again while they are the very same boxes (a level loaded again).</summary>
-    internal MinimapGround? StaticGround() => painted = MinimapGround.FromStaticBoxes(Engine, painted, boxes, keys);
+    internal MinimapGround? StaticGround()
+    {
+        var ground = MinimapGround.FromStaticBoxes(Engine, painted, boxes, keys);
+        if (ground == null) return null;
+        painted.Remove(ground);
+        painted.Insert(0, ground);
+        if (painted.Count > PicturesKept) painted.RemoveAt(PicturesKept);
+        return ground;
+    }
 }

@@ -155,7 +155,7 @@ public class MinimapTests
     }
 
     [Fact]
-    public void The_ground_is_painted_again_only_when_its_boxes_change()
+    public void The_ground_is_painted_again_only_for_boxes_not_painted_lately()
     {
         var (ui, _, _) = Map();
         var slab = ui.Engine.CreateObject("Slab");
@@ -171,6 +171,9 @@ public class MinimapTests
         var moved = minimaps.StaticGround();
         Assert.NotSame(painted, moved);
         Assert.Same(moved, minimaps.StaticGround());
+        // Back where it stood (a scene gone between and come back): the picture of then.
+        slab.Transform.Position = Vector3.Zero;
+        Assert.Same(painted, minimaps.StaticGround());
     }
 
     private static Box Round(Box b) => new(MathF.Round(b.X, 3), MathF.Round(b.Y, 3), MathF.Round(b.Width, 3), MathF.Round(b.Height, 3));
