@@ -58,8 +58,8 @@ var engine = new Engine(new EngineOptions
     DataDirectory = dataDirectory,
     Seed = options.Seed ?? Environment.TickCount,
     SceneFadeSeconds = LoadFadePart.Seconds,
-    // A window in real time goes on drawing dark frames while a scene builds; a run of fixed frames waits, to play the same.
-    WaitForSceneBuilds = options.Headless || options.FrameTime != null || options.ScreenshotPath != null,
+    // A window in real time goes on drawing frames while the thread pool works for it; a run of fixed frames waits, to play the same.
+    RealTimeFrames = !(options.Headless || options.FrameTime != null || options.ScreenshotPath != null),
 });
 running = engine;
 DataDirectoryAccess? dataAccess = null;

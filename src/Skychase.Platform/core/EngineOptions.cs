@@ -24,12 +24,12 @@ public sealed class EngineOptions
     public float SceneFadeSeconds { get; init; }
 
     /// <summary>
-    /// Over a fade, the scene is built on the thread pool while the view darkens. True: the first dark
-    /// frame waits for a build still under way, so the load takes the same frames in every run and a
-    /// run of fixed frame times plays the same (headless runs, replays, tests). False: dark frames go
-    /// on until it is done, none of them held (a window in real time).
+    /// The host runs frames in real time (a window): work the engine hands to the thread pool for the
+    /// frames (a scene's build over a fade, the minimap's ground) isn't waited for; frames go on
+    /// without it until it is done, none of them held. False (headless runs, replays, tests): the frame
+    /// that needs it waits, so a run of fixed frame times plays the same frames every time.
     /// </summary>
-    public bool WaitForSceneBuilds { get; init; } = true;
+    public bool RealTimeFrames { get; init; }
 
     /// <summary>Most physics steps run in one frame; a slower frame drops the rest rather than spiralling.</summary>
     public int MaxPhysicsStepsPerFrame { get; init; } = 8;

@@ -429,7 +429,7 @@ internal sealed class SceneGraph
                 return false;
             case LoadStep.Build:
                 // In a window the dark frames go on while a cold build finishes; with fixed frames it is waited for.
-                if (building is { IsCompleted: false } && !engine.Options.WaitForSceneBuilds) return false;
+                if (building is { IsCompleted: false } && engine.Options.RealTimeFrames) return false;
                 if (TakeBuilt()) step = LoadStep.TakeDown;
                 else
                 {

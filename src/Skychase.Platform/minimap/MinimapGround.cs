@@ -45,12 +45,11 @@ public sealed class MinimapGround
     }
 
     /// <summary>
-    /// Paints the static boxes of the engine's scene; null when there are none. When they are the very
-    /// boxes one of the <paramref name="earlier"/> pictures was painted from, where they stood then (the
-    /// same level loaded again), that picture is given back instead of a new one. <paramref name="boxes"/> and
-    /// <paramref name="keys"/> are the caller's, reused.
+    /// What a picture of the engine's scene would be painted from: its static solid boxes, where they
+    /// stand, lowest top first, into <paramref name="keys"/> (with <paramref name="boxes"/>, both the
+    /// caller's and reused); false when there are none.
     /// </summary>
-    internal static MinimapGround? FromStaticBoxes(Engine engine, List<MinimapGround> earlier, List<BoxCollider> boxes, List<Painted> keys)
+    internal static bool Gather(Engine engine, List<BoxCollider> boxes, List<Painted> keys)
     {
         boxes.Clear();
         keys.Clear();
@@ -58,21 +57,32 @@ public sealed class MinimapGround
         foreach (var b in boxes)
         {
             if (b.isTrigger || !b.IsInWorld || b.AttachedRigidbody != null) continue;
+            var world = b.Transform.LocalToWorld;
             var top = float.MinValue;
-            for (var i = 0; i < 8; i++) top = MathF.Max(top, Corner(b, i).Y);
-            keys.Add(new Painted(b, b.Transform.LocalToWorld, b.center, b.size, ColourOf(b), top));
+            for (var i = 0; i < 8; i++) top = MathF.Max(top, Corner(world, b.center, b.size, i).Y);
+            keys.Add(new Painted(b, world, b.center, b.size, ColourOf(b), top));
         }
-        if (keys.Count == 0) return null;
         keys.Sort(ByTop);
+        return keys.Count > 0;
+    }
+
+    /// <summary>The one of <paramref name="earlier"/> painted from the very boxes of <paramref name="keys"/>, where they stood then (the same level loaded again), or null.</summary>
+    internal static MinimapGround? Matching(List<MinimapGround> earlier, List<Painted> keys)
+    {
         foreach (var last in earlier)
             if (last.paintedFrom is { } before && CollectionsMarshal.AsSpan(keys).SequenceEqual(before)) return last;
+        return null;
+    }
 
+    /// <summary>Paints the boxes gathered; touches nothing of the scene, so it may run on another thread.</summary>
+    internal static MinimapGround Paint(Painted[] keys)
+    {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var k in keys)
             for (var i = 0; i < 8; i++)
             {
-                var corner = Corner(k.Box, i);
+                var corner = Corner(k.World, k.Center, k.Size, i);
                 min = Vector2.Min(min, new Vector2(corner.X, corner.Z));
                 max = Vector2.Max(max, new Vector2(corner.X, corner.Z));
             }
@@ -81,8 +91,8 @@ public sealed class MinimapGround
         var width = Math.Max(1, (int)MathF.Ceiling(extent.X / metresPerPixel));
         var height = Math.Max(1, (int)MathF.Ceiling(extent.Y / metresPerPixel));
         var pixels = new Color[width * height];
-        foreach (var k in keys) Paint(k.Box, k.Colour, pixels, width, height, min, metresPerPixel);
-        return new MinimapGround(new Picture("minimap ground", null, width, height, pixels), min, metresPerPixel, keys.ToArray());
+        foreach (var k in keys) Paint(k, pixels, width, height, min, metresPerPixel);
+        return new MinimapGround(new Picture("minimap ground", null, width, height, pixels), min, metresPerPixel, keys);
     }
 
     // Stable for equal tops: the boxes come in the scene's order, so the same scene sorts the same way.
@@ -90,24 +100,24 @@ public sealed class MinimapGround
 
     private static Color ColourOf(BoxCollider b) => b.GetComponent<MeshRenderer>()?.material.color.WithAlpha(1f) ?? Unpainted;
 
-    private static Vector3 Corner(BoxCollider b, int i)
+    private static Vector3 Corner(Matrix4x4 world, Vector3 center, Vector3 size, int i)
     {
-        var half = b.size * 0.5f;
-        var local = b.center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
-        return b.Transform.TransformPoint(local);
+        var half = size * 0.5f;
+        var local = center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+        return Vector3.Transform(local, world);
     }
 
     // Every pixel whose centre falls in the box's outline seen from above, judged in the box's own
     // horizontal axes (exact for boxes turned about the vertical, close enough for gentle ramps).
-    private static void Paint(BoxCollider b, Color colour, Color[] pixels, int width, int height, Vector2 min, float metresPerPixel)
+    private static void Paint(in Painted b, Color[] pixels, int width, int height, Vector2 min, float metresPerPixel)
     {
-        Matrix4x4.Invert(b.Transform.LocalToWorld, out var toLocal);
-        var half = b.size * 0.5f;
+        Matrix4x4.Invert(b.World, out var toLocal);
+        var half = b.Size * 0.5f;
         var boundsMin = new Vector2(float.MaxValue);
         var boundsMax = new Vector2(float.MinValue);
         for (var i = 0; i < 8; i++)
         {
-            var c = Corner(b, i);
+            var c = Corner(b.World, b.Center, b.Size, i);
             boundsMin = Vector2.Min(boundsMin, new Vector2(c.X, c.Z));
             boundsMax = Vector2.Max(boundsMax, new Vector2(c.X, c.Z));
         }
@@ -115,13 +125,13 @@ public sealed class MinimapGround
         var x1 = Math.Min(width - 1, (int)((boundsMax.X - min.X) / metresPerPixel));
         var y0 = Math.Max(0, (int)((boundsMin.Y - min.Y) / metresPerPixel));
         var y1 = Math.Min(height - 1, (int)((boundsMax.Y - min.Y) / metresPerPixel));
-        var centreY = b.Transform.TransformPoint(b.center).Y;
+        var centreY = Vector3.Transform(b.Center, b.World).Y;
         for (var y = y0; y <= y1; y++)
             for (var x = x0; x <= x1; x++)
             {
                 var world = new Vector3(min.X + (x + 0.5f) * metresPerPixel, centreY, min.Y + (y + 0.5f) * metresPerPixel);
-                var local = Vector3.Transform(world, toLocal) - b.center;
-                if (MathF.Abs(local.X) <= half.X && MathF.Abs(local.Z) <= half.Z) pixels[y * width + x] = colour;
+                var local = Vector3.Transform(world, toLocal) - b.Center;
+                if (MathF.Abs(local.X) <= half.X && MathF.Abs(local.Z) <= half.Z) pixels[y * width + x] = b.Colour;
             }
     }
 }

@@ -57,11 +57,36 @@ public sealed class MinimapSystem : EngineSystem
     private readonly List<BoxCollider> boxes = new();
     private readonly List<MinimapGround.Painted> keys = new();
 
-    /// <summary>The scene's static boxes painted from above; the same picture again while they are the very same boxes (a level loaded again).</summary>
-    internal MinimapGround? StaticGround()
+    private Task<MinimapGround>? painting;
+
+    /// <summary>
+    /// The scene's static boxes painted from above; the same picture again while they are the very same
+    /// boxes (a level loaded again). A new picture is painted on the thread pool: in real time
+    /// (<see cref="EngineOptions.RealTimeFrames"/>) null comes back until it is done, the map showing
+    /// no ground meanwhile, and <paramref name="settled"/> says whether to ask again; otherwise it is waited for.
+    /// </summary>
+    internal MinimapGround? StaticGround(out bool settled)
     {
-        var ground = MinimapGround.FromStaticBoxes(Engine, painted, boxes, keys);
-        if (ground == null) return null;
+        settled = true;
+        if (painting == null)
+        {
+            if (!MinimapGround.Gather(Engine, boxes, keys)) return null;
+            if (MinimapGround.Matching(painted, keys) is { } known) return Remember(known);
+            var gathered = keys.ToArray();
+            painting = Task.Run(() => MinimapGround.Paint(gathered));
+        }
+        if (!painting.IsCompleted && Engine.Options.RealTimeFrames)
+        {
+            settled = false;
+            return null;
+        }
+        var ground = painting.GetAwaiter().GetResult();
+        painting = null;
+        return Remember(ground);
+    }
+
+    private MinimapGround Remember(MinimapGround ground)
+    {
         painted.Remove(ground);
         painted.Insert(0, ground);
         if (painted.Count > PicturesKept) painted.RemoveAt(PicturesKept);

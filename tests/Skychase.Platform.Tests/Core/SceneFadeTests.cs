@@ -115,7 +115,7 @@ public sealed class SceneFadeTests : IDisposable
     [Fact]
     public void In_real_time_the_dark_frames_go_on_while_the_scene_builds_and_none_waits_for_it()
     {
-        var window = new Engine(new EngineOptions { Seed = 7, ContentRoot = TestContent.Root, DataDirectory = data.Path, SceneFadeSeconds = FadeSeconds, WaitForSceneBuilds = false });
+        var window = new Engine(new EngineOptions { Seed = 7, ContentRoot = TestContent.Root, DataDirectory = data.Path, SceneFadeSeconds = FadeSeconds, RealTimeFrames = true });
         window.Scenes.Add("Menu", _ => new[] { Counted("MenuThing") });
         window.Scenes.Add("Slow", _ =>
         {

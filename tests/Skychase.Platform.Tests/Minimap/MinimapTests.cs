@@ -165,15 +165,15 @@ public class MinimapTests
         var minimaps = ui.Engine.GetSystem<MinimapSystem>();
 
         // The same boxes where they stood (a level loaded again): the same picture.
-        var painted = minimaps.StaticGround();
-        Assert.Same(painted, minimaps.StaticGround());
+        var painted = minimaps.StaticGround(out _);
+        Assert.Same(painted, minimaps.StaticGround(out _));
         slab.Transform.Position = new Vector3(5f, 0f, 0f);
-        var moved = minimaps.StaticGround();
+        var moved = minimaps.StaticGround(out _);
         Assert.NotSame(painted, moved);
-        Assert.Same(moved, minimaps.StaticGround());
+        Assert.Same(moved, minimaps.StaticGround(out _));
         // Back where it stood (a scene gone between and come back): the picture of then.
         slab.Transform.Position = Vector3.Zero;
-        Assert.Same(painted, minimaps.StaticGround());
+        Assert.Same(painted, minimaps.StaticGround(out _));
     }
 
     private static Box Round(Box b) => new(MathF.Round(b.X, 3), MathF.Round(b.Y, 3), MathF.Round(b.Width, 3), MathF.Round(b.Height, 3));
