@@ -89,6 +89,41 @@ public sealed class ModdingTests
     }
 
     [Fact]
+    public void A_twenty_seventh_mission_follows_the_twenty_sixth_by_its_next_level_button()
+    {
+        var content = new ModdedContent();
+        const string scene = "scenes/GameScene.yaml";
+        content.Insert(scene, "\n  # ---- Head-up display and dialogues", """
+
+                  - template: missions/BridgeCourse
+                    name: Mission27
+                    set:
+                      "LevelStats.Timesetter": 60
+                      "LevelStats.LevelStartingText": "LEVEL 27\nOne more bridge, and a road block on it."
+                    children:
+                    - { template: missions/Barrier, name: Block1, position: [3, 0, -120] }
+            """.TrimEnd());
+        Assert.Empty(content.Errors());
+
+        using var s = new GameSceneRun(level: 25, content: content.Root);
+        // The twenty-sixth is no longer the last: its dialogues offer the next level, and their button's code plays it.
+        Assert.Equal("Mission26", s.Mission.Name);
+        Assert.True(s.Find("Dialogues/LevelCompleted/Card/NextLevel").ActiveSelf);
+        s.Hub.ClickEvents(6);
+        s.Frames(2);
+        Assert.Equal(26, s.Prefs.GetInt("Level"));
+        Assert.Equal("Mission27", s.Mission.Name);
+        Assert.Equal("LEVEL :27", s.Hub.levelno!.text);
+        Assert.StartsWith("LEVEL 27\nOne more bridge", s.Hub.objectiveText!.text);
+        // Now it is the last: no next level is offered, and its finish gate completes it.
+        Assert.False(s.Find("Dialogues/LevelCompleted/Card/NextLevel").ActiveSelf);
+        s.Click("Dialogues/ObjectiveBox/Ok");
+        s.DriveInto(s.InMission("Finish/Line"));
+        s.RunFor(4.6f);
+        Assert.True(s.Find("Dialogues/LevelCompleted").ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_huds_captions_are_the_scenes_and_a_translation_shows_in_play()
     {
         var content = new ModdedContent();
