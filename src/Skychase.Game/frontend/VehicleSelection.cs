@@ -24,7 +24,7 @@ public sealed class VehicleSelection : Component
     public GameObject? NextBtn;
     public GameObject[] UnlockLable = Array.Empty<GameObject>();
     /// <summary>The gold each vehicle after the free one costs: entry 0 for vehicle 1, as <see cref="UnlockLable"/>. Each label shows its price.</summary>
-    public int[] prices = Array.Empty<int>();
+    [ValueRange(0)] public int[] prices = Array.Empty<int>();
     public GameObject[] speed = Array.Empty<GameObject>();
     public GameObject? unlockDialogue;
     public GameObject? NoUnlockLevelDialogue;
@@ -104,21 +104,20 @@ public sealed class VehicleSelection : Component
                 Click();
                 UnlockLevelCheck();
                 break;
-            case "yes":
-                Click();
-                foreach (var label in UnlockLable) label.SetActive(false);
-                UnLockVehicles();
-                UnlockedVehicles();
-                DecreaseCoin();
-                NextBtn!.SetActive(true);
-                unlockDialogue!.SetActive(false);
-                break;
-            case "no":
-                Click();
-                NoUnlockLevelDialogue!.SetActive(false);
-                unlockDialogue!.SetActive(false);
+            default:
+                PurchaseDialogue.Answer(btnName, this, ClickSound, unlockDialogue, NoUnlockLevelDialogue, Buy);
                 break;
         }
+    }
+
+    /// <summary>The browsed vehicle bought: its price label and lock gone, recorded as owned, paid for, and the way on shown.</summary>
+    private void Buy()
+    {
+        foreach (var label in UnlockLable) label.SetActive(false);
+        UnLockVehicles();
+        UnlockedVehicles();
+        DecreaseCoin();
+        NextBtn!.SetActive(true);
     }
 
     private void Browse()

@@ -24,8 +24,8 @@ public sealed class StageProgress : Component
     [Required] public string? stepsCaption;
     public AudioClip? stepSound;
     public AudioClip? stageSound;
-    public float popScale = 1.3f;
-    public float popSeconds = 0.3f;
+    [ValueRange(0, 10)] public float popScale = 1.3f;
+    [ValueRange(0, 10)] public float popSeconds = 0.3f;
 
     [RuntimeOnly] private LevelStats? shownLevel;
     [RuntimeOnly] private int shownStage = -1;
@@ -54,6 +54,7 @@ public sealed class StageProgress : Component
             for (var stage = 0; stage < level.NumberOfCheckpoints; stage++)
             {
                 StageLine(stage, level.NumberOfCheckpoints);
+                if (level.NumberOfEnemies[stage] == LevelStats.NeverEnds) continue;
                 var kindsOfStage = KindsOf(level.Checkpoints[stage]);
                 for (var steps = 0; steps <= level.NumberOfEnemies[stage]; steps++) StepsLine(kindsOfStage, steps, level.NumberOfEnemies[stage]);
             }
@@ -89,7 +90,7 @@ public sealed class StageProgress : Component
             Pop();
         }
         if (level != shownLevel || stage != shownStage || steps != shownSteps)
-            stepsText!.text = StepsLine(kinds, steps, level.NumberOfEnemies[stage]);
+            stepsText!.text = StepsText(kinds, steps, level.NumberOfEnemies[stage]);
         shownLevel = level;
         shownStage = stage;
         shownSteps = steps;
@@ -105,6 +106,10 @@ public sealed class StageProgress : Component
         if (!stageLines.TryGetValue(key, out var line)) stageLines[key] = line = $"{stageCaption}{stage + 1} / {stages}";
         return line;
     }
+
+    /// <summary>The steps line of a stage; a stage that steps don't end (a finish) counts none.</summary>
+    private string StepsText(string kindsOfStage, int steps, int needed) =>
+        needed == LevelStats.NeverEnds ? "" : StepsLine(kindsOfStage, steps, needed);
 
     private string StepsLine(string kindsOfStage, int steps, int needed)
     {
