@@ -25,12 +25,12 @@ public class PictureTests
         Assert.Equal(software, GraphicsDriver.IsSoftware(renderer));
 
     [Theory]
-    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", null, "Medium", "a software rasterizer")]
-    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", null, "High", "a graphics card")]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", null, "a software rasterizer: quality Medium.")]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", null, "a graphics card: quality High.")]
     // The settings screen (or a benchmark) chose before the window opened: that holds.
-    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", "Low", "Low", "a software rasterizer")]
-    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", "Medium", "Medium", "a graphics card")]
-    public void The_start_quality_follows_the_driver_unless_a_level_was_chosen_and_the_log_says_which(string renderer, string? chosen, string expected, string kind)
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", "Low", "a software rasterizer: quality Low, as chosen.")]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", "Medium", "a graphics card: quality Medium, as chosen.")]
+    public void The_start_quality_follows_the_driver_unless_a_level_was_chosen_and_the_log_says_which(string renderer, string? chosen, string said)
     {
         using var fixture = new TestEngine();
         var quality = fixture.Engine.GetSystem<QualitySettings>();
@@ -38,8 +38,8 @@ public class PictureTests
 
         new GraphicsDriver(renderer, "Vendor").ChooseStartQuality(fixture.Engine);
 
-        Assert.Equal(expected, quality.Current.Name);
-        Assert.Contains($"Drawn by {renderer} (Vendor, {kind}); quality {expected}.", fixture.Log.Lines);
+        Assert.Equal(chosen ?? (GraphicsDriver.IsSoftware(renderer) ? "Medium" : "High"), quality.Current.Name);
+        Assert.Contains($"Drawn by {renderer} (Vendor), {said}", fixture.Log.Lines);
     }
 
     /// <summary>Where a world point falls in the map, in texels from its corner.</summary>

@@ -38,8 +38,10 @@ internal readonly record struct GraphicsDriver(string Renderer, string Vendor)
     /// <summary>Sets the start's quality level for this driver (a level chosen already stays) and logs both.</summary>
     public void ChooseStartQuality(Engine engine)
     {
-        var level = engine.GetSystem<QualitySettings>().StartOnRenderer(IsSoftwareRasterizer);
-        var what = Renderer.Length == 0 ? "an OpenGL driver that doesn't name itself" : $"{Renderer} ({(Vendor.Length > 0 ? Vendor + ", " : "")}{(IsSoftwareRasterizer ? "a software rasterizer" : "a graphics card")})";
-        engine.Log.Write($"Drawn by {what}; quality {level.Name}.");
+        var quality = engine.GetSystem<QualitySettings>();
+        var level = quality.StartOnRenderer(IsSoftwareRasterizer);
+        var who = Renderer.Length == 0 ? "an OpenGL driver that doesn't name itself" : Vendor.Length == 0 ? Renderer : $"{Renderer} ({Vendor})";
+        var kind = IsSoftwareRasterizer ? "a software rasterizer" : "a graphics card";
+        engine.Log.Write($"Drawn by {who}, {kind}: quality {level.Name}{(quality.Chosen ? ", as chosen" : "")}.");
     }
 }

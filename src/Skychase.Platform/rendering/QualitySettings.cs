@@ -32,6 +32,9 @@ public sealed class QualitySettings : EngineSystem
     public int CurrentIndex { get; private set; } = BuiltInDefault;
     public QualityLevel Current => levels[CurrentIndex];
 
+    /// <summary>A level was set in this run (by the settings screen, a benchmark): the renderer's default no longer applies.</summary>
+    public bool Chosen => chosen;
+
     /// <summary>Raised after the level changed, with the new level.</summary>
     public event Action<QualityLevel>? Changed;
 
