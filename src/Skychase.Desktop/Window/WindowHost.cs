@@ -50,6 +50,8 @@ public static class WindowHost
         Raylib.SetWindowMinSize(320, 200);
         // Escape belongs to the game (the back key), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Before the first frame: the settings screen shows the level the run starts at.
+        GraphicsDriver.OfWindow().ChooseStartQuality(engine);
 
         var parts = DesktopParts.For(engine);
         SceneRenderer? renderer = null;
