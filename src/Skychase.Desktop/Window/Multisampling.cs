@@ -32,7 +32,7 @@ internal sealed unsafe class Multisampling : IDisposable
     public Multisampling(Action<string> log)
     {
         this.log = log;
-        var lookup = GlLookup();
+        var lookup = GlFunctions.Lookup();
         if (lookup == null) return;
         genRenderbuffers = (delegate* unmanaged<int, uint*, void>)lookup("glGenRenderbuffers");
         deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)lookup("glDeleteRenderbuffers");
@@ -123,20 +123,4 @@ internal sealed unsafe class Multisampling : IDisposable
     }
 
     public void Dispose() => Free();
-
-    /// <summary>How this system finds OpenGL functions beyond 1.1 by name; null where it can't.</summary>
-    private static Func<string, nint>? GlLookup()
-    {
-        if (OperatingSystem.IsMacOS())
-            return NativeLibrary.TryLoad("/System/Library/Frameworks/OpenGL.framework/OpenGL", out var framework)
-                ? name => NativeLibrary.TryGetExport(framework, name, out var f) ? f : 0 : null;
-        var (library, loader) = OperatingSystem.IsWindows() ? ("opengl32.dll", "wglGetProcAddress") : ("libGL.so.1", "glXGetProcAddressARB");
-        if (!NativeLibrary.TryLoad(library, out var lib) || !NativeLibrary.TryGetExport(lib, loader, out var proc)) return null;
-        var getProc = (delegate* unmanaged<byte*, nint>)proc;
-        return name =>
-        {
-            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-            fixed (byte* p = bytes) return getProc(p);
-        };
-    }
 }
