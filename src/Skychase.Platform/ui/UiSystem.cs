@@ -38,6 +38,22 @@ public sealed class UiSystem : EngineSystem
     public ITextMetrics TextMetrics { get; set; } = HeadlessTextMetrics.Instance;
     public IPictureSizes PictureSizes { get; set; } = KnownPictureSizes.Instance;
 
+    /// <summary>The smallest and largest UI scale a player may choose.</summary>
+    public const float MinPlayerScale = 0.8f, MaxPlayerScale = 1.5f;
+
+    private float playerScale = 1f;
+
+    /// <summary>
+    /// The player's UI scale, <see cref="MinPlayerScale"/> to <see cref="MaxPlayerScale"/>: every
+    /// canvas (the HUD, dialogues, menus) is laid out this much larger or smaller than it would be,
+    /// from the next layout on.
+    /// </summary>
+    public float PlayerScale
+    {
+        get => playerScale;
+        set => playerScale = float.IsNaN(value) ? 1f : Math.Clamp(value, MinPlayerScale, MaxPlayerScale);
+    }
+
     /// <summary>What to paint, rebuilt at the end of every frame.</summary>
     public UiDrawList DrawList { get; } = new();
 
@@ -87,7 +103,7 @@ public sealed class UiSystem : EngineSystem
     {
         var w = Engine.Screen.Width;
         var h = Engine.Screen.Height;
-        var scale = canvas.ScaleFor(w, h);
+        var scale = canvas.ScaleFor(w, h, playerScale);
         PrepareTexts(canvas.Transform, new Box(0f, 0f, w / scale, h / scale), scale, isRoot: true);
     }
 
@@ -194,7 +210,7 @@ public sealed class UiSystem : EngineSystem
         foreach (var canvas in ordered)
         {
             if (!canvas.IsActiveAndEnabled) continue;
-            var scale = canvas.ScaleFor(w, h);
+            var scale = canvas.ScaleFor(w, h, playerScale);
             Visit(canvas.Transform, canvas, new Box(0f, 0f, w / scale, h / scale), BoxMapping.Uniform(scale), isRoot: true);
         }
     }

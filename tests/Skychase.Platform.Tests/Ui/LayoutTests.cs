@@ -18,6 +18,38 @@ public class LayoutTests
         Assert.Equal(scale, canvas.ScaleFor(width, height), 4);
     }
 
+    [Theory]
+    [InlineData(1280, 720, false, 1.5f, 1.5f)]
+    [InlineData(1280, 720, false, 0.8f, 0.8f)]
+    [InlineData(1280, 720, true, 1f, 1f)]
+    [InlineData(1280, 720, true, 1.5f, 1f)] // a whole layout already filling the window grows no more
+    [InlineData(1280, 720, true, 0.8f, 0.8f)]
+    [InlineData(2560, 1080, true, 1f, 1.5f)] // 21:9: scaled to the height
+    [InlineData(1024, 768, true, 1f, 0.8f)] // 4:3: scaled to the width
+    [InlineData(2560, 1080, true, 0.8f, 1.2f)]
+    public void The_players_ui_scale_multiplies_a_canvas_and_a_whole_layout_stays_on_screen(int width, int height, bool whole, float player, float scale)
+    {
+        var canvas = new Canvas { fitWholeLayout = whole };
+        Assert.Equal(scale, canvas.ScaleFor(width, height, player), 4);
+    }
+
+    [Fact]
+    public void The_players_ui_scale_lays_widgets_out_larger_from_the_next_frame_and_stays_within_its_range()
+    {
+        using var f = new UiFixture();
+        var go = f.Widget("Box", 100, 50, 200, 40);
+        f.Ui.PlayerScale = 1.5f;
+        f.Step();
+        Assert.Equal(new Box(150, 75, 300, 60), go.GetComponent<UiRect>()!.ScreenBox);
+
+        f.Ui.PlayerScale = 4f;
+        Assert.Equal(UiSystem.MaxPlayerScale, f.Ui.PlayerScale);
+        f.Ui.PlayerScale = 0.1f;
+        Assert.Equal(UiSystem.MinPlayerScale, f.Ui.PlayerScale);
+        f.Ui.PlayerScale = float.NaN;
+        Assert.Equal(1f, f.Ui.PlayerScale);
+    }
+
     [Fact]
     public void A_widget_keeps_its_place_on_the_reference_grid_at_another_window_size()
     {
