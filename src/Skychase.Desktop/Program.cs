@@ -60,6 +60,8 @@ try
     if (options.LogToConsole) engine.Log.AddSink(new ConsoleLogSink());
     // Locks the data directory and opens the log there; says once when progress can't be saved.
     engine.AddSystem(new DataDirectoryAccess { KeepsLogFile = true, Console = options.LogToConsole ? null : Console.Error });
+    // The player's volumes, UI scale, controls and accessibility choices, in effect from the first frame.
+    engine.GetSystem<PlayerSettings>();
     // Content read at start-up (the build order, the layers, the first scene) that is broken is
     // reported as file:line:column lines, as --check-content reports it.
     try

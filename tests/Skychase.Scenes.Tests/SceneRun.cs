@@ -45,6 +45,8 @@ public abstract class SceneRun : TestEngine
         if (leadsBuildOrder) Engine.Scenes.Add(scene, _ => library.BuildScene(scene));
         library.Register(Engine);
         storedBeforeStart?.Invoke(Prefs);
+        // As the game's host does: the player's settings in effect before the first scene.
+        Engine.GetSystem<Game.Frontend.PlayerSettings>();
         Engine.StartScene(scene);
         Frames(1);
     }

@@ -72,6 +72,22 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Puts the player's bindings in use after the controls screen changed them.</summary>
     public void UsePlayerBindings() => UseBindings(Player.Effective);
 
+    /// <summary>Keeps the player's bindings in their file in the data folder (<see cref="PlayerBindings.FileName"/>), in one atomic step.</summary>
+    public void SavePlayerBindings()
+    {
+        var access = Engine.GetSystem<Storage.DataDirectoryAccess>();
+        if (!access.CanSave) return;
+        var path = Path.GetFullPath(Path.Combine(access.DirectoryPath, PlayerBindings.FileName));
+        try
+        {
+            Storage.AtomicFile.Replace(Path.GetDirectoryName(path)!, path, path + ".tmp", System.Text.Encoding.UTF8.GetBytes(Player.Write()));
+        }
+        catch (Exception ex) when (Storage.DataDirectoryAccess.IsFileSystemError(ex))
+        {
+            Engine.Log.Write($"Controls couldn't be saved to '{path}': {Storage.DataDirectoryAccess.Reason(ex)}");
+        }
+    }
+
     /// <summary>Waits for the next control pressed, hiding every key and gamepad control from the game meanwhile.</summary>
     public void BeginCapture()
     {

@@ -22,6 +22,19 @@ public static class RunDescription
         }
     }
 
+    /// <summary>The version as a player reads it: "1.2.0 (3f2a1c9)", the build's commit shortened.</summary>
+    public static string ShortVersion
+    {
+        get
+        {
+            var version = Version;
+            var plus = version.IndexOf('+');
+            if (plus < 0) return version;
+            var build = version[(plus + 1)..];
+            return $"{version[..plus]} ({build[..Math.Min(7, build.Length)]})";
+        }
+    }
+
     public static string[] Lines(string directory) =>
     [
         $"Skychase {Version}",
