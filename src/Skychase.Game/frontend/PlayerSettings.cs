@@ -11,7 +11,8 @@ namespace Skychase.Game.Frontend;
 /// The player's settings that the preferences store keeps beside the progress: the master and
 /// effects volumes, the UI scale, fire and climb held or toggled, and the camera's shake. Each is
 /// put in effect as the engine starts (the host asks for this system first thing) and at once when
-/// changed. The music volume stays the music slider's, under its own key.
+/// changed. The music volume stays the music slider's, under its own key. It also puts the player's
+/// own bindings in use (controls.yaml, kept by the input system).
 /// </summary>
 public sealed class PlayerSettings : EngineSystem
 {
@@ -93,6 +94,7 @@ public sealed class PlayerSettings : EngineSystem
     protected override void OnAttach()
     {
         prefs = Engine.GetSystem<Preferences>();
+        Engine.GetSystem<InputSystem>().LoadPlayerBindings();
         Apply();
     }
 

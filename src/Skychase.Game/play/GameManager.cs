@@ -206,7 +206,7 @@ public sealed class GameManager : Component
                 Engine.LoadScene("MainMenu");
                 break;
             case 4:
-                Prefs.SetInt("Level", Prefs.GetInt("Level") + 1);
+                Prefs.AddInt("Level", 1);
                 Prefs.SetInt("Next", 1);
                 Engine.LoadScene("MainMenu");
                 break;
@@ -215,7 +215,7 @@ public sealed class GameManager : Component
                 break;
             case 6:
                 SetTimeScale(1f, 6);
-                Prefs.SetInt("Level", Prefs.GetInt("Level") + 1);
+                Prefs.AddInt("Level", 1);
                 Engine.LoadScene("GameScene");
                 break;
         }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skychase.Platform.Core;
+using System.Text;
 using Skychase.Platform.Data;
+using Skychase.Platform.Storage;
 
 namespace Skychase.Platform.Input;
 
@@ -51,6 +53,10 @@ public sealed class InputSystem : EngineSystem
     /// <summary>The player's own bindings over the content's, which the controls screen changes.</summary>
     public PlayerBindings Player { get; private set; } = new(new InputBindings());
 
+    private DataFile? playerFile;
+    // Entries of the player's file couldn't be read: it is set aside before it is next written.
+    private bool playerFileBroken;
+
     /// <summary>True from <see cref="BeginCapture"/> until a control is pressed or <see cref="EndCapture"/>.</summary>
     public bool Capturing { get; private set; }
 
@@ -72,20 +78,34 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Puts the player's bindings in use after the controls screen changed them.</summary>
     public void UsePlayerBindings() => UseBindings(Player.Effective);
 
-    /// <summary>Keeps the player's bindings in their file in the data folder (<see cref="PlayerBindings.FileName"/>), in one atomic step.</summary>
+    /// <summary>
+    /// Reads the player's bindings from their file in the data folder (<see cref="PlayerBindings.FileName"/>)
+    /// and puts them in use. A file that can't be read at all is set aside (the content's bindings
+    /// apply); one with entries that can't be read costs those entries, each logged with its place,
+    /// and is set aside at the next save, which writes the bindings that could be read.
+    /// </summary>
+    public void LoadPlayerBindings()
+    {
+        playerFile = Engine.GetSystem<DataDirectoryAccess>().FileNamed(PlayerBindings.FileName, SafeFile.SettingsLimit, "Controls", "Controls");
+        var content = playerFile.ReadText();
+        if (content.Outcome == FileReadOutcome.Missing) return;
+        if (!content.IsRead)
+        {
+            playerFile.SetAside(content.Problem, "kept the game's own controls");
+            return;
+        }
+        Player = PlayerBindings.Read(Player.Defaults, content.Text!, playerFile.Path, out var errors);
+        foreach (var e in errors) Engine.Log.Write($"Controls: {e} (left out; the game's own applies)");
+        playerFileBroken = errors.Count > 0;
+        UsePlayerBindings();
+    }
+
+    /// <summary>Keeps the player's bindings in their file, in one atomic step; a file with entries that couldn't be read is set aside first.</summary>
     public void SavePlayerBindings()
     {
-        var access = Engine.GetSystem<Storage.DataDirectoryAccess>();
-        if (!access.CanSave) return;
-        var path = Path.GetFullPath(Path.Combine(access.DirectoryPath, PlayerBindings.FileName));
-        try
-        {
-            Storage.AtomicFile.Replace(Path.GetDirectoryName(path)!, path, path + ".tmp", System.Text.Encoding.UTF8.GetBytes(Player.Write()));
-        }
-        catch (Exception ex) when (Storage.DataDirectoryAccess.IsFileSystemError(ex))
-        {
-            Engine.Log.Write($"Controls couldn't be saved to '{path}': {Storage.DataDirectoryAccess.Reason(ex)}");
-        }
+        playerFile ??= Engine.GetSystem<DataDirectoryAccess>().FileNamed(PlayerBindings.FileName, SafeFile.SettingsLimit, "Controls", "Controls");
+        if (playerFileBroken && playerFile.SetAside("entries can't be read", "wrote the controls that could be read")) playerFileBroken = false;
+        playerFile.Write(Encoding.UTF8.GetBytes(Player.Write()));
     }
 
     /// <summary>Waits for the next control pressed, hiding every key and gamepad control from the game meanwhile.</summary>

@@ -43,6 +43,9 @@ public sealed class PlayerBindings
         Effective = defaults.Copy();
     }
 
+    /// <summary>The content's own bindings, under the player's.</summary>
+    public InputBindings Defaults => defaults;
+
     /// <summary>The content's bindings with the player's changes over them: what the game reads.</summary>
     public InputBindings Effective { get; private set; }
 
