@@ -13,7 +13,7 @@ var options = LaunchOptions.Parse(args, out var error);
 if (options == null) return Fail(error!);
 if (options.Help)
 {
-    Console.WriteLine(LaunchOptions.Usage);
+    Console.WriteLine(LaunchOptions.HelpText(Path.GetFullPath(options.DataDirectory ?? EngineOptions.DefaultDataDirectory())));
     return 0;
 }
 
@@ -90,6 +90,8 @@ try
 
     if (options.Headless)
     {
+        // With the log's lines about the run: nothing is drawn.
+        engine.Log.Write("Renderer: none (a run without a window)");
         var frameTime = options.FrameTime ?? 1f / 60f;
         for (long frame = 0; options.Frames == null || frame < options.Frames; frame++)
         {
@@ -99,7 +101,8 @@ try
         return 0;
     }
 
-    var (width, height) = options.WindowSize ?? (1280, 720);
+    // The command line's size for this run, else the size the player last left the window at.
+    var (width, height) = options.WindowSize ?? engine.GetSystem<WindowOptions>().Size;
     return WindowHost.Run(engine, new WindowSettings(
         Width: width,
         Height: height,

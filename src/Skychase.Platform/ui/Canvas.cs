@@ -23,6 +23,12 @@ public sealed class Canvas : Component
     /// push it off the window.
     /// </summary>
     public bool fitWholeLayout;
+    /// <summary>
+    /// The most of the player's UI scale this canvas takes: a layout crowded at the window's edges
+    /// (the HUD round the view) grows only as far as it stays apart. The player's smaller scales
+    /// always apply.
+    /// </summary>
+    [ValueRange(UiSystem.MinPlayerScale, UiSystem.MaxPlayerScale)] public float maxPlayerScale = UiSystem.MaxPlayerScale;
     public int sortOrder;
     /// <summary>Whether keyboard and gamepad focus visits its buttons and sliders (off for the in-game HUD and on-screen controls).</summary>
     public bool navigable = true;
@@ -33,6 +39,7 @@ public sealed class Canvas : Component
     public float ScaleFor(int width, int height, float playerScale = 1f)
     {
         if (referenceResolution.X <= 0f || referenceResolution.Y <= 0f || width <= 0 || height <= 0) return 1f;
+        playerScale = MathF.Min(playerScale, maxPlayerScale);
         var toWidth = width / referenceResolution.X;
         var toHeight = height / referenceResolution.Y;
         if (fitWholeLayout)
