@@ -34,7 +34,9 @@ public abstract class SceneRun : TestEngine
     };
 
     /// <param name="leadsBuildOrder">Puts the scene first, so a restart by build index finds it.</param>
-    protected SceneRun(string scene, AdsSettings ads, Action<Preferences>? storedBeforeStart, bool leadsBuildOrder) : base(seed: 3)
+    /// <param name="dataDirectory">A data folder the test keeps, so a later run starts from what this one left; else one of its own.</param>
+    protected SceneRun(string scene, AdsSettings ads, Action<Preferences>? storedBeforeStart, bool leadsBuildOrder, string? dataDirectory = null)
+        : base(seed: 3, dataDirectory: dataDirectory)
     {
         Engine.GetSystem<AudioSystem>().Output = Sounds;
         Engine.GetSystem<InputSystem>().Source = Devices;

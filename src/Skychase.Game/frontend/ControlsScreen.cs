@@ -42,6 +42,8 @@ public sealed class ControlsScreen : Component
     protected override void OnEnable()
     {
         rows ??= MakeRows();
+        // Opened with a key or the gamepad, the focus starts on the first row's first key.
+        if (GetComponent<DialogueFocus>() is { } focus && rows.Count > 0) focus.button = rows[0].Slots[0];
         Say(Idle);
         Refresh();
     }

@@ -324,12 +324,16 @@ public sealed class UiSystem : EngineSystem
         s.IsActiveAndEnabled && s.interactable && s.Focusable && s.OwnerCanvas is { navigable: true } c && c.IsActiveAndEnabled && TakesInput(s)
         && elements.Contains(s) && HitTest(s.ScreenBox.Center) == s;
 
-    // The nearest candidate in a direction, favouring those straight ahead.
+    // The nearest candidate in a direction: first among those in line with it (their boxes overlap
+    // across the way it moves, as a row above or a column beside), else favouring those straight ahead.
     private Selectable? Neighbour(Selectable from, Vector2 direction)
     {
         direction = Vector2.Normalize(direction);
-        var origin = from.ScreenBox.Center;
+        var box = from.ScreenBox;
+        var origin = box.Center;
+        var sideways = MathF.Abs(direction.X) < 0.5f;
         Selectable? best = null;
+        var bestInLine = false;
         var bestScore = float.PositiveInfinity;
         foreach (var e in elements)
         {
@@ -338,8 +342,13 @@ public sealed class UiSystem : EngineSystem
             var along = Vector2.Dot(v, direction);
             if (along <= 1f) continue;
             var across = (v - direction * along).Length();
-            var score = along + 2f * across;
-            if (score < bestScore) { bestScore = score; best = s; }
+            var other = s.ScreenBox;
+            var inLine = sideways
+                ? other.X < box.Right && box.X < other.Right
+                : other.Y < box.Bottom && box.Y < other.Bottom;
+            // In line, the nearest row or column counts most; out of it, being straight ahead.
+            var score = inLine ? along + 0.5f * across : along + 2f * across;
+            if (inLine != bestInLine ? inLine : score < bestScore) { bestScore = score; best = s; bestInLine = inLine; }
         }
         return best;
     }
