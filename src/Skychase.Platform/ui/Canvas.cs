@@ -8,9 +8,10 @@ namespace Skychase.Platform.Ui;
 /// window: the scale blends (geometrically) between fitting the width and fitting the height by
 /// <see cref="matchWidthOrHeight"/> (0 = width, 1 = height), or, with <see cref="fitWholeLayout"/>,
 /// is the largest that shows the whole reference layout in a window of any shape. The player's UI
-/// scale (<see cref="UiSystem.PlayerScale"/>) multiplies it; a canvas that fits its whole layout
-/// grows no larger than that. Canvases draw in ascending <see cref="sortOrder"/>, later ones on top.
-/// A canvas inside another is laid out on its own, over the whole window.
+/// scale (<see cref="UiSystem.PlayerScale"/>) multiplies it (up to <see cref="maxPlayerScale"/>), but
+/// a canvas grows no larger than keeps its <see cref="wholeArea"/> (the whole layout, with
+/// <see cref="fitWholeLayout"/>) on screen. Canvases draw in ascending <see cref="sortOrder"/>, later
+/// ones on top. A canvas inside another is laid out on its own, over the whole window.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -29,6 +30,12 @@ public sealed class Canvas : Component
     /// always apply.
     /// </summary>
     [ValueRange(UiSystem.MinPlayerScale, UiSystem.MaxPlayerScale)] public float maxPlayerScale = UiSystem.MaxPlayerScale;
+    /// <summary>
+    /// Reference pixels round the middle of the layout that always stay whole on screen (a screen's
+    /// frame, a dialogue's card), however large the player's UI scale asks; zero for none. With
+    /// <see cref="fitWholeLayout"/> it is the whole reference layout.
+    /// </summary>
+    [ValueRange(0)] public Vector2 wholeArea;
     public int sortOrder;
     /// <summary>Whether keyboard and gamepad focus visits its buttons and sliders (off for the in-game HUD and on-screen controls).</summary>
     public bool navigable = true;
@@ -42,14 +49,12 @@ public sealed class Canvas : Component
         playerScale = MathF.Min(playerScale, maxPlayerScale);
         var toWidth = width / referenceResolution.X;
         var toHeight = height / referenceResolution.Y;
-        if (fitWholeLayout)
-        {
-            var whole = MathF.Min(toWidth, toHeight);
-            return MathF.Min(whole * playerScale, whole);
-        }
-        var logWidth = MathF.Log2(toWidth);
-        var logHeight = MathF.Log2(toHeight);
-        return MathF.Pow(2f, logWidth + (logHeight - logWidth) * Math.Clamp(matchWidthOrHeight, 0f, 1f)) * playerScale;
+        var scale = fitWholeLayout
+            ? MathF.Min(toWidth, toHeight)
+            : MathF.Pow(2f, MathF.Log2(toWidth) + (MathF.Log2(toHeight) - MathF.Log2(toWidth)) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
+        var whole = fitWholeLayout ? referenceResolution : wholeArea;
+        var most = whole.X > 0f && whole.Y > 0f ? MathF.Min(width / whole.X, height / whole.Y) : float.PositiveInfinity;
+        return MathF.Min(scale * playerScale, most);
     }
 
     // PERF: the frame's lists get room for all of this canvas's widgets as its scene loads.

@@ -33,6 +33,25 @@ public class LayoutTests
         Assert.Equal(scale, canvas.ScaleFor(width, height, player), 4);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f, 1f)]
+    [InlineData(1280, 720, 1.5f, 1.469388f)]  // the frame of 860x490 fills the height, and stops there
+    [InlineData(2560, 1080, 1.5f, 2.204082f)]
+    [InlineData(1024, 768, 1.5f, 1.190698f)]  // 4:3: the width stops it
+    [InlineData(640, 360, 1f, 0.5f)]          // a small window: the usual scale, at which the area is whole already
+    public void A_canvas_grows_no_larger_than_keeps_its_whole_area_on_screen(int width, int height, float player, float scale)
+    {
+        var canvas = new Canvas { wholeArea = new Vector2(860, 490) };
+        Assert.Equal(scale, canvas.ScaleFor(width, height, player), 4);
+    }
+
+    [Fact]
+    public void A_canvas_takes_the_players_ui_scale_up_to_its_own_most()
+    {
+        var hud = new Canvas { maxPlayerScale = 1.2f };
+        Assert.Equal((1.2f, 0.8f), (hud.ScaleFor(1280, 720, 1.5f), hud.ScaleFor(1280, 720, 0.8f)));
+    }
+
     [Fact]
     public void The_players_ui_scale_lays_widgets_out_larger_from_the_next_frame_and_stays_within_its_range()
     {
