@@ -31,7 +31,7 @@ public sealed class EnemyMissileObject : Component
 
     private void Hit(GameObject other)
     {
-        if (!other.CompareTag("Player") || once) return;
+        if (!other.CompareTag(GameTags.Player) || once) return;
         once = true;
         if (HitParticles != null) Spawn(HitParticles, other.Transform.Position + new Vector3(0f, 3f, 0f), other.Transform.Rotation);
         Remove(GameObject, 0.1f);

@@ -14,9 +14,6 @@ public sealed class EnemyMissileObject_1 : Component
 
     public float Lifetime = 2f;
     public float Speed = 33f;
-#pragma warning disable CS0169 // Kept as the missile has always had it; nothing reads it.
-    [RuntimeOnly] private bool once;
-#pragma warning restore CS0169
 
     protected override void OnFirstFrame()
     {
@@ -26,7 +23,7 @@ public sealed class EnemyMissileObject_1 : Component
 
     protected override void OnTriggerEnter(GameObject other)
     {
-        if (other.CompareTag("Player")) GameManager.Instance!.ReducePlayerHealth(Damage);
+        if (other.CompareTag(GameTags.Player)) GameManager.Instance!.ReducePlayerHealth(Damage);
     }
 
     public void delaydestroy() => Remove(GameObject);

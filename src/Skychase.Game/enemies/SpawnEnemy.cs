@@ -17,9 +17,6 @@ public sealed class SpawnEnemy : Component
     [RuntimeOnly] private int position;
     [RuntimeOnly] private int levelvalue;
     [RuntimeOnly] private int value = 1;
-#pragma warning disable CS0169 // Kept as the spawner has always had it; nothing reads or sets it.
-    [RuntimeOnly] private int count;
-#pragma warning restore CS0169
 
     /// <summary>Copies made by the last spawn: 1, or 0 when there was no spawn point.</summary>
     public int LastSpawnCount => position;

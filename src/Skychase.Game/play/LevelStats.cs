@@ -22,6 +22,9 @@ public sealed class LevelStats : Component
     public int TotalEnemies;
     private int levelValue;
 
+    /// <summary>The steps a stage needs that no count of steps ends: a mission's finish, which ends the level by itself.</summary>
+    public const int NeverEnds = int.MaxValue;
+
     /// <summary>The stage that is current (equal to the number of stages once the level is won).</summary>
     public int CurrentStage => CurrentCheckpoint;
 
@@ -46,7 +49,8 @@ public sealed class LevelStats : Component
 
     private void CheckEnemyWave()
     {
-        if (EnemyKillCountIterator < NumberOfEnemies[CurrentEnemyArrayIterator]) return;
+        var needed = NumberOfEnemies[CurrentEnemyArrayIterator];
+        if (needed == NeverEnds || EnemyKillCountIterator < needed) return;
         EnemyKillCountIterator = 0;
         CurrentEnemyArrayIterator += 1;
         UpdateCheckpoint();
