@@ -58,9 +58,9 @@ public sealed class PlayerBindings
     // Reading and writing the player's file.
 
     /// <summary>
-    /// The player's bindings from the text of their file. A bad entry, or a bad field of one, costs
-    /// that much only: it keeps the content's value and is in <paramref name="errors"/>, each as
-    /// <paramref name="fileName"/>:line:column.
+    /// The player's bindings from the text of their file. A bad entry, or a bad setting of one (a
+    /// list with one bad key among them too), costs that much only: it keeps the content's value and
+    /// is in <paramref name="errors"/>, each as <paramref name="fileName"/>:line:column.
     /// </summary>
     public static PlayerBindings Read(InputBindings defaults, string text, string fileName, out IReadOnlyList<ContentError> errors)
     {
@@ -102,8 +102,13 @@ public sealed class PlayerBindings
             {
                 var key = YamlNodes.Key(fieldNode);
                 if (key == "name") throw new InvalidNodeException(fieldNode, $"{section}.{name}: the entry's name is its key; leave out 'name'");
-                reader.SetMember(entry, table.Find(key, entry.GetType(), fieldNode), valueNode, $"{section}.{name}.{key}");
-                Written(name).Add(key);
+                var member = table.Find(key, entry.GetType(), fieldNode);
+                var before = member.GetValue(entry);
+                var errorsBefore = errors.Errors.Count;
+                reader.SetMember(entry, member, valueNode, $"{section}.{name}.{key}");
+                // A setting with a mistake in it (one key of a list) keeps the game's own whole.
+                if (errors.Errors.Count > errorsBefore) member.SetValue(entry, before);
+                else Written(name).Add(key);
             });
         Store(entry);
     }

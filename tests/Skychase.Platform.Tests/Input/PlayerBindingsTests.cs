@@ -63,7 +63,8 @@ public class PlayerBindingsTests
         ];
         Assert.Equal(expected.Length, errors.Count);
         Assert.All(expected.Zip(errors), e => Assert.StartsWith(e.First, e.Second.ToString()));
-        Assert.Empty(p.Effective.Axes["Vertical"].Positive);
+        // A list with a bad key in it keeps the game's own list whole, not the rest of it alone.
+        Assert.Equal([Key.W, Key.Up], p.Effective.Axes["Vertical"].Positive);
         Assert.Equal([Key.K], p.Effective.Axes["Vertical"].Negative);
         Assert.Equal([Key.J], p.Effective.Buttons["Fire"].Keys);
         Assert.Equal(Shipped.Buttons["Brake"], p.Effective.Buttons["Brake"]);
@@ -209,5 +210,53 @@ public class PlayerBindingsTests
     {
         Assert.Equal(["DRIVE", "REVERSE", "STEER LEFT", "STEER RIGHT", "BRAKE", "TAKE OFF / LAND", "CLIMB", "SINK", "FIRE", "SWITCH WEAPON", "PAUSE"],
             Shipped.Actions.Select(a => a.label).ToArray());
+    }
+}
+
+/// <summary>The player's controls file in the data folder, as the input system reads and writes it.</summary>
+public class PlayerBindingsFileTests
+{
+    private static string FileIn(InputFixture f) => Path.Combine(f.DataDirectory, PlayerBindings.FileName);
+
+    [Fact]
+    public void A_broken_file_costs_its_broken_entries_and_is_set_aside_unchanged_at_the_next_save()
+    {
+        using var f = new InputFixture();
+        const string text = "buttons:\n  Fire:\n    keys: [K]\n  Brake:\n    keys: [Kay]\n";
+        File.WriteAllText(FileIn(f), text);
+
+        f.Input.LoadPlayerBindings();
+        Assert.Equal([Key.K], f.Input.Bindings.Buttons["Fire"].Keys);
+        Assert.Equal([Key.Space], f.Input.Bindings.Buttons["Brake"].Keys);
+        Assert.Contains(f.Log.Lines, l => l.StartsWith($"Controls: {FileIn(f)}:5:12: buttons.Brake.keys[0]: 'Kay' is not a Key", StringComparison.Ordinal));
+        Assert.Equal(text, File.ReadAllText(FileIn(f))); // read, not yet replaced
+
+        var pause = f.Input.Player.Actions.Single(a => a.label == "PAUSE");
+        f.Input.Player.Assign(pause, 1, InputControl.Of(Key.J));
+        f.Input.SavePlayerBindings();
+
+        var aside = Assert.Single(Directory.GetFiles(f.DataDirectory, "controls.corrupt-*.yaml"));
+        Assert.Equal(text, File.ReadAllText(aside));
+        var saved = PlayerBindings.Read(f.Input.Player.Defaults, File.ReadAllText(FileIn(f)), "controls.yaml", out var errors);
+        Assert.Empty(errors);
+        Assert.Equal([Key.K], saved.Effective.Buttons["Fire"].Keys);
+        Assert.Equal([Key.Escape, Key.J], saved.Effective.Buttons["Pause"].Keys);
+
+        // The next save has nothing to set aside.
+        f.Input.SavePlayerBindings();
+        Assert.Single(Directory.GetFiles(f.DataDirectory, "controls.corrupt-*.yaml"));
+    }
+
+    [Fact]
+    public void A_file_that_is_no_text_is_set_aside_at_once_and_the_games_own_controls_apply()
+    {
+        using var f = new InputFixture();
+        File.WriteAllBytes(FileIn(f), [0x66, 0x69, 0xFF, 0xFE, 0x0A]);
+
+        f.Input.LoadPlayerBindings();
+        Assert.Equal([Key.LeftCtrl, Key.RightCtrl], f.Input.Bindings.Buttons["Fire"].Keys);
+        Assert.False(File.Exists(FileIn(f)));
+        Assert.Single(Directory.GetFiles(f.DataDirectory, "controls.corrupt-*.yaml"));
+        Assert.Contains(f.Log.Lines, l => l.Contains("(it is not UTF-8 text); moved it to", StringComparison.Ordinal));
     }
 }
