@@ -30,7 +30,7 @@ public sealed record LaunchOptions
           --screenshot FILE    save a PNG of the last frame (with --frames) and exit
           --input FILE         play this input timeline instead of the keyboard, mouse and gamepad
           --seed N             seed of the random draws, so a run can be repeated
-          --data-dir DIR       keep preferences and the log in DIR
+          --data-dir DIR       keep progress, settings, controls and the log in DIR
           --content DIR        read scenes and assets from DIR
           --log-console        write the debug log to standard output as well
           --check-content      load every scene, template and settings file, print every error, exit 1 if any
