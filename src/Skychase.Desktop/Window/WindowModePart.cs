@@ -10,7 +10,7 @@ namespace Skychase.Desktop.Window;
 /// remembered. Vsync follows a change of the setting; --no-vsync keeps it off at the start. The
 /// sizes that fit the monitor are offered to the settings; a size chosen there is given to the
 /// window (once it isn't full screen), and one the player drags the window to is remembered, so
-/// the window opens next time as it was left. A saved size too large for this monitor gives way to
+/// the window opens next time as it was left. A saved size larger than this monitor gives way to
 /// the largest that fits.
 /// </summary>
 public sealed class WindowModePart : IDesktopPart
@@ -43,17 +43,21 @@ public sealed class WindowModePart : IDesktopPart
         var monitor = Raylib.GetCurrentMonitor();
         var (monitorWidth, monitorHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         options.Offered = WindowSizes.Fitting(monitorWidth, monitorHeight);
-        engine.Log.Write($"Window: {width}x{height} on a monitor of {monitorWidth}x{monitorHeight}");
+        var opened = $"Window: {width}x{height} on a monitor of {monitorWidth}x{monitorHeight}";
         windowSize = (width, height);
         chosen = options.Size;
-        if (!fullScreenShown && !WindowSizes.Fits(windowSize, monitorWidth, monitorHeight))
+        // A size kept from a larger monitor gives way to the largest that fits this one; a size the
+        // command line gave is the run's own.
+        if (!fullScreenShown && windowSize == options.Size && (width > monitorWidth || height > monitorHeight))
         {
             options.Size = options.Offered[^1];
             chosen = windowSize = options.Size;
             Raylib.SetWindowSize(windowSize.Width, windowSize.Height);
             resizing = ResizeFrames;
+            opened = $"Window: {windowSize.Width}x{windowSize.Height} on a monitor of {monitorWidth}x{monitorHeight} (the {width}x{height} kept is larger than it)";
             (width, height) = windowSize;
         }
+        engine.Log.Write(opened);
         Apply();
         // The first frame lays the menus out against the screen's edges once, so it has to see the
         // full-screen size: wait (briefly) for the window system to report it.

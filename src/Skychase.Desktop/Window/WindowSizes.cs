@@ -17,8 +17,4 @@ public static class WindowSizes
         var fitting = Common.Where(s => s.Width <= monitorWidth && s.Height + Margin <= monitorHeight).ToArray();
         return fitting.Length > 0 ? fitting : [Common[0]];
     }
-
-    /// <summary>Whether a window of <paramref name="size"/> fits a monitor of this size.</summary>
-    public static bool Fits((int Width, int Height) size, int monitorWidth, int monitorHeight) =>
-        size.Width <= monitorWidth && size.Height + Margin <= monitorHeight;
 }
