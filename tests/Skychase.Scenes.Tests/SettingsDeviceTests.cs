@@ -161,4 +161,19 @@ public sealed class SettingsDeviceTests
         Assert.Equal("R-CTRL", game.Get<Text>($"{slot}/Label").text);
         Assert.False(game.Engine.GetSystem<InputSystem>().Capturing);
     }
+
+    [Fact]
+    public void A_dialogue_answered_with_the_keyboard_gives_the_focus_back_to_the_button_that_opened_it()
+    {
+        var game = Start();
+        Keyboard(game, Key.Tab, Key.Down, Key.Down, Key.Enter);
+        Assert.Equal(["Tabs/Display", "Tabs/Controls", "Tabs/Access", "Tabs/Game", "Tabs/Game", "Game/Reset"],
+            Walk(game, Key.Right, Key.Right, Key.Right, Key.Right, Key.Enter, Key.Down));
+        Keyboard(game, Key.Enter);
+        Assert.Equal($"{Menu}/ResetDialogue/No", Focused(game));
+        Keyboard(game, Key.Enter); // KEEP
+        Assert.False(game.Shown($"{Menu}/ResetDialogue"));
+        Assert.Equal($"{Card}/Game/Reset", Focused(game));
+        Assert.Equal(200, game.Prefs.GetInt("totalGolds"));
+    }
 }
