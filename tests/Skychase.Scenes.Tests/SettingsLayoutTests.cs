@@ -68,3 +68,45 @@ public sealed class SettingsLayoutTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }
+
+/// <summary>The city's HUD at the player's largest UI scale: its corners, the top centre and the minimap stay apart in every window shape.</summary>
+public sealed class SettingsHudScaleTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_hud_at_the_largest_ui_scale_keeps_its_parts_apart(int width, int height)
+    {
+        var play = new GameplayScene(p => p.SetFloat(PlayerSettings.UiScaleKey, UiSystem.MaxPlayerScale));
+        play.Engine.Screen.Width = width;
+        play.Engine.Screen.Height = height;
+        play.Frames(2);
+        var parts = new List<(string Name, Box Box)>();
+        var hud = play.Find("Hud").Transform;
+        for (var i = 0; i < hud.ChildCount; i++)
+        {
+            // A part counts where it shows something now (the stage's progress waits hidden under the start prompt).
+            var part = hud.GetChild(i).GameObject;
+            var shown = new List<Graphic>();
+            part.GetComponentsInChildren(shown);
+            if (part.ActiveInHierarchy && shown.Any(g => g.IsActiveAndEnabled) && part.GetComponent<UiRect>() is { } rect)
+                parts.Add((part.Name, rect.ScreenBox));
+        }
+        parts.Add(("Minimap", play.Find("Minimap/Map").GetComponent<UiRect>()!.ScreenBox));
+
+        var problems = new List<string>();
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var a = parts[i].Box;
+            if (a.X < 0 || a.Y < 0 || a.Right > width || a.Bottom > height) problems.Add($"{parts[i].Name} leaves the screen");
+            for (var j = i + 1; j < parts.Count; j++)
+            {
+                var b = parts[j].Box;
+                if (a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom) problems.Add($"{parts[i].Name} overlaps {parts[j].Name}");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}

@@ -32,7 +32,8 @@ public sealed class Canvas : Component
     [ValueRange(UiSystem.MinPlayerScale, UiSystem.MaxPlayerScale)] public float maxPlayerScale = UiSystem.MaxPlayerScale;
     /// <summary>
     /// Reference pixels round the middle of the layout that always stay whole on screen (a screen's
-    /// frame, a dialogue's card), however large the player's UI scale asks; zero for none. With
+    /// frame, a dialogue's card; a HUD's width, for its corners to stay apart), however large the
+    /// player's UI scale asks, and at any window shape; a side of 0 holds no bound. With
     /// <see cref="fitWholeLayout"/> it is the whole reference layout.
     /// </summary>
     [ValueRange(0)] public Vector2 wholeArea;
@@ -53,7 +54,7 @@ public sealed class Canvas : Component
             ? MathF.Min(toWidth, toHeight)
             : MathF.Pow(2f, MathF.Log2(toWidth) + (MathF.Log2(toHeight) - MathF.Log2(toWidth)) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
         var whole = fitWholeLayout ? referenceResolution : wholeArea;
-        var most = whole.X > 0f && whole.Y > 0f ? MathF.Min(width / whole.X, height / whole.Y) : float.PositiveInfinity;
+        var most = MathF.Min(whole.X > 0f ? width / whole.X : float.PositiveInfinity, whole.Y > 0f ? height / whole.Y : float.PositiveInfinity);
         return MathF.Min(scale * playerScale, most);
     }
 

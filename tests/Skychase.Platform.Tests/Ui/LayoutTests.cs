@@ -45,6 +45,16 @@ public class LayoutTests
         Assert.Equal(scale, canvas.ScaleFor(width, height, player), 4);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1.5f, 1.2f)]   // its own most binds first
+    [InlineData(1024, 768, 1f, 1.024f)]   // 4:3: narrower than its row needs, it shrinks below its height's 1.067
+    [InlineData(2560, 1080, 1.5f, 1.8f)]
+    public void A_hud_keeps_the_width_its_top_row_needs_and_takes_the_players_scale_up_to_its_own_most(int width, int height, float player, float scale)
+    {
+        var hud = new Canvas { matchWidthOrHeight = 1f, maxPlayerScale = 1.2f, wholeArea = new Vector2(1000, 0) };
+        Assert.Equal(scale, hud.ScaleFor(width, height, player), 3);
+    }
+
     [Fact]
     public void A_canvas_takes_the_players_ui_scale_up_to_its_own_most()
     {
