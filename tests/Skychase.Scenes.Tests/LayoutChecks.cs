@@ -26,18 +26,22 @@ public static class LayoutChecks
     }
 
     /// <summary>Each button that leaves <paramref name="screen"/> or overlaps another of the list.</summary>
-    public static IEnumerable<string> ButtonsOffScreenOrOverlapping(IReadOnlyList<Button> buttons, Box screen)
+    public static IEnumerable<string> ButtonsOffScreenOrOverlapping(IReadOnlyList<Button> buttons, Box screen) =>
+        OffScreenOrOverlapping(buttons.Select(b => (b.GameObject.Path, b.ScreenBox)).ToList(), screen);
+
+    /// <summary>Each named box that leaves <paramref name="screen"/> or overlaps another of the list.</summary>
+    public static IEnumerable<string> OffScreenOrOverlapping(IReadOnlyList<(string Name, Box Box)> parts, Box screen)
     {
-        for (var i = 0; i < buttons.Count; i++)
+        for (var i = 0; i < parts.Count; i++)
         {
-            var a = buttons[i].ScreenBox;
+            var a = parts[i].Box;
             if (a.X < screen.X - 0.5f || a.Y < screen.Y - 0.5f || a.Right > screen.Right + 0.5f || a.Bottom > screen.Bottom + 0.5f)
-                yield return $"{buttons[i].GameObject.Path} at {a} leaves the {screen.Width}x{screen.Height} screen";
-            for (var j = i + 1; j < buttons.Count; j++)
+                yield return $"{parts[i].Name} at {a} leaves the {screen.Width}x{screen.Height} screen";
+            for (var j = i + 1; j < parts.Count; j++)
             {
-                var b = buttons[j].ScreenBox;
+                var b = parts[j].Box;
                 if (a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom)
-                    yield return $"{buttons[i].GameObject.Path} overlaps {buttons[j].GameObject.Path}";
+                    yield return $"{parts[i].Name} overlaps {parts[j].Name}";
             }
         }
     }

@@ -96,17 +96,7 @@ public sealed class SettingsHudScaleTests
         }
         parts.Add(("Minimap", play.Find("Minimap/Map").GetComponent<UiRect>()!.ScreenBox));
 
-        var problems = new List<string>();
-        for (var i = 0; i < parts.Count; i++)
-        {
-            var a = parts[i].Box;
-            if (a.X < 0 || a.Y < 0 || a.Right > width || a.Bottom > height) problems.Add($"{parts[i].Name} leaves the screen");
-            for (var j = i + 1; j < parts.Count; j++)
-            {
-                var b = parts[j].Box;
-                if (a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom) problems.Add($"{parts[i].Name} overlaps {parts[j].Name}");
-            }
-        }
+        var problems = LayoutChecks.OffScreenOrOverlapping(parts, new Box(0, 0, width, height)).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }
