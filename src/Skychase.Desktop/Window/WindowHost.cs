@@ -23,7 +23,8 @@ public static class WindowHost
     /// </summary>
     public static int Run(Engine engine, WindowSettings settings, WindowReport? report = null)
     {
-        if (!DisplayProbe.CanOpenWindow(out var reason))
+        using var display = DisplayProbe.Connect(out var reason);
+        if (display == null)
         {
             Console.Error.WriteLine(reason);
             return 1;

@@ -21,7 +21,7 @@ public sealed class ControlsScreen : Component
     public Transform? list;
     public Text? status;
     /// <summary>Reference pixels between two rows.</summary>
-    public float rowGap = 4f;
+    [ValueRange(0, 40)] public float rowGap = 4f;
     /// <summary>The colour of the slot waiting for its control.</summary>
     public Color waitingColor = new(0.23f, 0.53f, 1f);
 

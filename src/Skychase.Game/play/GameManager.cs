@@ -29,7 +29,7 @@ public sealed class GameManager : Component
     [Required] public GameObject? GameControllerCanvas;
     [Required] public GameObject? objectivepanel;
     [Required] public Text? objectiveText;
-    public float PlayerHealth = 100f;
+    [ValueRange(0, 100000, aboveMin: true)] public float PlayerHealth = 100f;
     public LevelStats? LevelMg;
     [Required] public Image? playerhealth;
     [Required] public Text? levelno;

@@ -18,8 +18,8 @@ public sealed class StageProgress : Component
     [Required] public Text? stepsText;
     public AudioClip? stepSound;
     public AudioClip? stageSound;
-    public float popScale = 1.3f;
-    public float popSeconds = 0.3f;
+    [ValueRange(0, 10)] public float popScale = 1.3f;
+    [ValueRange(0, 10)] public float popSeconds = 0.3f;
 
     [RuntimeOnly] private LevelStats? shownLevel;
     [RuntimeOnly] private int shownStage = -1;

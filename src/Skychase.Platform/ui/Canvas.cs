@@ -15,8 +15,8 @@ namespace Skychase.Platform.Ui;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public Vector2 referenceResolution = new(1280f, 720f);
-    public float matchWidthOrHeight = 0.5f;
+    [ValueRange(16, 16384)] public Vector2 referenceResolution = new(1280f, 720f);
+    [ValueRange(0, 1)] public float matchWidthOrHeight = 0.5f;
     /// <summary>
     /// Shows the whole reference layout whatever the window's shape (a window wider than it scales
     /// to the height, a narrower one to the width), so a menu laid out for 16:9 neither squeezes into
@@ -37,7 +37,7 @@ public sealed class Canvas : Component
     /// <see cref="fitWholeLayout"/> it is the whole reference layout.
     /// </summary>
     [ValueRange(0)] public Vector2 wholeArea;
-    public int sortOrder;
+    [ValueRange(-1000, 1000)] public int sortOrder;
     /// <summary>Whether keyboard and gamepad focus visits its buttons and sliders (off for the in-game HUD and on-screen controls).</summary>
     public bool navigable = true;
     /// <summary>Takes the pointer and keys even while the game is suspended (the full-screen ad's own canvas).</summary>

@@ -14,9 +14,9 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// </summary>
 public sealed class Slider : Selectable
 {
-    private float minValue;
-    private float maxValue = 1f;
-    private float value;
+    [ValueRange(-1000000, 1000000)] private float minValue;
+    [ValueRange(-1000000, 1000000)] private float maxValue = 1f;
+    [ValueRange(-1000000, 1000000)] private float value;
     public bool wholeNumbers;
     /// <summary>When above 0, the value keeps to the minimum plus whole steps of this, and left/right move one step.</summary>
     [ValueRange(0)] public float step;

@@ -84,7 +84,7 @@ public sealed class CameraShake : EngineSystem
 public sealed class CameraShakeSource : Component
 {
     [ValueRange(0, 1)] public float strength = 0.5f;
-    [Positive] public float reach = 40f;
+    [ValueRange(0, 1000, aboveMin: true)] public float reach = 40f;
 
     protected internal override void OnEnable() => Engine.GetSystem<CameraShake>().KickAt(Transform.Position, strength, reach);
 }
