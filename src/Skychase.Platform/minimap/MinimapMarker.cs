@@ -3,7 +3,7 @@ using Skychase.Platform.Physics;
 
 namespace Skychase.Platform.Minimap;
 
-/// <summary>What a marker stands for; each kind has its own icon and colour on the map.</summary>
+/// <summary>What a marker stands for; each kind has its own icon shape and colour on the map.</summary>
 public enum MarkerKind
 {
     Player,
@@ -11,6 +11,8 @@ public enum MarkerKind
     Checkpoint,
     Pickup,
     Objective,
+    /// <summary>Where something is taken to (passengers dropped off): a target's rings, apart from where it is fetched.</summary>
+    Destination,
 }
 
 /// <summary>
