@@ -327,7 +327,7 @@ internal static class ReferenceFields
 /// </summary>
 public static class SpawnPoolWarmUp
 {
-    public static void Prepare(System.Reflection.Assembly assembly)
+    public static void Prepare(Assembly assembly)
     {
         foreach (var type in assembly.GetTypes())
         {
@@ -336,7 +336,31 @@ public static class SpawnPoolWarmUp
             ComponentTypeInfo.Of(type);
             // Run once between two throwaway instances, so its code is compiled too, not only built.
             if (ComponentReset.For(type) is { } reset)
+            {
                 reset.Restore((Component)Activator.CreateInstance(type)!, (Component)Activator.CreateInstance(type)!, new CopyMap());
+                foreach (var field in ComponentFields.Of(type)) PrepareRecords(field.FieldType, warmed);
+            }
         }
+    }
+
+    private static readonly HashSet<Type> warmed = new();
+
+    /// <summary>
+    /// The resets of the records a field holds (an animator's states, their tracks, their keys), run
+    /// once between two empty records: a fresh component's lists are empty, so its own reset never
+    /// reached them, and a kept scene's first restart would compile them.
+    /// </summary>
+    private static void PrepareRecords(Type type, HashSet<Type> seen)
+    {
+        var record = type.IsArray ? type.GetElementType()!
+            : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
+            : type;
+        if (FieldKinds.Of(record) != FieldKind.Record || RecordReset.For(record) is not { } reset) return;
+        lock (seen)
+            if (!seen.Add(record)) return;
+        reset.Restore(RuntimeHelpers.GetUninitializedObject(record), RuntimeHelpers.GetUninitializedObject(record), new CopyMap());
+        for (var t = record; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                PrepareRecords(f.FieldType, seen);
     }
 }

@@ -26,7 +26,16 @@ public sealed class MinimapGround
     }
 
     /// <summary>What a painting was made from: each box's place, size and colour, lowest top first.</summary>
-    internal readonly record struct Painted(BoxCollider Box, Matrix4x4 World, Vector3 Center, Vector3 Size, Color Colour, float Top);
+    internal readonly record struct Painted(BoxCollider Box, Matrix4x4 World, Vector3 Center, Vector3 Size, Color Colour, float Top)
+    {
+        // PERF: compared field by field here; the generated comparison asks for the runtime's comparers of
+        // each field's type, which the first scene loaded again would compile in play.
+        public bool Equals(Painted other) =>
+            ReferenceEquals(Box, other.Box) && World == other.World && Center == other.Center && Size == other.Size
+            && Colour == other.Colour && Top == other.Top;
+
+        public override int GetHashCode() => HashCode.Combine(Box, World.Translation, Top);
+    }
 
     private readonly Painted[]? paintedFrom;
 
