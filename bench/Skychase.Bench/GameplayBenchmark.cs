@@ -264,6 +264,8 @@ public sealed class GameplayBenchmark : IBenchmark
         Console.WriteLine("reload_frames=" + report.LoadFrames);
         Console.WriteLine("reload_frame_ms_max=" + (report.LoadFrameMaxSeconds * 1000).ToString("F2", c));
         Console.WriteLine("reload_cpu_frame_ms_max=" + (report.LoadCpuFrameMaxSeconds * 1000).ToString("F2", c));
+        // The engine's part of those frames: the load's steps, without drawing.
+        Console.WriteLine("reload_update_ms_max=" + (report.LoadUpdateMaxSeconds * 1000).ToString("F2", c));
         Console.WriteLine("draw_calls=" + report.DrawCalls);
         return 0;
     }

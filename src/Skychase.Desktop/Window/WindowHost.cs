@@ -111,14 +111,18 @@ public static class WindowHost
             engine.RunFrame(step);
             loading |= engine.LoadingScene;
             frame++;
+            // Fully dark over a load, nothing would show: the frame draws black and the load's step is all it does.
+            var dark = engine.SceneFade >= 1f && !engine.Suspended;
             // The engine's list of what to draw is built on this read: the game's work, not the driver's.
-            var drawList = render.DrawList;
+            var drawList = dark ? null : render.DrawList;
             Lap(phases, FramePhase.Update, ref mark);
 
             Raylib.BeginDrawing();
-            renderer.Draw(drawList, width, height);
+            if (drawList != null) renderer.Draw(drawList, width, height);
+            else Raylib.ClearBackground(Raylib_cs.Color.Black);
             Lap(phases, FramePhase.Scene, ref mark);
-            foreach (var part in parts) part.DrawOverlay();
+            if (!dark)
+                foreach (var part in parts) part.DrawOverlay();
             // The first frame's time is the window opening, not drawing.
             if (frame > 1)
             {

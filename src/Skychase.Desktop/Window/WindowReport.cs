@@ -38,6 +38,8 @@ public sealed class WindowReport
     /// <summary>The longest frame (whole, and without presenting) that ran while a scene load was under way, in seconds.</summary>
     public double LoadFrameMaxSeconds { get; private set; }
     public double LoadCpuFrameMaxSeconds { get; private set; }
+    /// <summary>The longest <see cref="FramePhase.Update"/> of a frame while a scene load was under way: the load's own steps.</summary>
+    public double LoadUpdateMaxSeconds { get; private set; }
 
     /// <summary>Frames that ran while a scene load was under way.</summary>
     public int LoadFrames { get; private set; }
@@ -70,5 +72,6 @@ public sealed class WindowReport
         LoadFrames++;
         LoadFrameMaxSeconds = Math.Max(LoadFrameMaxSeconds, frameSeconds);
         LoadCpuFrameMaxSeconds = Math.Max(LoadCpuFrameMaxSeconds, cpu);
+        LoadUpdateMaxSeconds = Math.Max(LoadUpdateMaxSeconds, seconds[(int)FramePhase.Update]);
     }
 }
