@@ -280,14 +280,19 @@ internal sealed class SceneGraph
     /// Asks for a scene to replace this one. Without a fade (<see cref="EngineOptions.SceneFadeSeconds"/>
     /// 0, or <paramref name="now"/>) it is built at once and switched in at the end of the frame: a scene
     /// that can't be built leaves the running one untouched, false with the failure logged (or thrown,
-    /// with <paramref name="rethrow"/>). Over a fade it is built once the view is dark, and a failure
-    /// then fades back in on the scene that asked.
+    /// with <paramref name="rethrow"/>). Over a fade it is built on the thread pool as the view darkens,
+    /// and a failure fades back in on the scene that asked.
     /// </summary>
     public bool Request(string name, bool rethrow, bool now = false)
     {
         if (now || engine.Options.SceneFadeSeconds <= 0f)
         {
+            // A faded load under way gives way; its build finishes first, as builds share the content's caches.
+            try { building?.Wait(); }
+            catch (AggregateException) { }
+            building = null;
             step = LoadStep.None;
+            Fade = 0f;
             if (!TryBuild(name, rethrow)) return false;
             LoadPending = true;
             return true;
