@@ -21,7 +21,7 @@ namespace Skychase.Desktop;
 public static class ColdPathWarmUp
 {
     /// <summary>The game's assemblies, the engine's and the physics library's, whose code play runs.</summary>
-    private static readonly Assembly[] Assemblies = { typeof(Engine).Assembly, GameAssembly.Assembly, typeof(ColdPathWarmUp).Assembly, typeof(Jitter2.World).Assembly };
+    private static readonly Assembly[] Assemblies = { typeof(Engine).Assembly, typeof(GameAssembly).Assembly, typeof(ColdPathWarmUp).Assembly, typeof(Jitter2.World).Assembly };
 
     /// <summary>Starts the warm-up, for after the first scene has loaded; the task gives the time it took.</summary>
     public static Task<TimeSpan> Start(string contentRoot) =>
@@ -35,11 +35,6 @@ public static class ColdPathWarmUp
         try { AdsSettings.Load(contentRoot, _ => { }); }
         catch (Exception ex) when (ex is InvalidDataException or IOException) { }
         PhysicsWarmUp.Run();
-        foreach (var assembly in assemblies) SpawnPoolWarmUp.Prepare(assembly);
-        // Which component types take a hit, looked up once each, for the first hit on each kind of thing.
-        foreach (var assembly in assemblies)
-            foreach (var type in assembly.GetTypes())
-                if (typeof(Component).IsAssignableFrom(type) && !type.ContainsGenericParameters) MethodCache.Message(type, DamageMessage.Name);
 
         foreach (var assembly in assemblies)
             foreach (var type in assembly.GetTypes())

@@ -9,7 +9,7 @@ namespace Skychase.Game.Frontend;
 /// its default button, <see cref="button"/> or else its first, so the next Enter or A answers it
 /// instead of only showing where the focus is. Opened by a click, it leaves the focus to the pointer.
 /// </summary>
-public sealed class DialogueFocus : Component
+public sealed partial class DialogueFocus : Component
 {
     public Selectable? button;
     [RuntimeOnly] private bool focusWhenLaidOut;

@@ -7,7 +7,7 @@ namespace Skychase.Game.Frontend;
 /// Puts the stored car ("VehicleIndex", the one play spawns) on the podium when the menus open, so
 /// the main menu shows the player's own car; while the garage is open, its browsing decides.
 /// </summary>
-public sealed class ShowroomCar : Component
+public sealed partial class ShowroomCar : Component
 {
     public GameObject[] cars = Array.Empty<GameObject>();
 

@@ -11,7 +11,7 @@ namespace Skychase.Game.Frontend;
 /// marker, and for a locked one its price label, lock and unlock button in place of the button
 /// that goes on. Buying asks first; the browsed index is stored under "VehicleIndex", locked or not.
 /// </summary>
-public sealed class VehicleSelection : Component
+public sealed partial class VehicleSelection : Component
 {
     /// <summary>Browsing wraps within 0 to this index.</summary>
     public const int LastBrowsable = 2;

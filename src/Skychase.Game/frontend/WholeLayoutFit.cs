@@ -9,7 +9,7 @@ namespace Skychase.Game.Frontend;
 /// are laid out for 16:9; so a 21:9 window doesn't squeeze their column into the bottom bar and a
 /// 4:3 one doesn't cut off the mission grid's sides.
 /// </summary>
-public sealed class WholeLayoutFit : Component
+public sealed partial class WholeLayoutFit : Component
 {
     private Canvas? canvas;
 

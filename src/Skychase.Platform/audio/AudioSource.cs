@@ -16,7 +16,7 @@ namespace Skychase.Platform.Audio;
 ///   playOnAwake: true
 /// </code>
 /// </summary>
-public sealed class AudioSource : Component
+public sealed partial class AudioSource : Component
 {
     private const float LowestPitch = 0.01f;
 

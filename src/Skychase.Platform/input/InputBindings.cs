@@ -8,7 +8,7 @@ public enum PointerAxis { None, X, Y, Wheel }
 
 /// <summary>One named axis: keys that push it either way, a gamepad axis, or the pointer.</summary>
 [Serializable]
-public sealed class AxisBinding
+public sealed partial class AxisBinding
 {
     /// <summary>The key the axis is written under in the settings file.</summary>
     public required string Name { get; init; }
@@ -29,7 +29,7 @@ public sealed class AxisBinding
 
 /// <summary>One named button: any of its keys, gamepad buttons, or a trigger pulled past half way.</summary>
 [Serializable]
-public sealed class ButtonBinding
+public sealed partial class ButtonBinding
 {
     /// <summary>The key the button is written under in the settings file.</summary>
     public required string Name { get; init; }
@@ -43,7 +43,7 @@ public sealed class ButtonBinding
 /// <c>axes:</c> and <c>buttons:</c>, each a mapping of names to their settings. A bad setting
 /// costs that setting only; the rest of the file still binds.
 /// </summary>
-public sealed class InputBindings : ISettingsFile<InputBindings>
+public sealed partial class InputBindings : ISettingsFile<InputBindings>
 {
     public const string ContentPath = "settings/input.yaml";
 

@@ -9,7 +9,7 @@ namespace Skychase.Platform.Ui;
 /// <see cref="matchWidthOrHeight"/> (0 = width, 1 = height). Canvases draw in ascending
 /// <see cref="sortOrder"/>, later ones on top.
 /// </summary>
-public sealed class Canvas : Component
+public sealed partial class Canvas : Component
 {
     [ValueRange(16, 16384)] public Vector2 referenceResolution = new(1280f, 720f);
     [ValueRange(0, 1)] public float matchWidthOrHeight = 0.5f;

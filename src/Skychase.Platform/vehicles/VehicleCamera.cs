@@ -15,7 +15,7 @@ namespace Skychase.Platform.Vehicles;
 /// car is blocked (a building after a turn) it rises over the car rather than pressing into it, and
 /// it never ends behind or inside a solid.</para>
 /// </summary>
-public sealed class VehicleCamera : Component
+public sealed partial class VehicleCamera : Component
 {
     /// <summary>The car followed; nothing moves while it is empty or gone.</summary>
     public DrivingController? car;
