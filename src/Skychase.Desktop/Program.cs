@@ -41,8 +41,6 @@ if (options.InputPath != null)
 }
 
 var dataDirectory = Path.GetFullPath(options.DataDirectory ?? EngineOptions.DefaultDataDirectory());
-// Compiling what ahead-of-time code doesn't cover on other cores, as the last start recorded it.
-using var jitProfile = options.CheckContent ? null : StartupJitProfile.Start(dataDirectory);
 var library = new ContentLibrary(contentRoot, new[] { GameAssembly.Assembly });
 if (options.CheckContent)
 {
@@ -65,7 +63,6 @@ try
     if (options.LogToConsole) engine.Log.AddSink(new ConsoleLogSink());
     // Locks the data directory and opens the log there; says once when progress can't be saved.
     dataAccess = engine.AddSystem(new DataDirectoryAccess { KeepsLogFile = true, Console = options.LogToConsole ? null : Console.Error });
-    if (jitProfile?.Refusal is { Length: > 0 } refusal) engine.Log.Write(refusal);
     // Content read at start-up (the build order, the layers, the first scene) that is broken is
     // reported as file:line:column lines, as --check-content reports it.
     try
@@ -83,9 +80,6 @@ try
         foreach (var e in ex.Errors) Console.Error.WriteLine(e);
         return 1;
     }
-    // What play first reaches minutes in is readied on another thread meanwhile.
-    _ = ColdPathWarmUp.Start(contentRoot);
-
     if (options.Headless)
     {
         var frameTime = options.FrameTime ?? 1f / 60f;
@@ -108,8 +102,6 @@ try
 }
 finally
 {
-    // Kept while the folder's lock is still held, as every write there is.
-    if (dataAccess != null) jitProfile?.Keep(dataAccess);
     engine.Shutdown();
 }
 
