@@ -16,6 +16,11 @@ if (options.Help)
     Console.WriteLine(LaunchOptions.Usage);
     return 0;
 }
+if (options.Version)
+{
+    Console.WriteLine($"Skychase {GameVersion.Text}");
+    return 0;
+}
 
 // A polite stop (the session ending, `kill`, Ctrl+C) ends the frame loop, so that the shutdown
 // below saves and closes the log; a second one stops the game at once. Listened for before
@@ -63,6 +68,9 @@ try
     if (options.LogToConsole) engine.Log.AddSink(new ConsoleLogSink());
     // Locks the data directory and opens the log there; says once when progress can't be saved.
     dataAccess = engine.AddSystem(new DataDirectoryAccess { KeepsLogFile = true, Console = options.LogToConsole ? null : Console.Error });
+    // What ran, for whoever reads the log: the version and build, the system, what draws, where the game keeps its files.
+    engine.Log.Write($"Skychase {GameVersion.Text} ({GameVersion.Build} build) on {RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}; "
+        + $"renderer: {(options.Headless ? "none (headless)" : "raylib, OpenGL 3.3")}; data folder: {dataDirectory}");
     // Content read at start-up (the build order, the layers, the first scene) that is broken is
     // reported as file:line:column lines, as --check-content reports it.
     try

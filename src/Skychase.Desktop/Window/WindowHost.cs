@@ -14,7 +14,7 @@ namespace Skychase.Desktop.Window;
 /// </summary>
 public static class WindowHost
 {
-    private const string Title = "Skychase";
+    private static readonly string Title = $"Skychase {GameVersion.Text}";
     private static readonly object InBackground = new();
 
     /// <summary>
@@ -46,6 +46,7 @@ public static class WindowHost
             Console.Error.WriteLine("The window couldn't be opened: the graphics driver offers no OpenGL 3.3 context.");
             return 1;
         }
+        SetIcon(engine.Options.ContentRoot);
         Raylib.SetWindowMinSize(320, 200);
         // Escape belongs to the game (the back key), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -70,6 +71,16 @@ public static class WindowHost
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The game's icon on the window and in the task bar, where the content has it.</summary>
+    private static void SetIcon(string contentRoot)
+    {
+        var path = Path.Combine(contentRoot, "pictures", "icon.png");
+        if (!File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     private static int Loop(Engine engine, WindowSettings settings, SceneRenderer renderer, List<IDesktopPart> parts, WindowReport? report)
