@@ -13,12 +13,12 @@ var options = LaunchOptions.Parse(args, out var error);
 if (options == null) return Fail(error!);
 if (options.Help)
 {
-    Console.WriteLine(LaunchOptions.Usage);
+    Console.WriteLine(LaunchOptions.HelpText(Path.GetFullPath(options.DataDirectory ?? EngineOptions.DefaultDataDirectory())));
     return 0;
 }
 if (options.Version)
 {
-    Console.WriteLine($"Skychase {GameVersion.Text}");
+    Console.WriteLine($"Skychase {RunDescription.ShortVersion}");
     return 0;
 }
 
@@ -68,9 +68,8 @@ try
     if (options.LogToConsole) engine.Log.AddSink(new ConsoleLogSink());
     // Locks the data directory and opens the log there; says once when progress can't be saved.
     dataAccess = engine.AddSystem(new DataDirectoryAccess { KeepsLogFile = true, Console = options.LogToConsole ? null : Console.Error });
-    // What ran, for whoever reads the log: the version and build, the system, what draws, where the game keeps its files.
-    engine.Log.Write($"Skychase {GameVersion.Text} ({GameVersion.Build} build) on {RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}; "
-        + $"renderer: {(options.Headless ? "none (headless)" : "raylib, OpenGL 3.3")}; data folder: {dataDirectory}");
+    // The player's volumes, UI scale, controls and accessibility choices, in effect from the first frame.
+    engine.GetSystem<PlayerSettings>();
     // Content read at start-up (the build order, the layers, the first scene) that is broken is
     // reported as file:line:column lines, as --check-content reports it.
     try
@@ -90,6 +89,8 @@ try
     }
     if (options.Headless)
     {
+        // With the log's lines about the run: nothing is drawn.
+        engine.Log.Write("Renderer: none (a run without a window)");
         var frameTime = options.FrameTime ?? 1f / 60f;
         for (long frame = 0; options.Frames == null || frame < options.Frames; frame++)
         {
@@ -99,7 +100,8 @@ try
         return 0;
     }
 
-    var (width, height) = options.WindowSize ?? (1280, 720);
+    // The command line's size for this run, else the size the player last left the window at.
+    var (width, height) = options.WindowSize ?? engine.GetSystem<WindowOptions>().Size;
     return WindowHost.Run(engine, new WindowSettings(
         Width: width,
         Height: height,

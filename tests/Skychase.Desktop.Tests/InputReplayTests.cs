@@ -54,9 +54,7 @@ public class InputReplayTests
             var first = Play(file);
             Assert.True(first.ExitCode == 0, first.Errors);
             Assert.Contains("Next Level Start Now 2", first.Output);
-            // The log's first line says where the run kept its files, which differs from run to run.
-            static string WithoutHeader(GameProcess.Result run) => string.Join('\n', run.Output.Split('\n').Where(l => !l.StartsWith("Skychase ", StringComparison.Ordinal)));
-            Assert.Equal(WithoutHeader(first), WithoutHeader(Play(file)));
+            Assert.Equal(first.Output, Play(file).Output);
             // Without the timeline nobody drives, and level 1 never starts.
             Assert.DoesNotContain("Next Level Start Now", Play(null).Output);
         }

@@ -14,7 +14,7 @@ namespace Skychase.Desktop.Window;
 /// </summary>
 public static class WindowHost
 {
-    private static readonly string Title = $"Skychase {GameVersion.Text}";
+    private static readonly string Title = $"Skychase {Platform.Services.RunDescription.ShortVersion}";
     private static readonly object InBackground = new();
 
     /// <summary>
@@ -23,7 +23,8 @@ public static class WindowHost
     /// </summary>
     public static int Run(Engine engine, WindowSettings settings, WindowReport? report = null)
     {
-        if (!DisplayProbe.CanOpenWindow(out var reason))
+        using var display = DisplayProbe.Connect(out var reason);
+        if (display == null)
         {
             Console.Error.WriteLine(reason);
             return 1;
@@ -46,10 +47,14 @@ public static class WindowHost
             Console.Error.WriteLine("The window couldn't be opened: the graphics driver offers no OpenGL 3.3 context.");
             return 1;
         }
+        // With the log's lines about the run: what draws, as the driver names it.
+        engine.Log.Write($"Renderer: {OpenGl.Describe()}");
         SetIcon(engine.Options.ContentRoot);
         Raylib.SetWindowMinSize(320, 200);
         // Escape belongs to the game (the back key), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Before the first frame: the settings screen shows the level the run starts at.
+        GraphicsDriver.OfWindow().ChooseStartQuality(engine);
 
         var parts = DesktopParts.For(engine);
         SceneRenderer? renderer = null;
