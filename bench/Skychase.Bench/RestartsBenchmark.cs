@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Skychase.Desktop;
 using Skychase.Desktop.Window;
 using Skychase.Game;
 using Skychase.Game.Play;
@@ -46,8 +45,6 @@ public sealed class RestartsBenchmark : IBenchmark
             prefs.SetInt("Level", level);
             prefs.SetInt("totalLevel", 0);
             engine.StartScene(scene);
-            // What the game readies on another thread as it starts, done before the first restart here.
-            ColdPathWarmUp.Start(BenchEnvironment.ContentRoot).Wait();
             var input = engine.GetSystem<InputSystem>();
             var framesPerRun = (int)(seconds / FrameTime);
             var collections = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
@@ -89,6 +86,7 @@ public sealed class RestartsBenchmark : IBenchmark
             var peak = PeakResidentBytes();
             if (peakFirstMinute == 0) peakFirstMinute = peak;
             var c = CultureInfo.InvariantCulture;
+            Console.WriteLine("build=" + BenchEnvironment.BuildForm);
             Console.WriteLine("scene=" + scene);
             Console.WriteLine("restarts=" + restarts);
             Console.WriteLine("game_seconds=" + gameSeconds.ToString("F0", c));

@@ -8,11 +8,11 @@ namespace Skychase.Bench;
 /// <summary>
 /// What a player waits from launching the game to its first frame: the game's own executable started
 /// as a player starts it, timed from the launch until it says its first frame is done (in a window,
-/// shown). Cold: a new data folder, as at a first start (no start-up compile profile yet); warm: the
-/// same folder again, as at every later start. Each is the median of a few launches, headless and in
+/// shown). Cold: a new data folder, as at a first start; warm: the same folder again, as at every
+/// later start. <c>--game PATH</c> launches another executable (the published game). Each is the median of a few launches, headless and in
 /// a window (the whole benchmark under xvfb-run without a display), into the first scene of the build
 /// order (or <c>--scene</c>).
-/// <c>dotnet run -c Release --project bench/Skychase.Bench -- startup [--runs N] [--scene NAME]</c>
+/// <c>dotnet run -c Release --project bench/Skychase.Bench -- startup [--runs N] [--scene NAME] [--game PATH]</c>
 /// </summary>
 public sealed class StartupBenchmark : IBenchmark
 {
@@ -22,10 +22,12 @@ public sealed class StartupBenchmark : IBenchmark
     {
         var runs = Option(args, "--runs") is { } n ? int.Parse(n, NumberStyles.None, CultureInfo.InvariantCulture) : 3;
         var scene = Option(args, "--scene");
-        var game = GameExecutable();
-        if (game == null)
+        var game = Option(args, "--game") is { } given ? Path.GetFullPath(given) : GameExecutable();
+        if (game == null || !File.Exists(game))
         {
-            Console.Error.WriteLine("The game isn't built next to the benchmark: build src/Skychase.Desktop in the same configuration first.");
+            Console.Error.WriteLine(game == null
+                ? "The game isn't built next to the benchmark: build src/Skychase.Desktop in the same configuration first, or name one with --game PATH."
+                : $"There is no game at {game}.");
             return 2;
         }
         // One virtual screen for every launch in a window, rather than one started (and raced for) per launch.
@@ -53,11 +55,15 @@ public sealed class StartupBenchmark : IBenchmark
                 }
                 finally { Directory.Delete(data, recursive: true); }
             }
+            if (headless) Console.WriteLine("build=" + form);
             Console.WriteLine($"start_to_first_frame_ms_{mode}_cold=" + Median(cold).ToString("F0", c));
             Console.WriteLine($"start_to_first_frame_ms_{mode}_warm=" + Median(warm).ToString("F0", c));
         }
         return 0;
     }
+
+    /// <summary>The launched game's build form, from its line ("jit" or "native").</summary>
+    private static string form = "?";
 
     /// <summary>Milliseconds from the launch to the game's line that its first frame is done.</summary>
     private static double Launch(string game, string data, bool headless, string? scene)
@@ -81,7 +87,11 @@ public sealed class StartupBenchmark : IBenchmark
         process.BeginErrorReadLine();
         double? shown = null;
         while (process.StandardOutput.ReadLine() is { } line)
-            if (shown == null && line.Contains(FirstFrame.LinePrefix, StringComparison.Ordinal)) shown = clock.Elapsed.TotalMilliseconds;
+            if (shown == null && line.Contains(FirstFrame.LinePrefix, StringComparison.Ordinal))
+            {
+                shown = clock.Elapsed.TotalMilliseconds;
+                form = line.Contains("(native)", StringComparison.Ordinal) ? "native" : "jit";
+            }
         process.WaitForExit();
         return shown ?? throw new InvalidOperationException($"The game ended (exit code {process.ExitCode}) without saying its first frame was done.");
     }

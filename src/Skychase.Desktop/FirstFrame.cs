@@ -17,6 +17,8 @@ public static class FirstFrame
     {
         using var self = Process.GetCurrentProcess();
         var waited = DateTime.Now - self.StartTime;
-        engine.Log.Write(LinePrefix + waited.TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms");
+        // The form of the build, as the benchmarks name it: the same start is not the same wait in both.
+        var form = System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported ? "jit" : "native";
+        engine.Log.Write(LinePrefix + waited.TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms (" + form + ")");
     }
 }

@@ -5,7 +5,7 @@ namespace Skychase.Platform.Core;
 /// copy of them that plays. When the scene is loaded again, the copy, taken down with the scene it
 /// was, is put back as the built objects are, in place: every object alive again in its place in
 /// the hierarchy (those removed in play too; whatever was spawned or moved under it gone), its
-/// components those of the source, each reset as a pooled copy's is (<see cref="ComponentReset"/>),
+/// components those of the source, each reset as a pooled copy's is (<see cref="ComponentType.ResetsInPlace"/>),
 /// or made anew from its source where its type can't be reset in place. So loading a scene again
 /// makes almost nothing, as a spawn from a pool makes nothing.
 /// </summary>
@@ -22,6 +22,8 @@ internal sealed class KeptScene
     private readonly IReadOnlyList<GameObject> builtRoots;
     private readonly GameObject[] copyRoots;
     private readonly CopyMap map = new();
+    /// <summary>The same pairs, for the components made anew: what they hold is all their own.</summary>
+    private readonly CopyMap fresh = new() { Fresh = true };
 
     public KeptScene(IReadOnlyList<GameObject> builtRoots, long version)
     {
@@ -38,7 +40,7 @@ internal sealed class KeptScene
         sourceComponents = components.ToArray();
         firstComponent = starts.ToArray();
 
-        copyRoots = Cloner.Clone(builtRoots, map);
+        copyRoots = Cloner.Clone(builtRoots, fresh);
         copies = new GameObject[sources.Length];
         copyComponents = new Component[sourceComponents.Length];
         for (var i = 0; i < sources.Length; i++) copies[i] = (GameObject)Mapped(sources[i]);
@@ -79,19 +81,19 @@ internal sealed class KeptScene
     /// <summary>Puts the copy, taken down, back as the built scene is: detached, ready to be added as a new scene's roots.</summary>
     public void Reset()
     {
+        var entries = 2 * sources.Length + sourceComponents.Length;
         map.Clear();
-        map.EnsureCapacity(2 * sources.Length + sourceComponents.Length);
-        for (var i = 0; i < sources.Length; i++)
-        {
-            map.Add(sources[i], copies[i]);
-            map.Add(sources[i].Transform, copies[i].Transform);
-        }
+        map.EnsureCapacity(entries);
+        fresh.Clear();
+        fresh.EnsureCapacity(entries);
+        for (var i = 0; i < sources.Length; i++) Pair(sources[i], copies[i]);
+        for (var i = 0; i < sources.Length; i++) Pair(sources[i].Transform, copies[i].Transform);
         // A type that can't be reset in place gets a new component, which every reference to its source will name.
         for (var j = 0; j < sourceComponents.Length; j++)
         {
-            var type = sourceComponents[j].GetType();
-            if (ComponentReset.For(type) == null) copyComponents[j] = (Component)Activator.CreateInstance(type)!;
-            map.Add(sourceComponents[j], copyComponents[j]);
+            var type = sourceComponents[j].TypeInfo;
+            if (!type.ResetsInPlace) copyComponents[j] = type.Create();
+            Pair(sourceComponents[j], copyComponents[j]);
         }
         for (var i = 0; i < sources.Length; i++)
         {
@@ -108,14 +110,20 @@ internal sealed class KeptScene
             var source = sourceComponents[j];
             var copy = copyComponents[j];
             copy.Revive(source.Enabled);
-            if (ComponentReset.For(source.GetType()) is { } reset) reset.Restore(source, copy, map);
-            else Cloner.CopyFields(source, copy, map);
+            if (source.TypeInfo.ResetsInPlace) source.TypeInfo.Restore(source, copy, map);
+            else copy.CopyContent(source, fresh);
         }
         KeepRootsAcrossLoads();
     }
 
+    private void Pair(object source, object copy)
+    {
+        map.Add(source, copy);
+        fresh.Add(source, copy);
+    }
+
     private object Mapped(object source) =>
-        map.TryGet(source, out var copy) ? copy : throw new InvalidOperationException($"The copy of the scene lacks '{source}'.");
+        fresh.TryGet(source, out var copy) ? copy : throw new InvalidOperationException($"The copy of the scene lacks '{source}'.");
 
     private static void Flatten(GameObject go, int parent, List<GameObject> objects, List<int> parents, List<Component> components, List<int> starts)
     {

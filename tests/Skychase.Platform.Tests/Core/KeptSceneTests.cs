@@ -4,10 +4,10 @@ using Skychase.Platform.Core;
 namespace Skychase.Platform.Tests.Core;
 
 /// <summary>A scene added with a version is built once; each later load puts the same objects back as built.</summary>
-public class KeptSceneTests
+public partial class KeptSceneTests
 {
     /// <summary>Scene state of every kind, and runtime state; all of it spoilt in play.</summary>
-    private sealed class Keeper : Component
+    private sealed partial class Keeper : Component
     {
         public float speed = 3f;
         public GameObject? partner;       // in another root of the scene
@@ -24,14 +24,14 @@ public class KeptSceneTests
     }
 
     /// <summary>Runtime state its constructor makes that can't be put back in place: made anew each load.</summary>
-    private sealed class Fresh : Component
+    private sealed partial class Fresh : Component
     {
         public string label = "";
         public Keeper? keeper;
         [RuntimeOnly] public readonly List<int> seed = new() { 1 };
     }
 
-    private sealed class Added : Component { }
+    private sealed partial class Added : Component { }
 
     private static int builds;
 

@@ -6,13 +6,13 @@ using Skychase.TestSupport;
 namespace Skychase.Platform.Tests.Core;
 
 /// <summary>A load over a fade: the view darkens, the load runs a step a frame while dark, the view clears on the new scene.</summary>
-public sealed class SceneFadeTests : IDisposable
+public sealed partial class SceneFadeTests : IDisposable
 {
     private const float Frame = 1f / 60f;
     /// <summary>Six frames out, six in.</summary>
     private const float FadeSeconds = 0.1f;
 
-    private sealed class Counter : Component
+    private sealed partial class Counter : Component
     {
         public int frames;
         public bool sawKey;

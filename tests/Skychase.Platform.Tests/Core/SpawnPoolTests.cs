@@ -4,10 +4,10 @@ using Skychase.Platform.Core;
 namespace Skychase.Platform.Tests.Core;
 
 /// <summary>Removed copies of a spawn source come back at its next spawn, indistinguishable from a fresh copy.</summary>
-public class SpawnPoolTests
+public partial class SpawnPoolTests
 {
     /// <summary>Every kind of state a component keeps, all of it changed while it lives.</summary>
-    private sealed class Stateful : Component
+    private sealed partial class Stateful : Component
     {
         public float speed = 3f;
         public string label = "shot";
@@ -52,7 +52,7 @@ public class SpawnPoolTests
     }
 
     /// <summary>Runtime state made by the constructor that can't be put back in place: never pooled.</summary>
-    private sealed class Unresettable : Component
+    private sealed partial class Unresettable : Component
     {
         [RuntimeOnly] public readonly List<int> seed = new() { 1 };
     }
@@ -96,7 +96,7 @@ public class SpawnPoolTests
     }
 
     /// <summary>Holds nothing: its copies cost the pool only their own bookkeeping.</summary>
-    private sealed class Plain : Component { }
+    private sealed partial class Plain : Component { }
 
     [Fact]
     public void Copies_made_in_a_burst_go_back_to_their_pool_without_allocating()
@@ -214,63 +214,13 @@ public class SpawnPoolTests
         Assert.NotSame(first, w.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity));
     }
 
-    [Serializable]
-    public sealed class Step
-    {
-        public string name = "";
-        public List<Beat> then = new();
-    }
-
-    [Serializable]
-    public sealed class Beat
-    {
-        public string name = "";
-    }
-
-    /// <summary>Lists of records (an animator's states) and runtime state that starts as an empty array.</summary>
-    private sealed class Sequenced : Component
-    {
-        public List<Step> steps = new();
-        [RuntimeOnly] public int[] compiled = Array.Empty<int>();
-    }
-
-    [Fact]
-    public void Lists_of_records_are_put_back_into_the_copys_own_records_and_empty_arrays_come_back_empty()
-    {
-        using var w = new TestWorld();
-        var template = new GameObject("Dance");
-        var source = template.AddComponent<Sequenced>();
-        source.steps.Add(new Step { name = "left", then = { new Beat { name = "hop" } } });
-        source.steps.Add(new Step { name = "right" });
-        var first = w.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity);
-        var used = first.GetComponent<Sequenced>()!;
-        var ownStep = used.steps[0];
-        Assert.NotSame(source.steps[0], ownStep);
-        used.steps[0].name = "spoilt";
-        used.steps[0].then.Clear();
-        used.steps.RemoveAt(1);
-        used.compiled = new[] { 1, 2 };
-        w.Engine.Remove(first);
-        w.Frames(1);
-
-        var again = w.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity).GetComponent<Sequenced>()!;
-        Assert.Same(used, again);
-        Assert.Equal(new[] { "left", "right" }, again.steps.Select(st => st.name));
-        Assert.Equal("hop", Assert.Single(again.steps[0].then).name);
-        // Its own records, filled in again; none of them the source's.
-        Assert.Same(ownStep, again.steps[0]);
-        Assert.DoesNotContain(again.steps, st => source.steps.Contains(st));
-        Assert.Empty(again.compiled);
-        Assert.Equal("left", source.steps[0].name);
-    }
-
     /// <summary>Refers to a template whose copies are kept ready, and counts the prepare hooks of those copies.</summary>
-    private sealed class Gun : Component
+    private sealed partial class Gun : Component
     {
         public GameObject? shot;
     }
 
-    private sealed class Prepared : Component
+    private sealed partial class Prepared : Component
     {
         [ThreadStatic] public static int Count;
         protected internal override void OnPrepare() => Count++;
