@@ -45,6 +45,8 @@ internal sealed class KeptScene
         copyComponents = new Component[sourceComponents.Length];
         for (var i = 0; i < sources.Length; i++) copies[i] = (GameObject)Mapped(sources[i]);
         for (var j = 0; j < sourceComponents.Length; j++) copyComponents[j] = (Component)Mapped(sourceComponents[j]);
+        // PERF: the reset's map has room from the start, so the first reload doesn't grow it.
+        map.EnsureCapacity(2 * sources.Length + sourceComponents.Length);
         KeepRootsAcrossLoads();
     }
 
