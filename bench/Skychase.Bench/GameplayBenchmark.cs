@@ -70,7 +70,6 @@ public sealed class GameplayBenchmark : IBenchmark
             var c = CultureInfo.InvariantCulture;
             Console.WriteLine("copies_ready=" + engine.Graph.Pool.Count);
             Console.WriteLine("scene_load_ms=" + load.Elapsed.TotalMilliseconds.ToString("F1", c));
-            Console.WriteLine("build=" + BenchEnvironment.BuildForm);
             try
             {
                 pilot?.Arrive(engine, FrameTime);

@@ -86,7 +86,6 @@ public sealed class RestartsBenchmark : IBenchmark
             var peak = PeakResidentBytes();
             if (peakFirstMinute == 0) peakFirstMinute = peak;
             var c = CultureInfo.InvariantCulture;
-            Console.WriteLine("build=" + BenchEnvironment.BuildForm);
             Console.WriteLine("scene=" + scene);
             Console.WriteLine("restarts=" + restarts);
             Console.WriteLine("game_seconds=" + gameSeconds.ToString("F0", c));

@@ -55,7 +55,8 @@ public sealed class StartupBenchmark : IBenchmark
                 }
                 finally { Directory.Delete(data, recursive: true); }
             }
-            if (headless) Console.WriteLine("build=" + form);
+            // The launched game's own form, which may differ from the benchmark's.
+            if (headless) Console.WriteLine("game_build=" + form);
             Console.WriteLine($"start_to_first_frame_ms_{mode}_cold=" + Median(cold).ToString("F0", c));
             Console.WriteLine($"start_to_first_frame_ms_{mode}_warm=" + Median(warm).ToString("F0", c));
         }
