@@ -87,6 +87,7 @@ public sealed class GameplayBenchmark : IBenchmark
                     Console.WriteLine($"fight_kills={pilot.Kills} of {pilot.Enemies}");
                     Console.WriteLine("fight_won=" + (pilot.Won ? "yes" : "no"));
                     Console.WriteLine("fight_health=" + (GameManager.Instance?.PlayerHealth ?? 0f).ToString("F1", c));
+                    Console.WriteLine("fight_seconds=" + (pilot.FightSeconds is { } fight ? fight.ToString("F1", c) : "unfinished"));
                 }
                 // Its time on its own thread, alongside the first frames.
                 if (warmUp != null) Console.WriteLine("warm_up_ms=" + warmUp.Result.TotalMilliseconds.ToString("F0", c));

@@ -33,12 +33,12 @@ public class GameplayFightAndTaxiTests
     }
 
     [Fact]
-    public void The_first_kill_stage_is_won_by_shooting_its_three_enemy_cars_with_more_than_half_the_health_left()
+    public void The_first_fight_brings_its_three_enemy_cars_one_at_a_time_and_lasts_half_a_minute_for_a_plain_player()
     {
         var s = new GameplayScene(p => p.SetInt("totalLevel", 4));
         s.PassStartRing();
         var level = s.Hub.LevelMg!;
-        Assert.StartsWith("LEVEL 5\nFight! Destroy the 3 enemy cars at the harbour.", s.Objective);
+        Assert.StartsWith("LEVEL 5\nFight! Destroy the 3 enemy cars at the harbour: they come one at a time.", s.Objective);
         var steps = s.Get<Text>("Hud/StageProgress/Panel/Steps");
         s.Frames(1);
         Assert.Equal("Enemies 0 / 3", steps.text);
@@ -48,17 +48,25 @@ public class GameplayFightAndTaxiTests
         var raiders = LevelStages.StepObjectsOf(level.Checkpoints[0]).Select(p => p.GetComponent<CarDamageAi>()!).ToList();
         Assert.Equal(3, raiders.Count);
         var firstKill = "";
+        var mostAtOnce = 0;
+        var started = s.Engine.Time.Time;
         for (var frame = 0; frame < 60 * 90 && !level.Won; frame++)
         {
-            var target = raiders.Where(r => !r.IsDead).OrderBy(r => Vector3.Distance(r.Transform.Position, s.Car.Transform.Position)).First();
-            PlainFighter.Steer(s.Devices.State, s.Car, target.Transform.Position);
+            var inFight = raiders.Where(r => !r.IsDead && r.GameObject.ActiveInHierarchy).ToList();
+            mostAtOnce = Math.Max(mostAtOnce, inFight.Count);
+            if (inFight.Count > 0)
+                PlainFighter.Steer(s.Devices.State, s.Car, inFight.OrderBy(r => Vector3.Distance(r.Transform.Position, s.Car.Transform.Position)).First().Transform.Position);
+            else s.Devices.State.ReleaseAll();
             s.Frames(1);
             if (firstKill == "" && raiders.Count(r => r.IsDead) == 1) firstKill = steps.text;
         }
+        var lasted = s.Engine.Time.Time - started;
 
         Assert.True(level.Won, $"{raiders.Count(r => r.IsDead)} of 3 enemy cars destroyed, health {s.Hub.PlayerHealth}");
+        Assert.Equal(1, mostAtOnce);
         Assert.Equal("Enemies 1 / 3", firstKill);
         Assert.All(raiders, r => Assert.False(r.GameObject.ActiveSelf));
+        Assert.InRange(lasted, 20f, 40f);
         Assert.True(s.Hub.PlayerHealth > 50f, $"the first fight left {s.Hub.PlayerHealth} health");
         Assert.False(s.Hub.gameOverDialogue!.ActiveSelf);
     }
