@@ -14,9 +14,9 @@ namespace Skychase.Game.Enemies;
 public sealed class EnemyArrivals : Component
 {
     public GameObject[] enemies = Array.Empty<GameObject>();
-    public int atOnce = 1;
-    public float gapSeconds = 2f;
-    public float longestTurnSeconds;
+    [ValueRange(1, 100)] public int atOnce = 1;
+    [ValueRange(0, 600)] public float gapSeconds = 2f;
+    [ValueRange(0, 3600)] public float longestTurnSeconds;
 
     [RuntimeOnly] private readonly List<GameObject> waiting = new();
     [RuntimeOnly] private readonly List<GameObject> fighting = new();

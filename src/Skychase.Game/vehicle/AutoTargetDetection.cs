@@ -32,9 +32,9 @@ public sealed class AutoTargetDetection : Component
     [RuntimeOnly] public bool EnemyLocked;
     [RuntimeOnly] private bool Initialized;
     /// <summary>Degrees a second the mount turns towards its aim; 0 turns it at once.</summary>
-    public float turnRate;
+    [ValueRange(0, 3600)] public float turnRate;
     /// <summary>Degrees either side of the rest pose's forward within which the mount aims at an enemy.</summary>
-    public float lockArc = 180f;
+    [ValueRange(0, 180)] public float lockArc = 180f;
     /// <summary>The physics step in which the mount last turned: one turn a step, however many enemies stay inside.</summary>
     [RuntimeOnly] private float turnedAt = float.NaN;
 
