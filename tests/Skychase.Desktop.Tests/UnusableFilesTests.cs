@@ -20,7 +20,7 @@ public sealed class UnusableFilesTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         switch (what)
         {
-            case "a FIFO": Run("mkfifo", path); break;
+            case "a FIFO": OddFiles.Fifo(path); break;
             case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
             case "a folder": Directory.CreateDirectory(path); break;
             default:
@@ -88,10 +88,4 @@ public sealed class UnusableFilesTests : IDisposable
             l => l.StartsWith($"Window settings file '{Path.Combine(data, "window.yaml")}' couldn't be used (it is a FIFO, not a regular file); moved it to", StringComparison.Ordinal));
     }
 
-    private static void Run(string program, params string[] arguments)
-    {
-        using var process = Process.Start(program, arguments);
-        process.WaitForExit();
-        Assert.Equal(0, process.ExitCode);
-    }
 }
