@@ -136,6 +136,12 @@ public sealed class FrontEndFlowTests
         Assert.True(game.Shown("FrontEnd/Showroom/Turntable/Car2"));
         Assert.False(game.Shown("FrontEnd/Showroom/Turntable/Car1"));
         Assert.Equal(2, game.Prefs.GetInt("VehicleIndex"));
+        // Back in the garage, it is the car shown, with the way on.
+        game.Press($"{Menu}/MainPanel/Garage");
+        Assert.True(game.Shown("FrontEnd/Showroom/Turntable/Car2"));
+        Assert.True(game.Shown($"{Menu}/GaragePanel/Next"));
+        Assert.False(game.Shown($"{Menu}/GaragePanel/Lock"));
+        game.Press($"{Menu}/GaragePanel/Back");
         // Next time the menus open, the same.
         game.Engine.LoadScene("MainMenu");
         game.Frames(2);

@@ -142,8 +142,9 @@ public sealed class VehicleSelection : Component
     protected override void OnDisable()
     {
         if (IsOwned(vIndex)) return;
+        // As browsing back to it would: stored again, the way on shown, the lock gone.
         vIndex = driven;
-        Prefs.SetInt("VehicleIndex", driven);
+        Browse();
         for (var i = 0; i < vehicles.Length; i++) vehicles[i].SetActive(i == driven);
     }
 
