@@ -70,11 +70,15 @@ public sealed class PlayLayoutTests
 
     [Theory]
     [MemberData(nameof(WindowsAndScales))]
-    public void The_city_s_objective_box_and_level_card_clear_the_status_panels(int width, int height, float uiScale)
+    public void The_city_s_objective_box_and_level_card_clear_the_hud_s_corners_and_the_controls(int width, int height, float uiScale)
     {
         var s = new GameplayScene(p => p.SetFloat(PlayerSettings.UiScaleKey, uiScale));
         Window(s, width, height);
-        var panels = new[] { "Hud/Status", "Hud/CashPanel" }.Select(p => s.Get<UiRect>(p).ScreenBox).ToArray();
+        var panels = new[] { "Hud/Status", "Hud/CashPanel", "Minimap/Map" }.Select(p => s.Get<UiRect>(p).ScreenBox).ToList();
+        // Nor, at the usual UI scale, does either hide an on-screen control (the controls don't grow with the scale).
+        var controls = new List<Selectable>();
+        s.Find("Controls").GetComponentsInChildren(controls);
+        if (uiScale == 1f) panels.AddRange(controls.Where(c => c.IsActiveAndEnabled).Select(c => c.ScreenBox));
         s.EnterStartRing();
         s.Frames(2);
         var box = s.Get<UiRect>("Dialogues/ObjectiveBox").ScreenBox;
