@@ -12,7 +12,7 @@ namespace Skychase.Game.Ads;
 /// goes. The banner keeps its place; what the player must read makes room for it, whatever the
 /// window's shape and the UI's scale.
 /// </summary>
-public sealed class BannerClearance : Component
+public sealed partial class BannerClearance : Component
 {
     /// <summary>The rectangles that move, the first the one nearest the top (laid out while the HUD shows).</summary>
     [Required] public UiRect[] rects = Array.Empty<UiRect>();

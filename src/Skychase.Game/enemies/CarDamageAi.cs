@@ -11,7 +11,7 @@ namespace Skychase.Game.Enemies;
 /// level, leaves its explosion and goes inactive. Its bar shows the share of the health it started
 /// with, so a tougher enemy's bar is full at the start as a weaker one's is.
 /// </summary>
-public sealed class CarDamageAi : Component
+public sealed partial class CarDamageAi : Component
 {
     public const float DamagePerHit = 5f;
 

@@ -11,7 +11,7 @@ namespace Skychase.Game.Enemies;
 /// them as they are made. A turn that lasts <see cref="longestTurnSeconds"/> (when above 0) lets
 /// the next come anyway, so an enemy stuck out of reach never holds the rest back.
 /// </summary>
-public sealed class EnemyArrivals : Component
+public sealed partial class EnemyArrivals : Component
 {
     public GameObject[] enemies = Array.Empty<GameObject>();
     [ValueRange(1, 100)] public int atOnce = 1;

@@ -8,7 +8,7 @@ namespace Skychase.Game.Enemies;
 /// point drawn at random, and a second one 4 seconds later when the chosen level ("Level") is above 3.
 /// A spawner inside an <see cref="EnemyArrivals"/> group hands each copy to it, to come in its turn.
 /// </summary>
-public sealed class SpawnEnemy : Component
+public sealed partial class SpawnEnemy : Component
 {
     public static SpawnEnemy? instance;
 

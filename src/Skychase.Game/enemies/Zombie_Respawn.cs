@@ -12,7 +12,7 @@ namespace Skychase.Game.Enemies;
 /// good at the next spawn. A spawner inside an <see cref="EnemyArrivals"/> group hands each copy to
 /// it, to come in its turn.
 /// </summary>
-public sealed class Zombie_Respawn : Component
+public sealed partial class Zombie_Respawn : Component
 {
     public static Zombie_Respawn? instance;
 

@@ -9,7 +9,7 @@ namespace Skychase.Game.Frontend;
 /// exactly what that button does. Without a button the key does nothing there (a loading screen).
 /// The scene's <see cref="BackKey"/> hands the key to the one shown on top.
 /// </summary>
-public sealed class BackButton : Component
+public sealed partial class BackButton : Component
 {
     public Button? button;
 

@@ -10,7 +10,7 @@ namespace Skychase.Game.Frontend;
 /// opened from) has its <see cref="BackButton"/> pressed. Each screen says in the scene data what
 /// its back is; a scene keeps one of these.
 /// </summary>
-public sealed class BackKey : Component
+public sealed partial class BackKey : Component
 {
     [RuntimeOnly] private readonly List<BackButton> shown = new();
 

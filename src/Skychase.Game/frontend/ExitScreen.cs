@@ -7,7 +7,7 @@ namespace Skychase.Game.Frontend;
 /// through the screens' back buttons (<see cref="BackKey"/>): on the main menu it is QUIT, which
 /// opens this dialogue, and on the dialogue it is No.
 /// </summary>
-public sealed class ExitScreen : Component
+public sealed partial class ExitScreen : Component
 {
     public GameObject? exitGameDialague;
 

@@ -12,7 +12,7 @@ namespace Skychase.Game.Frontend;
 /// loading panel 0.1 s later and loads "GameScene" 2.5 s later. A locked one takes the press too,
 /// to say which mission opens the way ("Finish mission N first"), and loads nothing.
 /// </summary>
-public sealed class LevelSelection : Component
+public sealed partial class LevelSelection : Component
 {
     public const int LastLevelCode = 25;
 

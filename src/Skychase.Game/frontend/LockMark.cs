@@ -7,7 +7,7 @@ namespace Skychase.Game.Frontend;
 /// The padlock over a choice the player hasn't opened yet (a mission's button): its object shows
 /// while the choice is locked, and the choice's <see cref="label"/> is dimmed under it.
 /// </summary>
-public sealed class LockMark : Component
+public sealed partial class LockMark : Component
 {
     public Graphic? label;
     [ValueRange(0, 1)] public float dimmedAlpha = 0.35f;

@@ -10,7 +10,7 @@ namespace Skychase.Game.Frontend;
 /// where to find it (<see cref="WebAddresses.Notice"/>): its <see cref="panel"/> shows the notice
 /// for <see cref="seconds"/> of real time, and goes sooner at a click on it.
 /// </summary>
-public sealed class PageNotice : Component
+public sealed partial class PageNotice : Component
 {
     [Required] public GameObject? panel;
     [Required] public Text? message;

@@ -14,7 +14,7 @@ namespace Skychase.Game.Frontend;
 /// Leaving the screen on a vehicle that isn't owned gives the player back the one they drive: the
 /// last owned one browsed, stored again and put back on the podium.
 /// </summary>
-public sealed class VehicleSelection : Component
+public sealed partial class VehicleSelection : Component
 {
     public static VehicleSelection? instance;
     public GameObject? rewardbutton;

@@ -15,7 +15,7 @@ namespace Skychase.Game.Play;
 /// menu, 5 web address, 6 next level directly). Every level starts at the health the scene gives
 /// the player, so damage taken in one level is not carried into the next.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     public static GameManager? Instance;
 

@@ -12,7 +12,7 @@ public enum RunEnd { TimeUp, Wrecked, Fell, Crashed }
 /// the scene gives for that reason; the failure's own steps (silence, time scale, interstitial)
 /// stay with it.
 /// </summary>
-public sealed class GameOverReason : Component
+public sealed partial class GameOverReason : Component
 {
     [Required] public Text? reasonText;
     public string timeUp = "";

@@ -10,7 +10,7 @@ namespace Skychase.Game.Play;
 /// while it shows, so a level won in its last second is not lost behind the card; the card goes
 /// when the next level starts.
 /// </summary>
-public sealed class LevelCompleteCard : Component
+public sealed partial class LevelCompleteCard : Component
 {
     /// <summary>The hub's level container: the levels whose cards are made ahead.</summary>
     [Required] public GameObject? levels;

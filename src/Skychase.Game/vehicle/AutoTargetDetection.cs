@@ -19,7 +19,7 @@ namespace Skychase.Game.Vehicle;
 /// <see cref="lockArc"/> degrees either side of the rest pose's forward, so the player still points the
 /// car at the fight (180: all round). Out of the arc it turns back towards rest.</para>
 /// </summary>
-public sealed class AutoTargetDetection : Component
+public sealed partial class AutoTargetDetection : Component
 {
     public const string EnemyTag = "VehicleAi";
 

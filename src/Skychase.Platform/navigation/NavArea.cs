@@ -10,7 +10,7 @@ namespace Skychase.Platform.Navigation;
 /// with <see cref="groundFromColliders"/>, the top of the static solid under each cell: roads and
 /// decks at any height are walked on, and a cell over no ground (a drop, open water) is closed.
 /// </summary>
-public sealed class NavArea : Component
+public sealed partial class NavArea : Component
 {
     /// <summary>Size of the box in world units, before the object's scale.</summary>
     [ValueRange(0.5, 2000)] public Vector3 size = new(10f, 4f, 10f);

@@ -14,7 +14,7 @@ namespace Skychase.Platform.Vehicles;
 /// <para>The engine force is what the engine pushes with, in newtons: 0 when idle, never above
 /// <see cref="MaxEngineForce"/>. It spools up and down at <see cref="spoolRate"/>.</para>
 /// </summary>
-public sealed class FlightController : Component
+public sealed partial class FlightController : Component
 {
     public const string AscendButton = "Ascend", DescendButton = "Descend", ForwardAxis = "Vertical", TurnAxis = "Horizontal";
 
