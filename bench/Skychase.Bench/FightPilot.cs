@@ -26,6 +26,7 @@ internal sealed class FightPilot : IInputSource
     private Engine? engine;
     private float startedAt;
     private float wonAt = -1f;
+    private float healthAtWin;
 
     /// <summary>The devices as the engine reads them each frame: steered once the fight has begun, headless or in a window.</summary>
     public void Poll(InputState state)
@@ -61,11 +62,18 @@ internal sealed class FightPilot : IInputSource
     /// <summary>Game seconds from the arrival on the harbour road to the last enemy down; null while it lasts.</summary>
     public float? FightSeconds => wonAt >= 0f ? wonAt - startedAt : null;
 
+    /// <summary>The car's health as the last enemy went down (the next level starts at full health), or now while the fight lasts.</summary>
+    public float Health => wonAt >= 0f ? healthAtWin : GameManager.Instance?.PlayerHealth ?? 0f;
+
     /// <summary>The keys for this frame, aimed at the nearest live enemy; none once they are all down.</summary>
     private void Steer()
     {
         keys.ReleaseAll();
-        if (Won && wonAt < 0f) wonAt = engine!.Time.Time;
+        if (Won && wonAt < 0f)
+        {
+            wonAt = engine!.Time.Time;
+            healthAtWin = GameManager.Instance?.PlayerHealth ?? 0f;
+        }
         var car = GameManager.Instance?.activePlayer;
         CarDamageAi? target = null;
         var best = float.MaxValue;
