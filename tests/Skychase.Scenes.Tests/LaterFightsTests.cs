@@ -1,12 +1,12 @@
 using System.Numerics;
 using Skychase.Game.Enemies;
 using Skychase.Game.Play;
-using Skychase.Platform.Physics;
+using Xunit.Abstractions;
 
 namespace Skychase.Scenes.Tests;
 
 /// <summary>The city's later kill stages: their enemy cars come in turn, and a plain player wins each in a longer fight than the first.</summary>
-public sealed class LaterFightsTests
+public sealed class LaterFightsTests(ITestOutputHelper output)
 {
     [Theory]
     [InlineData(8, 2)]   // level 9: the western avenue, two at a time
@@ -22,16 +22,9 @@ public sealed class LaterFightsTests
         if (s.Hub.objectivepanel!.ActiveSelf) s.CloseObjective();
         var stage = level.CurrentStage;
 
-        // Arrived 30 m west of the stage's beacon, heading for it.
-        var from = level.Checkpoints[stage].Transform.Position + new Vector3(-30f, 0f, 0f);
-        var body = s.Car.GetComponent<Rigidbody>()!;
-        for (var i = 0; i < 2; i++)
-        {
-            s.Car.Transform.SetPositionAndRotation(new Vector3(from.X, 0.45f, from.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f));
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-            s.RunFor(0.1f);
-        }
+        // Arrived 50 m west of the stage's beacon, heading for it.
+        var beacon = level.Checkpoints[stage].Transform.Position;
+        s.PlaceCar(new Vector3(beacon.X - 50f, 0.45f, beacon.Z), -90f);
         var started = s.Engine.Time.Time;
         var mostAtOnce = 0;
         var cars = new List<CarDamageAi>();
@@ -47,6 +40,7 @@ public sealed class LaterFightsTests
             s.Frames(1);
         }
         var lasted = s.Engine.Time.Time - started;
+        output.WriteLine($"{level.GameObject.Name}: the fight lasted {lasted:0.0} s, {s.Hub.PlayerHealth:0.0} health left");
 
         Assert.False(s.Hub.gameOverDialogue!.ActiveSelf, $"{level.GameObject.Name} was lost after {lasted:0} s: {s.Get<Skychase.Platform.Ui.Text>("Dialogues/GameOverDialogue/Card/Subtitle").text}");
         Assert.Equal(stage + 1, level.CurrentStage);
