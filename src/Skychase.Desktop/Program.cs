@@ -46,7 +46,7 @@ using var jitProfile = options.CheckContent ? null : StartupJitProfile.Start(dat
 var library = new ContentLibrary(contentRoot, new[] { GameAssembly.Assembly });
 if (options.CheckContent)
 {
-    var errors = library.CheckAll().Select(e => e.ToString()).ToList();
+    var errors = library.CheckAll(RaylibUiPainter.FontFiles).Select(e => e.ToString()).ToList();
     foreach (var e in errors) Console.WriteLine(e);
     Console.WriteLine(errors.Count == 0 ? "content is fine" : $"{errors.Count} error{(errors.Count == 1 ? "" : "s")} in the content");
     return errors.Count == 0 ? 0 : 1;

@@ -15,9 +15,9 @@ namespace Skychase.Platform.Ui;
 public sealed class ColumnLayout : Component
 {
     public UiRect[] items = Array.Empty<UiRect>();
-    [ValueRange(0)] public float top;
-    [ValueRange(0)] public float spacing;
-    [ValueRange(0)] public float bottom;
+    [ValueRange(0, 10000)] public float top;
+    [ValueRange(0, 10000)] public float spacing;
+    [ValueRange(0, 10000)] public float bottom;
 
     [RuntimeOnly] private UiRect? own;
     // Which items were shown at the last layout, one bit each; the first 64 are followed.
