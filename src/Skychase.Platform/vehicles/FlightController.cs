@@ -109,11 +109,6 @@ public sealed class FlightController : Component
         input = Engine.GetSystem<VirtualInput>();
         physics = Engine.GetSystem<PhysicsWorld>();
         if (model != null) modelRest = model.LocalRotation;
-        if (outline != null)
-        {
-            landedCenter = outline.center;
-            landedSize = outline.size;
-        }
     }
 
     protected internal override void OnEnable()
@@ -137,7 +132,13 @@ public sealed class FlightController : Component
     {
         if (outline == null || outlineTaken == flying) return;
         outlineTaken = flying;
-        outline.Center = flying ? outlineCenter : landedCenter;
+        if (flying)
+        {
+            landedCenter = outline.center;
+            landedSize = outline.size;
+        }
+        // The centre as a plain field, the size through its setter: the shapes are built once, for both.
+        outline.center = flying ? outlineCenter : landedCenter;
         outline.Size = flying ? outlineSize : landedSize;
     }
 
