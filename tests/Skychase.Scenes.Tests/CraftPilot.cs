@@ -98,19 +98,25 @@ public sealed class CraftPilot
         for (var t = 0f; t < seconds; t += SceneRun.Frame)
         {
             if (reached()) return true;
-            var to = goal - Centre;
-            var flat = new Vector2(to.X, to.Z);
-            var forward = Car.Transform.Forward;
-            var error = MathX.DeltaAngle(Compass(new Vector2(forward.X, forward.Z)), Compass(flat));
-            var turn = Math.Clamp(error / 25f, -1f, 1f);
-            // Climb first where the height is far off, then fly ahead when lined up; ease off close by.
-            var ahead = MathF.Abs(error) < 25f && MathF.Abs(to.Y) < 6f + flat.Length() * 0.3f ? Math.Clamp(flat.Length() / 12f, 0.35f, 1f) : 0f;
-            var climb = to.Y > 0.4f ? 1 : to.Y < -0.4f ? -1 : 0;
-            Hold(ahead, turn, climb);
+            Steer(goal);
             scene.Frames(1);
         }
         Hold();
         return reached();
+    }
+
+    /// <summary>One frame's stick and buttons towards <paramref name="goal"/>, as <see cref="FlyTo"/> holds them.</summary>
+    public void Steer(Vector3 goal)
+    {
+        var to = goal - Centre;
+        var flat = new Vector2(to.X, to.Z);
+        var forward = Car.Transform.Forward;
+        var error = MathX.DeltaAngle(Compass(new Vector2(forward.X, forward.Z)), Compass(flat));
+        var turn = Math.Clamp(error / 25f, -1f, 1f);
+        // Climb first where the height is far off, then fly ahead when lined up; ease off close by.
+        var ahead = MathF.Abs(error) < 25f && MathF.Abs(to.Y) < 6f + flat.Length() * 0.3f ? Math.Clamp(flat.Length() / 12f, 0.35f, 1f) : 0f;
+        var climb = to.Y > 0.4f ? 1 : to.Y < -0.4f ? -1 : 0;
+        Hold(ahead, turn, climb);
     }
 
     /// <summary>Degrees clockwise from north (-Z) of a flat direction.</summary>

@@ -37,7 +37,10 @@ public class FlightAidsTests
             var craft = s.Car.Transform.Position;
             Assert.True(new Vector2(under.X - craft.X, under.Z - craft.Z).Length() < 0.5f, $"the mark at {under} is not under the craft at {craft}");
             Assert.InRange(under.Y, 0f, 0.2f);
-            sizes.Add(Marker(s).LocalScale.X);
+            sizes.Add(Mark(s).Transform.LocalScale.X);
+            var line = s.Car.Transform.Find("GroundMarker/DropLine")!;
+            Assert.True(line.GameObject.ActiveInHierarchy);
+            Assert.InRange(line.Position.Y + line.LossyScale.Y / 2f, craft.Y - 0.3f, craft.Y + 0.5f);
             var height = pilot.Flight.HeightAboveGround;
             Assert.Equal($"{MathF.Round(height):0} m", HeightShown(s));
             Assert.InRange(height, craft.Y - 0.5f, craft.Y + 0.5f);

@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Skychase.Scenes.Tests;
 
 /// <summary>
-/// Taking off where a level starts, with climb held, the craft is 10 m up within 3 s: in the city
-/// just past the start ring, under the start gate's gantry and around it (the craft slides out from
-/// under it), and at every mission's start.
+/// Taking off with climb held, the craft is 10 m up within 2 s in the open, and within 3 s where a
+/// level starts: in the city just past the start ring, under the start gate's gantry and around it
+/// (the craft slides out from under it), and at every mission's start.
 /// </summary>
 public class TakeOffTests
 {
-    private const float Climb = 10f, Within = 3f;
+    private const float Climb = 10f, Within = 3f, InTheOpen = 2f;
 
     /// <summary>Takes off where the car stands, climb held, and gives the seconds until it is <see cref="Climb"/> metres up (or infinity).</summary>
     private static float SecondsToClimb(SceneRun s)
@@ -46,6 +46,19 @@ public class TakeOffTests
         s.Car.Transform.Rotation = Quaternion.Identity;
         s.RunFor(1f);
         Assert.InRange(SecondsToClimb(s), 0f, Within);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void In_the_open_every_car_climbs_10_m_within_2_s(int vehicle)
+    {
+        var s = new GameplayScene(p => p.SetInt("VehicleIndex", vehicle));
+        s.DriveAway();
+        s.RunFor(1f);
+        Assert.InRange(SecondsToClimb(s), 0f, InTheOpen);
     }
 
     public static TheoryData<int> Missions() => new(Enumerable.Range(0, 26));
