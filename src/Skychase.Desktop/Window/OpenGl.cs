@@ -9,7 +9,7 @@ namespace Skychase.Desktop.Window;
 /// </summary>
 internal static unsafe class OpenGl
 {
-    private const uint GlVendor = 0x1F00, GlRenderer = 0x1F01, GlTexture2D = 0x0DE1;
+    private const uint GlVendor = 0x1F00, GlRenderer = 0x1F01, GlVersion = 0x1F02, GlTexture2D = 0x0DE1;
     private const uint GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E, GlLessOrEqual = 0x0203;
     private const uint GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlLinear = 0x2601;
 
@@ -24,6 +24,15 @@ internal static unsafe class OpenGl
         var getString = (delegate* unmanaged<uint, byte*>)Find("glGetString");
         if (getString == null) return ("", "");
         return (Marshal.PtrToStringUTF8((nint)getString(GlRenderer)) ?? "", Marshal.PtrToStringUTF8((nint)getString(GlVendor)) ?? "");
+    }
+
+    /// <summary>The driver's own words for the context the window drew with ("OpenGL 4.5 (Core Profile) Mesa 24.0.5, llvmpipe, Mesa"), once a window is open.</summary>
+    public static string Describe()
+    {
+        var getString = (delegate* unmanaged<uint, byte*>)Find("glGetString");
+        if (getString == null) return "OpenGL (the driver's name couldn't be asked)";
+        string Ask(uint name) => Marshal.PtrToStringUTF8((nint)getString(name)) ?? "?";
+        return $"OpenGL {Ask(GlVersion)}, {Ask(GlRenderer)}, {Ask(GlVendor)}";
     }
 
     /// <summary>

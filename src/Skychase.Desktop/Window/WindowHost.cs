@@ -47,6 +47,8 @@ public static class WindowHost
             Console.Error.WriteLine("The window couldn't be opened: the graphics driver offers no OpenGL 3.3 context.");
             return 1;
         }
+        // With the log's lines about the run: what draws, as the driver names it.
+        engine.Log.Write($"Renderer: {OpenGl.Describe()}");
         Raylib.SetWindowMinSize(320, 200);
         // Escape belongs to the game (the back key), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);

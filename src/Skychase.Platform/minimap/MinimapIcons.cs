@@ -9,19 +9,21 @@ namespace Skychase.Platform.Minimap;
 /// One picture holding every minimap icon, drawn once in code: white shapes with a dark rim, so a
 /// tint gives each kind its colour. Each kind has a shape of its own, so the map reads without
 /// telling colours apart: the player's arrow, the enemy's square, the checkpoint's ring, the
-/// pick-up's dot, the objective's diamond. The player's arrow is a dart with a long nose, drawn at
-/// <see cref="ArrowFrames"/> headings (clockwise from up), over its outline: the same dart widened,
-/// drawn in a light colour under it so that it stands out from any ground.
+/// pick-up's dot, the objective's diamond, the destination's target (a ring round a dot). The
+/// player's arrow is a dart with a long nose, drawn at <see cref="ArrowFrames"/> headings (clockwise
+/// from up), over its outline: the same dart widened, drawn in a light colour under it so that it
+/// stands out from any ground.
 /// <para>Cells are <see cref="Cell"/> pixels square, <see cref="ArrowFrames"/> to a row: the arrow's
-/// frames, then the outline's frames, then the dot, the ring, the diamond and the square. The draw
-/// commands pick a cell by its source box, which keeps the map to one texture and no per-frame work.</para>
+/// frames, then the outline's frames, then the dot, the ring, the diamond, the square and the target.
+/// The draw commands pick a cell by its source box, which keeps the map to one texture and no
+/// per-frame work.</para>
 /// </summary>
 public static class MinimapIcons
 {
     public const int Cell = 32;
     public const int ArrowFrames = 32;
     private const int ArrowRow = 0, OutlineRow = 1, ShapeRow = 2, Rows = 3;
-    private const int DotCell = 0, RingCell = 1, DiamondCell = 2, SquareCell = 3;
+    private const int DotCell = 0, RingCell = 1, DiamondCell = 2, SquareCell = 3, TargetCell = 4;
     private const float Rim = 2.5f;
     /// <summary>How far, in cell pixels, the outline reaches out round the dart (its light band, inside the outline's own rim).</summary>
     private const float OutlineWidth = 2.5f;
@@ -43,6 +45,7 @@ public static class MinimapIcons
         MarkerKind.Checkpoint => CellBox(RingCell, ShapeRow),
         MarkerKind.Objective => CellBox(DiamondCell, ShapeRow),
         MarkerKind.Enemy => CellBox(SquareCell, ShapeRow),
+        MarkerKind.Destination => CellBox(TargetCell, ShapeRow),
         _ => CellBox(DotCell, ShapeRow),
     };
 
@@ -71,6 +74,8 @@ public static class MinimapIcons
         Paint(pixels, width, RingCell, ShapeRow, p => MathF.Abs(p.Length() - 10f) - 2.5f);
         Paint(pixels, width, DiamondCell, ShapeRow, p => (MathF.Abs(p.X) + MathF.Abs(p.Y) - 11f) * 0.7071f);
         Paint(pixels, width, SquareCell, ShapeRow, p => RoundedSquare(p, 8f, 2f));
+        // A ring round a dot, the gap between them open to the ground.
+        Paint(pixels, width, TargetCell, ShapeRow, p => MathF.Min(MathF.Abs(p.Length() - 11f) - 1.75f, p.Length() - 5.5f));
         return new Picture("minimap icons", null, width, Cell * Rows, pixels);
     }
 
