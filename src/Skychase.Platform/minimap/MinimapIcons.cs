@@ -25,15 +25,18 @@ public static class MinimapIcons
     private const int ArrowRow = 0, OutlineRow = 1, ShapeRow = 2, Rows = 3;
     private const int DotCell = 0, RingCell = 1, DiamondCell = 2, SquareCell = 3, TargetCell = 4;
     private const float Rim = 2.5f;
-    /// <summary>How far, in cell pixels, the outline reaches out round the dart (its light band, inside the outline's own rim).</summary>
-    private const float OutlineWidth = 2.5f;
+    /// <summary>
+    /// In cell pixels: the dart's own thin dark edge, how far the outline's light band reaches out
+    /// round the dart (past that edge, so the band shows), and the outline's dark rim.
+    /// </summary>
+    private const float ArrowRim = 1.2f, OutlineWidth = 3.2f, OutlineRim = 1.8f;
     private static readonly Color RimColor = new(0.06f, 0.07f, 0.09f);
 
     // A dart pointing up (screen Y grows downwards): a long nose, so the way it points is the one
     // thing about it that reads at a glance (a squat arrowhead, as wide as it is long, was read as
     // pointing along its back edge), and a deep notch at its tail. Room is left round it in the
     // cell for the outline and both rims.
-    private static readonly Vector2[] ArrowShape = { new(0f, -11f), new(6f, 6.5f), new(0f, 2f), new(-6f, 6.5f) };
+    private static readonly Vector2[] ArrowShape = { new(0f, -10.5f), new(5.8f, 6.2f), new(0f, 1.8f), new(-5.8f, 6.2f) };
 
     // Drawn after the shapes above are set: static fields start in the order written.
     public static Picture Sheet { get; } = Draw();
@@ -67,8 +70,8 @@ public static class MinimapIcons
         for (var f = 0; f < ArrowFrames; f++)
         {
             var turn = f * 360f / ArrowFrames * MathX.Deg2Rad;
-            Paint(pixels, width, f, ArrowRow, p => Arrow(Rotate(p, -turn)));
-            Paint(pixels, width, f, OutlineRow, p => Arrow(Rotate(p, -turn)) - OutlineWidth);
+            Paint(pixels, width, f, ArrowRow, p => Arrow(Rotate(p, -turn)), ArrowRim);
+            Paint(pixels, width, f, OutlineRow, p => Arrow(Rotate(p, -turn)) - OutlineWidth, OutlineRim);
         }
         Paint(pixels, width, DotCell, ShapeRow, p => p.Length() - 9.5f);
         Paint(pixels, width, RingCell, ShapeRow, p => MathF.Abs(p.Length() - 10f) - 2.5f);
@@ -80,7 +83,7 @@ public static class MinimapIcons
     }
 
     // Each pixel takes the shape's coverage from its signed distance (negative inside), with a dark rim outside the edge.
-    private static void Paint(Color[] pixels, int width, int column, int row, Func<Vector2, float> distance)
+    private static void Paint(Color[] pixels, int width, int column, int row, Func<Vector2, float> distance, float rim = Rim)
     {
         const float half = Cell / 2f;
         for (var y = 0; y < Cell; y++)
@@ -88,7 +91,7 @@ public static class MinimapIcons
             {
                 var d = distance(new Vector2(x + 0.5f - half, y + 0.5f - half));
                 var inner = Math.Clamp(0.5f - d, 0f, 1f);
-                var outer = Math.Clamp(0.5f - (d - Rim), 0f, 1f);
+                var outer = Math.Clamp(0.5f - (d - rim), 0f, 1f);
                 var c = Color.Lerp(RimColor, Color.White, inner);
                 pixels[(row * Cell + y) * width + column * Cell + x] = c.WithAlpha(outer);
             }

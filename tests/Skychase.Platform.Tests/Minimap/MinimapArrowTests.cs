@@ -50,7 +50,12 @@ public class MinimapArrowTests
     }
 
     /// <summary>The fully painted (white, not the dark rim) pixels of a cell, from the cell's middle.</summary>
-    private static IEnumerable<Vector2> Painted(Box source)
+    private static IEnumerable<Vector2> Painted(Box source) => Pixels(source, p => p.A >= 0.99f && p.R >= 0.99f);
+
+    /// <summary>The pixels of a cell that hide what is under them, its dark rim too.</summary>
+    private static IEnumerable<Vector2> Covered(Box source) => Pixels(source, p => p.A >= 0.5f);
+
+    private static IEnumerable<Vector2> Pixels(Box source, Func<Color, bool> counts)
     {
         var sheet = MinimapIcons.Sheet;
         var x0 = (int)MathF.Round(source.X * sheet.Width);
@@ -60,7 +65,7 @@ public class MinimapArrowTests
             for (var x = 0; x < size; x++)
             {
                 var p = sheet.Pixels![(y0 + y) * sheet.Width + x0 + x];
-                if (p.A >= 0.99f && p.R >= 0.99f) yield return new Vector2(x + 0.5f - size / 2f, y + 0.5f - size / 2f);
+                if (counts(p)) yield return new Vector2(x + 0.5f - size / 2f, y + 0.5f - size / 2f);
             }
     }
 
@@ -127,9 +132,21 @@ public class MinimapArrowTests
         var backed = Painted(outline.Source).ToHashSet();
         Assert.All(Painted(arrow.Source), p => Assert.Contains(p, backed));
         Assert.True(Nose(outline.Source).reach > Nose(arrow.Source).reach + 2f);
+        // Its light band shows beyond the dart's own dark edge: some of it all round, not hidden under that edge.
+        var dart = Covered(arrow.Source).ToHashSet();
+        var band = Painted(outline.Source).Where(p => !dart.Contains(p)).ToList();
+        foreach (var side in new[] { new Vector2(0f, -1f), new Vector2(1f, 0.6f), new Vector2(-1f, 0.6f) })
+            Assert.Contains(band, p => Vector2.Dot(Vector2.Normalize(p), Vector2.Normalize(Rotate(side, 60f))) > 0.9f);
         Assert.InRange(MathF.Abs(MathX.DeltaAngle(Nose(arrow.Source).heading, Nose(outline.Source).heading)), 0f, 4f);
         Assert.True(Contrast(map.playerColor, map.playerHaloColor) >= 4.5f, "the arrow doesn't stand out from its outline");
         Assert.True(Contrast(map.playerHaloColor, map.color) >= 4.5f, "the outline doesn't stand out from the map");
+    }
+
+    /// <summary>A screen direction turned clockwise by <paramref name="degrees"/>.</summary>
+    private static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        var (sin, cos) = MathF.SinCos(degrees * MathX.Deg2Rad);
+        return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
     }
 
     /// <summary>The contrast ratio of two colours' relative luminances, 1 (none) to 21.</summary>
