@@ -11,6 +11,13 @@ public class GameOverDialogueTests
 {
     private const string Card = "Dialogues/GameOverDialogue/Card";
 
+    /// <summary>The run lost (the car wrecked) and the game-over interstitial closed.</summary>
+    private static void Lose(SceneRun s)
+    {
+        s.Hub.ReducePlayerHealth(101f);
+        s.Ads.Close();
+    }
+
     /// <summary>The card's shown buttons, top to bottom, after a frame's layout.</summary>
     private static List<string> ShownButtons(SceneRun s)
     {
@@ -37,8 +44,7 @@ public class GameOverDialogueTests
     {
         var s = new GameplayScene();
         s.PassStartRing();
-        s.Hub.ReducePlayerHealth(101f);
-        s.Ads.Close();
+        Lose(s);
 
         var shown = ShownButtons(s);
         Assert.Equal(new[] { "Restart", "Menu" }, shown);
@@ -82,8 +88,7 @@ public class GameOverDialogueTests
     public void A_lost_mission_offers_the_next_level_only_when_the_grid_has_it_open(int level, int unlocked, bool offered)
     {
         using var s = new GameSceneRun(level, p => p.SetInt("UnlockLevel", unlocked));
-        s.Hub.ReducePlayerHealth(101f);
-        s.Ads.Close();
+        Lose(s);
 
         var shown = ShownButtons(s);
         Assert.Equal(offered ? new[] { "Restart", "NextLevel", "Menu" } : new[] { "Restart", "Menu" }, shown);
@@ -101,14 +106,12 @@ public class GameOverDialogueTests
     {
         var city = new GameplayScene();
         city.PassStartRing();
-        city.Hub.ReducePlayerHealth(101f);
-        city.Ads.Close();
+        Lose(city);
         var cityShown = ShownButtons(city);
         var cityCard = city.Get<UiRect>(Card).ScreenBox;
 
         using var sky = new GameSceneRun(3, p => p.SetInt("UnlockLevel", 3));
-        sky.Hub.ReducePlayerHealth(101f);
-        sky.Ads.Close();
+        Lose(sky);
         var skyShown = ShownButtons(sky);
 
         Assert.Equal(cityShown, skyShown);
