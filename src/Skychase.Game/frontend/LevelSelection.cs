@@ -10,7 +10,7 @@ namespace Skychase.Game.Frontend;
 /// The level buttons: levels 0 up to "UnlockLevel" are open. A press stores the level under
 /// "Level", shows the loading panel 0.1 s later and loads "GameScene" 2.5 s later.
 /// </summary>
-public sealed class LevelSelection : Component
+public sealed partial class LevelSelection : Component
 {
     public const int LastLevelCode = 25;
 

@@ -16,7 +16,7 @@ public enum RunEnd { TimeUp, Wrecked, Fell, Crashed }
 /// when there is a next level and the level grid already has it open: a lost mission never opens a
 /// locked one. The city gives none: its levels open by being won.</para>
 /// </summary>
-public sealed class GameOverReason : Component
+public sealed partial class GameOverReason : Component
 {
     [Required] public Text? reasonText;
     public string timeUp = "";

@@ -15,7 +15,7 @@ namespace Skychase.Platform.Minimap;
 /// <see cref="mapPicture"/> over <see cref="mapArea"/> when one is set, otherwise painted once from
 /// the scene's static solid boxes when the map is first drawn.</para>
 /// </summary>
-public sealed class Minimap : Graphic
+public sealed partial class Minimap : Graphic
 {
     public Transform? target;
     /// <summary>Metres from the centre to the map's left and right edges.</summary>

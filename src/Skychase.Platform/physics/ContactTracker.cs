@@ -62,25 +62,6 @@ internal sealed class ContactTracker : IBroadPhaseFilter
         return false;
     }
 
-    /// <summary>
-    /// Compiles the methods of the tracker's collections, for a warm-up thread: they are generic over
-    /// the tracker's own structs, so they have no ahead-of-time code and would otherwise be compiled
-    /// on the frame that first needs them (the first collider to leave a volume).
-    /// </summary>
-    public static void PrepareCollections()
-    {
-        Type[] types =
-        {
-            typeof(List<Pair>), typeof(List<Pair>.Enumerator), typeof(List<Departure>), typeof(List<Departure>.Enumerator),
-            typeof(List<ShapePair>), typeof(HashSet<long>), typeof(HashSet<long>.Enumerator), typeof(Dictionary<long, int>),
-            typeof(Dictionary<long, int>.KeyCollection.Enumerator), typeof(List<long>),
-        };
-        foreach (var type in types)
-            foreach (var method in type.GetMethods(System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
-                if (!method.IsAbstract && !method.ContainsGenericParameters)
-                    System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
-    }
-
     private bool IsTrigger(RigidBodyShape shape) => shapeOwners.TryGetValue(shape.ShapeId, out var c) && c.isTrigger;
 
     /// <summary>A collider's shapes were (re)built or placed by code: its overlaps are looked up and tested in the next pass even if nothing moves.</summary>

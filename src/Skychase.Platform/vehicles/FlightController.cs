@@ -19,7 +19,7 @@ namespace Skychase.Platform.Vehicles;
 /// the shortest way, instead of pressing it against the underside. Each step one line cast finds
 /// the ground below, for what shows the craft's height.</para>
 /// </summary>
-public sealed class FlightController : Component
+public sealed partial class FlightController : Component
 {
     public const string AscendButton = "Ascend", DescendButton = "Descend", ForwardAxis = "Vertical", TurnAxis = "Horizontal";
 

@@ -4,10 +4,10 @@ using Skychase.Platform.Physics;
 
 namespace Skychase.Platform.Tests.Physics;
 
-public sealed class ContactDeliveryAllocationTests
+public sealed partial class ContactDeliveryAllocationTests
 {
     /// <summary>Counts contact hooks without keeping anything, so the hooks themselves allocate nothing.</summary>
-    private sealed class ContactCounter : Component
+    private sealed partial class ContactCounter : Component
     {
         [RuntimeOnly] public int Enters, Stays, Exits, Collisions;
         protected internal override void OnTriggerEnter(GameObject other) => Enters++;
