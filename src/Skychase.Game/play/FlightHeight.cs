@@ -10,7 +10,7 @@ namespace Skychase.Game.Play;
 /// air can be met at its height. The <see cref="panel"/> shows only while the hub's active vehicle
 /// flies.
 /// </summary>
-public sealed class FlightHeight : Component
+public sealed partial class FlightHeight : Component
 {
     [Required] public GameObject? panel;
     [Required] public Text? value;

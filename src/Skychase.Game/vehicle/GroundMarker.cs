@@ -13,7 +13,7 @@ namespace Skychase.Game.Vehicle;
 /// controller found below it, level, in every late frame; it is hidden while driving and over
 /// nothing solid.
 /// </summary>
-public sealed class GroundMarker : Component
+public sealed partial class GroundMarker : Component
 {
     [Required] public FlightController? flight;
     /// <summary>The mark on the ground, a child of this object; it shrinks with height.</summary>

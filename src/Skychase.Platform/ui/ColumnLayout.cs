@@ -12,7 +12,7 @@ namespace Skychase.Platform.Ui;
 /// <para>Laid out when it is switched on and again in every late frame in which an item was shown
 /// or hidden, so a change is seen in the frame it is made.</para>
 /// </summary>
-public sealed class ColumnLayout : Component
+public sealed partial class ColumnLayout : Component
 {
     public UiRect[] items = Array.Empty<UiRect>();
     [ValueRange(0, 10000)] public float top;
