@@ -23,9 +23,9 @@ public sealed partial class LevelSelection : Component
 
     public void UnlockLevels()
     {
-        foreach (var b in levels) b.interactable = false;
-        unlockLevels = Engine.GetSystem<Preferences>().GetInt("UnlockLevel");
-        for (var i = 0; i <= unlockLevels && i < levels.Length; i++) levels[i].interactable = true;
+        var prefs = Engine.GetSystem<Preferences>();
+        unlockLevels = prefs.GetInt(UnlockLevelRule.Key);
+        for (var i = 0; i < levels.Length; i++) levels[i].interactable = UnlockLevelRule.IsOpen(prefs, i);
     }
 
     // The screen keeps time running, whatever play left the time scale at.
