@@ -22,17 +22,19 @@ public sealed class PlayLayoutTests
         s.Frames(3);
     }
 
-    /// <summary>Where the car's hull shows on screen: the box round its corners as the camera sees them.</summary>
-    private static Box CarOnScreen(GameplayScene s)
+    /// <summary>
+    /// Where the car's body shows on screen: the box round the corners of its hull as driven (in
+    /// flight the hull grows round the wings and rotor, whose tips the controls may pass beside).
+    /// </summary>
+    private static Box CarOnScreen(GameplayScene s, Vector3 center, Vector3 size)
     {
         var hull = s.Car.Transform.Find("Hull")!;
-        var box = hull.GameObject.GetComponent<BoxCollider>()!;
         var camera = Camera.Main(s.Engine)!;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (var i = 0; i < 8; i++)
         {
-            var corner = box.center + box.size * 0.5f * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            var corner = center + size * 0.5f * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
             var p = camera.WorldToScreenPoint(hull.TransformPoint(corner));
             min = Vector2.Min(min, new Vector2(p.X, p.Y));
             max = Vector2.Max(max, new Vector2(p.X, p.Y));
@@ -48,9 +50,11 @@ public sealed class PlayLayoutTests
         Window(s, width, height);
         s.RunFor(1.5f); // the chase camera settles behind the car
         var problems = new List<string>();
+        var body = s.Car.Transform.Find("Hull")!.GameObject.GetComponent<BoxCollider>()!;
+        var (center, size) = (body.center, body.size);
         void Check(string where)
         {
-            var car = CarOnScreen(s);
+            var car = CarOnScreen(s, center, size);
             var controls = new List<Selectable>();
             s.Find("Controls").GetComponentsInChildren(controls);
             foreach (var c in controls.Where(c => c.IsActiveAndEnabled && Overlap(c.ScreenBox, car)))

@@ -28,7 +28,7 @@ public sealed partial class LevelSelection : Component
 
     public void UnlockLevels()
     {
-        unlockLevels = Engine.GetSystem<Preferences>().GetInt("UnlockLevel");
+        unlockLevels = Engine.GetSystem<Preferences>().GetInt(UnlockLevelRule.Key);
         for (var i = 0; i < levels.Length; i++)
         {
             levels[i].interactable = true;
@@ -37,7 +37,7 @@ public sealed partial class LevelSelection : Component
     }
 
     /// <summary>Levels 0 up to "UnlockLevel" are open; a negative value opens none.</summary>
-    public bool IsOpen(int level) => level >= 0 && level <= unlockLevels;
+    public bool IsOpen(int level) => UnlockLevelRule.IsOpen(Engine.GetSystem<Preferences>(), level);
 
     /// <summary>The message of a locked mission: the one to play next, the highest open (numbered from 1).</summary>
     public string LockedText => "Finish mission " + (Math.Max(unlockLevels, 0) + 1) + " first";
