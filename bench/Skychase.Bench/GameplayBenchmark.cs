@@ -78,7 +78,8 @@ public sealed class GameplayBenchmark : IBenchmark
                 {
                     Console.WriteLine($"fight_kills={pilot.Kills} of {pilot.Enemies}");
                     Console.WriteLine("fight_won=" + (pilot.Won ? "yes" : "no"));
-                    Console.WriteLine("fight_health=" + (GameManager.Instance?.PlayerHealth ?? 0f).ToString("F1", c));
+                    Console.WriteLine("fight_health=" + pilot.Health.ToString("F1", c));
+                    Console.WriteLine("fight_seconds=" + (pilot.FightSeconds is { } fight ? fight.ToString("F1", c) : "unfinished"));
                 }
                 return exit;
             }
