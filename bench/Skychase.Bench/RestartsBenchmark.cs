@@ -24,6 +24,7 @@ namespace Skychase.Bench;
 public sealed class RestartsBenchmark : IBenchmark
 {
     private const float FrameTime = 1f / 60f;
+    private const string Menus = "BenchMenus";
 
     public string Name => "restarts";
 
@@ -44,7 +45,12 @@ public sealed class RestartsBenchmark : IBenchmark
             var prefs = engine.GetSystem<Preferences>();
             prefs.SetInt("Level", level);
             prefs.SetInt("totalLevel", 0);
-            engine.StartScene(scene);
+            // Reached as a player reaches it, by a load over the fade from the menus (its first frames
+            // timed as every restart's are), not started outside a frame as a host starts its first scene.
+            engine.Scenes.Add(Menus, _ => Array.Empty<GameObject>(), inBuildOrder: false);
+            engine.StartScene(Menus);
+            engine.LoadScene(scene);
+            while (engine.ActiveSceneName != scene || engine.LoadingScene) engine.RunFrame(FrameTime);
             var input = engine.GetSystem<InputSystem>();
             var framesPerRun = (int)(seconds / FrameTime);
             var collections = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };

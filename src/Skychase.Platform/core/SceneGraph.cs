@@ -103,7 +103,7 @@ internal sealed class SceneGraph
     }
 
     /// <summary>A copy of <paramref name="source"/>: one back from the pool when there is one, else a new one.</summary>
-    public GameObject Copy(GameObject source) => pool.Take(source) ?? pool.Track(Cloner.Clone(source), source);
+    public GameObject Copy(GameObject source) => pool.Take(source) ?? pool.Track(source);
 
     public GameObject Spawn(GameObject source, Vector3 position, Quaternion rotation, Transform? parent)
     {
