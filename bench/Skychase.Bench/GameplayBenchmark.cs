@@ -246,6 +246,9 @@ public sealed class GameplayBenchmark : IBenchmark
         // The engine's part of those frames: the load's steps, without drawing.
         Console.WriteLine("reload_update_ms_max=" + (report.LoadUpdateMaxSeconds * 1000).ToString("F2", c));
         Console.WriteLine("draw_calls=" + report.DrawCalls);
+        // What the window's run held at most, the driver's and the window system's memory included.
+        using var self = Process.GetCurrentProcess();
+        Console.WriteLine("peak_rss_mb=" + (self.PeakWorkingSet64 / (1024.0 * 1024.0)).ToString("F1", c));
         return 0;
     }
 

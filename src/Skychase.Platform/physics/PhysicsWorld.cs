@@ -134,14 +134,9 @@ public sealed class PhysicsWorld : EngineSystem
     protected internal override void OnShutdown() => world.Dispose();
 
     // The leaving scene's shapes are not the next one's, unless this one asked for the same.
-    protected internal override void OnSceneLoaded()
-    {
-        supply.SceneLoaded();
-        JitterRoom.InUse.Make(world);
-        // PERF: room for as many touches at once as the world has bodies, so a first touch in play
-        // (a wall met, a rocket landing) makes nothing.
-        JitterRoom.InUse.MakeForTouches(world, world.RigidBodies.Count);
-    }
+    // Jitter's own working collections (contacts, islands, tree nodes) grow on their first use in
+    // play: a few kilobytes in ten minutes of a mission, far from a collection (`bench -- restarts`).
+    protected internal override void OnSceneLoaded() => supply.SceneLoaded();
 
     /// <summary>One physics step of <paramref name="dt"/> seconds.</summary>
     internal void Step(float dt)
