@@ -238,6 +238,10 @@ public sealed class GameplayBenchmark : IBenchmark
         Console.WriteLine("cpu_frame_ms_avg=" + (cpu.AverageSeconds * 1000).ToString("F2", c));
         Console.WriteLine("cpu_frame_ms_p99=" + (cpu.Percentile(0.99f) * 1000).ToString("F2", c));
         Console.WriteLine("cpu_frame_ms_max=" + (cpu.Percentile(1f) * 1000).ToString("F2", c));
+        // Frames a 60 Hz display shows late: whole, and on the processor alone (a compile, a load's step).
+        const float Sixtieth = 1f / 60f;
+        Console.WriteLine("frames_over_16_7ms=" + t.CountOver(Sixtieth));
+        Console.WriteLine("cpu_frames_over_16_7ms=" + cpu.CountOver(Sixtieth));
         foreach (var phase in Enum.GetValues<FramePhase>())
             Console.WriteLine($"{phase.ToString().ToLowerInvariant()}_ms_avg=" + report.PhaseMilliseconds(phase).ToString("F2", c));
         Console.WriteLine("reload_frames=" + report.LoadFrames);
