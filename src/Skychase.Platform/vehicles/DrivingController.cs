@@ -21,10 +21,14 @@ public sealed class DrivingController : Component
     public const string ThrottleAxis = "Vertical", SteeringAxis = "Horizontal", BrakeButton = "Brake";
 
     public List<Wheel> wheels = new();
-    /// <summary>Engine pull in newtons, shared by the driven wheels, at a standstill; it fades to 0 at <see cref="topSpeed"/>.</summary>
-    public float motorForce = 14000f;
+    /// <summary>
+    /// Engine pull in newtons, shared by the driven wheels: the full pull up to about four fifths of
+    /// <see cref="topSpeed"/>, then falling away steeply to 0 at it, so the car is quick to its top
+    /// speed and holds there.
+    /// </summary>
+    public float motorForce = 17000f;
     /// <summary>Braking in newtons, shared by every wheel on the ground.</summary>
-    public float brakeForce = 24000f;
+    public float brakeForce = 28000f;
     /// <summary>Metres per second.</summary>
     public float topSpeed = 33f;
     /// <summary>Top speed backwards, in metres per second.</summary>
@@ -38,13 +42,16 @@ public sealed class DrivingController : Component
     public float grip = 18f;
     /// <summary>Tyre friction: the most a wheel can push, as a multiple of the load on it.</summary>
     public float tyreFriction = 1.4f;
-    /// <summary>Share of the rolling speed lost per second with the gas off.</summary>
-    public float rollingResistance = 0.25f;
     /// <summary>
-    /// Metres per second squared the engine holds the car back by with no pedal held: with the
-    /// rolling resistance, a car let go at 60 km/h stops in about 30 m instead of rolling on and on.
+    /// With no pedal held: the share of the rolling speed lost per second, so a car let go after a
+    /// tap of the gas still rolls a few metres while one let go at speed slows hard.
     /// </summary>
-    public float engineBraking = 2f;
+    public float rollingResistance = 0.9f;
+    /// <summary>
+    /// The most the engine and the road hold a car back by with no pedal held, in metres per second
+    /// squared: with the rolling resistance, a car let go at 60 km/h stops in about 23 m.
+    /// </summary>
+    public float engineBraking = 7f;
     /// <summary>
     /// Share of their sideways grip the rear (unsteered) wheels keep while "Brake" is held: the
     /// tail steps out and the car turns sharper, a handbrake turn.
@@ -233,19 +240,19 @@ public sealed class DrivingController : Component
     private (float Along, float Sideways) TyreForces(Wheel w, in CarState car, in Pedals pedals, float load, float rolling, float slip)
     {
         var along = 0f;
-        if (w.driven && car.Driven > 0 && pedals.Throttle != 0f)
-        {
-            var limit = pedals.Throttle > 0f ? topSpeed : reverseSpeed;
-            var share = Math.Clamp(MathF.Abs(ForwardSpeed) / MathF.Max(limit, 0.1f), 0f, 1f);
-            var pushingAhead = MathF.Sign(pedals.Throttle) == MathF.Sign(ForwardSpeed) || MathF.Abs(ForwardSpeed) < 0.5f;
-            along += pedals.Throttle * motorForce / car.Driven * (pushingAhead ? 1f - share * share : 1f);
-        }
+        // The brakes win over the gas: a keyboard player who hits Space with W still held stops.
+        if (w.driven && car.Driven > 0 && pedals.Throttle != 0f && pedals.Brake == 0f)
+            along += pedals.Throttle * motorForce / car.Driven * PullShare(pedals.Throttle);
         var wheelMass = car.WheelMass;
+        var speed = MathF.Abs(rolling);
         if (pedals.Brake > 0f)
-            along -= MathF.Sign(rolling) * MathF.Min(pedals.Brake * brakeForce / car.Grounded, MathF.Abs(rolling) * wheelMass / car.Dt);
-        else if (pedals.Throttle == 0f)
-            along -= rolling * wheelMass * rollingResistance
-                + MathF.Sign(rolling) * MathF.Min(engineBraking * wheelMass, MathF.Abs(rolling) * wheelMass / car.Dt);
+            along -= MathF.Sign(rolling) * MathF.Min(pedals.Brake * brakeForce / car.Grounded, speed * wheelMass / car.Dt);
+        else if (MathF.Abs(pedals.Throttle) < 1f)
+        {
+            // Engine braking comes in as the pedal lifts, so a key let go slows the car at once.
+            var slowing = MathF.Min(engineBraking, CreepStop + rollingResistance * speed) * (1f - MathF.Abs(pedals.Throttle));
+            along -= MathF.Sign(rolling) * wheelMass * MathF.Min(slowing, speed / car.Dt);
+        }
         var sideways = slip * wheelMass * MathF.Min(grip, 1f / car.Dt);
         if (pedals.Handbrake && !w.steered) sideways *= handbrakeGrip;
 
@@ -258,6 +265,25 @@ public sealed class DrivingController : Component
             sideways *= limitForce / wanted;
         }
         return (along, sideways);
+    }
+
+    /// <summary>Metres per second squared that bring a car rolling at walking pace with no pedal held to rest.</summary>
+    private const float CreepStop = 0.3f;
+
+    /// <summary>
+    /// The share of <see cref="motorForce"/> the engine gives at the present speed: all of it at low
+    /// speed, falling away steeply near the top speed (forwards or backwards, as the gas asks).
+    /// Pushing against the way the car rolls always gets the full pull.
+    /// </summary>
+    private float PullShare(float throttle)
+    {
+        var pushingAhead = MathF.Sign(throttle) == MathF.Sign(ForwardSpeed) || MathF.Abs(ForwardSpeed) < 0.5f;
+        if (!pushingAhead) return 1f;
+        var limit = throttle > 0f ? topSpeed : reverseSpeed;
+        var share = Math.Clamp(MathF.Abs(ForwardSpeed) / MathF.Max(limit, 0.1f), 0f, 1f);
+        var s2 = share * share;
+        var s4 = s2 * s2;
+        return 1f - s4 * s4;
     }
 
     /// <summary>

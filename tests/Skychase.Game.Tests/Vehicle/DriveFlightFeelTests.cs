@@ -13,7 +13,7 @@ public class DriveFlightFeelTests(ITestOutputHelper output)
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Every_car_reaches_60_kmh_in_about_three_seconds_and_stays_straight(int car)
+    public void Every_car_reaches_60_kmh_in_about_two_seconds_and_stays_straight(int car)
     {
         var g = new DriveFlightGround(car);
         g.Run(0.5f);
@@ -26,9 +26,9 @@ public class DriveFlightFeelTests(ITestOutputHelper output)
             seconds += 0.1f;
         }
         output.WriteLine($"car {car}: 60 km/h after {seconds:0.0} s");
-        Assert.InRange(seconds, 2f, 4f);
+        Assert.InRange(seconds, 1.4f, 2.6f);
         var moved = g.Car.Transform.Position - start;
-        Assert.True(moved.Z < -20f, $"went {moved}");
+        Assert.True(moved.Z < -12f, $"went {moved}");
         Assert.InRange(MathF.Abs(moved.X), 0f, 0.5f);
         Assert.True(g.Uprightness > 0.99f);
     }
