@@ -121,18 +121,13 @@ public sealed class GameplayScene : SceneRun
         foreach (var enemy in enemies.Where(e => !e.IsDead)) Destroy(enemy);
     }
 
-    /// <summary>Drives into a bus stop's or a drop-off's kerb; a boarding then takes its black screen's seconds.</summary>
+    /// <summary>Stops on a bus stop's or drives onto a drop-off's kerb; a boarding then takes its half second standing and its black screen's seconds.</summary>
     public void Board(GameObject kerb)
     {
         CloseObjectiveIfShown();
         var boarding = kerb.GetComponent<PickUp>() != null;
         DriveInto(kerb);
-        if (boarding) RunFor(6.5f);
+        if (boarding) RunFor(7f);
         CloseObjectiveIfShown();
-    }
-
-    public void CloseObjectiveIfShown()
-    {
-        if (Hub.objectivepanel!.ActiveSelf) CloseObjective();
     }
 }
