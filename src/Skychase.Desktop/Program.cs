@@ -13,7 +13,7 @@ var options = LaunchOptions.Parse(args, out var error);
 if (options == null) return Fail(error!);
 if (options.Help)
 {
-    Console.WriteLine(LaunchOptions.Usage);
+    Console.WriteLine(LaunchOptions.HelpText(Path.GetFullPath(options.DataDirectory ?? EngineOptions.DefaultDataDirectory())));
     return 0;
 }
 
@@ -46,7 +46,7 @@ using var jitProfile = options.CheckContent ? null : StartupJitProfile.Start(dat
 var library = new ContentLibrary(contentRoot, new[] { GameAssembly.Assembly });
 if (options.CheckContent)
 {
-    var errors = library.CheckAll().Select(e => e.ToString()).ToList();
+    var errors = library.CheckAll(RaylibUiPainter.FontFiles).Select(e => e.ToString()).ToList();
     foreach (var e in errors) Console.WriteLine(e);
     Console.WriteLine(errors.Count == 0 ? "content is fine" : $"{errors.Count} error{(errors.Count == 1 ? "" : "s")} in the content");
     return errors.Count == 0 ? 0 : 1;
@@ -66,6 +66,8 @@ try
     // Locks the data directory and opens the log there; says once when progress can't be saved.
     dataAccess = engine.AddSystem(new DataDirectoryAccess { KeepsLogFile = true, Console = options.LogToConsole ? null : Console.Error });
     if (jitProfile?.Refusal is { Length: > 0 } refusal) engine.Log.Write(refusal);
+    // The player's volumes, UI scale, controls and accessibility choices, in effect from the first frame.
+    engine.GetSystem<PlayerSettings>();
     // Content read at start-up (the build order, the layers, the first scene) that is broken is
     // reported as file:line:column lines, as --check-content reports it.
     try
@@ -88,6 +90,8 @@ try
 
     if (options.Headless)
     {
+        // With the log's lines about the run: nothing is drawn.
+        engine.Log.Write("Renderer: none (a run without a window)");
         var frameTime = options.FrameTime ?? 1f / 60f;
         for (long frame = 0; options.Frames == null || frame < options.Frames; frame++)
         {
@@ -97,7 +101,8 @@ try
         return 0;
     }
 
-    var (width, height) = options.WindowSize ?? (1280, 720);
+    // The command line's size for this run, else the size the player last left the window at.
+    var (width, height) = options.WindowSize ?? engine.GetSystem<WindowOptions>().Size;
     return WindowHost.Run(engine, new WindowSettings(
         Width: width,
         Height: height,

@@ -66,7 +66,7 @@ public sealed class UnusableFilesTests : IDisposable
         var run = GameProcess.RunWithoutDisplay("--headless", "--frames", "30", "--content", Content, "--data-dir", data);
 
         Assert.Equal(0, run.ExitCode);
-        Assert.Contains(File.ReadAllLines(Path.Combine(data, "skychase.log")),
+        Assert.Contains(LogFile.Texts(Path.Combine(data, "skychase.log")),
             l => l.StartsWith($"Start-up compile profile '{profile}' couldn't be used (", StringComparison.Ordinal));
         var kept = new FileInfo(profile);
         Assert.True(kept.LinkTarget == null && kept.Length is > 0 and < StartupJitProfile.MaxFileBytes, $"no good profile at {profile}");
@@ -82,7 +82,9 @@ public sealed class UnusableFilesTests : IDisposable
         var run = GameProcess.RunInWindow("--frames", "5", "--content", Content, "--data-dir", data);
 
         Assert.Equal(0, run.ExitCode);
-        Assert.Contains(File.ReadAllLines(Path.Combine(data, "skychase.log")),
+        // A run the virtual display refused is run again: the first run's log, which set the file aside, is then the previous one.
+        var logs = new[] { "skychase.log", "skychase.prev.log" }.Select(f => Path.Combine(data, f)).Where(File.Exists).SelectMany(LogFile.Texts);
+        Assert.Contains(logs,
             l => l.StartsWith($"Window settings file '{Path.Combine(data, "window.yaml")}' couldn't be used (it is a FIFO, not a regular file); moved it to", StringComparison.Ordinal));
     }
 

@@ -22,7 +22,7 @@ public sealed class EnemyCarAI : Component
 
     public Transform[] EnemyMissileLocation = Array.Empty<Transform>();
     public GameObject? EnemyMissile;
-    public float EnemyMissileFireRate = 2f;
+    [ValueRange(0.1, 600)] public float EnemyMissileFireRate = 2f;
     public Animator? FrontWheelAnimator;
     public bool FlyingCar;
     public bool TowerGun;

@@ -9,12 +9,13 @@ namespace Skychase.Game.Enemies;
 /// player's vehicle (enter, stay or exit, whichever comes first), bursts above the vehicle and is
 /// gone a moment later. It takes no health itself; it removes itself after <see cref="Lifetime"/>.
 /// </summary>
+[RequiresComponent(typeof(Rigidbody))]
 public sealed class EnemyMissileObject : Component
 {
-    public float Lifetime = 3f;
-    public float Speed = 33f;
+    [ValueRange(0, 60)] public float Lifetime = 3f;
+    [ValueRange(0, 1000)] public float Speed = 33f;
 #pragma warning disable CS0414 // Configured in scenes; nothing reads it.
-    public float PlayerDamageCounter;
+    [ValueRange(0, 100000)] public float PlayerDamageCounter;
 #pragma warning restore CS0414
     public GameObject? HitParticles;
     [RuntimeOnly] private bool once;

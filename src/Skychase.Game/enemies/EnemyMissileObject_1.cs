@@ -1,5 +1,6 @@
 using Skychase.Game.Play;
 using Skychase.Platform.Core;
+using Skychase.Platform.Physics;
 
 namespace Skychase.Game.Enemies;
 
@@ -8,12 +9,13 @@ namespace Skychase.Game.Enemies;
 /// player's vehicle each time it enters it; a hit does not stop it. It is gone after
 /// <see cref="Lifetime"/> seconds.
 /// </summary>
+[RequiresComponent(typeof(Rigidbody))]
 public sealed class EnemyMissileObject_1 : Component
 {
     public const float Damage = 2.5f;
 
-    public float Lifetime = 2f;
-    public float Speed = 33f;
+    [ValueRange(0, 60)] public float Lifetime = 2f;
+    [ValueRange(0, 1000)] public float Speed = 33f;
 
     protected override void OnFirstFrame()
     {

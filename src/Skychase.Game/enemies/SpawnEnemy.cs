@@ -12,7 +12,7 @@ public sealed class SpawnEnemy : Component
     public static SpawnEnemy? instance;
 
     public GameObject? LionPrefab;
-    public float waitTime = 2f;
+    [ValueRange(0, 3600)] public float waitTime = 2f;
     public Transform[] LionPosition = Array.Empty<Transform>();
     [RuntimeOnly] private int position;
     [RuntimeOnly] private int levelvalue;

@@ -11,6 +11,7 @@ namespace Skychase.Game.Play;
 /// ends comes last: no stage after it could begin. Runs as the scene loads (or, for a level built
 /// in code, when it first starts).
 /// </summary>
+[RequiresComponent(typeof(LevelStats))]
 public sealed class LevelStages : Component
 {
     [RuntimeOnly] private bool filled;

@@ -10,16 +10,16 @@ namespace Skychase.Game.Play;
 /// </summary>
 public sealed class LevelStats : Component
 {
-    public int[] NumberOfEnemies = Array.Empty<int>();
+    [ValueRange(0, 1000)] public int[] NumberOfEnemies = Array.Empty<int>();
     public GameObject[] Checkpoints = Array.Empty<GameObject>();
-    public int NumberOfCheckpoints;
-    public int Timesetter;
-    private int CurrentCheckpoint;
-    private int EnemyKillCountIterator;
-    private int CurrentEnemyArrayIterator;
-    public float TimeToComplete;
+    [ValueRange(0, 1000)] public int NumberOfCheckpoints;
+    [ValueRange(1, 3600)] public int Timesetter;
+    [ValueRange(0, 1000)] private int CurrentCheckpoint;
+    [ValueRange(0, 1000)] private int EnemyKillCountIterator;
+    [ValueRange(0, 1000)] private int CurrentEnemyArrayIterator;
+    [ValueRange(0, 3600)] public float TimeToComplete;
     public string LevelStartingText = "";
-    public int TotalEnemies;
+    [ValueRange(0, 1000)] public int TotalEnemies;
     private int levelValue;
 
     /// <summary>The steps a stage needs that no count of steps ends: a mission's finish, which ends the level by itself.</summary>
@@ -77,14 +77,16 @@ public sealed class LevelStats : Component
     private void StartNextLevelDelay()
     {
         Engine.Log.Write("&&&&&&&&& Next Level Start Now 1");
-        if (levelValue < 15)
+        var hub = GameManager.Instance!;
+        // After the hub's last level (the fifteenth of the shipped city) the run of levels ends.
+        if (levelValue < hub.LevelCount)
         {
-            GameManager.Instance!.StartingGame();
+            hub.StartingGame();
         }
         else
         {
             Engine.GetSystem<Preferences>().DeleteKey("totalLevel");
-            GameManager.Instance!.ClickEvents(3);
+            hub.ClickEvents(3);
         }
         Engine.Log.Write("&&&&&&&&& Next Level Start Now 2");
     }

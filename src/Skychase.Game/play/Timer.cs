@@ -16,7 +16,7 @@ public sealed class Timer : Component
 {
     public static Timer? instance;
 
-    public float myTime;
+    [ValueRange(0, 3600)] public float myTime;
     [Required] public Text? timertxt;
     private int addd;
     public bool timeenabled;

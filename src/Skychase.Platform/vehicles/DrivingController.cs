@@ -26,49 +26,49 @@ public sealed class DrivingController : Component
     /// <see cref="topSpeed"/>, then falling away steeply to 0 at it, so the car is quick to its top
     /// speed and holds there.
     /// </summary>
-    public float motorForce = 17000f;
+    [ValueRange(0, 1000000)] public float motorForce = 17000f;
     /// <summary>Braking in newtons, shared by every wheel on the ground.</summary>
-    public float brakeForce = 28000f;
+    [ValueRange(0, 1000000)] public float brakeForce = 28000f;
     /// <summary>Metres per second.</summary>
-    public float topSpeed = 33f;
+    [ValueRange(0, 200)] public float topSpeed = 33f;
     /// <summary>Top speed backwards, in metres per second.</summary>
-    public float reverseSpeed = 10f;
+    [ValueRange(0, 200)] public float reverseSpeed = 10f;
     /// <summary>Steering lock at a standstill and at top speed, in degrees.</summary>
-    public float steerAngleLow = 32f;
-    public float steerAngleHigh = 9f;
+    [ValueRange(0, 89)] public float steerAngleLow = 32f;
+    [ValueRange(0, 89)] public float steerAngleHigh = 9f;
     /// <summary>Degrees per second the steered wheels turn towards the wanted lock.</summary>
-    public float steerRate = 160f;
+    [ValueRange(0, 3600)] public float steerRate = 160f;
     /// <summary>Sideways grip: the share of a wheel's sideways slip taken away per second.</summary>
-    public float grip = 18f;
+    [ValueRange(0, 1000)] public float grip = 18f;
     /// <summary>Tyre friction: the most a wheel can push, as a multiple of the load on it.</summary>
-    public float tyreFriction = 1.4f;
+    [ValueRange(0, 10)] public float tyreFriction = 1.4f;
     /// <summary>
     /// With no pedal held: the share of the rolling speed lost per second, so a car let go after a
     /// tap of the gas still rolls a few metres while one let go at speed slows hard.
     /// </summary>
-    public float rollingResistance = 0.9f;
+    [ValueRange(0, 100)] public float rollingResistance = 0.9f;
     /// <summary>
     /// The most the engine and the road hold a car back by with no pedal held, in metres per second
     /// squared: with the rolling resistance, a car let go at 60 km/h stops in about 23 m.
     /// </summary>
-    public float engineBraking = 7f;
+    [ValueRange(0, 100)] public float engineBraking = 7f;
     /// <summary>
     /// Share of their sideways grip the rear (unsteered) wheels keep while "Brake" is held: the
     /// tail steps out and the car turns sharper, a handbrake turn.
     /// </summary>
-    public float handbrakeGrip = 0.3f;
+    [ValueRange(0, 1)] public float handbrakeGrip = 0.3f;
     /// <summary>Newtons per (metre per second) squared pressing a moving car onto the road.</summary>
-    public float downforce = 5f;
+    [ValueRange(0, 1000)] public float downforce = 5f;
     /// <summary>Righting torque per kilogram and radian of tilt, and its damping per kilogram and radian per second.</summary>
-    public float uprightStrength = 3f;
-    public float uprightDamping = 2f;
+    [ValueRange(0, 1000)] public float uprightStrength = 3f;
+    [ValueRange(0, 1000)] public float uprightDamping = 2f;
     /// <summary>Layers the wheels stand on.</summary>
     public int groundLayers = Layers.DefaultRaycastMask;
     /// <summary>An optional looping engine sound whose pitch follows the revs.</summary>
     public AudioSource? engineSound;
-    public float idlePitch = 0.55f;
-    public float fullPitch = 1.5f;
-    public float engineVolume = 0.5f;
+    [ValueRange(0, 4)] public float idlePitch = 0.55f;
+    [ValueRange(0, 4)] public float fullPitch = 1.5f;
+    [ValueRange(0, 1)] public float engineVolume = 0.5f;
 
     /// <summary>While false the car ignores the player's driving input and rolls free.</summary>
     public bool acceptInput = true;
