@@ -57,15 +57,19 @@ public class GameSceneWinnableTests(ITestOutputHelper output)
         private readonly List<string> timeline = new();
         private int frames;
 
-        public Func<bool> JustLit(GameObject curtain)
+        /// <summary>True once the curtain has been lit for <paramref name="seconds"/>: a car that sets off then reaches it as it goes dark.</summary>
+        public Func<bool> JustLit(GameObject curtain, float seconds = 0.25f)
         {
             var was = curtain.ActiveSelf;
+            var litFor = float.NaN;
             return () =>
             {
                 var now = curtain.ActiveSelf;
-                var lit = now && !was;
+                if (now && !was) litFor = 0f;
+                else if (now && !float.IsNaN(litFor)) litFor += SceneRun.Frame;
+                else if (!now) litFor = float.NaN;
                 was = now;
-                return lit;
+                return litFor >= seconds && litFor < seconds + SceneRun.Frame * 1.5f;
             };
         }
 

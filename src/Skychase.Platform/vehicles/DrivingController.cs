@@ -62,6 +62,12 @@ public sealed class DrivingController : Component
     /// <summary>Righting torque per kilogram and radian of tilt, and its damping per kilogram and radian per second.</summary>
     [ValueRange(0, 1000)] public float uprightStrength = 3f;
     [ValueRange(0, 1000)] public float uprightDamping = 2f;
+    /// <summary>
+    /// Share of the spin a knock against something solid leaves the car (a corner clipped, a post
+    /// glanced): the rest is taken away, so the car keeps its heading and glances off rather than
+    /// spinning round into the wall.
+    /// </summary>
+    [ValueRange(0, 1)] public float impactSpin = 0.25f;
     /// <summary>Layers the wheels stand on.</summary>
     public int groundLayers = Layers.DefaultRaycastMask;
     /// <summary>An optional looping engine sound whose pitch follows the revs.</summary>
@@ -77,6 +83,10 @@ public sealed class DrivingController : Component
     [RuntimeOnly] private PhysicsWorld? physics;
     [RuntimeOnly] private VirtualInput? input;
     [RuntimeOnly] private float throttle;
+    /// <summary>The last step's velocities, and the change its own forces and gravity were to make: the rest was a knock.</summary>
+    [RuntimeOnly] private Vector3 lastVelocity, lastAngular, expectedChange;
+    [RuntimeOnly] private bool haveLast;
+    [RuntimeOnly] private Vector3 pushed;
 
     /// <summary>The car's speed in kilometres per hour, recomputed every physics step while enabled.</summary>
     public float CurrentSpeed { get; set; }
@@ -111,6 +121,7 @@ public sealed class DrivingController : Component
     protected internal override void OnEnable()
     {
         foreach (var w in wheels) w.lastCompression = float.NaN;
+        haveLast = false;
     }
 
     protected internal override void OnDisable()
@@ -125,7 +136,7 @@ public sealed class DrivingController : Component
     /// <summary>The car as a step begins, which each wheel's forces are worked out from.</summary>
     private readonly record struct CarState(
         float Dt, Vector3 Up, Vector3 Forward, Vector3 Velocity, Vector3 Angular, Vector3 Centre,
-        float WheelMass, int Grounded, int Driven, float WantedSteer);
+        float WheelMass, int Grounded, int Driven, float WantedSteer, Vector3 Gravity);
 
     // One step: the pedals read, each wheel's suspension cast, each grounded wheel's forces, then
     // downforce and the righting that keeps the car on its wheels.
@@ -143,19 +154,47 @@ public sealed class DrivingController : Component
 
         // Moved by code since the last step: the suspension's last compression belongs to the old
         // place, and the step between them would read as a violent compression speed, a launch.
-        if (rb.PlacementPending)
+        var placed = rb.PlacementPending;
+        if (placed)
             foreach (var w in wheels) w.lastCompression = float.NaN;
 
         var mass = rb.Mass;
+        if (haveLast && !placed && GroundedWheels > 0) SoftenKnock(rb, velocity);
         CastSuspension(up, out var grounded, out var driven);
         // The transform, as the wheel mounts are: after a teleport the body is still at the old place until the step.
         var car = new CarState(Time.DeltaTime, up, forward, velocity, rb.AngularVelocity, Transform.Position,
-            mass / MathF.Max(wheels.Count, 1), grounded, driven, WantedSteer(pedals.Steer));
+            mass / MathF.Max(wheels.Count, 1), grounded, driven, WantedSteer(pedals.Steer), physics!.Gravity);
         foreach (var w in wheels) PushWheel(w, car, pedals);
 
-        if (grounded > 0) rb.AddForce(-up * downforce * velocity.LengthSquared());
-        KeepUpright(up, car.Angular, mass);
+        if (grounded > 0) Push(-up * downforce * velocity.LengthSquared());
+        KeepUpright(up, rb.AngularVelocity, mass);
         PlaceWheels();
+        lastVelocity = rb.Velocity;
+        lastAngular = rb.AngularVelocity;
+        expectedChange = (pushed / mass + car.Gravity) * car.Dt;
+        pushed = Vector3.Zero;
+        haveLast = !rb.IsKinematic;
+    }
+
+    /// <summary>Speed the last step took from the car beyond its own forces, above which it was a knock against something solid.</summary>
+    private const float KnockSpeed = 2.5f;
+
+    /// <summary>
+    /// A car on its wheels that the last step knocked against something solid keeps only
+    /// <see cref="impactSpin"/> of the spin the knock gave it, about every axis.
+    /// </summary>
+    private void SoftenKnock(Rigidbody rb, Vector3 velocity)
+    {
+        var knock = velocity - (lastVelocity + expectedChange);
+        if (knock.LengthSquared() < KnockSpeed * KnockSpeed) return;
+        var angular = rb.AngularVelocity;
+        rb.AngularVelocity = lastAngular + (angular - lastAngular) * impactSpin;
+    }
+
+    private void Push(Vector3 force)
+    {
+        body!.AddForce(force);
+        pushed += force;
     }
 
     /// <summary>Gas, steering and brakes from the input layer (none while input is off); pulling back while rolling forwards is braking, not reverse gear.</summary>
@@ -216,11 +255,11 @@ public sealed class DrivingController : Component
         }
         var load = SpringLoad(w, car.Dt);
         var right = Vector3.Cross(wheelForward, car.Up);
-        var (along, sideways) = TyreForces(w, car, pedals, load, rolling, -Vector3.Dot(pointVelocity, right));
+        var (along, sideways) = TyreForces(w, car, pedals, load, rolling, Vector3.Dot(car.Gravity, wheelForward), -Vector3.Dot(pointVelocity, right));
         var total = car.Up * load;
         total += wheelForward * along + right * sideways;
-        body!.AddForce(total);
-        body.AddTorque(Vector3.Cross(contact - car.Centre, total));
+        Push(total);
+        body!.AddTorque(Vector3.Cross(contact - car.Centre, total));
     }
 
     /// <summary>The load a grounded wheel's spring and damper carry, in newtons.</summary>
@@ -234,10 +273,11 @@ public sealed class DrivingController : Component
 
     /// <summary>
     /// A grounded wheel's push along its heading (engine, brakes, rolling resistance and engine
-    /// braking) and across it (grip against the <paramref name="slip"/> speed, less for the rear
-    /// wheels on the handbrake), together no more than its friction allows for <paramref name="load"/>.
+    /// braking; the brakes also hold against the <paramref name="downhill"/> pull of gravity) and
+    /// across it (grip against the <paramref name="slip"/> speed, less for the rear wheels on the
+    /// handbrake), together no more than its friction allows for <paramref name="load"/>.
     /// </summary>
-    private (float Along, float Sideways) TyreForces(Wheel w, in CarState car, in Pedals pedals, float load, float rolling, float slip)
+    private (float Along, float Sideways) TyreForces(Wheel w, in CarState car, in Pedals pedals, float load, float rolling, float downhill, float slip)
     {
         var along = 0f;
         // The brakes win over the gas: a keyboard player who hits Space with W still held stops.
@@ -246,7 +286,14 @@ public sealed class DrivingController : Component
         var wheelMass = car.WheelMass;
         var speed = MathF.Abs(rolling);
         if (pedals.Brake > 0f)
-            along -= MathF.Sign(rolling) * MathF.Min(pedals.Brake * brakeForce / car.Grounded, speed * wheelMass / car.Dt);
+        {
+            // Enough to stop the car in this step and hold it against the slope, no more than the
+            // brakes give: the body's own speed, not the wheel's, so the nose rocking on its springs
+            // after a hard stop doesn't set the brakes rocking it back.
+            var holding = -(Vector3.Dot(car.Velocity, car.Forward) / car.Dt + downhill) * wheelMass;
+            var most = pedals.Brake * brakeForce / car.Grounded;
+            along += Math.Clamp(holding, -most, most);
+        }
         else if (MathF.Abs(pedals.Throttle) < 1f)
         {
             // Engine braking comes in as the pedal lifts, so a key let go slows the car at once.

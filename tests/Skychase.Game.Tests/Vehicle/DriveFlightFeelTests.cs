@@ -37,14 +37,35 @@ public class DriveFlightFeelTests(ITestOutputHelper output)
     public void Brakes_stop_the_car_and_pulling_back_reverses_it()
     {
         var g = new DriveFlightGround();
+        // To about 60 km/h on the flat, short of the ramp.
         g.Hold(gas: 1f);
-        g.Run(2.5f);
+        g.Run(1.8f);
         g.Hold(brake: true);
         g.Run(2.5f);
         Assert.True(g.Drive.CurrentSpeed < 1f, $"still at {g.Drive.CurrentSpeed} km/h");
         g.Hold(gas: -1f);
         g.Run(2f);
         Assert.True(g.Drive.ForwardSpeed < -3f, $"reverse at {g.Drive.ForwardSpeed} m/s");
+    }
+
+    [Fact]
+    public void The_brakes_hold_the_car_still_on_the_ramp_and_it_rolls_back_when_let_go()
+    {
+        var g = new DriveFlightGround();
+        // Creeping at walking pace half way up the low ramp.
+        while (g.Car.Transform.Position.Y < 1.1f)
+        {
+            g.Hold(gas: g.Drive.CurrentSpeed < 8f ? 0.6f : 0f);
+            g.Run(0.02f);
+        }
+        g.Hold(brake: true);
+        g.Run(3f);
+        var held = g.Car.Transform.Position;
+        g.Run(2f);
+        Assert.InRange(Vector3.Distance(held, g.Car.Transform.Position), 0f, 0.15f);
+        g.Hold();
+        g.Run(2f);
+        Assert.True(g.Car.Transform.Position.Z > held.Z + 0.5f, "let go on the ramp, the car stayed put");
     }
 
     [Fact]
