@@ -208,7 +208,7 @@ public class PlayerBindingsTests
     [Fact]
     public void The_shipped_rows_name_every_binding_the_player_drives_with()
     {
-        Assert.Equal(["DRIVE", "REVERSE", "STEER LEFT", "STEER RIGHT", "BRAKE", "TAKE OFF / LAND", "CLIMB", "SINK", "FIRE", "SWITCH WEAPON", "PAUSE"],
+        Assert.Equal(["DRIVE", "REVERSE", "STEER LEFT", "STEER RIGHT", "BRAKE", "TAKE OFF / LAND", "CLIMB", "SINK", "FIRE", "SWITCH WEAPON", "RESPAWN", "PAUSE"],
             Shipped.Actions.Select(a => a.label).ToArray());
     }
 }
