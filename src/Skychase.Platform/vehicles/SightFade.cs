@@ -1,0 +1,122 @@
+using System.Numerics;
+using Skychase.Platform.Core;
+using Skychase.Platform.Rendering;
+
+namespace Skychase.Platform.Vehicles;
+
+/// <summary>
+/// Keeps the car in sight of its chase camera: every shape that stands on a line from the camera to
+/// the car (its roof, its nose, its tail) fades to see-through, and comes back once it no longer
+/// does: a bus shelter's roof the car drives under, a sign, a roof's edge in flight, a lamp post.
+/// The car's own shapes, the ground's planes and shapes already see-through are left alone.
+/// </summary>
+internal sealed class SightFade
+{
+    /// <summary>The points of the car looked at, in its own axes: over the roof, and nose and tail at the body's height.</summary>
+    private static readonly Vector3[] Marks = { new(0f, 1.1f, 0f), new(0f, 0.7f, -1.8f), new(0f, 0.7f, 1.8f) };
+
+    // PERF: the faded shapes, with room for a crowded street's worth.
+    private readonly List<MeshRenderer> faded = new(64);
+    private readonly Vector3[] marks = new Vector3[Marks.Length];
+
+    /// <summary>
+    /// Fades what blocks the camera at <paramref name="eye"/> from <paramref name="car"/>, by
+    /// <paramref name="rate"/> per second to <paramref name="opacity"/>, and brings back what no
+    /// longer does, over <paramref name="dt"/> seconds.
+    /// </summary>
+    public void Update(RenderSystem render, Vector3 eye, Transform car, float opacity, float rate, float dt)
+    {
+        for (var i = 0; i < Marks.Length; i++) marks[i] = car.TransformPoint(Marks[i]);
+        var step = rate * dt;
+        var renderers = render.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!Blocks(r, eye, car)) continue;
+            if (r.Opacity >= 1f) faded.Add(r);
+            r.Opacity = MathF.Max(opacity, r.Opacity - step);
+        }
+        // What faded and no longer blocks comes back; what left the scene is forgotten.
+        for (var i = faded.Count - 1; i >= 0; i--)
+        {
+            var r = faded[i];
+            if (!r.IsActiveAndEnabled) r.Opacity = 1f;
+            else if (!Blocks(r, eye, car)) r.Opacity = MathF.Min(1f, r.Opacity + step);
+            if (r.Opacity < 1f) continue;
+            faded[i] = faded[^1];
+            faded.RemoveAt(faded.Count - 1);
+        }
+    }
+
+    /// <summary>Everything faded comes back at once (the camera let go of its car).</summary>
+    public void Clear()
+    {
+        foreach (var r in faded) r.Opacity = 1f;
+        faded.Clear();
+    }
+
+    private bool Blocks(MeshRenderer r, Vector3 eye, Transform car)
+    {
+        if (r.mesh == PrimitiveMesh.Plane) return false;
+        var m = r.SharedMaterial;
+        if (m.color.A < 1f || m.fadeNear > 0f) return false;
+        var world = r.DrawTransform!.LocalToWorld;
+        foreach (var mark in marks)
+            if (Crosses(world, HalfSize(r.mesh), eye, mark))
+                return !IsPartOf(r.Transform, car);
+        return false;
+    }
+
+    private static bool IsPartOf(Transform t, Transform car)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            if (p == car) return true;
+        return false;
+    }
+
+    /// <summary>Half the size of a primitive in its own axes (see <see cref="PrimitiveMesh"/>).</summary>
+    private static Vector3 HalfSize(PrimitiveMesh mesh) => mesh switch
+    {
+        PrimitiveMesh.Capsule => new Vector3(0.5f, 1f, 0.5f),
+        PrimitiveMesh.Torus => new Vector3(0.5f, 0.15f, 0.5f),
+        _ => new Vector3(0.5f),
+    };
+
+    /// <summary>Whether the segment from <paramref name="from"/> to <paramref name="to"/> passes through the box <paramref name="world"/> makes of <paramref name="half"/>.</summary>
+    private static bool Crosses(in Matrix4x4 world, Vector3 half, Vector3 from, Vector3 to)
+    {
+        var centre = world.Translation;
+        // The box's axes, and its half size along each, from the rows of its world matrix.
+        var ax = new Vector3(world.M11, world.M12, world.M13);
+        var ay = new Vector3(world.M21, world.M22, world.M23);
+        var az = new Vector3(world.M31, world.M32, world.M33);
+        var lx = ax.Length();
+        var ly = ay.Length();
+        var lz = az.Length();
+        var extent = new Vector3(half.X * lx, half.Y * ly, half.Z * lz);
+        // PERF: most shapes are nowhere near the line: a sphere round the box settles them.
+        var span = to - from;
+        var lengthSquared = span.LengthSquared();
+        var t = lengthSquared > 1e-8f ? Math.Clamp(Vector3.Dot(centre - from, span) / lengthSquared, 0f, 1f) : 0f;
+        if (Vector3.DistanceSquared(from + span * t, centre) > extent.LengthSquared()) return false;
+
+        var enter = 0f;
+        var leave = 1f;
+        return Slab(ax, lx, extent.X) && Slab(ay, ly, extent.Y) && Slab(az, lz, extent.Z);
+
+        bool Slab(Vector3 axis, float length, float reach)
+        {
+            if (length < 1e-6f) return false;
+            var u = axis / length;
+            var offset = Vector3.Dot(centre - from, u);
+            var along = Vector3.Dot(span, u);
+            if (MathF.Abs(along) < 1e-6f) return MathF.Abs(offset) <= reach;
+            var a = (offset - reach) / along;
+            var b = (offset + reach) / along;
+            if (a > b) (a, b) = (b, a);
+            enter = MathF.Max(enter, a);
+            leave = MathF.Min(leave, b);
+            return enter <= leave;
+        }
+    }
+}
