@@ -12,7 +12,7 @@ namespace Skychase.Game.Missions;
 /// the objective box), then the level counts one step and the player drives on. The newest group
 /// is the one every walking character follows.
 /// </summary>
-public sealed class Passenger : Component
+public sealed partial class Passenger : Component
 {
     public static Passenger? instance;
 

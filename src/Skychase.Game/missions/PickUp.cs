@@ -13,7 +13,7 @@ namespace Skychase.Game.Missions;
 /// there, its passengers board and the point is used up. While the car is near but not yet standing
 /// on it, <see cref="hint"/> shows ("Stop at the yellow kerb").
 /// </summary>
-public sealed class PickUp : Component
+public sealed partial class PickUp : Component
 {
     public Passenger? _passenger;
     /// <summary>The HUD's "Stop at the yellow kerb", shown while the car is near and not standing on the kerb.</summary>

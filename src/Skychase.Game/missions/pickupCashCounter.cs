@@ -9,7 +9,7 @@ namespace Skychase.Game.Missions;
 /// called by the bus stop's kerb) and for each solid object tagged "pickup" run into, kept under
 /// "TotalCash" and shown on the display tagged "score"; each pick-up shows the home marker.
 /// </summary>
-public sealed class pickup : Component
+public sealed partial class pickup : Component
 {
     public Text? cashText;
     public static GameObject? house;

@@ -14,7 +14,7 @@ namespace Skychase.Game.Play;
 /// car's push, a hop and a tumble, comes to rest, and the car loses the momentum it gave. When the
 /// next level starts the prop is put back where it stood, once the car is clear of the spot.
 /// </summary>
-public sealed class KnockAside : Component
+public sealed partial class KnockAside : Component
 {
     /// <summary>The prop's own body, on this object, disabled in the scene data.</summary>
     [Required] public Rigidbody? body;

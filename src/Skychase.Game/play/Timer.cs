@@ -12,7 +12,7 @@ namespace Skychase.Game.Play;
 /// interstitial request. It stands still while <see cref="Held"/> (the passengers' boarding screen,
 /// which lets game time run on for its walkers and its own delayed calls).
 /// </summary>
-public sealed class Timer : Component
+public sealed partial class Timer : Component
 {
     public static Timer? instance;
 

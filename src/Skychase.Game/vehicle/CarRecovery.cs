@@ -24,7 +24,7 @@ namespace Skychase.Game.Vehicle;
 /// </list>
 /// Each writes a line to the log ("Respawn N: …", "Freed N: …"), so a run can count them.
 /// </summary>
-public sealed class CarRecovery : Component
+public sealed partial class CarRecovery : Component
 {
     public const string RespawnButton = "Respawn";
 

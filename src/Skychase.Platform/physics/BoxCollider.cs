@@ -10,7 +10,7 @@ namespace Skychase.Platform.Physics;
 /// from above, a rounded rectangle), so a corner that clips a wall or a post glances off it. A
 /// rounded box is still one collider: its contacts are counted once however many of its parts touch.
 /// </summary>
-public sealed class BoxCollider : Collider
+public sealed partial class BoxCollider : Collider
 {
     [ValueRange(-100000, 100000)] public Vector3 center;
     [ValueRange(0, 100000, aboveMin: true)] public Vector3 size = Vector3.One;

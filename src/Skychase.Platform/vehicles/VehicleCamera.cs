@@ -24,7 +24,7 @@ namespace Skychase.Platform.Vehicles;
 /// <see cref="seeThroughLayers"/> (street furniture) neither push the camera in nor lift it over
 /// the car: they only fade.</para>
 /// </summary>
-public sealed class VehicleCamera : Component
+public sealed partial class VehicleCamera : Component
 {
     /// <summary>The car followed; nothing moves while it is empty or gone.</summary>
     public DrivingController? car;
