@@ -114,6 +114,7 @@ public sealed class RenderSystem : EngineSystem
             ref var d = ref list.Add();
             d.World = r.DrawTransform!.LocalToWorld;
             d.Mesh = r.mesh;
+            KeepBounds(r, d.World);
             d.Color = r.Opacity < 1f ? m.color.WithAlpha(m.color.A * MathF.Max(r.Opacity, 0f)) : m.color;
             d.Picture = m.picture;
             d.TextureScale = m.textureScale;
@@ -122,6 +123,16 @@ public sealed class RenderSystem : EngineSystem
             d.CastsShadow = r.castShadows;
             d.FadeNear = MathF.Max(m.fadeNear, 0f);
         }
+    }
+
+    // PERF: the ball round each shape comes from the matrix the frame's drawing reads anyway.
+    private static void KeepBounds(MeshRenderer r, in Matrix4x4 world)
+    {
+        var half = r.mesh.HalfSize();
+        r.BoundsCentre = world.Translation;
+        r.BoundsRadiusSquared = half.X * half.X * new Vector3(world.M11, world.M12, world.M13).LengthSquared()
+            + half.Y * half.Y * new Vector3(world.M21, world.M22, world.M23).LengthSquared()
+            + half.Z * half.Z * new Vector3(world.M31, world.M32, world.M33).LengthSquared();
     }
 
     private static CameraView ViewOf(Camera c) => new()

@@ -18,6 +18,10 @@ internal sealed class SightFade
     // PERF: the faded shapes, with room for a crowded street's worth.
     private readonly List<MeshRenderer> faded = new(64);
     private readonly Vector3[] marks = new Vector3[Marks.Length];
+    /// <summary>How far the marks reach from the car's origin, and the ball round all the lines this frame.</summary>
+    private const float MarkReach = 2.2f;
+    private Vector3 around;
+    private float aroundSquared;
 
     /// <summary>
     /// Fades what blocks the camera at <paramref name="eye"/> from <paramref name="car"/>, by
@@ -27,6 +31,10 @@ internal sealed class SightFade
     public void Update(RenderSystem render, Vector3 eye, Transform car, float opacity, float rate, float dt)
     {
         for (var i = 0; i < Marks.Length; i++) marks[i] = car.TransformPoint(Marks[i]);
+        // A ball holding every line looked along: from the eye to the car, and the car's length.
+        var carAt = car.Position;
+        around = (eye + carAt) * 0.5f;
+        aroundSquared = Vector3.DistanceSquared(eye, carAt) * 0.25f + MarkReach * MarkReach;
         var step = rate * dt;
         var renderers = render.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -57,14 +65,27 @@ internal sealed class SightFade
 
     private bool Blocks(MeshRenderer r, Vector3 eye, Transform car)
     {
+        // PERF: most shapes are nowhere near the lines: the ball round each, kept as the last frame
+        // drew it, settles them against the ball round the lines ((a + b)² ≤ 2a² + 2b², no roots).
+        if (Vector3.DistanceSquared(r.BoundsCentre, around) > 2f * (aroundSquared + r.BoundsRadiusSquared)) return false;
         if (r.mesh == PrimitiveMesh.Plane) return false;
         var m = r.SharedMaterial;
         if (m.color.A < 1f || m.fadeNear > 0f) return false;
         var world = r.DrawTransform!.LocalToWorld;
+        var half = r.mesh.HalfSize();
+        var reach = r.BoundsRadiusSquared;
         foreach (var mark in marks)
-            if (Crosses(world, HalfSize(r.mesh), eye, mark))
+            if (NearSegment(world.Translation, eye, mark, reach) && Crosses(world, half, eye, mark))
                 return !IsPartOf(r.Transform, car);
         return false;
+    }
+
+    private static bool NearSegment(Vector3 point, Vector3 from, Vector3 to, float reachSquared)
+    {
+        var span = to - from;
+        var lengthSquared = span.LengthSquared();
+        var t = lengthSquared > 1e-8f ? Math.Clamp(Vector3.Dot(point - from, span) / lengthSquared, 0f, 1f) : 0f;
+        return Vector3.DistanceSquared(from + span * t, point) <= reachSquared;
     }
 
     private static bool IsPartOf(Transform t, Transform car)
@@ -73,14 +94,6 @@ internal sealed class SightFade
             if (p == car) return true;
         return false;
     }
-
-    /// <summary>Half the size of a primitive in its own axes (see <see cref="PrimitiveMesh"/>).</summary>
-    private static Vector3 HalfSize(PrimitiveMesh mesh) => mesh switch
-    {
-        PrimitiveMesh.Capsule => new Vector3(0.5f, 1f, 0.5f),
-        PrimitiveMesh.Torus => new Vector3(0.5f, 0.15f, 0.5f),
-        _ => new Vector3(0.5f),
-    };
 
     /// <summary>Whether the segment from <paramref name="from"/> to <paramref name="to"/> passes through the box <paramref name="world"/> makes of <paramref name="half"/>.</summary>
     private static bool Crosses(in Matrix4x4 world, Vector3 half, Vector3 from, Vector3 to)
@@ -94,12 +107,7 @@ internal sealed class SightFade
         var ly = ay.Length();
         var lz = az.Length();
         var extent = new Vector3(half.X * lx, half.Y * ly, half.Z * lz);
-        // PERF: most shapes are nowhere near the line: a sphere round the box settles them.
         var span = to - from;
-        var lengthSquared = span.LengthSquared();
-        var t = lengthSquared > 1e-8f ? Math.Clamp(Vector3.Dot(centre - from, span) / lengthSquared, 0f, 1f) : 0f;
-        if (Vector3.DistanceSquared(from + span * t, centre) > extent.LengthSquared()) return false;
-
         var enter = 0f;
         var leave = 1f;
         return Slab(ax, lx, extent.X) && Slab(ay, ly, extent.Y) && Slab(az, lz, extent.Z);
