@@ -32,6 +32,13 @@ public class RecoveryTests
         return wasBlack;
     }
 
+    /// <summary>True when nothing solid stands within <paramref name="metres"/> ahead of the car at its body's height.</summary>
+    private static bool FacesAFreeWay(SceneRun s, float metres = 10f)
+    {
+        var from = s.Car.Transform.TransformPoint(new Vector3(0f, 0.6f, -2.4f));
+        return !s.Engine.GetSystem<PhysicsWorld>().LineCast(from, from + s.Car.Transform.Forward * metres, out _);
+    }
+
     public static TheoryData<string> Ways() => new() { "Backspace", "gamepad Back", "on-screen button" };
 
     [Theory]
@@ -54,7 +61,9 @@ public class RecoveryTests
         Assert.True(ThroughTheFade(s), "the screen never went black");
         var car = s.Car.Transform.Position;
         Assert.InRange(Vector3.Distance(new Vector3(car.X, 0f, car.Z), new Vector3(start.X, 0f, start.Z)), 0f, 1f);
-        Assert.InRange(MathF.Abs(MathX.DeltaAngle(Heading(s.Car), Bearing(car, checkpoint))), 0f, 3f);
+        // Facing the route to the checkpoint: a way that is free, towards it.
+        Assert.True(FacesAFreeWay(s), "the car faces a wall");
+        Assert.InRange(MathF.Abs(MathX.DeltaAngle(Heading(s.Car), Bearing(car, checkpoint))), 0f, 90f);
         Assert.True(s.Car.GetComponent<Rigidbody>()!.Velocity.Length() < 1f);
         Assert.Contains(s.Log.Lines, l => l.StartsWith("Respawn 1: "));
         Assert.Equal(1, s.Find("Controls").GetComponent<CarRecovery>()!.Respawns);
@@ -131,6 +140,7 @@ public class RecoveryTests
         var away = Vector3.Distance(s.Car.Transform.Position, stuckAt);
         Assert.True(away >= 5f, $"freed only {away:0.0} m from where it stuck");
         Assert.True(s.Car.Transform.Position.Z < stuckAt.Z, "freed further into the wall");
+        Assert.True(FacesAFreeWay(s), "freed facing the wall");
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Skychase.Game.Play;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
 using Skychase.Platform.Input;
+using Skychase.Platform.Navigation;
 using Skychase.Platform.Physics;
 using Skychase.Platform.Ui;
 using Skychase.Platform.Vehicles;
@@ -15,12 +16,13 @@ namespace Skychase.Game.Vehicle;
 /// <list type="bullet">
 /// <item>The respawn (the "Respawn" button: Backspace, the gamepad's Back, the on-screen button, or
 /// <see cref="Respawn"/>) puts the car, after a short fade, at the last checkpoint it reached in
-/// the current stage, or where the level began, facing the stage's checkpoint, at rest. A
+/// the current stage, or where the level began, facing the route to the stage's checkpoint, at rest. A
 /// checkpoint is reached where the car, on the ground, came within <see cref="reachMetres"/> of
 /// its stage's beacon or stop, or where it last stood on the ground when one of the stage's steps
 /// counted (a donut taken in a jump counts where the jump began).</item>
 /// <item>A car on the ground that makes no progress for <see cref="stuckSeconds"/> with the gas
-/// held is freed: put back where it last drove freely, a few metres along the way it came.</item>
+/// held is freed: put back where it last drove freely, some metres along the way it came, facing
+/// the route.</item>
 /// </list>
 /// Each writes a line to the log ("Respawn N: …", "Freed N: …"), so a run can count them.
 /// </summary>
@@ -40,7 +42,9 @@ public sealed partial class CarRecovery : Component
     [ValueRange(1, 200)] public float reachMetres = 25f;
 
     /// <summary>Where the freed car goes: at least this far from where it stuck, and this many seconds back.</summary>
-    private const float FreedBackMetres = 5f, FreedBackSeconds = 1.5f;
+    private const float FreedBackMetres = 8f, FreedBackSeconds = 1.5f;
+    /// <summary>The route is faced along its first bend at least this far off.</summary>
+    private const float RouteLookMetres = 6f;
     /// <summary>A breadcrumb of the way the car came is dropped this often while it drives freely.</summary>
     private const float CrumbSeconds = 0.5f;
     private const int Crumbs = 12;
@@ -69,13 +73,18 @@ public sealed partial class CarRecovery : Component
     [RuntimeOnly] private Pose target;
     [RuntimeOnly] private bool freeing;
     [RuntimeOnly] private float clock;
+    [RuntimeOnly] private List<Vector3>? route;
 
     /// <summary>Respawns asked for and done in this scene.</summary>
     [field: RuntimeOnly] public int Respawns { get; private set; }
     /// <summary>Cars freed after making no progress, in this scene.</summary>
     [field: RuntimeOnly] public int Frees { get; private set; }
 
-    protected override void OnPrepare() => crumbs = new Pose[Crumbs];
+    protected override void OnPrepare()
+    {
+        crumbs = new Pose[Crumbs];
+        route = new List<Vector3>(64);
+    }
 
     protected override void OnEnable() => fade?.GameObject.SetActive(false);
 
@@ -177,7 +186,8 @@ public sealed partial class CarRecovery : Component
         stuckFor += Time.DeltaTime;
         if (stuckFor < stuckSeconds) return;
         stuckFor = 0f;
-        target = WayBack(position) ?? respawnAt with { Rotation = Facing(respawnAt) };
+        var back = WayBack(position) ?? respawnAt;
+        target = back with { Rotation = Facing(back) };
         freeing = true;
         Begin();
     }
@@ -244,13 +254,25 @@ public sealed partial class CarRecovery : Component
 
     private void SetFade(float alpha) => fade!.color = fade.color.WithAlpha(alpha);
 
-    /// <summary>Turned towards the stage's checkpoint, when it lies farther off than the reach; else as the pose was.</summary>
+    /// <summary>
+    /// Facing the route to the stage's checkpoint, when it lies farther off than the reach: along the
+    /// way the enemies' grid finds to it (round the blocks, not at a wall), or straight at it where
+    /// the grid finds none; else as the pose was.
+    /// </summary>
     private Quaternion Facing(Pose pose)
     {
-        if (Checkpoint() is not { } checkpoint) return pose.Rotation;
-        var to = checkpoint - pose.Position;
+        if (Checkpoint() is not { } checkpoint || Flat(checkpoint - pose.Position) <= reachMetres) return pose.Rotation;
+        var towards = checkpoint;
+        if (Engine.GetSystem<NavigationSystem>().FindPath(pose.Position, checkpoint, route!))
+            foreach (var corner in route!)
+                if (Flat(corner - pose.Position) >= RouteLookMetres)
+                {
+                    towards = corner;
+                    break;
+                }
+        var to = towards - pose.Position;
         to.Y = 0f;
-        return to.Length() > reachMetres ? MathX.LookRotation(Vector3.Normalize(to), Vector3.UnitY) : pose.Rotation;
+        return to.LengthSquared() > 1e-4f ? MathX.LookRotation(Vector3.Normalize(to), Vector3.UnitY) : pose.Rotation;
     }
 
     private Vector3? Checkpoint() =>
