@@ -16,20 +16,15 @@ namespace Skychase.Scenes.Tests;
 /// </summary>
 public class TaxiStopTests(ITestOutputHelper output)
 {
-    /// <summary>
-    /// A stop, the scene it is in, the way along its road, and where a car coming the other way
-    /// starts when straight back along the road is off the course (null: 25 m back).
-    /// </summary>
-    public sealed record Stop(string Name, Func<SceneRun> Start, Vector3 Along, Vector3? OtherSideFrom = null)
+    /// <summary>A stop, the scene it is in, and the way along its road.</summary>
+    public sealed record Stop(string Name, Func<SceneRun> Start, Vector3 Along)
     {
         public override string ToString() => Name;
     }
 
     private static GameObject FirstStop(SceneRun s) => s.Hub.LevelMg!.Checkpoints[0];
 
-    // Mission 13's stop stands at the start pad's edge, in line with the bridge's edge: from the
-    // bridge a car comes down its middle.
-    public static readonly Stop Mission13 = new("mission 13", () => new GameSceneRun(level: 12), -Vector3.UnitZ, new Vector3(-2f, 0f, -47f));
+    public static readonly Stop Mission13 = new("mission 13", () => new GameSceneRun(level: 12), -Vector3.UnitZ);
     public static readonly Stop Mission21 = new("mission 21", () => new GameSceneRun(level: 20), -Vector3.UnitZ);
     public static readonly Stop City6 = new("city level 6", () =>
     {
@@ -62,7 +57,7 @@ public class TaxiStopTests(ITestOutputHelper output)
         var sawHint = false;
 
         // Gas from rest to 30 km/h and letting go rolls about 11 m.
-        var from = arrival == Arrival.FromTheOtherSide && stop.OtherSideFrom is { } other ? other : at - way * (arrival == Arrival.Coasting ? 11.5f : 25f);
+        var from = at - way * (arrival == Arrival.Coasting ? 11.5f : 25f);
         s.PlaceCarFacing(from, at);
         if (arrival == Arrival.Coasting)
         {
@@ -126,5 +121,18 @@ public class TaxiStopTests(ITestOutputHelper output)
         s.CloseObjectiveIfShown();
         s.RunFor(1f);
         Assert.True(s.Countdown.myTime < held - 0.5f, "the countdown runs again after the boarding");
+    }
+
+    [Fact]
+    public void Mission_13_s_bay_lies_in_line_with_the_bridge_so_a_car_leaving_it_straight_on_stays_on_the_deck()
+    {
+        var s = (GameSceneRun)Mission13.Start();
+        var at = FirstStop(s).Transform.Find("Kerb")!.Position;
+        s.PlaceCarFacing(at with { Y = 0f }, at with { Y = 0f } - Vector3.UnitZ * 50f);
+        s.Devices.State.SetKey(Key.W, true);
+        s.RunFor(3f);
+        s.Devices.State.SetKey(Key.W, false);
+        Assert.False(s.GameOver, $"the car left the course at {s.Car.Transform.Position}");
+        Assert.True(s.Car.Transform.Position.Z < -50f && s.Car.Transform.Position.Y > 0f, $"at {s.Car.Transform.Position}");
     }
 }
