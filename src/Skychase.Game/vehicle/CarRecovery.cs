@@ -20,8 +20,8 @@ namespace Skychase.Game.Vehicle;
 /// checkpoint is reached where the car, on the ground, came within <see cref="reachMetres"/> of
 /// its stage's beacon or stop, or where it last stood on the ground when one of the stage's steps
 /// counted (a donut taken in a jump counts where the jump began).</item>
-/// <item>A car on the ground that makes no progress for <see cref="stuckSeconds"/> with the gas
-/// held is freed: put back where it last drove freely, some metres along the way it came, facing
+/// <item>A car driving (not flying) that makes no progress for <see cref="stuckSeconds"/> with the
+/// gas held, on its wheels or tipped up against a wall, is freed: put back where it last drove freely, some metres along the way it came, facing
 /// the route.</item>
 /// </list>
 /// Each writes a line to the log ("Respawn N: …", "Freed N: …"), so a run can count them.
@@ -115,10 +115,11 @@ public sealed partial class CarRecovery : Component
         if (Time.TimeScale == 0f) return;
         clock += Time.DeltaTime;
         var drive = car.GetComponent<DrivingController>();
-        var onGround = drive != null && drive.Enabled && drive.GroundedWheels >= 3 && !Held(car);
-        Track(car, onGround);
+        var driving = drive != null && drive.Enabled && drive.acceptInput && !Held(car);
+        Track(car, driving && drive!.GroundedWheels >= 3);
         if (Engine.GetSystem<VirtualInput>().GetButtonDown(RespawnButton)) Respawn();
-        else if (onGround && drive!.acceptInput) WatchProgress(car);
+        // On its wheels or not: a car tipped up against a wall gets nowhere either.
+        else if (driving) WatchProgress(car);
     }
 
     /// <summary>The respawn point: where the level began, then each checkpoint of the stage as the car reaches it; and the way it came.</summary>
