@@ -14,7 +14,8 @@ namespace Skychase.Bench;
 /// enemy cars at the harbour that chase, stop and fire volleys of missiles) with the car's own
 /// machine gun and lock-on. Set up as a player who reached it: the levels before it won, the start
 /// ring passed, the car put on the harbour road. Then each frame it plays as a plain player does
-/// (<see cref="PlainFighter"/>), against the nearest enemy.
+/// (<see cref="PlainFighter"/>), against the nearest enemy in the fight (those waiting their turn
+/// are hidden), and times the fight from its arrival on the road to the stage won.
 /// </summary>
 internal sealed class FightPilot : IInputSource
 {
@@ -22,6 +23,10 @@ internal sealed class FightPilot : IInputSource
     private List<CarDamageAi> raiders = new();
     private LevelStats? level;
     private bool fighting;
+    private Engine? engine;
+    private float startedAt;
+    private float wonAt = -1f;
+    private float healthAtWin;
 
     /// <summary>The devices as the engine reads them each frame: steered once the fight has begun, headless or in a window.</summary>
     public void Poll(InputState state)
@@ -46,23 +51,36 @@ internal sealed class FightPilot : IInputSource
         Place(engine, hub.activePlayer!, new Vector3(160f, 0.45f, -20f), -90f, frameTime);
         raiders = LevelStages.StepObjectsOf(level.Checkpoints[0]).Select(p => p.GetComponent<CarDamageAi>()).OfType<CarDamageAi>().ToList();
         fighting = true;
+        this.engine = engine;
+        startedAt = engine.Time.Time;
     }
 
     public int Kills => raiders.Count(r => r.IsDead);
     public int Enemies => raiders.Count;
     public bool Won => level is { Won: true };
 
+    /// <summary>Game seconds from the arrival on the harbour road to the last enemy down; null while it lasts.</summary>
+    public float? FightSeconds => wonAt >= 0f ? wonAt - startedAt : null;
+
+    /// <summary>The car's health as the last enemy went down (the next level starts at full health), or now while the fight lasts.</summary>
+    public float Health => wonAt >= 0f ? healthAtWin : GameManager.Instance?.PlayerHealth ?? 0f;
+
     /// <summary>The keys for this frame, aimed at the nearest live enemy; none once they are all down.</summary>
     private void Steer()
     {
         keys.ReleaseAll();
+        if (Won && wonAt < 0f)
+        {
+            wonAt = engine!.Time.Time;
+            healthAtWin = GameManager.Instance?.PlayerHealth ?? 0f;
+        }
         var car = GameManager.Instance?.activePlayer;
         CarDamageAi? target = null;
         var best = float.MaxValue;
         if (car != null)
             foreach (var r in raiders)
             {
-                if (r.IsDead) continue;
+                if (r.IsDead || !r.GameObject.ActiveInHierarchy) continue;
                 var d = Vector3.DistanceSquared(r.Transform.Position, car.Transform.Position);
                 if (d < best) (best, target) = (d, r);
             }

@@ -101,7 +101,8 @@ public sealed class GameplayScene : SceneRun
 
     private void Clear(ProgressStep step)
     {
-        if (step.GetComponent<CarDamageAi>() is { } enemy) Destroy(enemy);
+        // An enemy waiting its turn is fought when it comes (the wait below).
+        if (step.GetComponent<CarDamageAi>() is { } enemy) { if (enemy.GameObject.ActiveInHierarchy) Destroy(enemy); }
         else if (step.GameObject.Transform.Find("Kerb") is { } kerb) Board(kerb.GameObject);
         else if (step.GetComponent<SpawnEnemy>() == null) DriveInto(step.GameObject);
     }

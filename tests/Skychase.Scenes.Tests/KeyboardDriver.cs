@@ -11,8 +11,8 @@ public sealed record Leg(float X, float Z, Func<bool>? GoWhen = null);
 
 /// <summary>
 /// A plain driver on the keyboard alone, along the line a player would take: holds W towards each
-/// leg, steers with A and D, keeps under a speed, brakes to a stop at a hold point, and closes a
-/// stage's objective box with Enter. What it pressed when is an input timeline to replay the run in
+/// leg, steers with A and D, keeps under a speed, slows for a sharp turn, brakes to a stop at a
+/// hold point, holds fire all the way and closes a stage's objective box with Enter. What it pressed when is an input timeline to replay the run in
 /// the window (`--input`).
 /// </summary>
 public sealed class KeyboardDriver(SceneRun s, ITestOutputHelper output, float maxSpeed = 16f)
@@ -59,6 +59,8 @@ public sealed class KeyboardDriver(SceneRun s, ITestOutputHelper output, float m
 
     public void Drive(params Leg[] legs)
     {
+        // Fire held all the way: the gun locks on to whatever comes to meet the car.
+        Key(Platform.Input.Key.LeftCtrl, true);
         foreach (var leg in legs)
         {
             var released = leg.GoWhen == null;

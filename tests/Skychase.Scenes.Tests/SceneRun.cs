@@ -99,21 +99,27 @@ public abstract class SceneRun : TestEngine
     }
 
     /// <summary>
-    /// Sets the car on the ground at <paramref name="from"/>, at rest, facing <paramref name="at"/>
-    /// (set twice, a few steps apart, so the wheels' springs start where the car stands).
+    /// Puts the car on the street at <paramref name="at"/>, heading <paramref name="yaw"/> degrees
+    /// (0 looks north, down −Z), at rest. Set twice, a few physics steps apart: the steps right after
+    /// a teleport still meet the wheels' springs as they were where the car stood before.
     /// </summary>
-    public void PlaceCarFacing(Vector3 from, Vector3 at)
+    public void PlaceCar(Vector3 at, float yaw)
     {
         var body = Car.GetComponent<Skychase.Platform.Physics.Rigidbody>()!;
-        var heading = Vector3.Normalize(new Vector3(at.X - from.X, 0f, at.Z - from.Z));
         for (var i = 0; i < 2; i++)
         {
-            Car.Transform.SetPositionAndRotation(new Vector3(from.X, 0.45f, from.Z), MathX.LookRotation(heading, Vector3.UnitY));
+            Car.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
             RunFor(0.1f);
         }
+        RunFor(0.3f);
+        Assert.True(Car.Transform.Up.Y > 0.99f && Car.Transform.Position.Y < 1f, $"the car did not come to rest at {at}: {Car.Transform.Position}");
     }
+
+    /// <summary>Sets the car on the ground at <paramref name="from"/>, at rest, facing <paramref name="at"/>.</summary>
+    public void PlaceCarFacing(Vector3 from, Vector3 at) =>
+        PlaceCar(new Vector3(from.X, 0.45f, from.Z), MathF.Atan2(-(at.X - from.X), -(at.Z - from.Z)) * MathX.Rad2Deg);
 
     /// <summary>
     /// Drives the car from where it stands towards <paramref name="at"/> on the keys, as a player does:

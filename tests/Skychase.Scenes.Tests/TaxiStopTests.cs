@@ -128,7 +128,9 @@ public class TaxiStopTests(ITestOutputHelper output)
     {
         var s = (GameSceneRun)Mission13.Start();
         var at = FirstStop(s).Transform.Find("Kerb")!.Position;
-        s.PlaceCarFacing(at with { Y = 0f }, at with { Y = 0f } - Vector3.UnitZ * 50f);
+        // Just off the bay's far end, heading on, as a car leaves it after the boarding.
+        var leaving = at - Vector3.UnitZ * 6f;
+        s.PlaceCarFacing(leaving, leaving - Vector3.UnitZ * 50f);
         s.Devices.State.SetKey(Key.W, true);
         s.RunFor(3f);
         s.Devices.State.SetKey(Key.W, false);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Skychase.Platform.Core;
 
 namespace Skychase.Platform.Rendering;
@@ -21,10 +20,6 @@ public sealed partial class MeshRenderer : Component
     /// blended, whatever its material (a chase camera fades what stands between it and the car).
     /// </summary>
     [field: RuntimeOnly] public float Opacity { get; set; } = 1f;
-
-    /// <summary>A ball round the shape as the last frame drew it (its centre, its radius squared), for quick tests of what a line passes.</summary>
-    [RuntimeOnly] internal Vector3 BoundsCentre;
-    [RuntimeOnly] internal float BoundsRadiusSquared;
 
     [RuntimeOnly] private bool ownsMaterial;
     [RuntimeOnly] internal int DrawSlot = -1;

@@ -5,8 +5,9 @@ namespace Skychase.Platform.Rendering;
 
 /// <summary>
 /// Keeps the enabled renderers, cameras, lights and environment of the scene and turns them into
-/// a <see cref="DrawList"/> at the end of every frame (also while the game is suspended, so the
-/// window keeps showing it). The backend draws that list; headless runs leave it for tests.
+/// a <see cref="DrawList"/>: the scene as it stands at the end of the last frame (also while the
+/// game is suspended, so the window keeps showing it). The list is built when it is read, once per
+/// frame: the backend reads it to draw; a headless run that draws nothing never pays for it.
 /// </summary>
 public sealed class RenderSystem : EngineSystem
 {
@@ -18,11 +19,26 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<SceneEnvironment> environments = new();
     private QualitySettings quality = null!;
 
-    /// <summary>Drawing comes after every other system's frame end (the UI lays itself out first).</summary>
+    /// <summary>The last system at a frame's end: the list it marks to build shows what every other left.</summary>
     public override int Order => 1000;
 
-    /// <summary>The list built at the end of the last frame.</summary>
-    public DrawList DrawList { get; } = new();
+    private readonly DrawList drawList = new();
+    /// <summary>A frame has ended since the list was last built.</summary>
+    private bool stale = true;
+
+    /// <summary>The scene as the last frame left it, built on the first read after that frame.</summary>
+    public DrawList DrawList
+    {
+        get
+        {
+            if (stale)
+            {
+                stale = false;
+                Build(drawList);
+            }
+            return drawList;
+        }
+    }
 
     public int RendererCount => renderers.Count;
 
@@ -60,7 +76,7 @@ public sealed class RenderSystem : EngineSystem
     {
         expected++;
         renderers.EnsureCapacity(renderers.Count + expected);
-        DrawList.EnsureCapacity(renderers.Count + expected);
+        drawList.EnsureCapacity(renderers.Count + expected);
     }
 
     protected internal override void OnSceneLoaded() => expected = 0;
@@ -92,7 +108,7 @@ public sealed class RenderSystem : EngineSystem
     internal void Register(SceneEnvironment e) => AddOnce(environments, e);
     internal void Unregister(SceneEnvironment e) => environments.Remove(e);
 
-    protected internal override void OnFrameEnd() => Build(DrawList);
+    protected internal override void OnFrameEnd() => stale = true;
 
     private void Build(DrawList list)
     {
@@ -114,7 +130,6 @@ public sealed class RenderSystem : EngineSystem
             ref var d = ref list.Add();
             d.World = r.DrawTransform!.LocalToWorld;
             d.Mesh = r.mesh;
-            KeepBounds(r, d.World);
             d.Color = r.Opacity < 1f ? m.color.WithAlpha(m.color.A * MathF.Max(r.Opacity, 0f)) : m.color;
             d.Picture = m.picture;
             d.TextureScale = m.textureScale;
@@ -123,16 +138,6 @@ public sealed class RenderSystem : EngineSystem
             d.CastsShadow = r.castShadows;
             d.FadeNear = MathF.Max(m.fadeNear, 0f);
         }
-    }
-
-    // PERF: the ball round each shape comes from the matrix the frame's drawing reads anyway.
-    private static void KeepBounds(MeshRenderer r, in Matrix4x4 world)
-    {
-        var half = r.mesh.HalfSize();
-        r.BoundsCentre = world.Translation;
-        r.BoundsRadiusSquared = half.X * half.X * new Vector3(world.M11, world.M12, world.M13).LengthSquared()
-            + half.Y * half.Y * new Vector3(world.M21, world.M22, world.M23).LengthSquared()
-            + half.Z * half.Z * new Vector3(world.M31, world.M32, world.M33).LengthSquared();
     }
 
     private static CameraView ViewOf(Camera c) => new()

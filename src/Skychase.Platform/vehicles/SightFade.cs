@@ -65,15 +65,17 @@ internal sealed class SightFade
 
     private bool Blocks(MeshRenderer r, Vector3 eye, Transform car)
     {
-        // PERF: most shapes are nowhere near the lines: the ball round each, kept as the last frame
-        // drew it, settles them against the ball round the lines ((a + b)² ≤ 2a² + 2b², no roots).
-        if (Vector3.DistanceSquared(r.BoundsCentre, around) > 2f * (aroundSquared + r.BoundsRadiusSquared)) return false;
+        var world = r.DrawTransform!.LocalToWorld;
+        var half = r.mesh.HalfSize();
+        // PERF: most shapes are nowhere near the lines: the ball round each, against the ball round
+        // the lines, settles them with no square root ((a + b)² ≤ 2a² + 2b²).
+        var reach = half.X * half.X * new Vector3(world.M11, world.M12, world.M13).LengthSquared()
+            + half.Y * half.Y * new Vector3(world.M21, world.M22, world.M23).LengthSquared()
+            + half.Z * half.Z * new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        if (Vector3.DistanceSquared(world.Translation, around) > 2f * (aroundSquared + reach)) return false;
         if (r.mesh == PrimitiveMesh.Plane) return false;
         var m = r.SharedMaterial;
         if (m.color.A < 1f || m.fadeNear > 0f) return false;
-        var world = r.DrawTransform!.LocalToWorld;
-        var half = r.mesh.HalfSize();
-        var reach = r.BoundsRadiusSquared;
         foreach (var mark in marks)
             if (NearSegment(world.Translation, eye, mark, reach) && Crosses(world, half, eye, mark))
                 return !IsPartOf(r.Transform, car);
