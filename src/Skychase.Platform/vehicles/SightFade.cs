@@ -22,6 +22,9 @@ internal sealed class SightFade
     private const float MarkReach = 2.2f;
     private Vector3 around;
     private float aroundSquared;
+    private const int Slices = 3;
+    /// <summary>Which third of the renderers this frame looks at.</summary>
+    private int slice;
 
     /// <summary>
     /// Fades what blocks the camera at <paramref name="eye"/> from <paramref name="car"/>, by
@@ -37,19 +40,25 @@ internal sealed class SightFade
         aroundSquared = Vector3.DistanceSquared(eye, carAt) * 0.25f + MarkReach * MarkReach;
         var step = rate * dt;
         var renderers = render.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        // PERF: a third of the shapes are looked at each frame (what has faded, every frame): a shape
+        // that comes between is found within three frames and half faded within a tenth of a second.
+        slice = (slice + 1) % Slices;
+        var known = faded.Count;
+        for (var i = slice; i < renderers.Count; i += Slices)
         {
             var r = renderers[i];
-            if (!Blocks(r, eye, car)) continue;
-            if (r.Opacity >= 1f) faded.Add(r);
-            r.Opacity = MathF.Max(opacity, r.Opacity - step);
+            if (r.Opacity < 1f || !Blocks(r, eye, car)) continue;
+            faded.Add(r);
+            r.Opacity = MathF.Max(opacity, 1f - step);
         }
-        // What faded and no longer blocks comes back; what left the scene is forgotten.
-        for (var i = faded.Count - 1; i >= 0; i--)
+        // What faded before fades on while it blocks and comes back once it doesn't; what left the
+        // scene is forgotten. (Walked downwards, a new one moved into a freed slot is not met again.)
+        for (var i = known - 1; i >= 0; i--)
         {
             var r = faded[i];
             if (!r.IsActiveAndEnabled) r.Opacity = 1f;
-            else if (!Blocks(r, eye, car)) r.Opacity = MathF.Min(1f, r.Opacity + step);
+            else if (Blocks(r, eye, car)) r.Opacity = MathF.Max(opacity, r.Opacity - step);
+            else r.Opacity = MathF.Min(1f, r.Opacity + step);
             if (r.Opacity < 1f) continue;
             faded[i] = faded[^1];
             faded.RemoveAt(faded.Count - 1);
