@@ -144,6 +144,31 @@ public class RecoveryTests
     }
 
     [Fact]
+    public void A_car_put_somewhere_else_is_never_freed_back_to_where_it_drove_before()
+    {
+        var s = new GameplayScene();
+        s.PassStartRing();
+        s.RunFor(1f);
+        var start = s.Car.Transform.Position;
+        // Down Main Street for two seconds, leaving its way back there...
+        s.Devices.State.SetKey(Key.W, true);
+        s.RunFor(2f);
+        // ...then put across town, as a fall caught by the sea is, nose to a building's face.
+        s.PlaceCarFacing(new Vector3(-30f, 0f, 84f), new Vector3(-30f, 0f, 94f));
+        var freedAt = -1f;
+        for (var t = 0f; t < 8f && freedAt < 0f; t += SceneRun.Frame)
+        {
+            s.Frames(1);
+            if (s.Log.Lines.Any(l => l.StartsWith("Freed 1: "))) freedAt = t;
+        }
+        s.Devices.State.SetKey(Key.W, false);
+        Assert.InRange(freedAt, 3f, 5f);
+        ThroughTheFade(s);
+        // No way back from the new place yet: the level's start, not Main Street where it drove before.
+        Assert.InRange(Vector3.Distance(s.Car.Transform.Position, start), 0f, 1.5f);
+    }
+
+    [Fact]
     public void The_gas_held_through_a_boarding_frees_nothing()
     {
         var s = new GameplayScene(p => p.SetInt("totalLevel", 5));

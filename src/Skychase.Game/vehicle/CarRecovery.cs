@@ -48,6 +48,8 @@ public sealed partial class CarRecovery : Component
     /// <summary>A breadcrumb of the way the car came is dropped this often while it drives freely.</summary>
     private const float CrumbSeconds = 0.5f;
     private const int Crumbs = 12;
+    /// <summary>Metres between two frames no car drives: the car was put somewhere (a fall caught, a level's start) and its way back begins again.</summary>
+    private const float PutMetres = 10f;
 
     private readonly record struct Pose(Vector3 Position, Quaternion Rotation, float Time);
 
@@ -67,6 +69,7 @@ public sealed partial class CarRecovery : Component
     [RuntimeOnly] private int crumbCount, nextCrumb;
     [RuntimeOnly] private float lastCrumb = float.NegativeInfinity;
     [RuntimeOnly] private Vector3 anchor;
+    [RuntimeOnly] private Vector3? lastSeen;
     [RuntimeOnly] private float stuckFor;
     [RuntimeOnly] private Phase phase;
     [RuntimeOnly] private float fadeTime;
@@ -136,6 +139,12 @@ public sealed partial class CarRecovery : Component
             seenSteps = now?.StepsInStage ?? -1;
         }
         var pose = new Pose(car.Transform.Position, car.Transform.Rotation, clock);
+        if (lastSeen is { } seen && Vector3.Distance(seen, pose.Position) > PutMetres)
+        {
+            crumbCount = 0;
+            anchor = pose.Position;
+        }
+        lastSeen = pose.Position;
         if (onGround)
         {
             lastOnGround = pose;
