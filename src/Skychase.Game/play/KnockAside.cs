@@ -2,17 +2,19 @@ using System.Numerics;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
 using Skychase.Platform.Physics;
+using Skychase.Platform.Vehicles;
 
 namespace Skychase.Game.Play;
 
 /// <summary>
 /// Street furniture that gives way to the player's car: a lamp post, a sign, a bin, a bench, a cone.
 /// Standing, its solid parts are static geometry (enemies find their way round it, a car that
-/// creeps into it stops). The player's car that meets it faster than walking pace (its hull in the
-/// trigger volume on this object, a margin round the solid parts) knocks it aside: its
-/// <see cref="body"/>, disabled until then and made ready as the scene loads, takes over with the
-/// car's push, a hop and a tumble, comes to rest, and the car loses the momentum it gave. When the
-/// next level starts the prop is put back where it stood, once the car is clear of the spot.
+/// creeps into it on a light foot stops). The player's car that meets it faster than walking pace
+/// (its hull in the trigger volume on this object, a margin round the solid parts), or stands
+/// against it with the gas down, knocks it aside: its <see cref="body"/>, disabled until then and
+/// made ready as the scene loads, takes over with the car's push, a hop and a tumble, comes to
+/// rest, and the car loses the momentum it gave. When the next level starts the prop is put back
+/// where it stood, once the car is clear of the spot.
 /// </summary>
 public sealed partial class KnockAside : Component
 {
@@ -62,8 +64,20 @@ public sealed partial class KnockAside : Component
         var toProp = Transform.Position - car.Position;
         var way = Vector3.Normalize(new Vector3(toProp.X, 0f, toProp.Z));
         var closing = Vector3.Dot(car.Velocity, way);
-        if (!float.IsFinite(closing) || closing <= walkingPace) return;
-        Knock(car, way, closing);
+        if (!float.IsFinite(closing)) return;
+        if (closing > walkingPace) Knock(car, way, closing);
+        // Against it from a standstill (after a reverse, a turn on the spot) with the gas down: it gives
+        // way as if met at walking pace, so a post never holds a car that drives at it.
+        else if (PushesAt(car, way)) Knock(car, way, walkingPace);
+    }
+
+    /// <summary>The driver gives more than half gas with the car's nose (or, reversing, its tail) towards the prop.</summary>
+    private static bool PushesAt(Rigidbody car, Vector3 way)
+    {
+        var gas = car.GetComponent<DrivingController>() is { Enabled: true } drive ? drive.Gas : 0f;
+        if (MathF.Abs(gas) <= 0.5f) return false;
+        var heading = car.Transform.Forward * MathF.Sign(gas);
+        return Vector3.Dot(Vector3.Normalize(new Vector3(heading.X, 0f, heading.Z)), way) > 0.5f;
     }
 
     /// <summary>The prop leaves its spot with the car's push, and the car pays for it in speed.</summary>

@@ -94,6 +94,9 @@ public sealed partial class DrivingController : Component
     /// <summary>Metres per second along the car's nose (negative when reversing).</summary>
     [field: RuntimeOnly] public float ForwardSpeed { get; private set; }
 
+    /// <summary>The gas the driver gives this step, from -1 (reverse) to 1; 0 while input is off or the pedal is braking.</summary>
+    public float Gas => throttle;
+
     public int GroundedWheels
     {
         get

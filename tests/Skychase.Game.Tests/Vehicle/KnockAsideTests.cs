@@ -13,12 +13,12 @@ public class KnockAsideTests(ITestOutputHelper output)
 {
     private const float Step = 0.02f;
 
-    /// <summary>The car heading north at <paramref name="kmh"/>, 12 m short of a prop standing on its line.</summary>
-    private static (HandlingTests.Plain Plain, GameObject Prop) Approach(string prop, float kmh)
+    /// <summary>The car heading north at <paramref name="kmh"/>, its centre <paramref name="metres"/> short of a prop standing on its line.</summary>
+    private static (HandlingTests.Plain Plain, GameObject Prop) Approach(string prop, float kmh, float metres = 14f)
     {
         var p = new HandlingTests.Plain(0);
         var engine = p.World.Engine;
-        var spot = p.Car.Transform.Position - Vector3.UnitZ * 14f;
+        var spot = p.Car.Transform.Position - Vector3.UnitZ * metres;
         var furniture = engine.Spawn(engine.GetSystem<TemplateSystem>().Template($"gameplay/{prop}"), spot with { Y = 0f }, Quaternion.Identity);
         p.Run(0.1f);
         p.Body.Velocity = -Vector3.UnitZ * (kmh / 3.6f);
@@ -58,7 +58,7 @@ public class KnockAsideTests(ITestOutputHelper output)
     [InlineData("Bench")]
     public void A_car_creeping_into_it_stops_against_it_and_it_stands(string prop)
     {
-        var (p, furniture) = Approach(prop, 4f);
+        var (p, furniture) = Approach(prop, 4f, metres: 6f);
         var knock = furniture.GetComponent<KnockAside>()!;
         var stood = furniture.Transform.Position;
         // The gas held only to keep a crawl.
@@ -70,5 +70,28 @@ public class KnockAsideTests(ITestOutputHelper output)
         Assert.False(knock.Knocked);
         Assert.Equal(stood, furniture.Transform.Position);
         Assert.True(p.Car.Transform.Position.Z > stood.Z, "the car passed through it");
+        Assert.True(p.Drive.CurrentSpeed < 1f, "the car never got to it");
+    }
+
+    [Theory]
+    [MemberData(nameof(Props))]
+    public void Standing_against_it_the_gas_down_pushes_it_over_and_the_car_drives_on(string prop)
+    {
+        // Up to it at a crawl on a light foot, to a stop against it (as after a reverse or a free)...
+        var (p, furniture) = Approach(prop, 4f, metres: 6f);
+        var knock = furniture.GetComponent<KnockAside>()!;
+        for (var t = 0f; t < 6f; t += Step)
+        {
+            p.Hold(gas: p.Drive.CurrentSpeed < 4f ? 0.3f : 0f);
+            p.Run(Step);
+        }
+        Assert.False(knock.Knocked);
+        Assert.True(p.Drive.CurrentSpeed < 1f, "the car never got to it");
+        // ...then the gas down.
+        var from = p.Car.Transform.Position;
+        p.Hold(gas: 1f);
+        for (var t = 0f; t < 2f; t += Step) p.Run(Step);
+        Assert.True(knock.Knocked, $"the {prop} held the car");
+        Assert.True(Vector3.Distance(p.Car.Transform.Position, from) > 5f, "the car did not get past");
     }
 }
