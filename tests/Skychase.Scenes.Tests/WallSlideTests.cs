@@ -77,4 +77,47 @@ public class WallSlideTests(ITestOutputHelper output)
         Assert.False(float.IsNaN(past), $"pinned at the corner: {s.Car.Transform.Position}, heading {heading:0}°");
         Assert.InRange(MathF.Abs(heading), 0f, 30f);
     }
+
+    public static TheoryData<string, float> NoseInto() => new()
+    {
+        // East along the centre street, swerved right into the corner of the block beyond Main Street,
+        // its nose stopped against the building's west face; then steered away, forwards...
+        { "A", 0.2f }, { "A", 0.5f },
+        // ...or backed off steering the same way (the nose swings right, away from the face).
+        { "A+S", 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoseInto))]
+    public void A_car_stopped_nose_to_a_wall_turns_away_as_it_is_steered_and_drives_off(string keys, float swerve)
+    {
+        var s = new GameplayScene();
+        s.PassStartRing();
+        s.RunFor(1f);
+        s.PlaceCarFacing(new Vector3(33f, 0f, 11f), new Vector3(90f, 0f, 11f));
+        s.Devices.State.SetKey(Key.W, true);
+        s.RunFor(1f);
+        s.Devices.State.SetKey(Key.D, true);
+        s.RunFor(swerve);
+        s.Devices.State.SetKey(Key.D, false);
+        s.RunFor(1.5f);
+        var drive = s.Car.GetComponent<DrivingController>()!;
+        var stuck = s.Car.Transform.Position;
+        Assert.True(drive.CurrentSpeed < 3f, $"never stopped at the corner: {drive.CurrentSpeed:0} km/h");
+        if (keys == "A+S")
+        {
+            s.Devices.State.SetKey(Key.W, false);
+            s.Devices.State.SetKey(Key.S, true);
+        }
+        s.Devices.State.SetKey(Key.A, true);
+        var off = float.NaN;
+        for (var t = 0f; t < 3f && float.IsNaN(off); t += SceneRun.Frame)
+        {
+            s.Frames(1);
+            if (Vector3.Distance(s.Car.Transform.Position, stuck) > 4f) off = t;
+        }
+        output.WriteLine($"{keys} after a {swerve} s swerve: {Vector3.Distance(s.Car.Transform.Position, stuck):0.0} m off after {off:0.0} s");
+        Assert.False(float.IsNaN(off), $"held at {s.Car.Transform.Position}");
+        Assert.DoesNotContain(s.Log.Lines, l => l.StartsWith("Freed"));
+    }
 }

@@ -68,6 +68,12 @@ public sealed partial class DrivingController : Component
     /// spinning round into the wall.
     /// </summary>
     [ValueRange(0, 1)] public float impactSpin = 0.25f;
+    /// <summary>
+    /// Degrees per second the car turns on the spot as it is steered while something holds it (its
+    /// nose against a wall, the gas down, the wheels getting nowhere): the tyres scrub round rather
+    /// than hold it there, so steering away and driving on frees it without a reverse.
+    /// </summary>
+    [ValueRange(0, 360)] public float heldTurnRate = 60f;
     /// <summary>Layers the wheels stand on.</summary>
     public int groundLayers = Layers.DefaultRaycastMask;
     /// <summary>An optional looping engine sound whose pitch follows the revs.</summary>
@@ -87,6 +93,8 @@ public sealed partial class DrivingController : Component
     [RuntimeOnly] private Vector3 lastVelocity, lastAngular, expectedChange;
     [RuntimeOnly] private bool haveLast;
     [RuntimeOnly] private Vector3 pushed;
+    /// <summary>Seconds the gas has been down with the car getting nowhere.</summary>
+    [RuntimeOnly] private float heldFor;
 
     /// <summary>The car's speed in kilometres per hour, recomputed every physics step while enabled.</summary>
     public float CurrentSpeed { get; set; }
@@ -130,6 +138,7 @@ public sealed partial class DrivingController : Component
     protected internal override void OnDisable()
     {
         throttle = 0f;
+        heldFor = 0f;
         engineSound?.Stop();
     }
 
@@ -167,7 +176,9 @@ public sealed partial class DrivingController : Component
         // The transform, as the wheel mounts are: after a teleport the body is still at the old place until the step.
         var car = new CarState(Time.DeltaTime, up, forward, velocity, rb.AngularVelocity, Transform.Position,
             mass / MathF.Max(wheels.Count, 1), grounded, driven, WantedSteer(pedals.Steer), physics!.Gravity);
-        foreach (var w in wheels) PushWheel(w, car, pedals);
+        var scrubbing = Held(car, pedals) && pedals.Steer != 0f;
+        foreach (var w in wheels) PushWheel(w, car, pedals, scrubbing);
+        if (scrubbing) TurnOnTheSpot(rb, up, pedals);
 
         if (grounded > 0) Push(-up * downforce * velocity.LengthSquared());
         KeepUpright(up, rb.AngularVelocity, mass);
@@ -177,6 +188,31 @@ public sealed partial class DrivingController : Component
         expectedChange = (pushed / mass + car.Gravity) * car.Dt;
         pushed = Vector3.Zero;
         haveLast = !rb.IsKinematic;
+    }
+
+    /// <summary>
+    /// Below <see cref="HeldSpeed"/> metres per second with the gas down for <see cref="HeldSeconds"/>,
+    /// something holds the car; it is free again once it rolls faster than <see cref="FreeSpeed"/>.
+    /// </summary>
+    private const float HeldSpeed = 0.5f, HeldSeconds = 0.25f, FreeSpeed = 2f;
+
+    /// <summary>Whether something holds the car: on its wheels, more than half gas, no brake, and getting nowhere for a moment.</summary>
+    private bool Held(in CarState car, in Pedals pedals)
+    {
+        var held = heldFor >= HeldSeconds;
+        var pressing = car.Grounded >= 3 && MathF.Abs(pedals.Throttle) > 0.5f && pedals.Brake == 0f
+            && MathF.Abs(ForwardSpeed) < (held ? FreeSpeed : HeldSpeed);
+        heldFor = pressing ? heldFor + car.Dt : 0f;
+        return heldFor >= HeldSeconds;
+    }
+
+    /// <summary>The car held and steered turns about its middle at <see cref="heldTurnRate"/>, as it would drive off: left for left going forwards, the nose right for left in reverse.</summary>
+    private void TurnOnTheSpot(Rigidbody rb, Vector3 up, in Pedals pedals)
+    {
+        // Right is negative about our up axis.
+        var wanted = -pedals.Steer * MathF.Sign(pedals.Throttle) * heldTurnRate * MathX.Deg2Rad;
+        var angular = rb.AngularVelocity;
+        rb.AngularVelocity = angular + up * (wanted - Vector3.Dot(angular, up));
     }
 
     /// <summary>Speed the last step took from the car beyond its own forces, above which it was a knock against something solid.</summary>
@@ -240,8 +276,8 @@ public sealed partial class DrivingController : Component
         }
     }
 
-    /// <summary>One wheel's step: it steers and spins, and on the ground pushes the body with its spring, the engine, the brakes and its grip.</summary>
-    private void PushWheel(Wheel w, in CarState car, in Pedals pedals)
+    /// <summary>One wheel's step: it steers and spins, and on the ground pushes the body with its spring, the engine, the brakes and its grip (none sideways while <paramref name="scrubbing"/>).</summary>
+    private void PushWheel(Wheel w, in CarState car, in Pedals pedals, bool scrubbing)
     {
         if (w.steered) w.steerDegrees = MathX.MoveTowards(w.steerDegrees, car.WantedSteer, steerRate * car.Dt);
         var wheelForward = w.steerDegrees != 0f ? Vector3.Transform(car.Forward, MathX.AngleAxis(w.steerDegrees, car.Up)) : car.Forward;
@@ -259,6 +295,8 @@ public sealed partial class DrivingController : Component
         var load = SpringLoad(w, car.Dt);
         var right = Vector3.Cross(wheelForward, car.Up);
         var (along, sideways) = TyreForces(w, car, pedals, load, rolling, Vector3.Dot(car.Gravity, wheelForward), -Vector3.Dot(pointVelocity, right));
+        // Scrubbing round, the tyres don't hold the car against the turn.
+        if (scrubbing) sideways = 0f;
         var total = car.Up * load;
         total += wheelForward * along + right * sideways;
         Push(total);
