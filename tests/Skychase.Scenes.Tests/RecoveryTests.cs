@@ -70,6 +70,25 @@ public class RecoveryTests
     }
 
     [Fact]
+    public void A_respawn_where_the_car_was_already_heading_the_route_s_way_keeps_it_square_to_the_street()
+    {
+        // Level 6 begins up Main Street, its bus stop round the corner a hundred metres on.
+        var s = new GameplayScene(p => p.SetInt("totalLevel", 5));
+        s.PassStartRing();
+        s.RunFor(1f);
+        var start = Heading(s.Car);
+        s.PlaceCarFacing(new Vector3(60f, 0f, 80f), new Vector3(100f, 0f, 80f));
+        s.Press(Key.Backspace);
+        ThroughTheFade(s);
+        Assert.InRange(MathF.Abs(MathX.DeltaAngle(Heading(s.Car), start)), 0f, 1f);
+        // Straight on up the street, not across it onto the pavement.
+        var x = s.Car.Transform.Position.X;
+        s.Devices.State.SetKey(Key.W, true);
+        s.RunFor(4f);
+        Assert.InRange(s.Car.Transform.Position.X - x, -2f, 2f);
+    }
+
+    [Fact]
     public void Once_a_step_of_the_stage_has_counted_the_respawn_brings_the_car_back_to_where_it_counted()
     {
         var s = new GameplayScene();

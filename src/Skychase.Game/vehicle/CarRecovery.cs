@@ -45,6 +45,8 @@ public sealed partial class CarRecovery : Component
     private const float FreedBackMetres = 8f, FreedBackSeconds = 1.5f;
     /// <summary>The route is faced along its first bend at least this far off.</summary>
     private const float RouteLookMetres = 6f;
+    /// <summary>A pose heading within 30° of the route's way keeps its own heading.</summary>
+    private const float KeepHeadingCosine = 0.8660254f;
     /// <summary>A breadcrumb of the way the car came is dropped this often while it drives freely.</summary>
     private const float CrumbSeconds = 0.5f;
     private const int Crumbs = 12;
@@ -267,7 +269,8 @@ public sealed partial class CarRecovery : Component
     /// <summary>
     /// Facing the route to the stage's checkpoint, when it lies farther off than the reach: along the
     /// way the enemies' grid finds to it (round the blocks, not at a wall), or straight at it where
-    /// the grid finds none; else as the pose was.
+    /// the grid finds none; as the pose was where that is near enough the same way, or the
+    /// checkpoint is within reach.
     /// </summary>
     private Quaternion Facing(Pose pose)
     {
@@ -282,7 +285,13 @@ public sealed partial class CarRecovery : Component
                 }
         var to = towards - pose.Position;
         to.Y = 0f;
-        return to.LengthSquared() > 1e-4f ? MathX.LookRotation(Vector3.Normalize(to), Vector3.UnitY) : pose.Rotation;
+        if (to.LengthSquared() <= 1e-4f) return pose.Rotation;
+        to = Vector3.Normalize(to);
+        // Already heading the route's way, as it drove along the street: kept, square to the street,
+        // rather than turned at the route's next bend and run across the street onto the pavement.
+        var heading = Vector3.Transform(-Vector3.UnitZ, pose.Rotation) with { Y = 0f };
+        if (heading.LengthSquared() > 1e-4f && Vector3.Dot(Vector3.Normalize(heading), to) >= KeepHeadingCosine) return pose.Rotation;
+        return MathX.LookRotation(to, Vector3.UnitY);
     }
 
     private Vector3? Checkpoint() =>
