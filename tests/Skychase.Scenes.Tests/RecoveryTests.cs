@@ -32,6 +32,21 @@ public class RecoveryTests
         return wasBlack;
     }
 
+    /// <summary>Runs with W held until the car is first freed (within 8 s), then lets go; the seconds it took, or -1.</summary>
+    private static float UntilFreed(SceneRun s, Action<float>? eachFrame = null)
+    {
+        s.Devices.State.SetKey(Key.W, true);
+        var freedAt = -1f;
+        for (var t = 0f; t < 8f && freedAt < 0f; t += SceneRun.Frame)
+        {
+            s.Frames(1);
+            eachFrame?.Invoke(t);
+            if (s.Log.Lines.Any(l => l.StartsWith("Freed 1: "))) freedAt = t;
+        }
+        s.Devices.State.SetKey(Key.W, false);
+        return freedAt;
+    }
+
     /// <summary>True when nothing solid stands within <paramref name="metres"/> ahead of the car at its body's height.</summary>
     private static bool FacesAFreeWay(SceneRun s, float metres = 10f)
     {
@@ -144,16 +159,8 @@ public class RecoveryTests
         // Face the building south of the street and press into it.
         s.PlaceCarFacing(s.Car.Transform.Position, s.Car.Transform.Position + Vector3.UnitZ * 10f);
         s.Devices.State.SetKey(Key.A, false);
-        s.Devices.State.SetKey(Key.W, true);
-        var freedAt = -1f;
         var stuckAt = Vector3.Zero;
-        for (var t = 0f; t < 8f && freedAt < 0f; t += SceneRun.Frame)
-        {
-            s.Frames(1);
-            if (t < 2.5f) stuckAt = s.Car.Transform.Position;
-            if (s.Log.Lines.Any(l => l.StartsWith("Freed 1: "))) freedAt = t;
-        }
-        s.Devices.State.SetKey(Key.W, false);
+        var freedAt = UntilFreed(s, t => { if (t < 2.5f) stuckAt = s.Car.Transform.Position; });
         Assert.InRange(freedAt, 3f, 5f);
         ThroughTheFade(s);
         var away = Vector3.Distance(s.Car.Transform.Position, stuckAt);
@@ -174,14 +181,7 @@ public class RecoveryTests
         s.RunFor(2f);
         // ...then put across town, as a fall caught by the sea is, nose to a building's face.
         s.PlaceCarFacing(new Vector3(-30f, 0f, 84f), new Vector3(-30f, 0f, 94f));
-        var freedAt = -1f;
-        for (var t = 0f; t < 8f && freedAt < 0f; t += SceneRun.Frame)
-        {
-            s.Frames(1);
-            if (s.Log.Lines.Any(l => l.StartsWith("Freed 1: "))) freedAt = t;
-        }
-        s.Devices.State.SetKey(Key.W, false);
-        Assert.InRange(freedAt, 3f, 5f);
+        Assert.InRange(UntilFreed(s), 3f, 5f);
         ThroughTheFade(s);
         // No way back from the new place yet: the level's start, not Main Street where it drove before.
         Assert.InRange(Vector3.Distance(s.Car.Transform.Position, start), 0f, 1.5f);
