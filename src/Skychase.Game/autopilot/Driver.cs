@@ -1,0 +1,143 @@
+using System.Numerics;
+using Skychase.Platform.Vehicles;
+
+namespace Skychase.Game.Autopilot;
+
+/// <summary>
+/// Drives the car along a <see cref="Route"/> on the stick: steers for a point ahead on the route
+/// (pure pursuit, with the car's own wheelbase and steering lock), takes the bends ahead at the speed
+/// they allow, brakes to arrive at the speed asked, and backs out when the car makes no headway.
+/// </summary>
+internal sealed class Driver
+{
+    /// <summary>Braking the speed plan counts on, metres per second squared: well inside what the tyres hold.</summary>
+    private const float Braking = 6f;
+    /// <summary>Sideways grip the corner speeds count on, metres per second squared.</summary>
+    private const float CornerGrip = 9f;
+    /// <summary>Seconds with the gas held and no headway before the car backs out.</summary>
+    private const float StuckSeconds = 1.2f;
+    private const float BackOutSeconds = 1.1f;
+
+    private readonly List<(float Distance, float Angle)> bends = new();
+    private float stuckFor;
+    private float backingOutUntil = float.NegativeInfinity;
+    private float backOutSteer;
+
+    /// <summary>Times the car was caught with no headway and backed out, and where.</summary>
+    public List<Vector3> Stuck { get; } = new();
+
+    /// <summary>
+    /// The stick for this frame: along <paramref name="route"/>, arriving at its end at no more than
+    /// <paramref name="endSpeed"/> and never faster than <paramref name="maxSpeed"/>.
+    /// </summary>
+    public void Follow(Sight sight, Route route, float endSpeed, float maxSpeed, ref Intent intent)
+    {
+        var handling = sight.Handling;
+        var car = new Vector2(sight.Position.X, sight.Position.Z);
+        route.Track(car);
+        var speed = sight.ForwardSpeed;
+
+        if (sight.Time < backingOutUntil)
+        {
+            intent.Throttle = -1f;
+            intent.Steer = backOutSteer;
+            return;
+        }
+
+        var lookahead = Math.Clamp(3f + 0.45f * MathF.Abs(speed), 5f, 18f);
+        var aim = route.Ahead(lookahead);
+        var remaining = route.Remaining;
+        if (remaining < lookahead) aim = route.End;
+        var steer = SteerFor(sight, aim);
+
+        var wanted = MathF.Min(maxSpeed, handling.TopSpeed);
+        route.Bends(90f, bends);
+        foreach (var (distance, angle) in bends)
+            wanted = MathF.Min(wanted, Reachable(CornerSpeed(angle, handling), distance));
+        wanted = MathF.Min(wanted, Reachable(endSpeed, remaining));
+        // A sharp turn still to make is taken slowly, whatever the route says.
+        wanted = MathF.Min(wanted, MathF.Max(4f, handling.TopSpeed * (1f - MathF.Abs(steer) * 0.7f)));
+
+        intent.Steer = steer;
+        // Arrived where the car is to stand: the brake holds it there.
+        if (endSpeed <= 0f && remaining < 1.5f)
+        {
+            intent.Brake = true;
+            intent.Throttle = speed > 1f ? -1f : 0f;
+            return;
+        }
+        if (speed < wanted - 0.3f) intent.Throttle = Math.Clamp((wanted - speed) * 0.5f + 0.4f, 0f, 1f);
+        else if (speed > wanted + 1.2f) intent.Throttle = -Math.Clamp((speed - wanted) * 0.35f, 0.2f, 1f);
+        else intent.Throttle = 0.15f;
+
+        WatchHeadway(sight, intent.Throttle, steer);
+    }
+
+    /// <summary>The stick that steers the car for <paramref name="aim"/>, a point on the ground.</summary>
+    public static float SteerFor(Sight sight, Vector2 aim)
+    {
+        var handling = sight.Handling;
+        var to = aim - new Vector2(sight.Position.X, sight.Position.Z);
+        var distance = MathF.Max(to.Length(), 0.5f);
+        var forward = Vector2.Normalize(new Vector2(sight.Forward.X, sight.Forward.Z));
+        var right = new Vector2(-forward.Y, forward.X);
+        var alpha = MathF.Atan2(Vector2.Dot(to, right), Vector2.Dot(to, forward));
+        // The wheel angle that arcs the car through the aim point, over the lock the car has at this speed.
+        var wheel = MathF.Atan(2f * handling.Wheelbase * MathF.Sin(alpha) / distance);
+        if (MathF.Abs(alpha) > MathF.PI / 2f) wheel = MathF.Sign(alpha) * MathF.PI / 2f;
+        var lockDegrees = handling.LockAt(MathF.Abs(sight.ForwardSpeed));
+        return Math.Clamp(wheel * 180f / MathF.PI / lockDegrees, -1f, 1f);
+    }
+
+    /// <summary>The speed now from which braking meets <paramref name="speed"/> in <paramref name="distance"/>.</summary>
+    private static float Reachable(float speed, float distance) => MathF.Sqrt(speed * speed + 2f * Braking * MathF.Max(0f, distance));
+
+    /// <summary>How fast a bend of <paramref name="angle"/> radians can be taken: the tightest arc the lock allows at that speed, within the grip.</summary>
+    private static float CornerSpeed(float angle, Handling handling)
+    {
+        if (angle < 0.05f) return handling.TopSpeed;
+        // The route's corners are sharp; the car rounds them on an arc about as long as a road is wide.
+        var radius = 9f / MathF.Max(0.1f, MathF.Tan(MathF.Min(angle, 2.8f) / 2f));
+        return Math.Clamp(MathF.Sqrt(CornerGrip * radius), 4f, handling.TopSpeed);
+    }
+
+    /// <summary>Gas held and the car not moving: it is pinned (a post, a wall); back out the other way for a moment.</summary>
+    private void WatchHeadway(Sight sight, float throttle, float steer)
+    {
+        if (throttle > 0.3f && sight.Speed < 0.8f && sight.GroundedWheels > 0) stuckFor += sight.FrameTime;
+        else stuckFor = 0f;
+        if (stuckFor < StuckSeconds) return;
+        stuckFor = 0f;
+        Stuck.Add(sight.Position);
+        backingOutUntil = sight.Time + BackOutSeconds;
+        backOutSteer = -MathF.Sign(steer);
+    }
+
+    /// <summary>Forgets a back-out under way (a new route, the car set down elsewhere).</summary>
+    public void Reset()
+    {
+        stuckFor = 0f;
+        backingOutUntil = float.NegativeInfinity;
+    }
+}
+
+/// <summary>The car's handling as its controller is set up: top speed, steering lock and wheelbase.</summary>
+internal readonly record struct Handling(float TopSpeed, float LockLow, float LockHigh, float Wheelbase)
+{
+    public static Handling Of(DrivingController car)
+    {
+        float front = float.NegativeInfinity, rear = float.PositiveInfinity;
+        foreach (var w in car.wheels)
+        {
+            if (w.wheel == null) continue;
+            var along = -car.Transform.InverseTransformPoint(w.wheel.Position).Z;
+            front = MathF.Max(front, along);
+            rear = MathF.Min(rear, along);
+        }
+        var wheelbase = front > rear ? front - rear : 2.8f;
+        return new Handling(car.topSpeed, car.steerAngleLow, car.steerAngleHigh, wheelbase);
+    }
+
+    /// <summary>The steering lock in degrees at a speed, as the controller narrows it.</summary>
+    public float LockAt(float speed) => LockLow + (LockHigh - LockLow) * Math.Clamp(speed / MathF.Max(TopSpeed, 0.1f), 0f, 1f);
+}

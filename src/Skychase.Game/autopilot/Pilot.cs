@@ -1,0 +1,145 @@
+using System.Numerics;
+using Skychase.Platform.Physics;
+
+namespace Skychase.Game.Autopilot;
+
+/// <summary>
+/// Flies the car on the stick and the climb and sink buttons: turns to face where it goes, holds
+/// a height that clears the roofs it sees ahead (and slows when it can't climb in time), and comes
+/// down level with what it flies to. Takes off where nothing hangs overhead and lands on open road.
+/// </summary>
+internal sealed class Pilot
+{
+    /// <summary>Metres kept between the car's wheels and a roof or the ground it flies over.</summary>
+    private const float Clearance = 3.5f;
+    /// <summary>How high the car's origin rides over its wheels' bottoms.</summary>
+    private const float RideHeight = 0.45f;
+    /// <summary>Heights are held to this, up or down, before climbing or sinking.</summary>
+    private const float HeightBand = 0.4f;
+    /// <summary>How far ahead the roofs are read.</summary>
+    private const float LookAhead = 90f;
+    private const float SampleStep = 3f;
+
+    private readonly Sight sight;
+
+    public Pilot(Sight sight) => this.sight = sight;
+
+    /// <summary>Top forward speed in flight, metres per second, as the car's flight controller is set.</summary>
+    private float Thrust => sight.Flight?.thrust ?? 28f;
+    private float ClimbRate => sight.Flight?.climbSpeed ?? 8f;
+
+    /// <summary>
+    /// The controls that take the car towards <paramref name="point"/> (the car's origin there), arriving
+    /// no faster than <paramref name="arriveSpeed"/>. Takes off first when on the ground.
+    /// </summary>
+    public void FlyTo(Vector3 point, float arriveSpeed, ref Intent intent)
+    {
+        if (!sight.Flying)
+        {
+            TakeOff(ref intent);
+            return;
+        }
+        var here = sight.Position;
+        var to = new Vector2(point.X - here.X, point.Z - here.Z);
+        var distance = to.Length();
+        var heading = HeadingError(to);
+        intent.Steer = TurnFor(heading);
+
+        // The height to hold now: the goal's, or higher where a roof ahead asks for it.
+        var (needed, obstacle) = HeightToClear(point, distance);
+        var height = MathF.Max(needed, point.Y);
+        // Within a few metres of the goal, its own height; else not below what the roofs ask.
+        if (distance < 6f) height = MathF.Max(point.Y, GroundBelow(here) + Clearance * 0.5f + RideHeight);
+        intent.Climb = here.Y < height - HeightBand;
+        intent.Sink = here.Y > height + HeightBand;
+
+        // Forward: as fast as the turn and the arrival allow, slower where the climb can't keep up.
+        var speed = MathF.Min(Thrust, MathF.Sqrt(arriveSpeed * arriveSpeed + 2f * 5f * distance));
+        var facing = MathF.Cos(Math.Clamp(heading, -MathF.PI / 2f, MathF.PI / 2f));
+        speed *= MathF.Max(0f, facing * facing * facing);
+        if (obstacle is { } o)
+        {
+            var short_ = o.Height - here.Y;
+            if (short_ > 0f) speed = MathF.Min(speed, MathF.Max(0f, o.Distance - 6f) * ClimbRate / short_);
+        }
+        // Near the goal, level with it before going through.
+        var vertical = MathF.Abs(point.Y - here.Y);
+        if (distance < 25f && vertical > 2f) speed = MathF.Min(speed, MathF.Max(2f, distance * 0.5f));
+        intent.Throttle = Math.Clamp(speed / Thrust, 0f, 1f);
+    }
+
+    /// <summary>Holds the car still in the air at <paramref name="height"/>, turned towards <paramref name="face"/>.</summary>
+    public void Hover(float height, Vector3 face, ref Intent intent)
+    {
+        var here = sight.Position;
+        intent.Steer = TurnFor(HeadingError(new Vector2(face.X - here.X, face.Z - here.Z)));
+        intent.Climb = here.Y < height - HeightBand;
+        intent.Sink = here.Y > height + HeightBand;
+    }
+
+    /// <summary>Comes down on the spot and presses Land a little above the ground; true once on the wheels.</summary>
+    public bool Land(ref Intent intent)
+    {
+        if (!sight.Flying) return true;
+        var above = sight.Position.Y - RideHeight - GroundBelow(sight.Position);
+        if (above < 1.2f) intent.ToggleFlight = true;
+        else intent.Sink = true;
+        return false;
+    }
+
+    /// <summary>Presses Fly where nothing hangs overhead; drives on out from under a roof or a gantry first.</summary>
+    private void TakeOff(ref Intent intent)
+    {
+        var here = sight.Position;
+        if (!sight.Physics.LineCast(here + Vector3.UnitY * 1.6f, here + Vector3.UnitY * 12f, out _))
+        {
+            intent.ToggleFlight = true;
+            return;
+        }
+        intent.Throttle = 0.6f;
+    }
+
+    /// <summary>The highest the car must be now to clear what lies ahead on the way to <paramref name="point"/>, and the tallest obstacle.</summary>
+    private (float Height, (float Distance, float Height)? Obstacle) HeightToClear(Vector3 point, float distance)
+    {
+        var here = sight.Position;
+        var direction = distance > 1e-3f ? new Vector2(point.X - here.X, point.Z - here.Z) / distance : Vector2.Zero;
+        var slope = ClimbRate / Thrust;
+        var needed = float.NegativeInfinity;
+        (float, float)? worst = null;
+        var reach = MathF.Min(distance, LookAhead);
+        for (var d = 0f; d <= reach + 1e-3f; d += SampleStep)
+        {
+            var at = new Vector3(here.X + direction.X * d, here.Y, here.Z + direction.Y * d);
+            var top = GroundBelow(at) + Clearance + RideHeight;
+            // The car climbs as it flies: a roof further on needs less height now.
+            var now = top - slope * MathF.Max(0f, d - 8f);
+            if (now > needed) needed = now;
+            if (worst == null || top > worst.Value.Item2) worst = (d, top);
+        }
+        return (needed, worst);
+    }
+
+    /// <summary>The height of the ground, roof or deck below a point, as seen from high above; far below where there is none.</summary>
+    public float GroundBelow(Vector3 at)
+    {
+        var from = new Vector3(at.X, at.Y + 150f, at.Z);
+        return sight.Physics.LineCast(from, new Vector3(at.X, at.Y - 200f, at.Z), out RaycastHit hit) ? hit.Point.Y : at.Y - 200f;
+    }
+
+    private float HeadingError(Vector2 to)
+    {
+        if (to.LengthSquared() < 1e-6f) return 0f;
+        var forward = Vector2.Normalize(new Vector2(sight.Forward.X, sight.Forward.Z));
+        var right = new Vector2(-forward.Y, forward.X);
+        return MathF.Atan2(Vector2.Dot(to, right), Vector2.Dot(to, forward));
+    }
+
+    /// <summary>The stick for a turn towards a heading error (radians, right is +): the turn rate asked is the stick squared.</summary>
+    private float TurnFor(float error)
+    {
+        var maxRate = (sight.Flight?.turnSpeed ?? 100f) * MathF.PI / 180f;
+        var rate = Math.Clamp(error * 3f, -maxRate, maxRate);
+        return MathF.Sign(rate) * MathF.Sqrt(MathF.Abs(rate) / maxRate);
+    }
+}

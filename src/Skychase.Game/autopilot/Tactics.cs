@@ -1,0 +1,184 @@
+using System.Numerics;
+
+namespace Skychase.Game.Autopilot;
+
+/// <summary>
+/// What to do this frame: close the objective box, wait while the car is held, or go for the stage's
+/// next goal the way it asks (drive through, fly through, fight, stop at a kerb), in the order that
+/// costs the least time.
+/// </summary>
+internal sealed class Tactics
+{
+    /// <summary>Seconds between two plans of the same way, so a moving goal (an enemy) is followed.</summary>
+    private const float ReplanSeconds = 1.5f;
+    /// <summary>How far the car may stray from its route before a new one is planned.</summary>
+    private const float OffRoute = 6f;
+    /// <summary>The car's origin is this far below the middle of its hull.</summary>
+    private const float HullAboveOrigin = 0.5f;
+    /// <summary>A volume whose bottom is this far above the ground can't be touched from the road.</summary>
+    private const float GroundReach = 1.2f;
+    /// <summary>Where the lock-on reaches: the gun fires at what is within it.</summary>
+    private const float GunRange = 24f;
+    private const string MachineGun = "MachineGun";
+
+    private readonly Sight sight;
+    private readonly RoadMap map;
+    private readonly Driver driver = new();
+    private readonly Pilot pilot;
+    private readonly Fighter fighter;
+    private readonly Route route = new();
+    private readonly List<Vector3> corners = new();
+    private readonly GoalOrder order;
+    private Goal? goal;
+    private Vector3 routedTo;
+    private float routedAt = float.NegativeInfinity;
+    private bool routeFound;
+    private int stuckSeen;
+
+    public Tactics(Sight sight)
+    {
+        this.sight = sight;
+        map = new RoadMap(sight);
+        pilot = new Pilot(sight);
+        fighter = new Fighter(sight, pilot);
+        order = new GoalOrder(sight, map);
+    }
+
+    public string Doing { get; private set; } = "waiting";
+
+    public IReadOnlyList<Vector3> StuckAt => driver.Stuck;
+
+    public Intent Decide()
+    {
+        var intent = new Intent();
+        if (sight.AdClose is { } close)
+        {
+            intent.Click = close;
+            return Say("closing the advertisement", intent);
+        }
+        if (sight.Car == null || sight.Hub == null) return Say("no car", intent);
+        if (sight.PlayStopped) return Say("stopped", intent);
+        if (sight.ObjectiveShown)
+        {
+            intent.Continue = true;
+            return Say("closing the objective box", intent);
+        }
+        if (sight.Held) return Say("held", intent);
+
+        goal = sight.StageShown ? order.Next(goal) : sight.StartRing;
+        if (goal == null) return Say("waiting for the stage", intent);
+        intent.Fire = EnemyInRange();
+        // The machine gun: ten rounds a second, and every hit counts the same against the enemies a stage counts.
+        intent.SwitchWeapon = sight.Weapon is { } weapon && weapon.Name != MachineGun;
+        switch (goal.Kind)
+        {
+            case GoalKind.Enemy:
+                fighter.Fight(goal, this, ref intent);
+                break;
+            case GoalKind.BoardingKerb or GoalKind.DropOffKerb:
+                StopAtKerb(goal, ref intent);
+                break;
+            default:
+                PassThrough(goal, ref intent);
+                break;
+        }
+        return intent;
+    }
+
+    private Intent Say(string what, Intent intent)
+    {
+        Doing = what;
+        return intent;
+    }
+
+    public void Say(string what) => Doing = what;
+
+    /// <summary>A pick-up, the ring or a gate: through its middle, on the road where it can be reached from there, else in the air.</summary>
+    private void PassThrough(Goal g, ref Intent intent)
+    {
+        var point = g.Point;
+        if (NeedsFlight(g))
+        {
+            Doing = "fly to " + g.Target.Name;
+            pilot.FlyTo(point - Vector3.UnitY * HullAboveOrigin, 12f, ref intent);
+            return;
+        }
+        if (sight.Flying && !pilot.Land(ref intent))
+        {
+            Doing = "land";
+            return;
+        }
+        Doing = "drive to " + g.Target.Name;
+        DriveTo(point, 14f, ref intent);
+    }
+
+    /// <summary>Onto the approach in front of the kerb, then into it slowly: the collision is what counts.</summary>
+    private void StopAtKerb(Goal g, ref Intent intent)
+    {
+        if (sight.Flying && !pilot.Land(ref intent))
+        {
+            Doing = "land";
+            return;
+        }
+        var box = g.Bounds;
+        var kerb = g.Target.Transform;
+        var across = Vector3.Normalize(new Vector3(kerb.Forward.X, 0f, kerb.Forward.Z));
+        var here = sight.Position;
+        // The face the car comes to: the side of the kerb it is on, if the road is open there.
+        var side = Vector3.Dot(here - box.Centre, across) >= 0f ? 1f : -1f;
+        var approach = box.Centre + across * side * 7f;
+        if (!map.IsOpen(approach)) approach = box.Centre - across * side * 7f;
+        var toKerb = new Vector2(box.Centre.X - here.X, box.Centre.Z - here.Z);
+        var lined = Vector2.Distance(new Vector2(approach.X, approach.Z), new Vector2(here.X, here.Z)) < 3f
+            || (toKerb.Length() < 9f && MathF.Abs(Vector3.Dot(Vector3.Normalize(here - box.Centre), across)) > 0.8f);
+        if (lined)
+        {
+            Doing = "into the kerb " + g.Target.Transform.Parent?.GameObject.Name;
+            intent.Steer = Driver.SteerFor(sight, new Vector2(box.Centre.X, box.Centre.Z));
+            var speed = sight.ForwardSpeed;
+            intent.Throttle = speed < 3.5f ? 0.6f : speed > 5f ? -0.5f : 0.1f;
+            return;
+        }
+        Doing = "drive to the kerb " + g.Target.Transform.Parent?.GameObject.Name;
+        DriveTo(approach, 3f, ref intent);
+    }
+
+    /// <summary>Along a way on the ground to <paramref name="point"/>, arriving at no more than <paramref name="endSpeed"/>.</summary>
+    public void DriveTo(Vector3 point, float endSpeed, ref Intent intent, float maxSpeed = float.PositiveInfinity)
+    {
+        var here = sight.Position;
+        var stale = sight.Time - routedAt > ReplanSeconds || Vector3.Distance(point, routedTo) > 3f || driver.Stuck.Count != stuckSeen;
+        if (!stale && routeFound && route.Track(new Vector2(here.X, here.Z)) > OffRoute) stale = true;
+        if (stale)
+        {
+            routeFound = map.FindPath(here, point, corners);
+            if (routeFound) route.Set(corners);
+            else route.Clear();
+            routedTo = point;
+            routedAt = sight.Time;
+            stuckSeen = driver.Stuck.Count;
+        }
+        if (!routeFound)
+        {
+            // No way on the road (over water, onto a roof): through the air.
+            pilot.FlyTo(point - Vector3.UnitY * HullAboveOrigin, endSpeed, ref intent);
+            return;
+        }
+        driver.Follow(sight, route, endSpeed, maxSpeed, ref intent);
+    }
+
+    /// <summary>The goal's volume is out of reach from the road, or no road leads to it.</summary>
+    private bool NeedsFlight(Goal g)
+    {
+        var ground = map.GroundAt(g.Point) ?? pilot.GroundBelow(g.Point);
+        return g.Bounds.Bottom > ground + GroundReach || !map.IsOpenNear(g.Point);
+    }
+
+    /// <summary>An enemy within the gun's reach: the trigger is held, the lock-on aims.</summary>
+    private bool EnemyInRange()
+    {
+        foreach (var e in sight.Enemies)
+            if (Vector3.Distance(e.Transform.Position, sight.Position) < GunRange) return true;
+        return false;
+    }
+}
