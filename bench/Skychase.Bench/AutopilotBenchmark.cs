@@ -106,7 +106,10 @@ public sealed class AutopilotBenchmark : IBenchmark
         var car = GameManager.Instance?.activePlayer;
         var p = car?.Transform.Position ?? default;
         var line = pilot.Doing;
-        Console.WriteLine(FormattableString.Invariant($"  t={Timer.instance?.myTime ?? 0f:F1} at=({p.X:F1}, {p.Y:F1}, {p.Z:F1}) {line}"));
+        var enemies = new List<Skychase.Game.Enemies.CarDamageAi>();
+        car?.Engine?.FindComponents(enemies);
+        var seen = string.Join(" ", enemies.Select(e => FormattableString.Invariant($"[{e.Name} ({e.Transform.Position.X:F0},{e.Transform.Position.Y:F0},{e.Transform.Position.Z:F0}) {e.health:F0}]")));
+        Console.WriteLine(FormattableString.Invariant($"  t={Timer.instance?.myTime ?? 0f:F1} at=({p.X:F1}, {p.Y:F1}, {p.Z:F1}) hp={GameManager.Instance?.PlayerHealth:F0} {line} {seen}"));
         said = line;
     }
 

@@ -12,6 +12,8 @@ internal sealed class Pilot
 {
     /// <summary>Metres kept between the car's wheels and a roof or the ground it flies over.</summary>
     private const float Clearance = 3.5f;
+    /// <summary>The least room under the wheels: near a goal, and what the car must never come below.</summary>
+    private const float TouchClearance = 1.2f;
     /// <summary>How high the car's origin rides over its wheels' bottoms.</summary>
     private const float RideHeight = 0.45f;
     /// <summary>Heights are held to this, up or down, before climbing or sinking.</summary>
@@ -20,9 +22,21 @@ internal sealed class Pilot
     private const float LookAhead = 90f;
     private const float SampleStep = 3f;
 
+    /// <summary>Seconds between two presses of the take-off and landing button: the switch shows before it is pressed again.</summary>
+    private const float ToggleSeconds = 1f;
+
     private readonly Sight sight;
+    private float toggledAt = float.NegativeInfinity;
 
     public Pilot(Sight sight) => this.sight = sight;
+
+    /// <summary>Presses Fly or Land, once: not again before the last press has shown.</summary>
+    private void Toggle(ref Intent intent)
+    {
+        if (sight.Time - toggledAt < ToggleSeconds) return;
+        toggledAt = sight.Time;
+        intent.ToggleFlight = true;
+    }
 
     /// <summary>Top forward speed in flight, metres per second, as the car's flight controller is set.</summary>
     private float Thrust => sight.Flight?.thrust ?? 28f;
@@ -82,7 +96,7 @@ internal sealed class Pilot
     {
         if (!sight.Flying) return true;
         var above = sight.Position.Y - RideHeight - GroundBelow(sight.Position);
-        if (above < 1.2f) intent.ToggleFlight = true;
+        if (above < 1.2f) Toggle(ref intent);
         else intent.Sink = true;
         return false;
     }
@@ -93,31 +107,37 @@ internal sealed class Pilot
         var here = sight.Position;
         if (!sight.Physics.LineCast(here + Vector3.UnitY * 1.6f, here + Vector3.UnitY * 12f, out _))
         {
-            intent.ToggleFlight = true;
+            Toggle(ref intent);
             return;
         }
         intent.Throttle = 0.6f;
     }
 
-    /// <summary>The highest the car must be now to clear what lies ahead on the way to <paramref name="point"/>, and the tallest obstacle.</summary>
+    /// <summary>
+    /// What lies ahead on the way to <paramref name="point"/>: the height to hold now so the roofs ahead
+    /// are passed with room to spare (less room close to the goal, which may sit just over a roof), and
+    /// the nearest roof the car would touch at its present height, if any.
+    /// </summary>
     private (float Height, (float Distance, float Height)? Obstacle) HeightToClear(Vector3 point, float distance)
     {
         var here = sight.Position;
         var direction = distance > 1e-3f ? new Vector2(point.X - here.X, point.Z - here.Z) / distance : Vector2.Zero;
         var slope = ClimbRate / Thrust;
         var needed = float.NegativeInfinity;
-        (float, float)? worst = null;
+        (float, float)? touching = null;
         var reach = MathF.Min(distance, LookAhead);
         for (var d = 0f; d <= reach + 1e-3f; d += SampleStep)
         {
             var at = new Vector3(here.X + direction.X * d, here.Y, here.Z + direction.Y * d);
-            var top = GroundBelow(at) + Clearance + RideHeight;
+            var surface = GroundBelow(at);
+            var room = distance - d < 15f ? TouchClearance : Clearance;
             // The car climbs as it flies: a roof further on needs less height now.
-            var now = top - slope * MathF.Max(0f, d - 8f);
+            var now = surface + room + RideHeight - slope * MathF.Max(0f, d - 8f);
             if (now > needed) needed = now;
-            if (worst == null || top > worst.Value.Item2) worst = (d, top);
+            var hard = surface + TouchClearance + RideHeight;
+            if (touching == null && hard > here.Y) touching = (d, hard);
         }
-        return (needed, worst);
+        return (needed, touching);
     }
 
     /// <summary>The height of the ground, roof or deck below a point, as seen from high above; far below where there is none.</summary>

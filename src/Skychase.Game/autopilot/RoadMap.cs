@@ -16,32 +16,62 @@ internal sealed class RoadMap(Sight sight)
 {
     /// <summary>How far beyond the bake's own margin the car keeps from a trap (a road block, a post).</summary>
     private const float TrapBerth = 1.5f;
-    /// <summary>The berth a cell's middle keeps from a wall: the car's half length, and a little room to steer.</summary>
-    private const float CarRadius = 2.5f;
+    /// <summary>The berth a cell's middle keeps from a wall: the car's half width, and room to steer.</summary>
+    private const float CarRadius = 1.7f;
+    /// <summary>Cells of a metre: a road block's gap or a bridge's lane is a few cars wide.</summary>
+    private const float CellSize = 1f;
+    /// <summary>Height over the area's floor that the car drives under.</summary>
+    private const float Headroom = 2.5f;
+    /// <summary>How far from where the ground ends (a bridge's edge, a roof's) the car's middle keeps.</summary>
+    private const float EdgeBerth = 2f;
 
     private readonly GridPathfinder pathfinder = new();
     private readonly List<WorldBox> traps = new();
     private NavArea? area;
     private NavGrid? grid;
     private int bakedForLevel = -1;
+    private readonly List<NavArea> areas = new();
+    private int areasForLevel = -1;
+    /// <summary>Game seconds into a scene or a level before its static colliders have followed their objects into the physics world.</summary>
+    private const float SettleSeconds = 0.05f;
     private float bakedAt = float.NegativeInfinity;
     /// <summary>Game seconds between two bakes asked for by a way not found.</summary>
     private const float RebakeSeconds = 10f;
 
     /// <summary>
-    /// The grid of the area the car drives in, baked for the level shown: the one under the car, or
-    /// the last one it was over while it flies high. Null before the car has been over any.
+    /// The grid of the area the car drives in, baked for the level shown: the area under the car, or
+    /// the last one it was over while it flies high. Null before the car has been over any, and in the
+    /// first physics steps of a scene, before the colliders stand where the scene put them.
     /// </summary>
     public NavGrid? Grid
     {
         get
         {
-            var under = sight.Engine.GetSystem<NavigationSystem>().GridAt(sight.Position);
-            var wanted = under?.Area ?? area;
+            // What a level's start switches off (a start gate's barrier) leaves the physics world in its next step.
+            if (sight.LevelTime < SettleSeconds) return null;
+            if (areasForLevel != sight.LevelVersion)
+            {
+                areasForLevel = sight.LevelVersion;
+                areas.Clear();
+                sight.Engine.FindComponents(areas);
+            }
+            var wanted = AreaUnder(sight.Position) ?? area;
             if (wanted == null) return null;
             if (grid == null || wanted != area || bakedForLevel != sight.LevelVersion) Bake(wanted);
             return grid;
         }
+    }
+
+    /// <summary>The enabled navigation area whose box the point lies over.</summary>
+    private NavArea? AreaUnder(Vector3 position)
+    {
+        foreach (var a in areas)
+        {
+            if (!a.IsActiveAndEnabled) continue;
+            var (centre, size) = a.WorldBox;
+            if (MathF.Abs(position.X - centre.X) <= size.X / 2f && MathF.Abs(position.Z - centre.Z) <= size.Z / 2f) return a;
+        }
+        return null;
     }
 
     /// <summary>A way on the ground from <paramref name="from"/> to <paramref name="to"/>; false when there is none.</summary>
@@ -91,16 +121,31 @@ internal sealed class RoadMap(Sight sight)
 
     private void Bake(NavArea navArea)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         area = navArea;
         bakedForLevel = sight.LevelVersion;
         bakedAt = sight.Time;
         var physics = sight.Physics;
         var (centre, size) = navArea.WorldBox;
-        var top = centre.Y + size.Y / 2f + 1f;
-        var bottom = centre.Y - size.Y / 2f - navArea.stepHeight - 1f;
-        float? Ground(Vector3 above) =>
-            physics.LineCast(new Vector3(above.X, top, above.Z), new Vector3(above.X, bottom, above.Z), out var hit) ? hit.Point.Y : null;
-        var baked = sight.Engine.GetSystem<NavigationSystem>().BakeFor(navArea, Ground, CarRadius);
+        // Looked for from a car's headroom over the area's floor: what hangs higher (a gantry, a crane's
+        // boom) is driven under, not on.
+        var floor = centre.Y - size.Y / 2f;
+        var top = floor + Headroom;
+        var bottom = floor - navArea.stepHeight - 1f;
+        var width = Math.Max(1, (int)MathF.Floor(size.X / CellSize + 1e-4f));
+        var depth = Math.Max(1, (int)MathF.Floor(size.Z / CellSize + 1e-4f));
+        var min = new Vector2(centre.X - width * CellSize / 2f, centre.Z - depth * CellSize / 2f);
+        // Where the bake found no ground (the water, a gap): the edges the car keeps off.
+        var edge = new bool[width * depth];
+        float? Ground(Vector3 above)
+        {
+            if (physics.LineCast(new Vector3(above.X, top, above.Z), new Vector3(above.X, bottom, above.Z), out var hit)) return hit.Point.Y;
+            var x = (int)((above.X - min.X) / CellSize);
+            var z = (int)((above.Z - min.Y) / CellSize);
+            if ((uint)x < (uint)width && (uint)z < (uint)depth) edge[z * width + x] = true;
+            return null;
+        }
+        var baked = sight.Engine.GetSystem<NavigationSystem>().BakeFor(navArea, Ground, CarRadius, CellSize);
 
         traps.Clear();
         // The traps that stand still; a swinging arm is timed as it comes, not kept clear of.
@@ -108,8 +153,35 @@ internal sealed class RoadMap(Sight sight)
             if (hazard.GetComponentInParent<RotationTurn>() == null)
                 foreach (var c in hazard.GameObject.GetComponents<Collider>())
                     if (!c.isTrigger) traps.Add(WorldBox.Of(c));
-        var berth = CarRadius + baked.CellSize / 2f + TrapBerth;
-        grid = traps.Count == 0 ? baked : baked.WithClosedCells((x, z) => NearTrap(baked.CellCentre(x, z), berth));
+        var berth = CarRadius + CellSize / 2f + TrapBerth;
+        var reach = (int)MathF.Ceiling(EdgeBerth / CellSize);
+        grid = baked.WithClosedCells((x, z) => NearEdge(edge, width, depth, x, z, reach) || NearTrap(baked.CellCentre(x, z), berth));
+        BakeMilliseconds = clock.Elapsed.TotalMilliseconds;
+        if (Environment.GetEnvironmentVariable("AUTOPILOT_DUMP") is { } dump)
+        {
+            var sb = new System.Text.StringBuilder();
+            sb.AppendLine($"grid {grid.Width}x{grid.Depth} min {grid.Min} cell {grid.CellSize} ms {BakeMilliseconds:F0}");
+            for (var z = 0; z < grid.Depth; z++)
+            {
+                for (var x = 0; x < grid.Width; x++) sb.Append(grid.IsPassable(x, z) ? '.' : baked.IsPassable(x, z) ? 'T' : edge[z * width + x] ? '~' : '#');
+                sb.AppendLine();
+            }
+            File.WriteAllText(dump + "-" + sight.LevelVersion + ".txt", sb.ToString());
+        }
+    }
+
+    /// <summary>Milliseconds the last bake took.</summary>
+    public double BakeMilliseconds { get; private set; }
+
+    private static bool NearEdge(bool[] edge, int width, int depth, int x, int z, int reach)
+    {
+        for (var dz = -reach; dz <= reach; dz++)
+            for (var dx = -reach; dx <= reach; dx++)
+            {
+                int nx = x + dx, nz = z + dz;
+                if ((uint)nx < (uint)width && (uint)nz < (uint)depth && edge[nz * width + nx]) return true;
+            }
+        return false;
     }
 
     private bool NearTrap(Vector3 cell, float berth)

@@ -78,6 +78,12 @@ internal sealed class Sight
     public Vector2? AdClose { get; private set; }
     /// <summary>Game time: what the traps and the countdown run on.</summary>
     public float Time { get; private set; }
+    /// <summary>Game seconds since the scene on screen was first seen.</summary>
+    public float SceneTime => Time - sceneSeenAt;
+    private float sceneSeenAt;
+    /// <summary>Game seconds since the level on screen started (or the scene, before one has).</summary>
+    public float LevelTime => Time - MathF.Max(levelSeenAt, sceneSeenAt);
+    private float levelSeenAt;
     /// <summary>Game seconds since the last look (0 while time stands still).</summary>
     public float FrameTime { get; private set; }
 
@@ -109,7 +115,9 @@ internal sealed class Sight
         var now = engine.Time.Time;
         FrameTime = Math.Max(0f, now - Time);
         Time = now;
-        Hub = GameManager.Instance is { IsAlive: true } hub && hub.GameObject.Engine == engine ? hub : null;
+        var hub = GameManager.Instance is { IsAlive: true } live && live.GameObject.Engine == engine ? live : null;
+        if (hub != Hub) sceneSeenAt = now;
+        Hub = hub;
         LookAtCar();
         LookAtScreen();
         LookAtLevel();
@@ -159,7 +167,11 @@ internal sealed class Sight
         Stage = stage;
         if (Level != seenLevel || stage != seenStage)
         {
-            if (Level != seenLevel) LevelVersion++;
+            if (Level != seenLevel)
+            {
+                LevelVersion++;
+                levelSeenAt = Time;
+            }
             seenLevel = Level;
             seenStage = stage;
             StageVersion++;

@@ -64,6 +64,7 @@ internal sealed class Tactics
             return Say("closing the objective box", intent);
         }
         if (sight.Held) return Say("held", intent);
+        if (map.Grid == null && sight.LevelTime < 1f) return Say("looking at the course", intent);
 
         goal = sight.StageShown ? order.Next(goal) : sight.StartRing;
         if (goal == null) return Say("waiting for the stage", intent);
@@ -154,6 +155,8 @@ internal sealed class Tactics
             routeFound = map.FindPath(here, point, corners);
             if (routeFound) route.Set(corners);
             else route.Clear();
+            if (Environment.GetEnvironmentVariable("AUTOPILOT_ROUTES") != null)
+                Console.WriteLine($"    route {routeFound} from {here} to {point}: " + string.Join(" ", corners.Select(c => $"({c.X:F1},{c.Z:F1})")));
             routedTo = point;
             routedAt = sight.Time;
             stuckSeen = driver.Stuck.Count;

@@ -54,9 +54,10 @@ public sealed class NavGrid
     /// the area, gives the height of the ground below it (null: no ground, the cell is closed). Without a
     /// ground query the ground is flat at the bottom of the area.
     /// </summary>
-    internal static NavGrid Bake(NavArea area, Vector3 centre, Vector3 size, Func<Vector3, Vector3, bool>? blocked, Func<Vector3, float?>? ground, float? agentRadius = null)
+    internal static NavGrid Bake(NavArea area, Vector3 centre, Vector3 size, Func<Vector3, Vector3, bool>? blocked, Func<Vector3, float?>? ground, float? agentRadius = null, float? cells = null)
     {
-        var cellSize = area.cellSize > 0f ? area.cellSize : 1f;
+        var cellSize = cells ?? area.cellSize;
+        if (!(cellSize > 0f)) cellSize = 1f;
         var width = Math.Max(1, (int)MathF.Floor(size.X / cellSize + 1e-4f));
         var depth = Math.Max(1, (int)MathF.Floor(size.Z / cellSize + 1e-4f));
         // The cells are centred in the box when its size is not a whole number of cells.
