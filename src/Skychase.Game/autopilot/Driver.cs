@@ -12,6 +12,8 @@ internal sealed class Driver
 {
     /// <summary>Braking the speed plan counts on, metres per second squared: well inside what the tyres hold.</summary>
     private const float Braking = 6f;
+    /// <summary>Braking towards a place to wait: gentle, so the car could still stop much shorter.</summary>
+    private const float HoldBraking = 3.5f;
     /// <summary>Sideways grip the corner speeds count on, metres per second squared.</summary>
     private const float CornerGrip = 9f;
     /// <summary>Seconds with the gas held and no headway before the car backs out.</summary>
@@ -30,7 +32,7 @@ internal sealed class Driver
     /// The stick for this frame: along <paramref name="route"/>, arriving at its end at no more than
     /// <paramref name="endSpeed"/> and never faster than <paramref name="maxSpeed"/>.
     /// </summary>
-    public void Follow(Sight sight, Route route, float endSpeed, float maxSpeed, ref Intent intent)
+    public void Follow(Sight sight, Route route, float endSpeed, float maxSpeed, ref Intent intent, float stopAt = float.PositiveInfinity)
     {
         var handling = sight.Handling;
         var car = new Vector2(sight.Position.X, sight.Position.Z);
@@ -50,11 +52,18 @@ internal sealed class Driver
         if (remaining < lookahead) aim = route.End;
         var steer = SteerFor(sight, aim);
 
-        var wanted = MathF.Min(maxSpeed, handling.TopSpeed);
-        route.Bends(90f, bends);
-        foreach (var (distance, angle) in bends)
-            wanted = MathF.Min(wanted, Reachable(CornerSpeed(angle, handling), distance));
-        wanted = MathF.Min(wanted, Reachable(endSpeed, remaining));
+        var wanted = MathF.Min(maxSpeed, Plan(sight, route, endSpeed).CapAt(0f));
+        // Short of a trap that isn't clear: stop there and wait.
+        if (stopAt < remaining)
+        {
+            // Gently, with the brakes' reserve kept: the moment to go may come while still rolling.
+            wanted = MathF.Min(wanted, MathF.Sqrt(2f * HoldBraking * MathF.Max(0f, stopAt - 0.5f)));
+            if (stopAt < 1.5f)
+            {
+                endSpeed = 0f;
+                remaining = stopAt;
+            }
+        }
         // A sharp turn still to make is taken slowly, whatever the route says.
         wanted = MathF.Min(wanted, MathF.Max(4f, handling.TopSpeed * (1f - MathF.Abs(steer) * 0.7f)));
 
@@ -71,6 +80,16 @@ internal sealed class Driver
         else intent.Throttle = 0.15f;
 
         WatchHeadway(sight, intent.Throttle, steer);
+    }
+
+    /// <summary>
+    /// The speeds the route allows this frame, at the car and at points ahead: its bends, and its end at
+    /// <paramref name="endSpeed"/>. What the driver keeps to, and what a plan for the traps ahead reckons with.
+    /// </summary>
+    public SpeedPlan Plan(Sight sight, Route route, float endSpeed)
+    {
+        route.Bends(150f, bends);
+        return new SpeedPlan(bends, sight.Handling, endSpeed, route.Remaining);
     }
 
     /// <summary>The stick that steers the car for <paramref name="aim"/>, a point on the ground.</summary>
@@ -90,10 +109,10 @@ internal sealed class Driver
     }
 
     /// <summary>The speed now from which braking meets <paramref name="speed"/> in <paramref name="distance"/>.</summary>
-    private static float Reachable(float speed, float distance) => MathF.Sqrt(speed * speed + 2f * Braking * MathF.Max(0f, distance));
+    internal static float Reachable(float speed, float distance) => MathF.Sqrt(speed * speed + 2f * Braking * MathF.Max(0f, distance));
 
     /// <summary>How fast a bend of <paramref name="angle"/> radians can be taken: the tightest arc the lock allows at that speed, within the grip.</summary>
-    private static float CornerSpeed(float angle, Handling handling)
+    internal static float CornerSpeed(float angle, Handling handling)
     {
         if (angle < 0.05f) return handling.TopSpeed;
         // The route's corners are sharp; the car rounds them on an arc about as long as a road is wide.
@@ -118,6 +137,22 @@ internal sealed class Driver
     {
         stuckFor = 0f;
         backingOutUntil = float.NegativeInfinity;
+    }
+}
+
+/// <summary>The speeds a route allows: at each point, what its bends ahead and its end leave room to brake for.</summary>
+internal readonly struct SpeedPlan(List<(float Distance, float Angle)> bends, Handling handling, float endSpeed, float remaining)
+{
+    /// <summary>Metres past a bend at which the car is still rounding it.</summary>
+    private const float Rounding = 4f;
+
+    /// <summary>The most speed the route allows <paramref name="ahead"/> metres on from the car.</summary>
+    public float CapAt(float ahead)
+    {
+        var cap = MathF.Min(handling.TopSpeed, Driver.Reachable(endSpeed, remaining - ahead));
+        foreach (var (distance, angle) in bends)
+            if (distance > ahead - Rounding) cap = MathF.Min(cap, Driver.Reachable(Driver.CornerSpeed(angle, handling), distance - ahead));
+        return cap;
     }
 }
 

@@ -26,9 +26,14 @@ internal sealed class Pilot
     private const float ToggleSeconds = 1f;
 
     private readonly Sight sight;
+    private readonly Traps traps;
     private float toggledAt = float.NegativeInfinity;
 
-    public Pilot(Sight sight) => this.sight = sight;
+    public Pilot(Sight sight, Traps traps)
+    {
+        this.sight = sight;
+        this.traps = traps;
+    }
 
     /// <summary>Presses Fly or Land, once: not again before the last press has shown.</summary>
     private void Toggle(ref Intent intent)
@@ -130,6 +135,8 @@ internal sealed class Pilot
         {
             var at = new Vector3(here.X + direction.X * d, here.Y, here.Z + direction.Y * d);
             var surface = GroundBelow(at);
+            // A trap is flown over, lit or dark: the craft can't time it as a car can.
+            if (traps.TopAt(new Vector2(at.X, at.Z)) is { } trap) surface = MathF.Max(surface, trap);
             var room = distance - d < 15f ? TouchClearance : Clearance;
             // The car climbs as it flies: a roof further on needs less height now.
             var now = surface + room + RideHeight - slope * MathF.Max(0f, d - 8f);

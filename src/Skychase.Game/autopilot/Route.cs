@@ -78,6 +78,23 @@ internal sealed class Route
         return points[^1];
     }
 
+    /// <summary>The point <paramref name="distance"/> on from the car's place, and the way the route runs there.</summary>
+    public (Vector2 Point, Vector2 Heading) PoseAhead(float distance)
+    {
+        var i = segment;
+        var t = along + distance;
+        while (i < points.Count - 1)
+        {
+            var d = points[i + 1] - points[i];
+            var length = d.Length();
+            if (t <= length || i == points.Count - 2)
+                return length > 1e-4f ? (points[i] + d * (MathF.Min(t, length) / length), d / length) : (points[i], Vector2.UnitY);
+            t -= length;
+            i++;
+        }
+        return (points[^1], Vector2.UnitY);
+    }
+
     /// <summary>Distance along the route from the car's place to its end.</summary>
     public float Remaining
     {

@@ -29,6 +29,7 @@ internal sealed class Tactics
     private readonly Route route = new();
     private readonly List<Vector3> corners = new();
     private readonly GoalOrder order;
+    private readonly Traps traps;
     private Goal? goal;
     private Vector3 routedTo;
     private float routedAt = float.NegativeInfinity;
@@ -39,7 +40,8 @@ internal sealed class Tactics
     {
         this.sight = sight;
         map = new RoadMap(sight);
-        pilot = new Pilot(sight);
+        traps = new Traps(sight);
+        pilot = new Pilot(sight, traps);
         fighter = new Fighter(sight, pilot);
         order = new GoalOrder(sight, map);
     }
@@ -63,6 +65,7 @@ internal sealed class Tactics
             intent.Continue = true;
             return Say("closing the objective box", intent);
         }
+        traps.Watch();
         if (sight.Held) return Say("held", intent);
         if (map.Grid == null && sight.LevelTime < 1f) return Say("looking at the course", intent);
 
@@ -167,7 +170,16 @@ internal sealed class Tactics
             pilot.FlyTo(point - Vector3.UnitY * HullAboveOrigin, endSpeed, ref intent);
             return;
         }
-        driver.Follow(sight, route, endSpeed, maxSpeed, ref intent);
+        var stopAt = float.PositiveInfinity;
+        if (traps.SafePace(route, driver.Plan(sight, route, endSpeed), sight.ForwardSpeed, out var holdAt) is { } pace) maxSpeed = MathF.Min(maxSpeed, pace);
+        else
+        {
+            stopAt = holdAt;
+            Doing += ", waiting for the trap ahead";
+        }
+        driver.Follow(sight, route, endSpeed, maxSpeed, ref intent, stopAt);
+        if (Environment.GetEnvironmentVariable("AUTOPILOT_TRAPS") != null && traps.Any)
+            Console.WriteLine($"    t={sight.Time:F2} at=({here.X:F1},{here.Z:F1}) v={sight.ForwardSpeed:F1} max={maxSpeed:F0} stop={stopAt:F1} thr={intent.Throttle:F2} {traps.Describe()}");
     }
 
     /// <summary>The goal's volume is out of reach from the road, or no road leads to it.</summary>
