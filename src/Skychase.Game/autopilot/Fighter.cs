@@ -1,17 +1,29 @@
 using System.Numerics;
+using Skychase.Platform.Physics;
 
 namespace Skychase.Game.Autopilot;
 
 /// <summary>
 /// Shoots down the enemy the stage asks for: closes in on the road (or in the air, level with a
-/// flying one), stands off at gun range facing it while the lock-on aims, and backs away when it
-/// comes too close. The trigger is held whenever an enemy is in reach.
+/// flying one) until the gun has a clear line to it, stands off at gun range facing it while the
+/// lock-on aims, backs away when it comes too close, and moves on round it when the shots stop
+/// landing (a corner in the way, the lock on another enemy).
 /// </summary>
 internal sealed class Fighter(Sight sight, Pilot pilot)
 {
     /// <summary>The gun mount's height over the car's origin: shots fly level from there.</summary>
     private const float MountHeight = 1.4f;
     private const float Near = 8f, Far = 15f;
+    /// <summary>Seconds of fire without the target's health going down before the car tries another spot.</summary>
+    private const float Fruitless = 2.5f;
+    /// <summary>Seconds spent getting to another spot before standing to fire again.</summary>
+    private const float MovingOn = 2.5f;
+
+    private Goal? target;
+    private float healthSeen;
+    private float lastHurtAt;
+    private float movingOnUntil = float.NegativeInfinity;
+    private float side = 1f;
 
     public void Fight(Goal enemy, Tactics tactics, ref Intent intent)
     {
@@ -19,26 +31,24 @@ internal sealed class Fighter(Sight sight, Pilot pilot)
         var here = sight.Position;
         var to = new Vector2(at.X - here.X, at.Z - here.Z);
         var distance = to.Length();
+        Watch(enemy);
         var ground = pilot.GroundBelow(at with { Y = at.Y - enemy.Bounds.HalfExtents.Y - 0.1f });
         var airborne = enemy.Bounds.Bottom > ground + 3f;
+        var clear = ClearShot(enemy);
         intent.Fire = distance < 26f;
         if (airborne)
         {
             tactics.Say("fight in the air: " + enemy.Target.Name);
             var height = at.Y - MountHeight;
-            if (distance > Far) pilot.FlyTo(new Vector3(at.X, height, at.Z), 4f, ref intent);
+            if (distance > Far || sight.Time < movingOnUntil) pilot.FlyTo(Beside(at, height, distance), 4f, ref intent);
             else pilot.Hover(height, at, ref intent);
             return;
         }
-        if (sight.Flying && !pilot.Land(ref intent))
+        if (distance > Far + 3f || !clear || sight.Time < movingOnUntil)
         {
-            tactics.Say("land to fight " + enemy.Target.Name);
-            return;
-        }
-        if (distance > Far + 3f)
-        {
-            tactics.Say("close in on " + enemy.Target.Name);
-            tactics.DriveTo(at, 5f, ref intent);
+            tactics.Say((clear ? "close in on " : "find a clear shot at ") + enemy.Target.Name);
+            // Near it is enough: its own body closes the road it stands on.
+            tactics.DriveTo(sight.Time < movingOnUntil ? Beside(at, at.Y, distance) : at, 5f, ref intent, near: Near);
             return;
         }
         tactics.Say("fight " + enemy.Target.Name);
@@ -54,5 +64,44 @@ internal sealed class Fighter(Sight sight, Pilot pilot)
         intent.Steer = Driver.SteerFor(sight, new Vector2(at.X, at.Z));
         if (!facing) intent.Throttle = speed < 3.5f ? 0.45f : 0f;
         else intent.Throttle = speed > 0.5f ? -0.6f : 0f;
+    }
+
+    /// <summary>Keeps track of whether the shots land; a long spell without moves the car on to another side.</summary>
+    private void Watch(Goal enemy)
+    {
+        var health = enemy.Health?.health ?? 0f;
+        if (enemy != target || health < healthSeen)
+        {
+            target = enemy;
+            lastHurtAt = sight.Time;
+        }
+        healthSeen = health;
+        if (sight.Time - lastHurtAt > Fruitless && sight.Time >= movingOnUntil)
+        {
+            movingOnUntil = sight.Time + MovingOn;
+            lastHurtAt = sight.Time + MovingOn;
+            side = -side;
+        }
+    }
+
+    /// <summary>A spot off to one side of the enemy at gun range: another angle on it.</summary>
+    private Vector3 Beside(Vector3 enemy, float height, float distance)
+    {
+        var here = sight.Position;
+        var away = new Vector2(here.X - enemy.X, here.Z - enemy.Z);
+        away = away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : Vector2.UnitX;
+        var across = new Vector2(-away.Y, away.X) * side;
+        var spot = new Vector2(enemy.X, enemy.Z) + Vector2.Normalize(away + across * 1.5f) * MathF.Min(Far - 3f, MathF.Max(distance, Near + 2f));
+        return new Vector3(spot.X, height, spot.Y);
+    }
+
+    /// <summary>Whether a shot from the roof mount would meet the enemy first, not a wall.</summary>
+    private bool ClearShot(Goal enemy)
+    {
+        var mount = sight.Position + Vector3.UnitY * MountHeight;
+        var at = enemy.Point;
+        if (!sight.Physics.LineCast(mount, at, out RaycastHit hit)) return true;
+        var hitObject = hit.Collider.GameObject;
+        return hitObject == enemy.Target || hitObject.Transform.IsChildOf(enemy.Target.Transform);
     }
 }

@@ -74,22 +74,54 @@ internal sealed class RoadMap(Sight sight)
         return null;
     }
 
-    /// <summary>A way on the ground from <paramref name="from"/> to <paramref name="to"/>; false when there is none.</summary>
-    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> path)
+    /// <summary>
+    /// A way on the ground from <paramref name="from"/> to <paramref name="to"/>, or to open road within
+    /// <paramref name="near"/> metres of it (a goal beside a wall, an enemy whose own body closed the
+    /// cells it stood on); false when there is none.
+    /// </summary>
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> path, float near = 3f)
     {
         path.Clear();
         var g = Grid;
-        if (g == null || !g.TryGetCell(from, out _, out _)) return false;
-        if (pathfinder.FindPath(g, from, to, path) && Reaches(path, to)) return true;
+        if (g == null || !g.TryGetCell(from, out _, out _)) return StraightOverGround(from, to, path);
+        if (pathfinder.FindPath(g, from, to, path) && Reaches(path, to, near)) return true;
+        if (Environment.GetEnvironmentVariable("AUTOPILOT_ROUTES") != null)
+            Console.WriteLine($"    no way: {path.Count} corners, ends {(path.Count > 0 ? path[^1] : default)}, open at start {IsOpen(from)}, baked {sight.Time - bakedAt:F2} s ago");
         // The ground may have changed since the bake (a barrier lifted): once more on a fresh one, now and then.
         if (sight.Time - bakedAt < RebakeSeconds) return false;
         Bake(g.Area);
-        return pathfinder.FindPath(grid!, from, to, path) && Reaches(path, to);
+        return pathfinder.FindPath(grid!, from, to, path) && Reaches(path, to, near);
+    }
+
+    /// <summary>
+    /// Off every navigation area (a runway no enemy walks): the straight line, where the ground is seen
+    /// under all of it at the car's level and a car's width either side.
+    /// </summary>
+    private bool StraightOverGround(Vector3 from, Vector3 to, List<Vector3> path)
+    {
+        var flat = new Vector2(to.X - from.X, to.Z - from.Z);
+        var length = flat.Length();
+        if (length < 1e-3f) return false;
+        var across = new Vector2(-flat.Y, flat.X) / length * EdgeBerth;
+        var level = from.Y;
+        for (var d = 0f; d <= length; d += CellSize * 2f)
+        {
+            var at = new Vector2(from.X, from.Z) + flat * (d / length);
+            foreach (var side in stackalloc[] { Vector2.Zero, across, -across })
+            {
+                var p = at + side;
+                var above = new Vector3(p.X, level + Headroom, p.Y);
+                if (!sight.Physics.LineCast(above, above - Vector3.UnitY * (Headroom + 1.5f), out var hit) || hit.Point.Y > level + 0.6f) return false;
+            }
+        }
+        path.Add(from);
+        path.Add(to);
+        return true;
     }
 
     /// <summary>A way that ends near where it was asked to go: the planner takes an unreachable goal to the nearest open cell.</summary>
-    private bool Reaches(List<Vector3> path, Vector3 to) =>
-        path.Count > 0 && Vector2.Distance(Flat(path[^1]), Flat(to)) <= grid!.CellSize * 3f;
+    private static bool Reaches(List<Vector3> path, Vector3 to, float near) =>
+        path.Count > 0 && Vector2.Distance(Flat(path[^1]), Flat(to)) <= near;
 
     /// <summary>The height of the ground the car drives on under a point, where the grid covers it.</summary>
     public float? GroundAt(Vector3 position) =>

@@ -20,6 +20,8 @@ internal sealed class Tactics
     /// <summary>Where the lock-on reaches: the gun fires at what is within it.</summary>
     private const float GunRange = 24f;
     private const string MachineGun = "MachineGun";
+    /// <summary>How near its ground goal a car in the air lands, once over open road.</summary>
+    private const float LandWithin = 35f;
 
     private readonly Sight sight;
     private readonly RoadMap map;
@@ -107,11 +109,6 @@ internal sealed class Tactics
             pilot.FlyTo(point - Vector3.UnitY * HullAboveOrigin, 12f, ref intent);
             return;
         }
-        if (sight.Flying && !pilot.Land(ref intent))
-        {
-            Doing = "land";
-            return;
-        }
         Doing = "drive to " + g.Target.Name;
         DriveTo(point, 14f, ref intent);
     }
@@ -119,11 +116,6 @@ internal sealed class Tactics
     /// <summary>Onto the approach in front of the kerb, then into it slowly: the collision is what counts.</summary>
     private void StopAtKerb(Goal g, ref Intent intent)
     {
-        if (sight.Flying && !pilot.Land(ref intent))
-        {
-            Doing = "land";
-            return;
-        }
         var box = g.Bounds;
         var kerb = g.Target.Transform;
         var across = Vector3.Normalize(new Vector3(kerb.Forward.X, 0f, kerb.Forward.Z));
@@ -135,7 +127,7 @@ internal sealed class Tactics
         var toKerb = new Vector2(box.Centre.X - here.X, box.Centre.Z - here.Z);
         var lined = Vector2.Distance(new Vector2(approach.X, approach.Z), new Vector2(here.X, here.Z)) < 3f
             || (toKerb.Length() < 9f && MathF.Abs(Vector3.Dot(Vector3.Normalize(here - box.Centre), across)) > 0.8f);
-        if (lined)
+        if (lined && !sight.Flying)
         {
             Doing = "into the kerb " + g.Target.Transform.Parent?.GameObject.Name;
             intent.Steer = Driver.SteerFor(sight, new Vector2(box.Centre.X, box.Centre.Z));
@@ -147,27 +139,42 @@ internal sealed class Tactics
         DriveTo(approach, 3f, ref intent);
     }
 
-    /// <summary>Along a way on the ground to <paramref name="point"/>, arriving at no more than <paramref name="endSpeed"/>.</summary>
-    public void DriveTo(Vector3 point, float endSpeed, ref Intent intent, float maxSpeed = float.PositiveInfinity)
+    /// <summary>
+    /// To <paramref name="point"/> on the ground, arriving at no more than <paramref name="endSpeed"/>: along
+    /// a way on the road, or through the air where none leads there (over the water, onto a roof). A car
+    /// in the air lands once it is over open road with a way from there, near the point.
+    /// </summary>
+    public void DriveTo(Vector3 point, float endSpeed, ref Intent intent, float maxSpeed = float.PositiveInfinity, float near = 3f)
     {
         var here = sight.Position;
         var stale = sight.Time - routedAt > ReplanSeconds || Vector3.Distance(point, routedTo) > 3f || driver.Stuck.Count != stuckSeen;
         if (!stale && routeFound && route.Track(new Vector2(here.X, here.Z)) > OffRoute) stale = true;
         if (stale)
         {
-            routeFound = map.FindPath(here, point, corners);
+            routeFound = map.FindPath(here, point, corners, near);
             if (routeFound) route.Set(corners);
             else route.Clear();
             if (Environment.GetEnvironmentVariable("AUTOPILOT_ROUTES") != null)
-                Console.WriteLine($"    route {routeFound} from {here} to {point}: " + string.Join(" ", corners.Select(c => $"({c.X:F1},{c.Z:F1})")));
+                Console.WriteLine($"    route {routeFound} from {here} to {point} (level time {sight.LevelTime:F3}, grid {map.Grid != null}): " + string.Join(" ", corners.Select(c => $"({c.X:F1},{c.Z:F1})")));
             routedTo = point;
             routedAt = sight.Time;
             stuckSeen = driver.Stuck.Count;
         }
-        if (!routeFound)
+        if (sight.Flying)
         {
-            // No way on the road (over water, onto a roof): through the air.
-            pilot.FlyTo(point - Vector3.UnitY * HullAboveOrigin, endSpeed, ref intent);
+            var close = Vector2.Distance(new Vector2(point.X, point.Z), new Vector2(here.X, here.Z)) < LandWithin;
+            if (routeFound && close && map.IsOpen(here))
+            {
+                Doing = "land, " + Doing;
+                pilot.Land(ref intent);
+                return;
+            }
+        }
+        if (!routeFound || sight.Flying)
+        {
+            // No way on the road from here: through the air, low over the ground at the end.
+            var ground = map.GroundAt(point) ?? pilot.GroundBelow(point);
+            pilot.FlyTo(new Vector3(point.X, MathF.Max(point.Y, ground + 2f), point.Z), endSpeed, ref intent);
             return;
         }
         var stopAt = float.PositiveInfinity;
