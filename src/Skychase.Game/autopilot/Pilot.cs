@@ -55,7 +55,7 @@ internal sealed class Pilot
     {
         if (!sight.Flying)
         {
-            TakeOff(ref intent);
+            TakeOff(point, ref intent);
             return;
         }
         var here = sight.Position;
@@ -106,17 +106,32 @@ internal sealed class Pilot
         return false;
     }
 
-    /// <summary>Presses Fly where nothing hangs overhead; drives on out from under a roof or a gantry first.</summary>
-    private void TakeOff(ref Intent intent)
+    /// <summary>
+    /// Presses Fly where nothing hangs over the car nor over the first stretch of the way to
+    /// <paramref name="point"/> (a gantry the climb would meet); drives on towards it first, out from under.
+    /// </summary>
+    private void TakeOff(Vector3 point, ref Intent intent)
     {
         var here = sight.Position;
-        if (!sight.Physics.LineCast(here + Vector3.UnitY * 1.6f, here + Vector3.UnitY * 12f, out _))
+        var to = new Vector2(point.X - here.X, point.Z - here.Z);
+        var way = to.LengthSquared() > 1e-4f ? Vector2.Normalize(to) : new Vector2(sight.Forward.X, sight.Forward.Z);
+        var clear = true;
+        for (var d = 0f; d <= TakeOffRun && clear; d += 1f)
+        {
+            var at = here + new Vector3(way.X, 0f, way.Y) * d;
+            clear = !sight.Physics.LineCast(at + Vector3.UnitY * 1.6f, at + Vector3.UnitY * 12f, out _);
+        }
+        if (clear)
         {
             Toggle(ref intent);
             return;
         }
-        intent.Throttle = 0.6f;
+        intent.Steer = Driver.SteerFor(sight, new Vector2(point.X, point.Z));
+        intent.Throttle = sight.ForwardSpeed < 6f ? 0.7f : 0f;
     }
+
+    /// <summary>The stretch of the way ahead that must be open to the sky for a take-off: the climb's first seconds.</summary>
+    private const float TakeOffRun = 12f;
 
     /// <summary>
     /// What lies ahead on the way to <paramref name="point"/>: the height to hold now so the roofs ahead
@@ -148,11 +163,11 @@ internal sealed class Pilot
     }
 
     /// <summary>The height of the ground, roof or deck below a point, as seen from high above; far below where there is none.</summary>
-    public float GroundBelow(Vector3 at)
-    {
-        var from = new Vector3(at.X, at.Y + 150f, at.Z);
-        return sight.Physics.LineCast(from, new Vector3(at.X, at.Y - 200f, at.Z), out RaycastHit hit) ? hit.Point.Y : at.Y - 200f;
-    }
+    public float GroundBelow(Vector3 at) => GroundUnder(at with { Y = at.Y + 150f });
+
+    /// <summary>The height of the first thing under a point, looking down from it; far below where there is none.</summary>
+    public float GroundUnder(Vector3 from) =>
+        sight.Physics.LineCast(from, from - Vector3.UnitY * 350f, out RaycastHit hit) ? hit.Point.Y : from.Y - 350f;
 
     private float HeadingError(Vector2 to)
     {
