@@ -32,8 +32,8 @@ internal sealed class Fighter(Sight sight, Pilot pilot)
         var to = new Vector2(at.X - here.X, at.Z - here.Z);
         var distance = to.Length();
         Watch(enemy);
-        // Looked at from just under it: a flying enemy's own body is not the ground it hovers over.
-        var ground = pilot.GroundUnder(at with { Y = enemy.Bounds.Bottom - 0.1f });
+        // Looked down from just inside its underside: its own body is passed through, the ground under it found.
+        var ground = pilot.GroundUnder(at with { Y = enemy.Bounds.Bottom + 0.05f });
         var airborne = enemy.Bounds.Bottom > ground + 3f;
         var clear = ClearShot(enemy);
         intent.Fire = distance < 26f;
