@@ -85,7 +85,36 @@ internal sealed class Pilot
         var vertical = MathF.Abs(point.Y - here.Y);
         if (distance < 25f && vertical > 2f) speed = MathF.Min(speed, MathF.Max(2f, distance * 0.5f));
         intent.Throttle = Math.Clamp(speed / Thrust, 0f, 1f);
+        WatchHeadway(ref intent, distance);
     }
+
+    /// <summary>
+    /// Thrust asked and no headway: something thin the roofs' reading missed (a lamp post, a crane's leg)
+    /// holds the craft; it climbs straight up a while, over it.
+    /// </summary>
+    private void WatchHeadway(ref Intent intent, float distance)
+    {
+        var flat = new Vector2(sight.Velocity.X, sight.Velocity.Z).Length();
+        if (intent.Throttle > 0.3f && flat < 1f && distance > 4f) stuckFor += sight.FrameTime;
+        else stuckFor = 0f;
+        if (stuckFor > StuckSeconds)
+        {
+            stuckFor = 0f;
+            climbingOutUntil = sight.Time + ClimbOutSeconds;
+            Stuck.Add(sight.Position);
+        }
+        if (sight.Time >= climbingOutUntil) return;
+        intent.Climb = true;
+        intent.Sink = false;
+        intent.Throttle = 0f;
+    }
+
+    private const float StuckSeconds = 1.5f, ClimbOutSeconds = 1.5f;
+    private float stuckFor;
+    private float climbingOutUntil = float.NegativeInfinity;
+
+    /// <summary>Where the craft was held in the air with no headway: findings about what stands in the way.</summary>
+    public List<Vector3> Stuck { get; } = new();
 
     /// <summary>Holds the car still in the air at <paramref name="height"/>, turned towards <paramref name="face"/>.</summary>
     public void Hover(float height, Vector3 face, ref Intent intent)

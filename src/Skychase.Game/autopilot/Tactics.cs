@@ -22,6 +22,8 @@ internal sealed class Tactics
     private const string MachineGun = "MachineGun";
     /// <summary>How near its ground goal a car in the air lands, once over open road.</summary>
     private const float LandWithin = 35f;
+    /// <summary>Flying this low over open road with a way on the ground, the car lands and drives.</summary>
+    private const float LowFlight = 6f;
 
     private readonly Sight sight;
     private readonly RoadMap map;
@@ -50,7 +52,7 @@ internal sealed class Tactics
 
     public string Doing { get; private set; } = "waiting";
 
-    public IReadOnlyList<Vector3> StuckAt => driver.Stuck;
+    public IReadOnlyList<Vector3> StuckAt => driver.Stuck.Concat(pilot.Stuck).ToList();
 
     public Intent Decide()
     {
@@ -162,7 +164,9 @@ internal sealed class Tactics
         }
         if (sight.Flying)
         {
-            var close = Vector2.Distance(new Vector2(point.X, point.Z), new Vector2(here.X, here.Z)) < LandWithin;
+            // Near the goal, or low already (a craft weaving between the posts of a street does worse than a car).
+            var close = Vector2.Distance(new Vector2(point.X, point.Z), new Vector2(here.X, here.Z)) < LandWithin
+                || here.Y - (map.GroundAt(here) ?? here.Y) < LowFlight;
             if (routeFound && close && map.IsOpen(here))
             {
                 Doing = "land, " + Doing;
