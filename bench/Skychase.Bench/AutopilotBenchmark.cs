@@ -96,7 +96,17 @@ public sealed class AutopilotBenchmark : IBenchmark
         while (!engine.QuitRequested)
         {
             engine.RunFrame(FrameTime);
+            if (Environment.GetEnvironmentVariable("AUTOPILOT_FRAMES") != null && GameManager.Instance?.activePlayer is { } c)
+            {
+                var enemies = new List<Skychase.Game.Enemies.CarDamageAi>();
+                engine.FindComponents(enemies);
+                var shots = new List<Skychase.Platform.Weapons.Projectile>();
+                engine.FindComponents(shots);
+                var r = c.Transform.Find("WeaponMount")!.Rotation;
+                Console.WriteLine(FormattableString.Invariant($"f{frames} {c.Transform.Position.X:R} {c.Transform.Position.Y:R} {c.Transform.Position.Z:R} rot {r.X:R} {r.Y:R} {r.Z:R} {r.W:R} shots {shots.Count} ") + string.Join(" ", shots.Select(p => FormattableString.Invariant($"{p.Transform.Position.X:R},{p.Transform.Position.Y:R}"))) + " | " + string.Join(" ", enemies.Select(e => FormattableString.Invariant($"{e.Transform.Position.X:R},{e.Transform.Position.Z:R},{e.health}"))));
+            }
             if (trace && frames++ % 60 == 0 && tour.Pilot is { } pilot) Trace(pilot, ref said);
+            else if (!trace) frames++;
         }
         return 0;
     }
