@@ -63,7 +63,7 @@ public sealed class GameplayBenchmark : IBenchmark
             // profile kept beside the benchmark (a game keeps its own in its data folder).
             var profileFolder = Path.Combine(AppContext.BaseDirectory, "jit-profile");
             var profiled = File.Exists(Path.Combine(profileFolder, StartupJitProfile.Folder, StartupJitProfile.FileName));
-            if (!args.Contains("--no-jit-profile")) StartupJitProfile.Start(profileFolder);
+            using var jitProfile = args.Contains("--no-jit-profile") ? null : StartupJitProfile.Start(profileFolder);
             var load = Stopwatch.StartNew();
             var library = new ContentLibrary(BenchEnvironment.ContentRoot, new[] { GameAssembly.Assembly });
             var engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = BenchEnvironment.ContentRoot, DataDirectory = data });
@@ -95,6 +95,7 @@ public sealed class GameplayBenchmark : IBenchmark
             finally
             {
                 if (pilot == null && !input.Finished) Console.WriteLine($"note=the run ended {input.Elapsed:F1} s in, before the timeline's end at {timeline.Duration:F1} s");
+                KeepProfile(jitProfile, profileFolder);
                 engine.Shutdown();
             }
         }
@@ -102,6 +103,15 @@ public sealed class GameplayBenchmark : IBenchmark
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    /// <summary>What the run compiled, kept beside the benchmark for the next run (the game keeps its own in its data folder).</summary>
+    private static void KeepProfile(StartupJitProfile? profile, string folder)
+    {
+        if (profile?.Stop() is not { } recorded) return;
+        var path = Path.Combine(folder, StartupJitProfile.PathInDataFolder);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, recorded.ToArray());
     }
 
     private static int RunHeadless(Engine engine, int frames, bool trace, bool traceJit, bool traceAlloc, int gen0AtStart, Task? warmUp, CultureInfo c)

@@ -34,16 +34,19 @@ public sealed class PreferencesBenchmark : IBenchmark
             prefs.SetString("name", "Player One");
             engine.RunFrame(1 / 60f);
 
+            // Each key read as the kind it holds: one read as another kind sets the file aside.
+            var intKeys = keys.Where((_, i) => i % 4 != 0).ToArray();
+            var floatKeys = keys.Where((_, i) => i % 4 == 0).ToArray();
             Report("get_int", Measure(() =>
             {
                 var sum = 0;
-                for (var i = 0; i < Operations; i++) sum += prefs.GetInt(keys[i % Keys]);
+                for (var i = 0; i < Operations; i++) sum += prefs.GetInt(intKeys[i % intKeys.Length]);
                 return sum;
             }));
             Report("get_float", Measure(() =>
             {
                 var sum = 0f;
-                for (var i = 0; i < Operations; i++) sum += prefs.GetFloat(keys[i % Keys]);
+                for (var i = 0; i < Operations; i++) sum += prefs.GetFloat(floatKeys[i % floatKeys.Length]);
                 return (int)sum;
             }));
             Report("set_int", Measure(() =>

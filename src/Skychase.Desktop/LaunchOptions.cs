@@ -61,11 +61,11 @@ public sealed record LaunchOptions
                     "--scene" => o with { Scene = Value() },
                     "--frames" => o with { Frames = Positive(arg, Value()) },
                     "--frame-time" => o with { FrameTime = Seconds(arg, Value()) },
-                    "--screenshot" => o with { ScreenshotPath = Value() },
-                    "--input" => o with { InputPath = Value() },
+                    "--screenshot" => o with { ScreenshotPath = FilePath(arg, Value()) },
+                    "--input" => o with { InputPath = FilePath(arg, Value()) },
                     "--seed" => o with { Seed = Integer(arg, Value()) },
                     "--data-dir" => o with { DataDirectory = Folder(arg, Value()) },
-                    "--content" => o with { ContentDirectory = Value() },
+                    "--content" => o with { ContentDirectory = Folder(arg, Value()) },
                     "--log-console" => o with { LogToConsole = true },
                     "--check-content" => o with { CheckContent = true },
                     "--no-vsync" => o with { Vsync = false },
@@ -95,6 +95,10 @@ public sealed record LaunchOptions
         if (File.Exists(text)) throw new FormatException($"{arg} '{text}' is a file, not a folder");
         return text;
     }
+
+    /// <summary>A file's path: not empty (what it holds is checked where the file is read or written).</summary>
+    private static string FilePath(string arg, string text) =>
+        text.Length > 0 ? text : throw new FormatException($"{arg} needs a file, not an empty value");
 
     private static long Positive(string arg, string text) =>
         long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new FormatException($"{arg} takes a whole number above 0, not '{text}'");

@@ -17,6 +17,13 @@ if (options.Help)
     return 0;
 }
 
+// A polite stop (the session ending, `kill`, Ctrl+C) ends the frame loop, so that the shutdown
+// below saves and closes the log; a second one stops the game at once. Listened for before
+// anything else, so that a stop during start-up, before there is a game to end, ends it there.
+Engine? running = null;
+using var stopOnTerminate = StopOnSignal(PosixSignal.SIGTERM, () => running);
+using var stopOnInterrupt = StopOnSignal(PosixSignal.SIGINT, () => running);
+
 var contentRoot = Path.GetFullPath(options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"));
 if (!File.Exists(Path.Combine(contentRoot, "scenes.yaml")))
     return Fail($"there is no content folder at {contentRoot} (it needs a scenes.yaml)");
@@ -35,11 +42,11 @@ if (options.InputPath != null)
 
 var dataDirectory = Path.GetFullPath(options.DataDirectory ?? EngineOptions.DefaultDataDirectory());
 // Compiling what ahead-of-time code doesn't cover on other cores, as the last start recorded it.
-if (!options.CheckContent) StartupJitProfile.Start(dataDirectory);
+using var jitProfile = options.CheckContent ? null : StartupJitProfile.Start(dataDirectory);
 var library = new ContentLibrary(contentRoot, new[] { GameAssembly.Assembly });
 if (options.CheckContent)
 {
-    var errors = library.CheckAll().Select(e => e.ToString()).ToList();
+    var errors = library.CheckAll(RaylibUiPainter.FontFiles).Select(e => e.ToString()).ToList();
     foreach (var e in errors) Console.WriteLine(e);
     Console.WriteLine(errors.Count == 0 ? "content is fine" : $"{errors.Count} error{(errors.Count == 1 ? "" : "s")} in the content");
     return errors.Count == 0 ? 0 : 1;
@@ -51,15 +58,14 @@ var engine = new Engine(new EngineOptions
     DataDirectory = dataDirectory,
     Seed = options.Seed ?? Environment.TickCount,
 });
-// A polite stop (the session ending, `kill`, Ctrl+C) ends the frame loop, so that the shutdown
-// below saves and closes the log; a second one stops the game at once.
-using var stopOnTerminate = StopOnSignal(PosixSignal.SIGTERM, engine);
-using var stopOnInterrupt = StopOnSignal(PosixSignal.SIGINT, engine);
+running = engine;
+DataDirectoryAccess? dataAccess = null;
 try
 {
     if (options.LogToConsole) engine.Log.AddSink(new ConsoleLogSink());
     // Locks the data directory and opens the log there; says once when progress can't be saved.
-    engine.AddSystem(new DataDirectoryAccess { KeepsLogFile = true, Console = options.LogToConsole ? null : Console.Error });
+    dataAccess = engine.AddSystem(new DataDirectoryAccess { KeepsLogFile = true, Console = options.LogToConsole ? null : Console.Error });
+    if (jitProfile?.Refusal is { Length: > 0 } refusal) engine.Log.Write(refusal);
     // Content read at start-up (the build order, the layers, the first scene) that is broken is
     // reported as file:line:column lines, as --check-content reports it.
     try
@@ -102,13 +108,16 @@ try
 }
 finally
 {
+    // Kept while the folder's lock is still held, as every write there is.
+    if (dataAccess != null) jitProfile?.Keep(dataAccess);
     engine.Shutdown();
 }
 
-static PosixSignalRegistration StopOnSignal(PosixSignal signal, Engine engine) =>
+// Before the game exists, and at a second signal, the signal does what it would have done: end the process.
+static PosixSignalRegistration StopOnSignal(PosixSignal signal, Func<Engine?> running) =>
     PosixSignalRegistration.Create(signal, context =>
     {
-        if (engine.QuitRequested) return;
+        if (running() is not { QuitRequested: false } engine) return;
         context.Cancel = true;
         engine.Quit();
     });

@@ -21,6 +21,8 @@ public sealed class RaylibUiPainter : ITextMetrics, IPictureSizes
 {
     private const string RegularFont = "fonts/DejaVuSans.ttf";
     private const string BoldFont = "fonts/DejaVuSans-Bold.ttf";
+    /// <summary>The content files the painter reads, for the content check.</summary>
+    public static readonly IReadOnlyList<string> FontFiles = [RegularFont, BoldFont];
     private static readonly int[] BaseSizes = { 20, 40, 80 };
 
     private readonly Engine engine;

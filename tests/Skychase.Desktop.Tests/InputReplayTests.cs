@@ -3,8 +3,8 @@ namespace Skychase.Desktop.Tests;
 public class InputReplayTests
 {
     [Theory]
-    [InlineData("0.0 key.W 1\n1.0 key.Flap 1\n", ":2: unknown control 'key.Flap'")]
-    [InlineData("0.0 key.W\n", ":1: expected 'seconds control value'")]
+    [InlineData("0.0 key.W 1\n1.0 key.Flap 1\n", ":2:5: unknown control 'key.Flap'")]
+    [InlineData("0.0 key.W\n", ":1:10: expected 'seconds control value'")]
     public void A_bad_timeline_is_one_located_line_and_exit_code_2(string text, string fault)
     {
         var folder = Directory.CreateTempSubdirectory("skychase-replay").FullName;

@@ -1,10 +1,11 @@
 using Skychase.Game.Play;
 using Skychase.Platform.Core;
+using Skychase.Platform.Physics;
 using Skychase.Platform.Ui;
 
 namespace Skychase.Game.Tests;
 
-/// <summary>The pause button, the stop panel, the game-over reason and a level's stages counted from what it holds.</summary>
+/// <summary>The time-scale sites, the pause button, the stop panel, the game-over reason and a level's stages counted from what it holds.</summary>
 public class PanelsAndStagesTests
 {
     private static (GameWorld World, HubFixture Hub, GameObject Panels) Fixture()
@@ -34,6 +35,22 @@ public class PanelsAndStagesTests
         Assert.False(f.Hub.PauseDialogue.ActiveSelf);
         Assert.Equal(1f, w.Engine.Time.TimeScale);
         Assert.Equal(1f, w.Engine.ListenerVolume);
+    }
+
+    /// <summary>Each place that changes the time scale has a number of its own, and every line names its site and the scale it set.</summary>
+    [Fact]
+    public void Every_time_scale_site_has_its_own_number_and_line()
+    {
+        var sites = Enum.GetValues<TimeScaleSite>();
+        Assert.Equal(Enum.GetNames<TimeScaleSite>().Length, sites.Select(s => (int)s).Distinct().Count());
+
+        var w = new GameWorld();
+        foreach (var site in sites)
+        {
+            TimeScaleLog.Set(w.Engine, site);
+            Assert.Equal($"TimeScale {(int)site}=  {w.Engine.Time.TimeScale}", w.Log.Lines.Last());
+            Assert.Equal(TimeScaleLog.ScaleOf(site), w.Engine.Time.TimeScale);
+        }
     }
 
     [Fact]
@@ -133,5 +150,40 @@ public class PanelsAndStagesTests
         Assert.Equal(new[] { 4, 3 }, stats.NumberOfEnemies);
         Assert.Equal(7, stats.TotalEnemies);
         Assert.Equal(new[] { "Stage0", "Stage1" }, stats.Checkpoints.Select(c => c.Name));
+    }
+
+    /// <summary>
+    /// A mission: its course (a road, an obstacle, the finish gate) then the stops it adds. The stops
+    /// are its stages in order, the finish comes last whatever its place, and no count of steps ends it.
+    /// </summary>
+    [Fact]
+    public void A_mission_s_stages_are_its_stops_in_order_then_a_finish_that_steps_never_end()
+    {
+        var w = new GameWorld();
+        var mission = new GameObject("Mission");
+        var stats = mission.AddComponent<LevelStats>();
+        mission.AddComponent<LevelStages>();
+        GameObject Part(string name)
+        {
+            var part = new GameObject(name);
+            part.SetActive(false);
+            part.Transform.SetParent(mission.Transform, keepWorld: false);
+            return part;
+        }
+        Part("Road");
+        Part("Finish").AddComponent<FinishStage>();
+        Part("Block").AddComponent<BoxCollider>();
+        Part("Pickup").AddComponent<ProgressStep>();
+        Part("Dropoff").AddComponent<ProgressStep>();
+        w.Engine.Add(mission);
+        stats.StartCheckpoint();
+
+        Assert.Equal(new[] { "Pickup", "Dropoff", "Finish" }, stats.Checkpoints.Select(c => c.Name));
+        Assert.Equal(new[] { 1, 1, LevelStats.NeverEnds }, stats.NumberOfEnemies);
+        Assert.Equal(3, stats.NumberOfCheckpoints);
+        for (var i = 0; i < 1000; i++) stats.UpdateKillCount();
+        Assert.Equal(2, stats.CurrentStage);
+        Assert.False(stats.Won);
+        Assert.True(stats.Checkpoints[2].ActiveSelf);
     }
 }

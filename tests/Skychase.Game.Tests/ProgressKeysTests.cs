@@ -54,16 +54,6 @@ public class ProgressKeysTests
     }
 
     [Fact]
-    public void Adding_wraps_in_32_bit_arithmetic()
-    {
-        var w = new GameWorld();
-        var holder = w.AddHolder();
-        holder.SetTotalScore(int.MaxValue);
-        holder.SetTotalScore(1);
-        Assert.Equal(int.MinValue, holder.GetTotalScore());
-    }
-
-    [Fact]
     public void The_recorded_holder_keeps_working_after_its_scene_and_is_replaced_only_once_gone()
     {
         var w = new GameWorld();

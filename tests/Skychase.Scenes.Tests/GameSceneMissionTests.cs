@@ -189,6 +189,10 @@ public class GameSceneMissionTests
             Assert.InRange(s.Countdown.myTime, stats.Timesetter - 0.1f, stats.Timesetter);
             var finish = stats.Checkpoints[stats.NumberOfCheckpoints - 1];
             Assert.Equal("Finish", finish.Name);
+            // The stages follow from the mission: a step for each stop before it, and a finish no count of steps ends.
+            Assert.Equal(LevelStats.NeverEnds, stats.NumberOfEnemies[^1]);
+            Assert.All(stats.NumberOfEnemies[..^1], steps => Assert.Equal(1, steps));
+            Assert.Equal(stats.NumberOfCheckpoints, stats.NumberOfEnemies.Length);
             Assert.Equal("Complete", finish.Transform.Find("Line")!.GameObject.Tag);
             Assert.True(stats.Checkpoints[0].ActiveSelf);
             // No two missions are the same course with the same obstacles and stops.

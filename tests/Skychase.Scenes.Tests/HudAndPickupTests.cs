@@ -20,16 +20,11 @@ public class HudAndPickupTests
         Assert.Equal(shown, s.Hub.cash!.text);
     }
 
+    /// <summary>The HUD's countdown box is the level's countdown, running and run out (the display's format is the countdown's own test).</summary>
     [Theory]
     [InlineData(125.7f, "02 : 05")]
-    [InlineData(600f, "10 : 00")]
-    [InlineData(59.99f, "00 : 59")]
-    [InlineData(61f, "01 : 01")]
-    [InlineData(10f, "00 : 10")]
-    [InlineData(9.5f, "00 : 09")]
-    [InlineData(6000f, "100 : 00")]
     [InlineData(0.01f, "00 : 00")]
-    public void The_countdown_box_shows_minutes_and_seconds(float secondsLeft, string shown)
+    public void The_countdown_box_shows_the_level_s_countdown(float secondsLeft, string shown)
     {
         var s = new GameplayScene();
         s.PassStartRing();

@@ -17,7 +17,7 @@ public sealed class CarDamageAi : Component
 #pragma warning disable CS0414 // Configured in scenes; nothing reads it.
     public GameObject? destroyedCar;
 #pragma warning restore CS0414
-    public float health = 40f;
+    [ValueRange(0, 100000, aboveMin: true)] public float health = 40f;
     public GameObject? blast;
     public Image? slider;
     [RuntimeOnly] private bool dead;

@@ -16,17 +16,13 @@ namespace Skychase.Game.Enemies;
 /// </summary>
 public sealed class EnemyCarAI : Component
 {
-#pragma warning disable CS0414 // Set as the enemy has always set it; nothing reads it.
-    [RuntimeOnly] private bool OuterCircle = true;
-    [RuntimeOnly] private bool NotFoundPlayer = true;
-#pragma warning restore CS0414
     [RuntimeOnly] private bool CanFire = true;
     [RuntimeOnly] private NavAgent? Navigator;
     [RuntimeOnly] private Transform? TargetPlayer;
 
     public Transform[] EnemyMissileLocation = Array.Empty<Transform>();
     public GameObject? EnemyMissile;
-    public float EnemyMissileFireRate = 2f;
+    [ValueRange(0.1, 600)] public float EnemyMissileFireRate = 2f;
     public Animator? FrontWheelAnimator;
     public bool FlyingCar;
     public bool TowerGun;
@@ -51,7 +47,7 @@ public sealed class EnemyCarAI : Component
 
     protected override void OnTriggerEnter(GameObject other)
     {
-        if (TowerGun || !other.CompareTag("Player")) return;
+        if (TowerGun || !other.CompareTag(GameTags.Player)) return;
         if (Navigator != null) Navigator.Enabled = false;
         if (FlyingCar) return;
         SetWheels(animating: false);
@@ -59,7 +55,7 @@ public sealed class EnemyCarAI : Component
 
     protected override void OnTriggerStay(GameObject other)
     {
-        if (TowerGun || !other.CompareTag("Player") || !PlayerKnown) return;
+        if (TowerGun || !other.CompareTag(GameTags.Player) || !PlayerKnown) return;
         Transform.LookAt(TargetPlayer!.Position);
         if (!CanFire || FlyingCar) return;
         if (EnemyMissile != null)
@@ -70,7 +66,7 @@ public sealed class EnemyCarAI : Component
 
     protected override void OnTriggerExit(GameObject other)
     {
-        if (TowerGun || !other.CompareTag("Player")) return;
+        if (TowerGun || !other.CompareTag(GameTags.Player)) return;
         if (Navigator != null) Navigator.Enabled = true;
         if (FlyingCar) return;
         SetWheels(animating: true);

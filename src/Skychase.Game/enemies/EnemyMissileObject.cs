@@ -9,12 +9,13 @@ namespace Skychase.Game.Enemies;
 /// player's vehicle (enter, stay or exit, whichever comes first), bursts above the vehicle and is
 /// gone a moment later. It takes no health itself; it removes itself after <see cref="Lifetime"/>.
 /// </summary>
+[RequiresComponent(typeof(Rigidbody))]
 public sealed class EnemyMissileObject : Component
 {
-    public float Lifetime = 3f;
-    public float Speed = 33f;
+    [ValueRange(0, 60)] public float Lifetime = 3f;
+    [ValueRange(0, 1000)] public float Speed = 33f;
 #pragma warning disable CS0414 // Configured in scenes; nothing reads it.
-    public float PlayerDamageCounter;
+    [ValueRange(0, 100000)] public float PlayerDamageCounter;
 #pragma warning restore CS0414
     public GameObject? HitParticles;
     [RuntimeOnly] private bool once;
@@ -31,7 +32,7 @@ public sealed class EnemyMissileObject : Component
 
     private void Hit(GameObject other)
     {
-        if (!other.CompareTag("Player") || once) return;
+        if (!other.CompareTag(GameTags.Player) || once) return;
         once = true;
         if (HitParticles != null) Spawn(HitParticles, other.Transform.Position + new Vector3(0f, 3f, 0f), other.Transform.Rotation);
         Remove(GameObject, 0.1f);

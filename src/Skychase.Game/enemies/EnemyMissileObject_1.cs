@@ -1,5 +1,6 @@
 using Skychase.Game.Play;
 using Skychase.Platform.Core;
+using Skychase.Platform.Physics;
 
 namespace Skychase.Game.Enemies;
 
@@ -8,15 +9,13 @@ namespace Skychase.Game.Enemies;
 /// player's vehicle each time it enters it; a hit does not stop it. It is gone after
 /// <see cref="Lifetime"/> seconds.
 /// </summary>
+[RequiresComponent(typeof(Rigidbody))]
 public sealed class EnemyMissileObject_1 : Component
 {
     public const float Damage = 2.5f;
 
-    public float Lifetime = 2f;
-    public float Speed = 33f;
-#pragma warning disable CS0169 // Kept as the missile has always had it; nothing reads it.
-    [RuntimeOnly] private bool once;
-#pragma warning restore CS0169
+    [ValueRange(0, 60)] public float Lifetime = 2f;
+    [ValueRange(0, 1000)] public float Speed = 33f;
 
     protected override void OnFirstFrame()
     {
@@ -26,7 +25,7 @@ public sealed class EnemyMissileObject_1 : Component
 
     protected override void OnTriggerEnter(GameObject other)
     {
-        if (other.CompareTag("Player")) GameManager.Instance!.ReducePlayerHealth(Damage);
+        if (other.CompareTag(GameTags.Player)) GameManager.Instance!.ReducePlayerHealth(Damage);
     }
 
     public void delaydestroy() => Remove(GameObject);

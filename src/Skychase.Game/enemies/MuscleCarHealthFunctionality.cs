@@ -18,7 +18,7 @@ public sealed class MuscleCarHealthFunctionality : Component
 {
     public const string DestructibleTag = "Vehicle";
 
-    public float EnemyHealth = 100f;
+    [ValueRange(0, 100000, aboveMin: true)] public float EnemyHealth = 100f;
     public GameObject? HealthCanvas;
     public Slider? HealthSlider;
     public GameObject? BlastObject;
@@ -37,8 +37,8 @@ public sealed class MuscleCarHealthFunctionality : Component
     [RuntimeOnly] private bool once;
     [RuntimeOnly] private bool onceDead;
     public AudioClip? BlastSound;
-    private float LowPitch = 0.8f;
-    private float HighPitch = 1.2f;
+    [ValueRange(0.1, 4)] private float LowPitch = 0.8f;
+    [ValueRange(0.1, 4)] private float HighPitch = 1.2f;
     public GameObject? DestroyedCar;
 
     public bool IsDead => Dead;

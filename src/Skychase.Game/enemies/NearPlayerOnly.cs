@@ -14,8 +14,8 @@ namespace Skychase.Game.Enemies;
 public sealed class NearPlayerOnly : Component
 {
     public Collider? volume;
-    public float range = 60f;
-    public float margin = 10f;
+    [ValueRange(0, 10000)] public float range = 60f;
+    [ValueRange(0, 1000)] public float margin = 10f;
 
     protected override void OnFrame()
     {

@@ -8,14 +8,14 @@ namespace Skychase.Game.Enemies;
 /// A trigger that puts the player's vehicle back at <see cref="start"/>, at rest, when it enters: the
 /// drop beyond the edge of a proving ground, so a car that left the ground comes back to play.
 /// </summary>
-public sealed class RespawnZone : Component
+public sealed class RespawnZone : PlayerTrigger
 {
     public Transform? start;
 
-    protected override void OnTriggerEnter(GameObject other)
+    protected override void OnPlayerEntered(GameObject player)
     {
-        if (!other.CompareTag("Player") || start == null) return;
-        var vehicle = GameManager.Instance?.activePlayer ?? other.Transform.Root.GameObject;
+        if (start == null) return;
+        var vehicle = GameManager.Instance?.activePlayer ?? player.Transform.Root.GameObject;
         vehicle.Transform.Position = start.Position;
         vehicle.Transform.Rotation = start.Rotation;
         if (vehicle.GetComponent<Rigidbody>() is { } body)

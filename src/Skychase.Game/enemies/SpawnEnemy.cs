@@ -12,14 +12,11 @@ public sealed class SpawnEnemy : Component
     public static SpawnEnemy? instance;
 
     public GameObject? LionPrefab;
-    public float waitTime = 2f;
+    [ValueRange(0, 3600)] public float waitTime = 2f;
     public Transform[] LionPosition = Array.Empty<Transform>();
     [RuntimeOnly] private int position;
     [RuntimeOnly] private int levelvalue;
     [RuntimeOnly] private int value = 1;
-#pragma warning disable CS0169 // Kept as the spawner has always had it; nothing reads or sets it.
-    [RuntimeOnly] private int count;
-#pragma warning restore CS0169
 
     /// <summary>Copies made by the last spawn: 1, or 0 when there was no spawn point.</summary>
     public int LastSpawnCount => position;

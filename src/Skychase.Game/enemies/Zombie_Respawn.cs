@@ -16,13 +16,13 @@ public sealed class Zombie_Respawn : Component
     public static Zombie_Respawn? instance;
 
     public GameObject[] enemies = Array.Empty<GameObject>();
-    public Vector3 SpawnValues;
-    public float SpawnWait;
-    public float MostWait;
-    public float LeastWait;
-    public int StartWait;
+    [ValueRange(0, 10000)] public Vector3 SpawnValues;
+    [ValueRange(0.5, 3600)] public float SpawnWait;
+    [ValueRange(0.5, 3600)] public float MostWait;
+    [ValueRange(0.5, 3600)] public float LeastWait;
+    [ValueRange(0, 3600)] public int StartWait;
     public bool Stop;
-    public float myTime;
+    [ValueRange(0, 86400)] public float myTime;
     [RuntimeOnly] private int randEnemy;
     [RuntimeOnly] private int value;
     [RuntimeOnly] private bool reportedEmpty;

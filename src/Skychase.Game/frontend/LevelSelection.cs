@@ -29,7 +29,7 @@ public sealed class LevelSelection : Component
     }
 
     // The screen keeps time running, whatever play left the time scale at.
-    protected override void OnFrame() => TimeScaleLog.Set(Engine, 1f, 13);
+    protected override void OnFrame() => TimeScaleLog.Set(Engine, TimeScaleSite.LevelSelection);
 
     public void ClickEvents(int name)
     {

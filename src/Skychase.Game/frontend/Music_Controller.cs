@@ -9,7 +9,7 @@ public sealed class Music_Controller : Component
 {
     public Slider? volume;
     public AudioSource? music;
-    public float value;
+    [ValueRange(0, 1)] public float value;
 
     protected override void OnFrame() => music!.Volume = volume!.Value;
 }

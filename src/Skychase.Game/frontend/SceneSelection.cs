@@ -66,23 +66,12 @@ public sealed class SceneSelection : Component
 
     public void ButtonClick(string btnName)
     {
-        switch (btnName)
+        if (btnName == "unlock")
         {
-            case "unlock":
-                Click();
-                UnlockLevelCheck();
-                break;
-            case "yes":
-                Click();
-                DecreaseCoin();
-                unlockDialogue!.SetActive(false);
-                break;
-            case "no":
-                Click();
-                NoUnlockLevelDialogue!.SetActive(false);
-                unlockDialogue!.SetActive(false);
-                break;
+            Click();
+            UnlockLevelCheck();
         }
+        else PurchaseDialogue.Answer(btnName, this, ClickSound, unlockDialogue, NoUnlockLevelDialogue, DecreaseCoin);
     }
 
     public void ShowRewardedVideoPanel()

@@ -35,7 +35,7 @@ public sealed class UIManager : Component
 
     protected override void OnFirstFrame()
     {
-        TimeScaleLog.Set(Engine, 1f, 21);
+        TimeScaleLog.Set(Engine, TimeScaleSite.MainMenu);
         var prefs = Engine.GetSystem<Preferences>();
         next = prefs.GetInt("Next");
         prefs.SetInt("Next", 0);

@@ -93,21 +93,20 @@ public sealed class VehicleSelection : Component
                 Click();
                 UnlockLevelCheck();
                 break;
-            case "yes":
-                Click();
-                foreach (var label in UnlockLable) label.SetActive(false);
-                UnLockVehicles();
-                UnlockedVehicles();
-                DecreaseCoin();
-                NextBtn!.SetActive(true);
-                unlockDialogue!.SetActive(false);
-                break;
-            case "no":
-                Click();
-                NoUnlockLevelDialogue!.SetActive(false);
-                unlockDialogue!.SetActive(false);
+            default:
+                PurchaseDialogue.Answer(btnName, this, ClickSound, unlockDialogue, NoUnlockLevelDialogue, Buy);
                 break;
         }
+    }
+
+    /// <summary>The browsed vehicle bought: its price label and lock gone, recorded as owned, paid for, and the way on shown.</summary>
+    private void Buy()
+    {
+        foreach (var label in UnlockLable) label.SetActive(false);
+        UnLockVehicles();
+        UnlockedVehicles();
+        DecreaseCoin();
+        NextBtn!.SetActive(true);
     }
 
     private void Browse()

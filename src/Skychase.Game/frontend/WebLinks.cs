@@ -12,10 +12,13 @@ public sealed class WebLinkSettings : ISettingsFile<WebLinkSettings>
 {
     public static string ContentPath => "settings/web.yaml";
 
-    public string publisherPage = "";
-    public string gamePage = "";
-    public string privacyPolicy = "";
-    public string termsOfUse = "";
+    // Browsers take addresses up to about 2,000 characters; a longer one is a mistake.
+    [Length(0, MaxAddressLength)] public string publisherPage = "";
+    [Length(0, MaxAddressLength)] public string gamePage = "";
+    [Length(0, MaxAddressLength)] public string privacyPolicy = "";
+    [Length(0, MaxAddressLength)] public string termsOfUse = "";
+
+    public const int MaxAddressLength = 2048;
 
     /// <summary>Only addresses the browser is given are kept (a shipped page must exist); anything else is reported and opens nothing.</summary>
     public void CheckSettings(ContentProblems problems)

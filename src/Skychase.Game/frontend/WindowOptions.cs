@@ -1,13 +1,18 @@
+using System.Text;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
+using Skychase.Platform.Storage;
 
 namespace Skychase.Game.Frontend;
 
 /// <summary>
 /// The window's own settings, full screen and vsync, kept in "window.yaml" in the data folder
-/// (apart from the game's progress). Read when the engine starts; every change is written at once.
-/// A file that can't be read is logged with its line and column, set aside as "window.yaml.bad"
-/// at the next save, and the defaults (a window, vsync on) apply meanwhile.
+/// (apart from the game's progress). Read when the engine starts; every change is written at once,
+/// as every file of the data folder is (<see cref="DataFile"/>: only while this run holds the folder,
+/// in one atomic replacement). A file that can't be read (not a regular file, over
+/// <see cref="SafeFile.SettingsLimit"/>, not UTF-8) is set aside and the defaults (a window, vsync
+/// on) apply; one with entries that can't be read is logged with each entry's line and column and
+/// set aside, the entries that could be read apply and are written to a new file.
 /// </summary>
 public sealed class WindowOptions : EngineSystem
 {
@@ -15,6 +20,7 @@ public sealed class WindowOptions : EngineSystem
 
     private bool fullScreen;
     private bool vsync = true;
+    private DataFile file = null!;
 
     public bool FullScreen
     {
@@ -28,42 +34,16 @@ public sealed class WindowOptions : EngineSystem
         set { if (vsync != value) { vsync = value; Save(); } }
     }
 
-    private string FilePath => Path.Combine(Engine.Options.DataDirectory, FileName);
-    private bool fileIsBroken;
-
     protected override void OnAttach()
     {
-        if (!File.Exists(FilePath)) return;
-        string text;
-        try { text = File.ReadAllText(FilePath); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Engine.Log.Write($"Window settings: {FilePath} couldn't be read: {ex.Message}");
-            return;
-        }
-        // The one settings reader: a bad entry is logged where it is and keeps its default.
-        var file = SettingsFiles.Parse<WindowSettingsFile>(text, FilePath, out var errors);
-        (fullScreen, vsync) = (file.fullScreen, file.vsync);
-        foreach (var e in errors) Engine.Log.Write($"Window settings: {e} (left out; the default applies)");
-        fileIsBroken = errors.Count > 0;
+        file = Engine.GetSystem<DataDirectoryAccess>().FileNamed(FileName, SafeFile.SettingsLimit, "Window settings", "Window settings");
+        var settings = file.ReadSettings<WindowSettingsFile>(out var rewrite);
+        (fullScreen, vsync) = (settings.fullScreen, settings.vsync);
+        if (rewrite) Save();
     }
 
-    private void Save()
-    {
-        try
-        {
-            Directory.CreateDirectory(Engine.Options.DataDirectory);
-            if (fileIsBroken && File.Exists(FilePath)) File.Move(FilePath, FilePath + ".bad", overwrite: true);
-            fileIsBroken = false;
-            var temporary = FilePath + ".tmp";
-            File.WriteAllText(temporary, $"# Skychase's window: full screen (borderless) and vsync.\nfullScreen: {(fullScreen ? "true" : "false")}\nvsync: {(vsync ? "true" : "false")}\n");
-            File.Move(temporary, FilePath, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Engine.Log.Write($"Window settings couldn't be saved to {FilePath}: {ex.Message}");
-        }
-    }
+    private void Save() => file.Write(Encoding.UTF8.GetBytes(
+        $"# Skychase's window: full screen (borderless) and vsync.\nfullScreen: {(fullScreen ? "true" : "false")}\nvsync: {(vsync ? "true" : "false")}\n"));
 }
 
 /// <summary>

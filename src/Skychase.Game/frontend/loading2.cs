@@ -12,8 +12,7 @@ public sealed class loading2 : Component
 
     protected override void OnFirstFrame()
     {
-        // No "TimeScale" line names this screen, so its change is not logged.
-        Engine.Time.TimeScale = 1f;
+        TimeScaleLog.Set(Engine, TimeScaleSite.LoadingScreen);
         Invoke(nameof(LoadingScene), 2f);
     }
 

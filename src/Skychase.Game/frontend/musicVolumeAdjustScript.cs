@@ -6,6 +6,7 @@ using Skychase.Platform.Storage;
 namespace Skychase.Game.Frontend;
 
 /// <summary>Starts its own audio source at the stored music volume ("MusicSensitivity", 0 until the slider is moved).</summary>
+[RequiresComponent(typeof(AudioSource))]
 public sealed class musicVolumeAdjustScript : Component
 {
     public GameObject? playerPreference;

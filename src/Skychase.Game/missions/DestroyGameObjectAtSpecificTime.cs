@@ -5,7 +5,7 @@ namespace Skychase.Game.Missions;
 /// <summary>Removes its object from the scene <see cref="destroyTime"/> seconds after its first frame (0: at the end of that frame).</summary>
 public sealed class DestroyGameObjectAtSpecificTime : Component
 {
-    public float destroyTime;
+    [ValueRange(0, 3600)] public float destroyTime;
 
     protected override void OnFirstFrame() => Remove(GameObject, destroyTime);
 }

@@ -8,7 +8,7 @@ public sealed class DropOff : Component
 {
     protected override void OnCollisionEnter(GameObject other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(GameTags.Player)) return;
         GameManager.Instance!.LevelMg!.UpdateKillCount();
         Remove(GameObject);
     }

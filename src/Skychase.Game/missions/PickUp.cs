@@ -11,7 +11,7 @@ public sealed class PickUp : Component
 
     protected override void OnCollisionEnter(GameObject other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(GameTags.Player)) return;
         GameManager.Instance!.activePlayer!.GetComponent<Rigidbody>()!.IsKinematic = true;
         _passenger!.iswalk = true;
         _passenger.Screencontroller();

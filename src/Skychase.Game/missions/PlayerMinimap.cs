@@ -5,6 +5,7 @@ using Skychase.Platform.Minimap;
 namespace Skychase.Game.Missions;
 
 /// <summary>Centres the minimap on its object on the hub's active vehicle, from the first frame on and whenever the vehicle changes.</summary>
+[RequiresComponent(typeof(Minimap))]
 public sealed class PlayerMinimap : Component
 {
     [RuntimeOnly] private Minimap? map;

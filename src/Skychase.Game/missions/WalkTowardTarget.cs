@@ -7,7 +7,7 @@ namespace Skychase.Game.Missions;
 public sealed class WalkTowardTarget : Component
 {
     public Transform? _target;
-    public float speed = 1f;
+    [ValueRange(0, 100)] public float speed = 1f;
 
     protected override void OnFirstFrame() => _target = Engine.FindWithTag("Target")!.Transform;
 

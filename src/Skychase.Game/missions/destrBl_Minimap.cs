@@ -4,6 +4,7 @@ using Skychase.Platform.Minimap;
 namespace Skychase.Game.Missions;
 
 /// <summary>Shows the minimap marker of its own object while the object is active and hides it while it is not.</summary>
+[RequiresComponent(typeof(MinimapMarker))]
 public abstract class MarkerShownWhileActive : Component
 {
     protected override void OnEnable() => GetComponent<MinimapMarker>()!.Show();

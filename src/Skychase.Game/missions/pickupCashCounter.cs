@@ -28,8 +28,7 @@ public sealed class pickup : Component
     {
         if (!other.CompareTag("pickup")) return;
         Engine.Log.Write("Pickup");
-        var total = Prefs.GetInt("TotalCash") + 100;
-        Prefs.SetInt("TotalCash", total);
+        var total = Prefs.AddInt("TotalCash", 100);
         cashText!.text = total.ToString();
         house!.SetActive(true);
     }

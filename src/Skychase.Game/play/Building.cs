@@ -12,7 +12,7 @@ namespace Skychase.Game.Play;
 /// </summary>
 public sealed class Building : Component
 {
-    public Vector3 size;
+    [ValueRange(0, 5000)] public Vector3 size;
     public GameObject? roof;
     // Copied with the object, so a copy of a building already standing isn't lifted again.
     private bool standing;

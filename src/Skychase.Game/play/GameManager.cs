@@ -29,7 +29,7 @@ public sealed class GameManager : Component
     [Required] public GameObject? GameControllerCanvas;
     [Required] public GameObject? objectivepanel;
     [Required] public Text? objectiveText;
-    public float PlayerHealth = 100f;
+    [ValueRange(0, 100000, aboveMin: true)] public float PlayerHealth = 100f;
     public LevelStats? LevelMg;
     [Required] public Image? playerhealth;
     [Required] public Text? levelno;
@@ -44,11 +44,10 @@ public sealed class GameManager : Component
     private Preferences Prefs => Engine.GetSystem<Preferences>();
 
     // PERF: the texts of a level's start (its number on the HUD, the log line, the objective box's
-    // lines) for every level of the scene, and the time-scale lines of the hub's sites, are made as
-    // the scene loads.
+    // lines) for every level of the scene, and every site's time-scale line, are made as the scene
+    // loads.
     [RuntimeOnly] private string[] levelNames = Array.Empty<string>();
     [RuntimeOnly] private string[] startLines = Array.Empty<string>();
-    private static readonly (int Site, float Scale)[] TimeScaleSites = { (2, 0f), (3, 1f), (4, 1f), (5, 1f), (6, 1f), (7, 0f), (12, 1f) };
 
     protected override void OnPrepare()
     {
@@ -61,7 +60,7 @@ public sealed class GameManager : Component
             startLines[i] = StartLineOf(i);
             if (Levels!.Transform.GetChild(i).GameObject.GetComponent<LevelStats>() is { } level) objectiveText?.Expect(level.LevelStartingText);
         }
-        foreach (var (site, scale) in TimeScaleSites) TimeScaleLog.Prepare(site, scale);
+        TimeScaleLog.Prepare();
     }
 
     private string LevelName(int level) => (uint)level < (uint)levelNames.Length ? levelNames[level] : LevelNameOf(level);
@@ -164,7 +163,7 @@ public sealed class GameManager : Component
 
     public void DeactivateObjectiveBox() => objectivepanel!.SetActive(false);
 
-    public void HideObjectivePanel() => SetTimeScale(1f, 12);
+    public void HideObjectivePanel() => TimeScaleLog.Set(Engine, TimeScaleSite.ObjectivePanelHidden);
 
     public void ReducePlayerHealth(float value)
     {
@@ -174,7 +173,7 @@ public sealed class GameManager : Component
         {
             GameOverReason.Show(RunEnd.Wrecked);
             AdsManager.Instance?.ShowOnlyIntertial();
-            SetTimeScale(0f, 7);
+            TimeScaleLog.Set(Engine, TimeScaleSite.Wrecked);
             Engine.GetSystem<AudioSystem>().ListenerVolume = 0f;
         }
     }
@@ -187,26 +186,26 @@ public sealed class GameManager : Component
                 Engine.GetSystem<AudioSystem>().ListenerVolume = 0f;
                 PauseDialogue!.SetActive(true);
                 AdsManager.Instance?.ShowOnlyIntertial();
-                SetTimeScale(0f, 2);
+                TimeScaleLog.Set(Engine, TimeScaleSite.HubPause);
                 break;
             case 1:
-                SetTimeScale(1f, 3);
+                TimeScaleLog.Set(Engine, TimeScaleSite.HubResume);
                 Engine.GetSystem<AudioSystem>().ListenerVolume = 1f;
                 PauseDialogue!.SetActive(false);
                 break;
             case 2:
-                SetTimeScale(1f, 4);
+                TimeScaleLog.Set(Engine, TimeScaleSite.HubRestart);
                 Engine.GetSystem<AudioSystem>().ListenerVolume = 1f;
                 Engine.LoadScene(Engine.ActiveSceneBuildIndex);
                 break;
             case 3:
-                SetTimeScale(1f, 5);
+                TimeScaleLog.Set(Engine, TimeScaleSite.HubMenu);
                 Engine.GetSystem<AudioSystem>().ListenerVolume = 1f;
                 AdsManager.Instance?.ShowOnlyIntertial();
                 Engine.LoadScene("MainMenu");
                 break;
             case 4:
-                Prefs.SetInt("Level", Prefs.GetInt("Level") + 1);
+                Prefs.AddInt("Level", 1);
                 Prefs.SetInt("Next", 1);
                 Engine.LoadScene("MainMenu");
                 break;
@@ -214,13 +213,10 @@ public sealed class GameManager : Component
                 Engine.GetSystem<WebAddresses>().OpenUrl("");
                 break;
             case 6:
-                SetTimeScale(1f, 6);
-                Prefs.SetInt("Level", Prefs.GetInt("Level") + 1);
+                TimeScaleLog.Set(Engine, TimeScaleSite.HubNextLevel);
+                Prefs.AddInt("Level", 1);
                 Engine.LoadScene("GameScene");
                 break;
         }
     }
-
-    /// <summary>Every change of the time scale is followed by its "TimeScale N=  " line.</summary>
-    private void SetTimeScale(float scale, int site) => TimeScaleLog.Set(Engine, scale, site);
 }

@@ -10,8 +10,9 @@ public sealed class LevelCompletedEffects : Component
 {
     public static LevelCompletedEffects? instance;
 
-    public GameObject[] GoodEffect = Array.Empty<GameObject>();
-    public GameObject? LevelCompleted;
+    // One is drawn per scene load: there must be one to draw.
+    [Required, Length(1)] public GameObject[] GoodEffect = Array.Empty<GameObject>();
+    [Required] public GameObject? LevelCompleted;
     private int ran;
 
     protected override void OnCreate()

@@ -3,11 +3,15 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Play;
 
 /// <summary>
-/// Fills in its level's stages from the level's children, so the scene states each count once:
-/// every child is a stage's checkpoint, in order, and a stage needs the steps of the
-/// <see cref="ProgressStep"/> objects beneath its checkpoint. Runs as the scene loads (or, for a
-/// level built in code, when it first starts).
+/// Fills in its level's stages from what the level holds, so the scene states each count once. A
+/// stage is a child of the level that gives steps (<see cref="ProgressStep"/> objects beneath it:
+/// the city's beacons, a mission's passenger stops) or ends the level by itself (a
+/// <see cref="FinishStage"/>: a mission's finish gate); other children (the road, obstacles,
+/// scenery) are not stages. Stages keep their order among the children, except that one that never
+/// ends comes last: no stage after it could begin. Runs as the scene loads (or, for a level built
+/// in code, when it first starts).
 /// </summary>
+[RequiresComponent(typeof(LevelStats))]
 public sealed class LevelStages : Component
 {
     [RuntimeOnly] private bool filled;
@@ -21,19 +25,33 @@ public sealed class LevelStages : Component
     {
         if (filled) return;
         filled = true;
-        var stats = GetComponent<LevelStats>()!;
-        var children = Transform.Children;
-        stats.Checkpoints = new GameObject[children.Count];
-        stats.NumberOfEnemies = new int[children.Count];
-        for (var i = 0; i < children.Count; i++)
+        var checkpoints = new List<GameObject>();
+        var steps = new List<int>();
+        var finishes = new List<GameObject>();
+        foreach (var child in Transform.Children)
         {
-            stats.Checkpoints[i] = children[i].GameObject;
-            stats.NumberOfEnemies[i] = StepsOf(children[i].GameObject);
+            var checkpoint = child.GameObject;
+            if (checkpoint.GetComponent<FinishStage>() != null) finishes.Add(checkpoint);
+            else if (StepObjectsOf(checkpoint).Count > 0)
+            {
+                checkpoints.Add(checkpoint);
+                steps.Add(StepsOf(checkpoint));
+            }
         }
-        stats.NumberOfCheckpoints = children.Count;
+        foreach (var finish in finishes)
+        {
+            checkpoints.Add(finish);
+            steps.Add(LevelStats.NeverEnds);
+        }
+        if (finishes.Count > 1) Engine.Log.Write($"Level '{GameObject.Path}' has {finishes.Count} stages that never end; only the first of them can be reached.");
+        var stats = GetComponent<LevelStats>()!;
+        stats.Checkpoints = checkpoints.ToArray();
+        stats.NumberOfEnemies = steps.ToArray();
+        stats.NumberOfCheckpoints = checkpoints.Count;
         // PERF: plain sums; LINQ's vectorised ones have no ahead-of-time code and compiled on the frame level 1 began.
         var total = 0;
-        foreach (var n in stats.NumberOfEnemies) total += n;
+        foreach (var n in steps)
+            if (n != LevelStats.NeverEnds) total += n;
         stats.TotalEnemies = total;
     }
 

@@ -10,17 +10,20 @@ namespace Skychase.Game.Play;
 /// </summary>
 public sealed class LevelStats : Component
 {
-    public int[] NumberOfEnemies = Array.Empty<int>();
+    [ValueRange(0, 1000)] public int[] NumberOfEnemies = Array.Empty<int>();
     public GameObject[] Checkpoints = Array.Empty<GameObject>();
-    public int NumberOfCheckpoints;
-    public int Timesetter;
-    private int CurrentCheckpoint;
-    private int EnemyKillCountIterator;
-    private int CurrentEnemyArrayIterator;
-    public float TimeToComplete;
+    [ValueRange(0, 1000)] public int NumberOfCheckpoints;
+    [ValueRange(1, 3600)] public int Timesetter;
+    [ValueRange(0, 1000)] private int CurrentCheckpoint;
+    [ValueRange(0, 1000)] private int EnemyKillCountIterator;
+    [ValueRange(0, 1000)] private int CurrentEnemyArrayIterator;
+    [ValueRange(0, 3600)] public float TimeToComplete;
     public string LevelStartingText = "";
-    public int TotalEnemies;
+    [ValueRange(0, 1000)] public int TotalEnemies;
     private int levelValue;
+
+    /// <summary>The steps a stage needs that no count of steps ends: a mission's finish, which ends the level by itself.</summary>
+    public const int NeverEnds = int.MaxValue;
 
     /// <summary>The stage that is current (equal to the number of stages once the level is won).</summary>
     public int CurrentStage => CurrentCheckpoint;
@@ -46,7 +49,8 @@ public sealed class LevelStats : Component
 
     private void CheckEnemyWave()
     {
-        if (EnemyKillCountIterator < NumberOfEnemies[CurrentEnemyArrayIterator]) return;
+        var needed = NumberOfEnemies[CurrentEnemyArrayIterator];
+        if (needed == NeverEnds || EnemyKillCountIterator < needed) return;
         EnemyKillCountIterator = 0;
         CurrentEnemyArrayIterator += 1;
         UpdateCheckpoint();

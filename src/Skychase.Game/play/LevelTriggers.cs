@@ -1,4 +1,3 @@
-using Skychase.Game.Progress;
 using Skychase.Platform.Core;
 using Skychase.Platform.Storage;
 using Skychase.Platform.Ui;
@@ -15,34 +14,25 @@ public sealed class LevelTriggers : Component
 
     private Preferences Prefs => Engine.GetSystem<Preferences>();
 
-    private const int CompletedSite = 14, FailedSite = 15;
-
-    protected override void OnPrepare()
-    {
-        TimeScaleLog.Prepare(CompletedSite, 0f);
-        TimeScaleLog.Prepare(FailedSite, 0f);
-    }
-
     protected override void OnCreate()
     {
         Instance = this;
         levelvalue = Prefs.GetInt("Level");
     }
 
+    /// <summary>Silences and freezes the game, then pays: a pay-out that fails still ends the level.</summary>
     public void LevelComplete()
     {
-        playerPreferenceManagerScript.instance!.SetTotalGolds(100);
-        GameManager.Instance?.ShowGold();
-        UnlockLevel();
         Engine.ListenerVolume = 0f;
-        TimeScaleLog.Set(Engine, 0f, CompletedSite);
+        TimeScaleLog.Set(Engine, TimeScaleSite.EventCompleted);
+        CompletionReward.Pay(UnlockLevel);
     }
 
     public void LevelFailed()
     {
         GameManager.Instance!.gameOverDialogue!.SetActive(true);
         Engine.ListenerVolume = 0f;
-        TimeScaleLog.Set(Engine, 0f, FailedSite);
+        TimeScaleLog.Set(Engine, TimeScaleSite.EventFailed);
     }
 
     /// <summary>Levels 0 to 9 open the next one; completing level 10 as the highest sends the player back to level 2 (index 1).</summary>

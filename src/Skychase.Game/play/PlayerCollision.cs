@@ -1,6 +1,5 @@
 using System.Collections;
 using Skychase.Game.Enemies;
-using Skychase.Game.Progress;
 using Skychase.Platform.Core;
 using Skychase.Platform.Physics;
 using Skychase.Platform.Storage;
@@ -14,6 +13,11 @@ namespace Skychase.Game.Play;
 /// the next level unlocked and the game frozen).
 /// Sits on the vehicle's solid hull: contacts reach it once per touch, not once per collider of
 /// the vehicle, and the vehicle's wide weapon-detection volume never sets it off.
+/// <para>Each outcome schedules its later steps before it runs any step that can fail (a vehicle
+/// without a body, a missing effect or panel), and each later step is a delayed call of its own, so
+/// a step that fails is reported and the others still run: the run always reaches its dialogue or
+/// panel, and never ends frozen behind nothing. A mission left from the panel before its pay-out
+/// (its next-level button pressed at once) is paid as it is left.</para>
 /// </summary>
 public sealed class PlayerCollision : Component
 {
@@ -21,13 +25,19 @@ public sealed class PlayerCollision : Component
     private int levelvalue;
     // The completion sequence runs once: a second "Complete" contact in the same mission is the same finish.
     [RuntimeOnly] private bool completing;
+    // The level-completed panel came up, and the pay-out it promises has been made.
+    [RuntimeOnly] private bool panelShown, paid;
 
-    private const int HitSite = 16;
+    /// <summary>Seconds from the finish gate to the level-completed panel, and from the panel to the pay-out.</summary>
+    private const float PanelDelay = 2f, PayOutDelay = 2.5f;
 
+    // PERF: the delayed calls are looked up as the scene loads, not in the frame of the finish.
     protected override void OnPrepare()
     {
-        TimeScaleLog.Prepare(HitSite, 0f);
+        foreach (var step in DelayedSteps) MethodCache.RequireParameterless(GetType(), step);
     }
+
+    private static readonly string[] DelayedSteps = { nameof(GameFailed), nameof(ShowGoodEffect), nameof(ShowCompletedPanel), nameof(LevelComplete) };
 
     protected override void OnFirstFrame() => levelvalue = Engine.GetSystem<Preferences>().GetInt("Level");
 
@@ -35,26 +45,31 @@ public sealed class PlayerCollision : Component
     {
         if (!other.CompareTag("Finish") || isfailed) return;
         isfailed = true;
-        HoldVehicle();
-        StartRoutine(Prefabshow(other));
-        Invoke(nameof(GameFailed), 3f);
+        Fail(other, 3f);
     }
 
     protected override void OnTriggerEnter(GameObject other)
     {
-        if (other.CompareTag("Finish"))
-        {
-            HoldVehicle();
-            StartRoutine(Prefabshow(other));
-            Invoke(nameof(GameFailed), 2f);
-        }
-        if (other.CompareTag("Complete") && !isfailed && !completing)
-        {
-            completing = true;
-            HoldVehicle();
-            LevelCompletedEffects.instance!.showEffect();
-            StartRoutine(Effectshow());
-        }
+        if (other.CompareTag("Finish")) Fail(other, 2f);
+        if (other.CompareTag("Complete") && !isfailed && !completing) Complete();
+    }
+
+    /// <summary>A finish obstacle met: the game over <paramref name="delay"/> seconds later, the obstacle's model blinking, the vehicle held.</summary>
+    private void Fail(GameObject hit, float delay)
+    {
+        Invoke(nameof(GameFailed), delay);
+        StartRoutine(Prefabshow(hit));
+        HoldVehicle();
+    }
+
+    /// <summary>The finish gate: the vehicle held and the chosen effect at once, the level-completed panel 2 s later, the pay-out 2.5 s after that.</summary>
+    private void Complete()
+    {
+        completing = true;
+        Invoke(nameof(ShowGoodEffect), 0f);
+        Invoke(nameof(ShowCompletedPanel), PanelDelay);
+        Invoke(nameof(LevelComplete), PanelDelay + PayOutDelay);
+        HoldVehicle();
     }
 
     /// <summary>Physics stops moving the vehicle: it stays where it is.</summary>
@@ -78,26 +93,51 @@ public sealed class PlayerCollision : Component
         }
     }
 
-    private IEnumerator Effectshow()
+    private void ShowGoodEffect() => LevelCompletedEffects.instance!.showEffect();
+
+    private void ShowCompletedPanel()
     {
-        yield return new WaitSeconds(2f);
         LevelCompletedEffects.instance!.ShowCompleteEffect();
-        yield return new WaitSeconds(2.5f);
-        LevelComplete();
+        panelShown = true;
     }
 
     private void GameFailed()
     {
         GameOverReason.Show(RunEnd.Crashed);
-        TimeScaleLog.Set(Engine, 0f, HitSite);
+        TimeScaleLog.Set(Engine, TimeScaleSite.MissionOutcome);
     }
 
+    /// <summary>
+    /// The game frozen behind the level-completed panel, whose buttons lead on, then the pay-out.
+    /// Without the panel a frozen game would lead nowhere: the vehicle is let go and play runs on.
+    /// </summary>
     private void LevelComplete()
     {
-        UnlockLevel();
-        playerPreferenceManagerScript.instance!.SetTotalGolds(100);
-        GameManager.Instance?.ShowGold();
-        TimeScaleLog.Set(Engine, 0f, HitSite);
+        if (CompletedPanelShows) TimeScaleLog.Set(Engine, TimeScaleSite.MissionOutcome);
+        else LetGo();
+        PayOut();
+    }
+
+    protected override void OnRemove()
+    {
+        if (panelShown && !paid) PayOut();
+    }
+
+    /// <summary>The completion's pay-out, once, even when it fails.</summary>
+    private void PayOut()
+    {
+        if (paid) return;
+        paid = true;
+        CompletionReward.Pay(UnlockLevel);
+    }
+
+    private static bool CompletedPanelShows =>
+        LevelCompletedEffects.instance is { } effects && IsLive(effects) && effects.LevelCompleted is { ActiveInHierarchy: true };
+
+    private void LetGo()
+    {
+        Engine.Log.Write($"The level-completed panel isn't showing: '{GameObject.Path}' is let go and play goes on.");
+        if (GetComponentInParent<Rigidbody>() is { } body) body.IsKinematic = false;
     }
 
     public void UnlockLevel() => UnlockLevelRule.Raise(Engine.GetSystem<Preferences>(), levelvalue, 21);

@@ -3,24 +3,17 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Play;
 
 /// <summary>A fall zone below a bridge, a cliff or a roof: the player's vehicle falling into it ends the run, once.</summary>
-public sealed class PlayerFall : Component
+public sealed class PlayerFall : PlayerTrigger
 {
     private bool ads;
 
-    private const int FellSite = 19;
-
-    protected override void OnPrepare()
-    {
-        TimeScaleLog.Prepare(FellSite, 0f);
-    }
-
     protected override void OnFirstFrame() => ads = false;
 
-    protected override void OnTriggerEnter(GameObject other)
+    protected override void OnPlayerEntered(GameObject player)
     {
-        if (!other.CompareTag("Player") || ads) return;
+        if (ads) return;
         GameOverReason.Show(RunEnd.Fell);
-        TimeScaleLog.Set(Engine, 0f, FellSite);
+        TimeScaleLog.Set(Engine, TimeScaleSite.Fell);
         ads = true;
     }
 }

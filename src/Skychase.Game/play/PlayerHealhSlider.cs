@@ -7,7 +7,7 @@ namespace Skychase.Game.Play;
 public sealed class PlayerHealhSlider : Component
 {
 #pragma warning disable CS0649 // Set by scene data, like every field: the value shown first and the slider itself.
-    private float healthValue;
+    [ValueRange(0, 100000)] private float healthValue;
     private Slider? healthSlider;
 #pragma warning restore CS0649
 

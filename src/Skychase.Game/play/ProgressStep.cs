@@ -12,5 +12,5 @@ public sealed class ProgressStep : Component
     /// <summary>What the HUD calls these, in the plural ("Donuts", "Kill cubes").</summary>
     public string kind = "";
     /// <summary>Steps this object gives (a passenger gives one at the pick-up and one at the drop-off).</summary>
-    public int steps = 1;
+    [ValueRange(1, 1000)] public int steps = 1;
 }

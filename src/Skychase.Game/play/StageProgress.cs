@@ -18,8 +18,8 @@ public sealed class StageProgress : Component
     [Required] public Text? stepsText;
     public AudioClip? stepSound;
     public AudioClip? stageSound;
-    public float popScale = 1.3f;
-    public float popSeconds = 0.3f;
+    [ValueRange(0, 10)] public float popScale = 1.3f;
+    [ValueRange(0, 10)] public float popSeconds = 0.3f;
 
     [RuntimeOnly] private LevelStats? shownLevel;
     [RuntimeOnly] private int shownStage = -1;
@@ -48,6 +48,7 @@ public sealed class StageProgress : Component
             for (var stage = 0; stage < level.NumberOfCheckpoints; stage++)
             {
                 StageLine(stage, level.NumberOfCheckpoints);
+                if (level.NumberOfEnemies[stage] == LevelStats.NeverEnds) continue;
                 var kindsOfStage = KindsOf(level.Checkpoints[stage]);
                 for (var steps = 0; steps <= level.NumberOfEnemies[stage]; steps++) StepsLine(kindsOfStage, steps, level.NumberOfEnemies[stage]);
             }
@@ -83,7 +84,7 @@ public sealed class StageProgress : Component
             Pop();
         }
         if (level != shownLevel || stage != shownStage || steps != shownSteps)
-            stepsText!.text = StepsLine(kinds, steps, level.NumberOfEnemies[stage]);
+            stepsText!.text = StepsText(kinds, steps, level.NumberOfEnemies[stage]);
         shownLevel = level;
         shownStage = stage;
         shownSteps = steps;
@@ -99,6 +100,10 @@ public sealed class StageProgress : Component
         if (!stageLines.TryGetValue(key, out var line)) stageLines[key] = line = $"STAGE {stage + 1} / {stages}";
         return line;
     }
+
+    /// <summary>The steps line of a stage; a stage that steps don't end (a finish) counts none.</summary>
+    private string StepsText(string kindsOfStage, int steps, int needed) =>
+        needed == LevelStats.NeverEnds ? "" : StepsLine(kindsOfStage, steps, needed);
 
     private string StepsLine(string kindsOfStage, int steps, int needed)
     {

@@ -15,20 +15,14 @@ public sealed class Timer : Component
 {
     public static Timer? instance;
 
-    public float myTime;
+    [ValueRange(0, 3600)] public float myTime;
     [Required] public Text? timertxt;
     private int addd;
-#pragma warning disable CS0414 // Set on the first frame as the countdown always has; nothing reads it.
-    private bool timeout;
-#pragma warning restore CS0414
     public bool timeenabled;
     // PERF: the display is rebuilt only when the whole seconds change, not every frame.
     [RuntimeOnly] private int shownSeconds = -1;
 
-    private const int TimeUpSite = 20;
-
-    // PERF: the texts of the longest countdown a level of the scene sets, and the time-up line, are
-    // made as the scene loads rather than in the frame a level starts or the time runs out.
+    // PERF: the texts of the longest countdown a level of the scene sets are made as the scene loads rather than in the frame a level starts or the time runs out.
     protected override void OnPrepare()
     {
         var levels = new List<LevelStats>();
@@ -36,7 +30,6 @@ public sealed class Timer : Component
         var longest = 0;
         foreach (var level in levels) longest = Math.Max(longest, level.Timesetter);
         DisplayOf(longest);
-        TimeScaleLog.Prepare(TimeUpSite, 0f);
         // Time running out asks for an ad: the facade's object is made now, put in the scene then.
         AdsManager.PrepareHost();
     }
@@ -49,11 +42,7 @@ public sealed class Timer : Component
         Engine.GetSystem<AdsMediation>();
     }
 
-    protected override void OnFirstFrame()
-    {
-        addd = 0;
-        timeout = true;
-    }
+    protected override void OnFirstFrame() => addd = 0;
 
     protected override void OnFrame()
     {
@@ -66,7 +55,7 @@ public sealed class Timer : Component
             timertxt!.text = "00 : 00";
             shownSeconds = -1;
             Engine.GetSystem<AudioSystem>().ListenerVolume = 0f;
-            TimeScaleLog.Set(Engine, 0f, TimeUpSite);
+            TimeScaleLog.Set(Engine, TimeScaleSite.TimeUp);
             if (addd == 0)
             {
                 var ads = AdsManager.Instance;

@@ -12,8 +12,8 @@ public sealed class helathbar : Component
 {
     public static helathbar? instance;
 
-    public float totalhp;
-    public float currhp;
+    [ValueRange(0, 1)] public float totalhp;
+    [ValueRange(0, 1)] public float currhp;
     private bool ads;
 
     protected override void OnCreate() => instance = this;

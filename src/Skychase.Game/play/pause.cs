@@ -9,14 +9,10 @@ namespace Skychase.Game.Play;
 /// </summary>
 public sealed class pause : Component
 {
-    private const int PauseSite = 17;
-
-    protected override void OnPrepare() => TimeScaleLog.Prepare(PauseSite, 0f);
-
     public void PauseButton()
     {
         GameManager.Instance!.PauseDialogue!.SetActive(true);
         Engine.ListenerVolume = 0f;
-        TimeScaleLog.Set(Engine, 0f, PauseSite);
+        TimeScaleLog.Set(Engine, TimeScaleSite.PauseButton);
     }
 }

@@ -11,7 +11,7 @@ namespace Skychase.Game.Progress;
 /// </summary>
 public sealed class ConsentScript : Component
 {
-    public int nextSceneIndex = 1;
+    [ValueRange(0, 1000)] public int nextSceneIndex = 1;
     public string PrivacyPolicyLink = "";
     public string TermConditionsLink = "";
     [Required] public GameObject? dialog;

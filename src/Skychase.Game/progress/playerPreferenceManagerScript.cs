@@ -105,6 +105,6 @@ public sealed class playerPreferenceManagerScript : Component
     public float getSoundSensitivity() => Store.GetFloat(SoundSensitivity);
     public void setSoundSensitivity(float a) => Store.SetFloat(SoundSensitivity, a);
 
-    /// <summary>Reads the integer (0 if absent), adds in 32-bit signed arithmetic, writes the sum.</summary>
-    private void Add(string key, int a) => Store.SetInt(key, unchecked(Store.GetInt(key) + a));
+    /// <summary>Reads the integer (0 if absent), adds, writes the sum: at the edge of an int it stops there rather than wrap.</summary>
+    private void Add(string key, int a) => Store.AddInt(key, a);
 }

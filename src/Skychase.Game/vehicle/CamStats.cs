@@ -7,14 +7,14 @@ namespace Skychase.Game.Vehicle;
 public sealed class CamStats : Component
 {
     /// <summary>Metres behind the vehicle.</summary>
-    public float distance;
+    [ValueRange(0, 1000)] public float distance;
     /// <summary>Metres above the vehicle.</summary>
-    public float height;
+    [ValueRange(-1000, 1000)] public float height;
     /// <summary>Position easing rate per second; becomes the camera's damping.</summary>
-    public float heightDamping;
+    [ValueRange(0, 1000)] public float heightDamping;
     /// <summary>Metres behind and above the vehicle while it flies: farther and higher, to see where it goes.</summary>
-    public float flightDistance;
-    public float flightHeight;
+    [ValueRange(0, 1000)] public float flightDistance;
+    [ValueRange(-1000, 1000)] public float flightHeight;
 
     /// <summary>Sets the car's chase camera to follow this vehicle; a vehicle that gives no flight place keeps the camera's own.</summary>
     public void ApplyTo(VehicleCamera camera)

@@ -17,13 +17,13 @@ namespace Skychase.Game.Vehicle;
 public sealed class CameraOrbit : Component
 {
     public Transform? target;
-    public float distance = 5f;
-    public float xSpeed = 120f;
-    public float ySpeed = 120f;
-    public float yMinLimit = -20f;
-    public float yMaxLimit = 80f;
-    public float distanceMin = 0.5f;
-    public float distanceMax = 15f;
+    [ValueRange(0, 1000)] public float distance = 5f;
+    [ValueRange(0, 3600)] public float xSpeed = 120f;
+    [ValueRange(0, 3600)] public float ySpeed = 120f;
+    [ValueRange(-360, 360)] public float yMinLimit = -20f;
+    [ValueRange(-360, 360)] public float yMaxLimit = 80f;
+    [ValueRange(0, 1000)] public float distanceMin = 0.5f;
+    [ValueRange(0, 1000)] public float distanceMax = 15f;
     [RuntimeOnly] private Rigidbody? rigidbody;
     [RuntimeOnly] private float x;
     [RuntimeOnly] private float y;

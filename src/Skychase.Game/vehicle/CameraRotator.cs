@@ -6,7 +6,7 @@ namespace Skychase.Game.Vehicle;
 public sealed class CameraRotator : Component
 {
     /// <summary>Degrees per second; positive turns clockwise seen from above.</summary>
-    public float speed;
+    [ValueRange(-3600, 3600)] public float speed;
 
     // Clockwise from above is a negative turn about our +Y.
     protected override void OnFrame() => Transform.Rotate(System.Numerics.Vector3.UnitY, -speed * Time.DeltaTime, Space.Self);

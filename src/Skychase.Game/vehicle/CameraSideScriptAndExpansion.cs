@@ -22,8 +22,8 @@ public sealed class CameraSideScriptAndExpansion : Component
     public Transform? walltoporright;
     public Transform? wallbottomorleft;
     public ScreenEdge screenEdge;
-    public float yOffset;
-    public float xOffset;
+    [ValueRange(-1000, 1000)] public float yOffset;
+    [ValueRange(-1000, 1000)] public float xOffset;
     public Camera? mycam;
     public bool isShadow;
 

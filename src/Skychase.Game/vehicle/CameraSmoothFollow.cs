@@ -13,12 +13,12 @@ namespace Skychase.Game.Vehicle;
 public sealed class CameraSmoothFollow : Component
 {
     [Required] public Transform? target;
-    public float distance = 3f;
-    public float height = 3f;
-    public float damping = 5f;
+    [ValueRange(0, 1000)] public float distance = 3f;
+    [ValueRange(-1000, 1000)] public float height = 3f;
+    [ValueRange(0, 1000)] public float damping = 5f;
     public bool smoothRotation = true;
     public bool followBehind = true;
-    public float rotationDamping = 10f;
+    [ValueRange(0, 1000)] public float rotationDamping = 10f;
     [RuntimeOnly] private CamStats? followStats;
 
     protected override void OnEnable()

@@ -6,5 +6,5 @@ namespace Skychase.Game.Vehicle;
 public sealed class DrawGizmos : Component
 {
     public Color color = new(0f, 1f, 0f, 1f);
-    public float size = 1f;
+    [ValueRange(0, 1000)] public float size = 1f;
 }

@@ -17,9 +17,9 @@ public sealed class HeliPropeller : Component
 
     public Type RotorType;
     [Required] public GameObject? HeliBlades;
-    public float bladeRoationSpeed = 600f;
-    private float _hitForce;
-    public float _heliEngineForceValue = 0.5f;
+    [ValueRange(-10000, 10000)] public float bladeRoationSpeed = 600f;
+    [ValueRange(0, 1000)] private float _hitForce;
+    [ValueRange(0, 10)] public float _heliEngineForceValue = 0.5f;
     private bool _hit = false;
     [RuntimeOnly] private GameObject? _heli;
 

@@ -8,6 +8,7 @@ namespace Skychase.Game.Vehicle;
 /// The rotor sound follows the flight controller's engine every frame: silent at pitch 0.1 when idle,
 /// volume 1 and pitch 1.1 at full force. Sits on a direct child of the vehicle.
 /// </summary>
+[RequiresComponent(typeof(AudioSource))]
 public sealed class HeliSounds : Component
 {
     [RuntimeOnly] private float _heliEngineForceValue;

@@ -10,6 +10,7 @@ namespace Skychase.Game.Vehicle;
 /// them would be. The controls' objects stay as they are, so flying and landing still swap their
 /// panels while they are hidden.
 /// </summary>
+[RequiresComponent(typeof(Canvas))]
 public sealed class OnScreenControlsVisibility : Component
 {
     /// <summary>The device inputs whose use hides the controls.</summary>

@@ -15,7 +15,7 @@ public sealed class OrbitcameraRotation : Component
     [Required] public Camera? cameraObj;
     [Required] public GameObject? target;
     /// <summary>Degrees per unit of "Mouse X".</summary>
-    public float speed = 3f;
+    [ValueRange(-3600, 3600)] public float speed = 3f;
 
     protected override void OnFrame() => RotateCamera();
 

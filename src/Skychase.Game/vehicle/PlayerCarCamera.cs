@@ -9,6 +9,7 @@ namespace Skychase.Game.Vehicle;
 /// <c>activePlayer</c>), when there is one, with that car's own chase distance, height and easing,
 /// on the road and in flight.
 /// </summary>
+[RequiresComponent(typeof(VehicleCamera))]
 public sealed class PlayerCarCamera : Component
 {
     protected override void OnEnable()

@@ -10,7 +10,7 @@ namespace Skychase.Game.Vehicle;
 public abstract class RotationTurn : Component
 {
     /// <summary>Degrees per second.</summary>
-    public float speed;
+    [ValueRange(-3600, 3600)] public float speed;
 
     /// <summary>The axis and the direction of the turn as the game gives them, in its left-handed frame.</summary>
     protected abstract (Vector3 Axis, float Sign) GameTurn { get; }

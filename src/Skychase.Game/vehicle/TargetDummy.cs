@@ -15,7 +15,7 @@ namespace Skychase.Game.Vehicle;
 /// </summary>
 public sealed class TargetDummy : Component
 {
-    public int maxHealth = 40;
+    [ValueRange(1, 100000)] public int maxHealth = 40;
     /// <summary>The model, hidden while the dummy is broken.</summary>
     public GameObject? body;
     /// <summary>Turned towards the main camera every frame.</summary>
@@ -25,11 +25,11 @@ public sealed class TargetDummy : Component
     public GameObject? breakTemplate;
     public AudioClip? hitSound;
     public AudioClip? breakSound;
-    public float respawnSeconds = 5f;
-    public float flashSeconds = 0.08f;
+    [ValueRange(0, 3600)] public float respawnSeconds = 5f;
+    [ValueRange(0, 10)] public float flashSeconds = 0.08f;
     public Color flashColor = Color.White;
     /// <summary>Where, on the dummy, the burst starts when it breaks.</summary>
-    public Vector3 burstPoint = new(0f, 1.2f, 0f);
+    [ValueRange(-1000, 1000)] public Vector3 burstPoint = new(0f, 1.2f, 0f);
 
     [RuntimeOnly] private int health;
     [RuntimeOnly] private bool broken;

@@ -5,10 +5,11 @@ using Skychase.Platform.Rendering;
 namespace Skychase.Game.Vehicle;
 
 /// <summary>Scrolls the picture of its object's own material with the game clock: flowing water, a running belt, a moving advert.</summary>
+[RequiresComponent(typeof(MeshRenderer))]
 public sealed class pani : Component
 {
     /// <summary>Texture offset per second of game time.</summary>
-    public float scrollSpeed = 0.5f;
+    [ValueRange(-100, 100)] public float scrollSpeed = 0.5f;
     public MeshRenderer? rend;
 
     protected override void OnFirstFrame() => rend = GetComponent<MeshRenderer>();

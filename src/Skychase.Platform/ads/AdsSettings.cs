@@ -13,11 +13,11 @@ public sealed class AdNetworkSettings
     /// <summary>Chance, 0..1, that a load of an ad fills.</summary>
     [ValueRange(0, 1)] public float FillRate { get; set; } = 1f;
     /// <summary>Seconds a load takes before the ad is ready (or found unfilled).</summary>
-    [ValueRange(0)] public float LoadSeconds { get; set; } = 2f;
+    [ValueRange(0, 600)] public float LoadSeconds { get; set; } = 2f;
     /// <summary>Seconds the first load takes when the layer starts; 0 for ads kept from the last run.</summary>
-    [ValueRange(0)] public float FirstLoadSeconds { get; set; }
+    [ValueRange(0, 600)] public float FirstLoadSeconds { get; set; }
     /// <summary>Seconds before an unfilled load is tried again.</summary>
-    [Positive] public float RetrySeconds { get; set; } = 15f;
+    [ValueRange(0, 3600, aboveMin: true)] public float RetrySeconds { get; set; } = 15f;
     public List<AdKind> Kinds { get; set; } = new() { AdKind.Banner, AdKind.Interstitial, AdKind.RewardedVideo };
     /// <summary>What the house ad says.</summary>
     public string Title { get; set; } = "";
@@ -40,11 +40,11 @@ public sealed class AdsSettings : ISettingsFile<AdsSettings>
     /// Seconds of play before the first interstitial and between two, so play stays pleasant: a
     /// pause or a game over asks for one, and it shows only when this much play has passed.
     /// </summary>
-    [ValueRange(0)] public float InterstitialCooldownSeconds { get; set; } = 180f;
+    [ValueRange(0, 86400)] public float InterstitialCooldownSeconds { get; set; } = 180f;
     /// <summary>Seconds an interstitial stays before it can be closed.</summary>
-    [ValueRange(0)] public float CloseAfterSeconds { get; set; } = 3f;
+    [ValueRange(0, 600)] public float CloseAfterSeconds { get; set; } = 3f;
     /// <summary>Length of a rewarded video.</summary>
-    [Positive] public float RewardedVideoSeconds { get; set; } = 6f;
+    [ValueRange(0, 600, aboveMin: true)] public float RewardedVideoSeconds { get; set; } = 6f;
     public List<AdNetworkSettings> Networks { get; set; } = new();
 
     /// <summary>

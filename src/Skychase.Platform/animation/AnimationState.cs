@@ -1,3 +1,5 @@
+using Skychase.Platform.Core;
+
 namespace Skychase.Platform.Animation;
 
 /// <summary>A state of an animator: the tracks it plays, how long it lasts and whether it starts over.</summary>
@@ -9,5 +11,5 @@ public sealed class AnimationState
     /// <summary>Starts over at the end; otherwise it holds its last pose.</summary>
     public bool loop;
     /// <summary>Seconds in one pass; 0 takes the time of the last key of any track.</summary>
-    public float length;
+    [ValueRange(0, 3600)] public float length;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skychase.Platform.Core;
 
 namespace Skychase.Platform.Animation;
 
@@ -11,8 +12,8 @@ public enum AnimatedProperty { Position, Rotation, Scale, Active }
 [Serializable]
 public sealed class AnimationKeyframe
 {
-    public float time;
-    public Vector3 value;
+    [ValueRange(0, 3600)] public float time;
+    [ValueRange(-100000, 100000)] public Vector3 value;
     public bool active;
 }
 

@@ -1,3 +1,5 @@
+using Skychase.Platform.Core;
+
 namespace Skychase.Platform.Animation;
 
 /// <summary>
@@ -24,5 +26,5 @@ public sealed class AnimatorTransition
     public string from = AnyState;
     public string to = "";
     public List<AnimatorCondition> conditions = new();
-    public float exitTime;
+    [ValueRange(0, 3600)] public float exitTime;
 }

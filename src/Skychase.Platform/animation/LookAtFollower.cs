@@ -14,7 +14,7 @@ public sealed class LookAtFollower : Component
     public Transform? target;
     public bool onlyYaw;
     /// <summary>Degrees per second; 0 faces the target at once.</summary>
-    public float turnSpeed;
+    [ValueRange(0, 36000)] public float turnSpeed;
 
     protected internal override void OnLateFrame()
     {

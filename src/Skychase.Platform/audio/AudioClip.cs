@@ -1,4 +1,5 @@
 using Skychase.Platform.Core;
+using Skychase.Platform.Data;
 
 namespace Skychase.Platform.Audio;
 
@@ -66,11 +67,12 @@ public sealed class AudioClip : IContentAsset<AudioClip>
         var path = ContentPaths.Resolve(contentRoot, reference);
         if (!File.Exists(path)) throw new FileNotFoundException($"There is no audio clip '{reference}' (looked for {path}).");
         if (reference.EndsWith(RecipeSuffix, StringComparison.OrdinalIgnoreCase))
-            return FromSamples(reference, SynthRenderer.Render(SynthRecipe.Parse(File.ReadAllText(path), path)));
+            return FromSamples(reference, SynthRenderer.Render(SynthRecipe.Parse(System.Text.Encoding.UTF8.GetString(ContentFileReader.ReadAsset(path)), path)));
         var extension = Path.GetExtension(path).ToLowerInvariant();
         if (extension is not (".wav" or ".ogg"))
             throw new InvalidDataException($"The audio clip '{reference}' is neither a .wav, an .ogg nor a {RecipeSuffix} recipe.");
-        return FromEncoded(reference, extension, File.ReadAllBytes(path));
+        // A FIFO or a device in a sound's place is refused, not waited on.
+        return FromEncoded(reference, extension, ContentFileReader.ReadAsset(path));
     }
 
     public override string ToString() => Name;

@@ -21,8 +21,8 @@ public sealed class AudioSource : Component
     private const float LowestPitch = 0.01f;
 
     private AudioClip? clip;
-    private float volume = 1f;
-    private float pitch = 1f;
+    [ValueRange(0, 1)] private float volume = 1f;
+    [ValueRange(0, 4)] private float pitch = 1f;
     private bool loop;
     private bool playOnAwake;
     private bool mute;

@@ -79,16 +79,17 @@ public sealed class ContentLibrary
         errors.ThrowIfAny();
 
         GameObject? root = null;
+        IReadOnlyList<LeftEmpty> leftEmpty = Array.Empty<LeftEmpty>();
         readAhead.Reading(name);
         templatesLoading.Add(name);
         try
         {
             var node = ParseTemplate(name, path!, errors);
-            if (node != null) root = ObjectFileReader.ReadTemplate(this, node, errors);
+            if (node != null) (root, leftEmpty) = ObjectFileReader.ReadTemplate(this, node, errors);
         }
         finally { templatesLoading.RemoveAt(templatesLoading.Count - 1); }
 
-        templates[name] = errors.Any ? new TemplateEntry(null, errors.Errors.ToArray()) : new TemplateEntry(root, null);
+        templates[name] = errors.Any ? new TemplateEntry(null, errors.Errors.ToArray(), leftEmpty) : new TemplateEntry(root, null, leftEmpty);
         errors.ThrowIfAny();
         return root!;
     }
@@ -110,8 +111,10 @@ public sealed class ContentLibrary
     /// <summary>
     /// Loads every scene, template and settings file and returns every error found, each once,
     /// scenes.yaml and layers.yaml first. Loading a scene more than once is harmless: nothing is kept.
+    /// <paramref name="neededFiles"/> are files the host reads itself (the window's fonts), each
+    /// reported unless it is a regular file in the content folder.
     /// </summary>
-    public IReadOnlyList<ContentError> CheckAll()
+    public IReadOnlyList<ContentError> CheckAll(IEnumerable<string>? neededFiles = null)
     {
         var found = new List<ContentError>();
         var seen = new HashSet<ContentError>();
@@ -120,6 +123,7 @@ public sealed class ContentLibrary
             foreach (var e in errors) if (seen.Add(e)) found.Add(e);
         }
         Add(setup.Errors);
+        if (setup.NoScenes is { } noScenes) Add(new[] { noScenes });
         foreach (var name in SceneNames())
         {
             try { BuildScene(name); }
@@ -138,7 +142,16 @@ public sealed class ContentLibrary
             if (YamlNodes.ReadText(Path.Combine(contentRoot, errors.File), errors) is { } text) SynthRecipe.Read(text, errors);
             Add(errors.Errors);
         }
+        foreach (var file in neededFiles ?? Array.Empty<string>())
+            if (NeededFileProblem(file) is { } problem) Add(new[] { new ContentError(file, 1, 1, problem) });
         return found;
+    }
+
+    private string? NeededFileProblem(string file)
+    {
+        var path = Path.Combine(contentRoot, file);
+        if (!File.Exists(path)) return Directory.Exists(path) ? "it is a folder; the game reads a file here" : "the file is missing; the game reads it";
+        return Storage.FileKind.NotRegular(path) is { } kind ? $"it is {kind}, not a regular file" : null;
     }
 
     /// <summary>A template named by another file: an unknown name, a cycle or a broken template is an error at <paramref name="at"/>.</summary>
@@ -206,5 +219,9 @@ public sealed class ContentLibrary
         return names;
     }
 
-    private sealed record TemplateEntry(GameObject? Root, IReadOnlyList<ContentError>? Errors);
+    /// <summary>The required members a loaded template writes as ~, for the scene that sets them; none for a template not loaded.</summary>
+    internal IReadOnlyList<LeftEmpty> LeftEmptyBy(string name) =>
+        templates.TryGetValue(name, out var entry) ? entry.LeftEmpty : Array.Empty<LeftEmpty>();
+
+    private sealed record TemplateEntry(GameObject? Root, IReadOnlyList<ContentError>? Errors, IReadOnlyList<LeftEmpty> LeftEmpty);
 }

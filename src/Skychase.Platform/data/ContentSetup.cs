@@ -28,6 +28,9 @@ internal sealed class ContentSetup
     public IReadOnlyList<(int Index, string Name)> LayerNames => layerNames;
     public IReadOnlyList<ContentError> Errors => errors;
 
+    /// <summary>The build order is written but empty: content the game can't start with, which the content check reports.</summary>
+    public ContentError? NoScenes { get; private set; }
+
     /// <summary>The built-in layers with the file's ones, for name look-ups.</summary>
     public Layers Layers { get; } = new();
 
@@ -47,7 +50,10 @@ internal sealed class ContentSetup
                 var top = YamlNodes.Mapping(root, BuildOrderFile);
                 OnlyKey(top, "build", list);
                 var build = YamlNodes.Find(top, "build") ?? throw new InvalidNodeException(top, "scenes.yaml needs 'build:', the scenes in build order");
-                foreach (var item in YamlNodes.Sequence(build, "build").Children)
+                var scenes = YamlNodes.Sequence(build, "build").Children;
+                // Scenes still load by name, as tests and --scene do; only the game's own start needs one.
+                if (scenes.Count == 0) NoScenes = new ContentError(BuildOrderFile, (int)build.Start.Line, (int)build.Start.Column, "the build order lists no scene; the game starts with its first");
+                foreach (var item in scenes)
                     list.Catch(() =>
                     {
                         var name = YamlNodes.Text(item, "a scene name");

@@ -7,6 +7,7 @@ namespace Skychase.Platform.Data;
 internal sealed class ErrorList
 {
     private readonly List<ContentError> errors = new();
+    private readonly HashSet<YamlNode> nodesWithErrors = new(ReferenceEqualityComparer.Instance);
 
     public ErrorList(string file) => File = file;
 
@@ -16,11 +17,18 @@ internal sealed class ErrorList
     public IReadOnlyList<ContentError> Errors => errors;
     public bool Any => errors.Count > 0;
 
-    public void Add(YamlNode at, string message) => Add(at.Start, message);
+    public void Add(YamlNode at, string message)
+    {
+        nodesWithErrors.Add(at);
+        Add(at.Start, message);
+    }
 
     public void Add(Mark at, string message) => Add((int)at.Line, (int)at.Column, message);
 
     public void Add(int line, int column, string message) => errors.Add(new ContentError(File, line, column, message));
+
+    /// <summary>Whether an error is recorded at this very node (a value refused), not at one that merely starts in the same place.</summary>
+    public bool HasErrorAt(YamlNode node) => nodesWithErrors.Contains(node);
 
     /// <summary>A whole-file problem (a missing file) is reported at its first character.</summary>
     public void AddAtStart(string message) => errors.Add(new ContentError(File, 1, 1, message));

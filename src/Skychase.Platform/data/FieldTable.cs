@@ -25,6 +25,10 @@ internal sealed class FieldTable
             var member = new ContentMember(m);
             byKey.TryAdd(member.Key, member);
         }
+        var mustBeGiven = new List<ContentMember>();
+        foreach (var member in byKey.Values)
+            if (member.MustBeGiven) mustBeGiven.Add(member);
+        MustBeGiven = mustBeGiven;
     }
 
     public static FieldTable Of(Type type) => Cache.GetOrAdd(type, static t =>
@@ -32,6 +36,9 @@ internal sealed class FieldTable
 
     public IEnumerable<string> Names => byKey.Keys;
     public IEnumerable<ContentMember> Members => byKey.Values;
+
+    /// <summary>The members content must give (<see cref="ContentMember.MustBeGiven"/>), checked on every component of a scene.</summary>
+    public IReadOnlyList<ContentMember> MustBeGiven { get; }
 
     /// <summary>The member, or an error at the key with the closest name as a hint.</summary>
     public ContentMember Find(string key, Type owner, YamlDotNet.RepresentationModel.YamlNode at) =>
@@ -67,10 +74,17 @@ internal sealed class ContentMember
         property = member as PropertyInfo;
         Name = member.Name;
         Type = field?.FieldType ?? property!.PropertyType;
-        Key = member.GetCustomAttribute<ContentKeyAttribute>()?.Key
-            ?? (property != null ? char.ToLowerInvariant(Name[0]) + Name[1..] : Name);
-        Range = member.GetCustomAttribute<ValueRangeAttribute>();
-        IsRequired = member.IsDefined(typeof(RequiredAttribute));
+        // One look at the member's attributes, which a cold start pays for per member.
+        string? key = null;
+        foreach (var attribute in member.GetCustomAttributes(inherit: false))
+            switch (attribute)
+            {
+                case ContentKeyAttribute k: key = k.Key; break;
+                case ValueRangeAttribute r: Range = r; break;
+                case LengthAttribute l: Length = l; break;
+                case RequiredAttribute: IsRequired = true; break;
+            }
+        Key = key ?? (property != null ? char.ToLowerInvariant(Name[0]) + Name[1..] : Name);
     }
 
     /// <summary>The member's own name.</summary>
@@ -79,7 +93,20 @@ internal sealed class ContentMember
     public string Key { get; }
     public Type Type { get; }
     public ValueRangeAttribute? Range { get; }
+    public LengthAttribute? Length { get; }
     public bool IsRequired { get; }
+
+    /// <summary>Leaving the member out can be wrong: it is required, or a list with a least number of entries.</summary>
+    public bool MustBeGiven => IsRequired || Length is { Min: > 0 };
+
+    /// <summary>What a member must be given is missing from <paramref name="value"/> (left out or written ~): "is required", "needs 4 entries"; else null.</summary>
+    public string? Unmet(object? value)
+    {
+        if (IsRequired && value == null) return "is required";
+        if (Length is not { Min: > 0 } length) return null;
+        var count = value switch { string text => text.Length, System.Collections.ICollection items => items.Count, _ => 0 };
+        return count < length.Min ? $"needs {length.Describe(text: Type == typeof(string))}" : null;
+    }
 
     public object? GetValue(object target) => field != null ? field.GetValue(target) : property!.GetValue(target);
 

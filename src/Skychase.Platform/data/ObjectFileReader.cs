@@ -14,6 +14,8 @@ internal sealed class ObjectFileReader
         { "name", "tag", "layer", "active", "position", "rotation", "scale", "keepAcrossLoads", "pool", "components", "children", "template", "set" };
     /// <summary>Enough for any effect's pieces; a bigger figure is a typing slip that would cost the load seconds.</summary>
     private const int MaxPoolSize = 10_000;
+    /// <summary>An object's scale, each way: far beyond any level's needs, well inside what the physics can place.</summary>
+    private static readonly ValueRangeAttribute ScaleRange = new(-100_000, 100_000);
     private static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal) { "type", "enabled" };
 
     private readonly ContentLibrary library;
@@ -23,6 +25,9 @@ internal sealed class ObjectFileReader
     private readonly List<(GameObject Instance, YamlMappingNode Node)> overrides = new();
     // The fields that instances' "set:" wrote, so a required one written as ~ is reported there.
     private readonly List<(Component Component, string Field, YamlNode Value)> overridden = new();
+    // Required fields the templates of this file's instances wrote as ~, on the copies, so a scene
+    // that sets none reports them at the template's line.
+    private readonly List<(Component Component, string Field, ValuePlace At)> leftEmptyByTemplates = new();
     // Where each object of this file was written, so a duplicate path can point at the first one.
     private readonly Dictionary<GameObject, YamlNode> written = new(ReferenceEqualityComparer.Instance);
     // PERF: roots by name, so big scenes check duplicates and resolve paths without scanning every root.
@@ -50,21 +55,26 @@ internal sealed class ObjectFileReader
             foreach (var node in YamlNodes.Sequence(objects, "objects").Children)
                 reader.Build(node, parent: null, roots);
         });
+        reader.CheckCompanions();
         reader.ApplyValues(ObjectScope.ForScene(reader.rootsByName));
         // Templates may leave a required reference to the scene that uses them: a scene is checked whole.
         reader.CheckRequired(roots);
         return roots;
     }
 
-    /// <summary>The root object of a template file (a single object node), or null when it couldn't be built.</summary>
-    public static GameObject? ReadTemplate(ContentLibrary library, YamlNode file, ErrorList errors)
+    /// <summary>
+    /// The root object of a template file (a single object node), or null when it couldn't be built,
+    /// with the required fields it writes as ~ for the scene to set.
+    /// </summary>
+    public static (GameObject? Root, IReadOnlyList<LeftEmpty> LeftEmpty) ReadTemplate(ContentLibrary library, YamlNode file, ErrorList errors)
     {
         var reader = new ObjectFileReader(library, errors, isTemplateFile: true);
         var roots = new List<GameObject>(1);
         reader.Build(file, parent: null, roots);
-        if (roots.Count == 0) return null;
+        if (roots.Count == 0) return (null, Array.Empty<LeftEmpty>());
+        reader.CheckCompanions();
         reader.ApplyValues(ObjectScope.ForTemplate(roots[0]));
-        return roots[0];
+        return (roots[0], reader.LeftEmptyIn(roots[0]));
     }
 
     // First pass: objects and components.
@@ -121,6 +131,8 @@ internal sealed class ObjectFileReader
         try
         {
             var copy = Engine.Copy(library.TemplateFor(name, templateNode, errors));
+            foreach (var empty in library.LeftEmptyBy(name))
+                leftEmptyByTemplates.Add((empty.On(copy), empty.Field, empty.At));
             if (setNode != null) errors.Catch(() => overrides.Add((copy, YamlNodes.Mapping(setNode, "set"))));
             return copy;
         }
@@ -149,7 +161,7 @@ internal sealed class ObjectFileReader
                     case "active": go.SetActive(YamlNodes.Bool(value, "active")); break;
                     case "position": go.Transform.LocalPosition = ValueReader.Vector3Value(value, "position"); break;
                     case "rotation": go.Transform.LocalRotation = ValueReader.EulerValue(value, "rotation"); break;
-                    case "scale": go.Transform.LocalScale = ValueReader.Vector3Value(value, "scale"); break;
+                    case "scale": go.Transform.LocalScale = ValueReader.Vector3Value(value, "scale", ScaleRange); break;
                     case "pool":
                         var size = ValueReader.IntValue(value, "pool");
                         if (size is < 0 or > MaxPoolSize) throw new InvalidNodeException(value, $"pool: {size} copies is out of range (0 to {MaxPoolSize})");
@@ -243,41 +255,106 @@ internal sealed class ObjectFileReader
     }
 
     /// <summary>
-    /// Every component of the scene, its own or copied from a template, has each of its required
-    /// references. A missing one is reported where it was written as ~, else at the component (or
-    /// at the template instance that brought it).
+    /// Every component of the scene, its own or copied from a template, has what its members must be
+    /// given (a required reference, a list's least entries). A missing one is reported where it was
+    /// written as ~, in this file or in the template that wrote it so, else at the component (or at
+    /// the template instance that brought it).
     /// </summary>
     private void CheckRequired(IReadOnlyList<GameObject> roots)
     {
-        var ownNodes = new Dictionary<Component, YamlMappingNode>(ReferenceEqualityComparer.Instance);
-        foreach (var (component, node) in componentFields) ownNodes[component] = node;
+        var ownNodes = OwnNodes();
         var stack = new Stack<GameObject>(roots);
         while (stack.Count > 0)
         {
             var go = stack.Pop();
             foreach (var c in go.Transform.Children) stack.Push(c.GameObject);
             foreach (var component in go.Components)
-                foreach (var member in FieldTable.Of(component.GetType()).Members)
+                foreach (var member in FieldTable.Of(component.GetType()).MustBeGiven)
                 {
-                    if (!member.IsRequired || member.GetValue(component) != null) continue;
+                    if (member.Unmet(member.GetValue(component)) is not { } unmet) continue;
                     var own = ownNodes.GetValueOrDefault(component);
-                    var written = Written(component, member, own);
+                    var written = WrittenHere(component, member, own);
                     // A value written but refused has its own error already.
                     if (written != null && !YamlNodes.IsNull(written)) continue;
+                    var what = $"{component.GetType().Name}.{member.Key} {unmet}";
+                    if (written == null && LeftEmptyByTemplate(component, member) is { } there)
+                    {
+                        errors.AddFrom(new[] { new ContentError(there.File, there.Line, there.Column, $"{what} (on '{go.Path}' in {errors.File}, which sets none)") });
+                        continue;
+                    }
                     var at = written ?? (YamlNode?)own ?? WrittenAncestor(go);
-                    var what = $"{component.GetType().Name}.{member.Key} is required";
-                    if (own == null) what += $" (on '{go.Path}', from its template)";
+                    if (own == null && written == null) what += $" (on '{go.Path}', from its template)";
                     if (at != null) errors.Add(at, what);
                     else errors.AddAtStart(what);
                 }
         }
     }
 
-    private YamlNode? Written(Component component, ContentMember member, YamlMappingNode? own)
+    /// <summary>The members of a template's components that it writes as ~ (or that templates inside it do and it sets none of), for the scenes that use it.</summary>
+    private IReadOnlyList<LeftEmpty> LeftEmptyIn(GameObject root)
+    {
+        var ownNodes = OwnNodes();
+        var found = new List<LeftEmpty>();
+        var stack = new Stack<GameObject>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            var go = stack.Pop();
+            foreach (var c in go.Transform.Children) stack.Push(c.GameObject);
+            for (var index = 0; index < go.Components.Count; index++)
+            {
+                var component = go.Components[index];
+                foreach (var member in FieldTable.Of(component.GetType()).MustBeGiven)
+                {
+                    if (member.Unmet(member.GetValue(component)) == null) continue;
+                    var written = WrittenHere(component, member, ownNodes.GetValueOrDefault(component));
+                    ValuePlace? at = written == null ? LeftEmptyByTemplate(component, member)
+                        : YamlNodes.IsNull(written) ? new ValuePlace(errors.File, (int)written.Start.Line, (int)written.Start.Column) : null;
+                    if (at != null) found.Add(new LeftEmpty(PathFrom(root, go), index, member.Key, at));
+                }
+            }
+        }
+        return found;
+    }
+
+    private Dictionary<Component, YamlMappingNode> OwnNodes()
+    {
+        var ownNodes = new Dictionary<Component, YamlMappingNode>(ReferenceEqualityComparer.Instance);
+        foreach (var (component, node) in componentFields) ownNodes[component] = node;
+        return ownNodes;
+    }
+
+    /// <summary>Where this file writes the member: the last "set:" of it, else the component's own key; null when it doesn't.</summary>
+    private YamlNode? WrittenHere(Component component, ContentMember member, YamlMappingNode? own)
     {
         for (var i = overridden.Count - 1; i >= 0; i--)
             if (ReferenceEquals(overridden[i].Component, component) && overridden[i].Field == member.Key) return overridden[i].Value;
         return own == null ? null : YamlNodes.Find(own, member.Key);
+    }
+
+    private ValuePlace? LeftEmptyByTemplate(Component component, ContentMember member)
+    {
+        foreach (var (c, field, at) in leftEmptyByTemplates)
+            if (ReferenceEquals(c, component) && field == member.Key) return at;
+        return null;
+    }
+
+    private static string PathFrom(GameObject root, GameObject go)
+    {
+        var names = new List<string>();
+        for (var t = go.Transform; t != null && t.GameObject != root; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    /// <summary>Each component this file writes has the companions its class declares on the same object (<see cref="RequiresComponentAttribute"/>).</summary>
+    private void CheckCompanions()
+    {
+        foreach (var (component, node) in componentFields)
+            foreach (var needed in Companions.Of(component.GetType()))
+                if (component.GameObject.GetComponent(needed) == null)
+                    errors.Add(YamlNodes.Find(node, "type") ?? node,
+                        $"{component.GetType().Name} needs a {needed.Name} on its object '{component.GameObject.Path}'");
     }
 
     private YamlNode? WrittenAncestor(GameObject go)
@@ -286,4 +363,30 @@ internal sealed class ObjectFileReader
             if (written.TryGetValue(t.GameObject, out var node)) return node;
         return null;
     }
+}
+
+/// <summary>A place in a content file, relative to the content root, 1-based.</summary>
+// A class, so the lists and tuples holding it share the framework's compiled code for references
+// instead of compiling their own on the main thread as the first scene loads.
+internal sealed record ValuePlace(string File, int Line, int Column);
+
+/// <summary>
+/// A member a template writes as ~ though it must be given, left to the scene that uses the
+/// template: on the object at <see cref="Path"/> from the template's root ("" for the root), its
+/// component number <see cref="Component"/>.
+/// </summary>
+internal sealed record LeftEmpty(string Path, int Component, string Field, ValuePlace At)
+{
+    /// <summary>The same component on a copy of the template.</summary>
+    public Component On(GameObject copy) => (Path.Length == 0 ? copy : copy.Transform.Find(Path)!.GameObject).Components[Component];
+}
+
+/// <summary>The components a class declares it needs on its own object, found once per class.</summary>
+internal static class Companions
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type[]> Cache = new();
+
+    public static IReadOnlyList<Type> Of(Type type) => Cache.GetOrAdd(type, static t =>
+        !t.IsDefined(typeof(RequiresComponentAttribute), inherit: true) ? Type.EmptyTypes
+            : t.GetCustomAttributes(typeof(RequiresComponentAttribute), inherit: true).Select(a => ((RequiresComponentAttribute)a).Component).ToArray());
 }

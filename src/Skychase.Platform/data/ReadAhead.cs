@@ -91,7 +91,8 @@ internal sealed class ReadAhead
         parsed[name] = Task.Run(() =>
         {
             var errors = new ErrorList(name);
-            var text = File.ReadAllText(path);
+            // A file that can't be read is read again in place, where its error is reported.
+            var text = YamlNodes.ReadText(path, errors) ?? throw new IOException(errors.Errors[0].Message);
             var root = YamlNodes.Parse(text, errors);
             if (root != null) Walk(() => Object(root));
             return new ParsedFile(text, root, errors.Errors);

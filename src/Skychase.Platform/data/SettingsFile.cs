@@ -14,6 +14,9 @@ public interface ISettingsFile<TSelf> where TSelf : class, ISettingsFile<TSelf>,
     /// <summary>The file's path in the content folder, "settings/NAME.yaml".</summary>
     static abstract string ContentPath { get; }
 
+    /// <summary>The game does without the file (it has built-in defaults), so the content check doesn't ask for it.</summary>
+    static virtual bool IsOptional => false;
+
     /// <summary>Rules across members, run after the values are read: report each problem and mend it (leave the entry out, keep a default).</summary>
     void CheckSettings(ContentProblems problems) { }
 }
@@ -34,8 +37,15 @@ public sealed class ContentProblems
     /// <summary>The content folder the file was read from, for entries that name other content files; null when read from text alone.</summary>
     public string? ContentRoot { get; }
 
-    /// <summary>Records a problem at the value of <paramref name="path"/>, or at the nearest part of it the file writes.</summary>
-    public void At(string path, string message) => errors.Add(Walk(path), message);
+    /// <summary>
+    /// Records a problem at the value of <paramref name="path"/>, or at the nearest part of it the
+    /// file writes; a value the reader refused already has its error, which says what is wrong.
+    /// </summary>
+    public void At(string path, string message)
+    {
+        var node = Walk(path);
+        if (!errors.HasErrorAt(node)) errors.Add(node, message);
+    }
 
     private YamlNode Walk(string path)
     {
@@ -116,43 +126,50 @@ public static class SettingsFiles
         return settings;
     }
 
-    /// <summary>Every file in settings/ checked by its type; a file no type reads is an error, as it would be ignored.</summary>
+    /// <summary>
+    /// Every file in settings/ checked by its type, and every file the game needs there that is
+    /// missing; a file no type reads is an error, as it would be ignored.
+    /// </summary>
     internal static IEnumerable<ContentError> CheckAll(string contentRoot, IEnumerable<Assembly> assemblies)
     {
         var readers = Readers(assemblies);
         var folder = Path.Combine(contentRoot, Folder);
-        if (!Directory.Exists(folder)) yield break;
-        var files = Directory.GetFiles(folder, "*.yaml", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(contentRoot, f).Replace(Path.DirectorySeparatorChar, '/'))
-            .Order(StringComparer.Ordinal);
+        var files = Directory.Exists(folder)
+            ? Directory.GetFiles(folder, "*.yaml", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(contentRoot, f).Replace(Path.DirectorySeparatorChar, '/')).ToList()
+            : new List<string>();
+        // The files the game needs are read whether they are there or not: a missing one is its error.
+        files.AddRange(readers.Where(r => !r.Value.IsOptional && !files.Contains(r.Key)).Select(r => r.Key));
+        files.Sort(StringComparer.Ordinal);
         foreach (var file in files)
         {
-            if (readers.TryGetValue(file, out var check))
-                foreach (var e in check(contentRoot)) yield return e;
+            if (readers.TryGetValue(file, out var reader))
+                foreach (var e in reader.Check(contentRoot)) yield return e;
             else
                 yield return new ContentError(file, 1, 1, $"nothing in the game reads this file; the settings files are {string.Join(", ", readers.Keys.Order(StringComparer.Ordinal))}");
         }
     }
 
-    private static Dictionary<string, Func<string, IReadOnlyList<ContentError>>> Readers(IEnumerable<Assembly> assemblies)
+    private sealed record Reader(Func<string, IReadOnlyList<ContentError>> Check, bool IsOptional);
+
+    private static Dictionary<string, Reader> Readers(IEnumerable<Assembly> assemblies)
     {
-        var readers = new Dictionary<string, Func<string, IReadOnlyList<ContentError>>>(StringComparer.Ordinal);
+        var readers = new Dictionary<string, Reader>(StringComparer.Ordinal);
         var check = typeof(SettingsFiles).GetMethod(nameof(CheckOne), BindingFlags.Static | BindingFlags.NonPublic)!;
-        var pathOf = typeof(SettingsFiles).GetMethod(nameof(PathOf), BindingFlags.Static | BindingFlags.NonPublic)!;
+        var declared = typeof(SettingsFiles).GetMethod(nameof(Declared), BindingFlags.Static | BindingFlags.NonPublic)!;
         foreach (var assembly in assemblies.Append(typeof(SettingsFiles).Assembly).Distinct())
             foreach (var type in ComponentTypeIndex.LoadableTypes(assembly))
             {
                 if (type.IsAbstract || !type.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ISettingsFile<>) && i.GetGenericArguments()[0] == type))
                     continue;
-                var path = (string)pathOf.MakeGenericMethod(type).Invoke(null, null)!;
+                var (path, optional) = ((string, bool))declared.MakeGenericMethod(type).Invoke(null, null)!;
                 // A file kept elsewhere (the player's window settings in the data folder) is no content to check.
                 if (!path.StartsWith(Folder + "/", StringComparison.Ordinal)) continue;
-                readers[path] = check.MakeGenericMethod(type).CreateDelegate<Func<string, IReadOnlyList<ContentError>>>();
+                readers[path] = new Reader(check.MakeGenericMethod(type).CreateDelegate<Func<string, IReadOnlyList<ContentError>>>(), optional);
             }
         return readers;
     }
 
-    private static string PathOf<T>() where T : class, ISettingsFile<T>, new() => T.ContentPath;
+    private static (string Path, bool IsOptional) Declared<T>() where T : class, ISettingsFile<T>, new() => (T.ContentPath, T.IsOptional);
 
     private static IReadOnlyList<ContentError> CheckOne<T>(string contentRoot) where T : class, ISettingsFile<T>, new()
     {

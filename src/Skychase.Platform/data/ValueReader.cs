@@ -84,46 +84,83 @@ internal sealed class ValueReader
             });
         // A component's required references are checked on the whole scene, as a template may leave them to it.
         if (target is Component) return;
-        foreach (var member in table.Members)
+        foreach (var member in table.MustBeGiven)
         {
-            if (!member.IsRequired || member.GetValue(target) != null) continue;
+            if (member.Unmet(member.GetValue(target)) is not { } unmet) continue;
             var written = YamlNodes.Find(mapping, member.Key);
             // A value written but refused has its own error already.
             if (written == null || YamlNodes.IsNull(written))
-                errors.Add(written ?? mapping, $"{(owner.Length == 0 ? "" : owner + ".")}{member.Key} is required");
+                errors.Add(written ?? mapping, $"{(owner.Length == 0 ? "" : owner + ".")}{member.Key} {unmet}");
         }
     }
 
-    /// <summary>Reads one member's value, keeps it to the member's declared range, and sets it.</summary>
+    /// <summary>Reads one member's value, keeps it to the member's declared range, length and required entries, and sets it.</summary>
     public void SetMember(object target, ContentMember member, YamlNode value, string what)
     {
         var read = Read(value, member.Type, what, member.GetValue(target));
         if (member.Range is { } range) CheckRange(read, range, value, what);
+        if (member.Length is { } length && read != null) CheckLength(read, length, value, what);
+        if (member.IsRequired && read is IList entries) CheckEntries(entries, value, what);
         member.SetValue(target, read);
+    }
+
+    /// <summary>A text's characters, or the entries as written (a bad entry has its own error and still counts here).</summary>
+    private static void CheckLength(object value, LengthAttribute length, YamlNode node, string what)
+    {
+        var text = value as string;
+        var count = text?.Length ?? node switch
+        {
+            YamlSequenceNode items => items.Children.Count,
+            YamlMappingNode entries => entries.Children.Count,
+            _ => 1,
+        };
+        if (!length.Allows(count))
+            throw new InvalidNodeException(node, $"{what}: expected {length.Describe(text != null)}, got {count.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    /// <summary>Each entry of a required list names something: a ~ among them is an error at the entry.</summary>
+    private void CheckEntries(IList entries, YamlNode node, string what)
+    {
+        var items = Items(node, what);
+        // A bad entry is left out of the list; only a complete list lines up with what is written.
+        if (entries.Count != items.Count) return;
+        for (var i = 0; i < entries.Count; i++)
+            if (entries[i] == null) errors.Add(items[i], $"{what}[{i}] is required");
     }
 
     private static void CheckRange(object? value, ValueRangeAttribute range, YamlNode node, string what)
     {
-        void Check(double number, YamlNode at)
+        // Floats (and vectors, which hold floats) are held to the bounds as floats.
+        void Check(double number, YamlNode at, bool single)
         {
-            if (!range.Allows(number))
+            if (!range.Allows(number, single))
                 throw new InvalidNodeException(at, $"{what}: expected {(node == at ? "a number" : "every value")} {range.Describe()}, got {YamlNodes.Describe(at)}");
         }
         var items = node as YamlSequenceNode;
         switch (value)
         {
             case null: return;
-            case float or double or decimal or int or long or short or byte or uint or ulong or ushort or sbyte:
-                Check(Convert.ToDouble(value, CultureInfo.InvariantCulture), node);
+            case float f:
+                Check(f, node, single: true);
+                return;
+            case double or decimal or int or long or short or byte or uint or ulong or ushort or sbyte:
+                Check(Convert.ToDouble(value, CultureInfo.InvariantCulture), node, single: false);
                 return;
             case Vector2 v2: Components(new[] { v2.X, v2.Y }); return;
             case Vector3 v3: Components(new[] { v3.X, v3.Y, v3.Z }); return;
             case Vector4 v4: Components(new[] { v4.X, v4.Y, v4.Z, v4.W }); return;
+            // Each entry as written; a list whose bad entries were left out no longer lines up with its nodes.
+            case IList entries when items != null && entries.Count == items.Children.Count:
+                for (var i = 0; i < entries.Count; i++) CheckRange(entries[i], range, items.Children[i], $"{what}[{i}]");
+                return;
+            case IList one when items == null && one.Count == 1:
+                CheckRange(one[0], range, node, what);
+                return;
         }
 
         void Components(float[] values)
         {
-            for (var i = 0; i < values.Length; i++) Check(values[i], items?.Children[i] ?? node);
+            for (var i = 0; i < values.Length; i++) Check(values[i], items?.Children[i] ?? node, single: true);
         }
     }
 
@@ -195,7 +232,12 @@ internal sealed class ValueReader
     }
 
     /// <summary>An object's own position or scale, which needs no scope.</summary>
-    public static Vector3 Vector3Value(YamlNode node, string what) => ToVector3(Numbers(node, 3, 3, what, "[x, y, z]"));
+    public static Vector3 Vector3Value(YamlNode node, string what, ValueRangeAttribute? range = null)
+    {
+        var value = ToVector3(Numbers(node, 3, 3, what, "[x, y, z]"));
+        if (range != null) CheckRange(value, range, node, what);
+        return value;
+    }
 
     public static Quaternion EulerValue(YamlNode node, string what) => MathX.Euler(ToVector3(Numbers(node, 3, 3, what, "Euler degrees [x, y, z]")));
 

@@ -10,14 +10,8 @@ internal static class YamlNodes
     public static YamlNode? ParseFile(string fullPath, ErrorList errors) =>
         ReadText(fullPath, errors) is { } text ? Parse(text, errors) : null;
 
-    /// <summary>The file's text, or null with the reason it can't be read recorded.</summary>
-    public static string? ReadText(string fullPath, ErrorList errors)
-    {
-        try { return File.ReadAllText(fullPath); }
-        catch (IOException ex) { errors.AddAtStart($"can't be read: {ex.Message}"); }
-        catch (UnauthorizedAccessException ex) { errors.AddAtStart($"can't be read: {ex.Message}"); }
-        return null;
-    }
+    /// <summary>The file's text, or null with the reason it can't be read recorded (<see cref="ContentFileReader"/>).</summary>
+    public static string? ReadText(string fullPath, ErrorList errors) => ContentFileReader.ReadText(fullPath, errors);
 
     public static YamlNode? Parse(string text, ErrorList errors)
     {

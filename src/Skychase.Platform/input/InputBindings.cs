@@ -18,11 +18,11 @@ public sealed class AxisBinding
     public bool Invert { get; init; }
     public PointerAxis Pointer { get; init; }
     /// <summary>Keys: units per second the value moves towards a held direction (0 = at once). Pointer: the scale of a pixel or a wheel notch.</summary>
-    [ValueRange(0)] public float Sensitivity { get; init; } = 3f;
+    [ValueRange(0, 1000)] public float Sensitivity { get; init; } = 3f;
     /// <summary>Units per second the value falls back to 0 once the keys are released (0 = at once).</summary>
-    [ValueRange(0)] public float Gravity { get; init; } = 3f;
+    [ValueRange(0, 1000)] public float Gravity { get; init; } = 3f;
     /// <summary>Gamepad values below this magnitude read 0; the rest is rescaled to start from 0.</summary>
-    [ValueRange(0, 1, BelowMax = true)] public float DeadZone { get; init; } = 0.2f;
+    [ValueRange(0, 1, belowMax: true)] public float DeadZone { get; init; } = 0.2f;
     /// <summary>Pressing the opposite direction starts from 0 instead of easing through it.</summary>
     public bool Snap { get; init; } = true;
 }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Skychase.Platform.Data;
+using Skychase.Platform.Storage;
 
 namespace Skychase.Platform.Input;
 
@@ -26,11 +28,23 @@ public sealed class InputTimelineException : Exception
 /// 5.0   mouse.x        640    # the pointer, in window pixels
 /// 6.0   mouse.wheel    1      # wheel notches, for that frame only
 /// </code>
-/// Times are seconds since the first frame read, never going back. Key and button names are those of
-/// the input settings file.
+/// Times are seconds since the first frame read, never going back. Control names are exactly those
+/// of the input settings file (<see cref="Key"/>, <see cref="GamepadButton"/>, <see cref="GamepadAxis"/>),
+/// case and all. A file holds at most <see cref="MaxFileBytes"/> and <see cref="MaxEvents"/> events.
 /// </summary>
 public sealed class InputTimeline
 {
+    /// <summary>Larger files are refused unread: a day of play written down comes nowhere near it.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
+    public const int MaxEvents = 1_000_000;
+
+    private const string ControlForms = "key.NAME, pad.BUTTON, pad.AXIS, mouse.left, mouse.right, mouse.x, mouse.y or mouse.wheel";
+
+    private static readonly Dictionary<string, (TimelineControlKind Kind, int Control)> Controls = ControlTable();
+    private static readonly Dictionary<string, (TimelineControlKind Kind, int Control)>.AlternateLookup<ReadOnlySpan<char>> ControlBySpan =
+        Controls.GetAlternateLookup<ReadOnlySpan<char>>();
+
     private readonly TimelineEvent[] events;
 
     public InputTimeline(IEnumerable<TimelineEvent> events)
@@ -45,73 +59,99 @@ public sealed class InputTimeline
     /// <summary>The time of the last event: the timeline's length.</summary>
     public double Duration => events.Length == 0 ? 0 : events[^1].Time;
 
+    /// <summary>Reads a timeline file; a file that can't be read, or its first mistake, throws one line naming the file (and the line and column).</summary>
     public static InputTimeline Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        var content = SafeFile.ReadText(path, MaxFileBytes);
+        return content.Outcome switch
         {
-            throw new InputTimelineException($"{path}: the input timeline couldn't be read: {ex.Message}");
-        }
-        return Parse(text, path);
+            FileReadOutcome.Read => Parse(content.Text!, path),
+            FileReadOutcome.Missing => throw new InputTimelineException($"{path}: the input timeline couldn't be read: there is no such file"),
+            _ => throw new InputTimelineException($"{path}: the input timeline couldn't be read: {content.Problem}"),
+        };
     }
 
-    /// <summary>Reads a timeline; the first mistake throws naming <paramref name="fileName"/> and its line.</summary>
+    /// <summary>Reads a timeline; the first mistake throws naming <paramref name="fileName"/>, its line and column.</summary>
     public static InputTimeline Parse(string text, string fileName)
     {
         var list = new List<TimelineEvent>();
-        var lines = text.Split('\n');
-        for (var n = 0; n < lines.Length; n++)
+        var rest = text.AsSpan();
+        for (var lineNumber = 1; ; lineNumber++)
         {
-            var line = lines[n];
+            var end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
             var hash = line.IndexOf('#');
             if (hash >= 0) line = line[..hash];
-            var fields = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (fields.Length == 0) continue;
-            string Where() => $"{fileName}:{n + 1}";
-            if (fields.Length != 3)
-                throw new InputTimelineException($"{Where()}: expected 'seconds control value', found {fields.Length} field{(fields.Length == 1 ? "" : "s")}");
-            if (!double.TryParse(fields[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time) || time < 0)
-                throw new InputTimelineException($"{Where()}: '{fields[0]}' is not a time in seconds (0 or more)");
-            if (list.Count > 0 && time < list[^1].Time)
-                throw new InputTimelineException($"{Where()}: time {fields[0]} goes back before the line above ({list[^1].Time.ToString(CultureInfo.InvariantCulture)})");
-            if (!float.TryParse(fields[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
-                throw new InputTimelineException($"{Where()}: '{fields[2]}' is not a number");
-            var (kind, control) = ParseControl(fields[1]) ?? throw new InputTimelineException($"{Where()}: unknown control '{fields[1]}' (key.NAME, pad.BUTTON, pad.AXIS, mouse.left, mouse.right, mouse.x, mouse.y or mouse.wheel)");
-            var problem = CheckValue(kind, value);
-            if (problem != null) throw new InputTimelineException($"{Where()}: {fields[1]} {problem}, not {fields[2]}");
-            list.Add(new TimelineEvent(time, kind, control, value));
+            ParseLine(line, lineNumber, fileName, list);
+            if (end < 0) break;
+            rest = rest[(end + 1)..];
         }
         return new InputTimeline(list);
     }
 
-    private static (TimelineControlKind, int)? ParseControl(string text)
+    private static void ParseLine(ReadOnlySpan<char> line, int lineNumber, string fileName, List<TimelineEvent> list)
     {
-        var dot = text.IndexOf('.');
-        if (dot <= 0) return null;
-        var device = text[..dot].ToLowerInvariant();
-        var name = text[(dot + 1)..];
-        switch (device)
+        Span<Range> fields = stackalloc Range[4];
+        var count = Fields(line, fields);
+        if (count == 0) return;
+        InputTimelineException Fault(int column, string what) => new($"{fileName}:{lineNumber}:{column}: {what}");
+        int ColumnOf(Range field) => field.Start.Value + 1;
+        if (count != 3)
         {
-            case "key" when Enum.TryParse<Key>(name, true, out var key) && key != Key.None && Enum.IsDefined(key) && !char.IsDigit(name[0]):
-                return (TimelineControlKind.Key, (int)key);
-            case "pad" when Enum.TryParse<GamepadButton>(name, true, out var button) && Enum.IsDefined(button) && !char.IsDigit(name[0]):
-                return (TimelineControlKind.GamepadButton, (int)button);
-            case "pad" when Enum.TryParse<GamepadAxis>(name, true, out var axis) && Enum.IsDefined(axis) && !char.IsDigit(name[0]):
-                return (TimelineControlKind.GamepadAxis, (int)axis);
-            case "mouse":
-                return name.ToLowerInvariant() switch
-                {
-                    "left" => (TimelineControlKind.MouseButton, 0),
-                    "right" => (TimelineControlKind.MouseButton, 1),
-                    "x" => (TimelineControlKind.PointerX, 0),
-                    "y" => (TimelineControlKind.PointerY, 0),
-                    "wheel" => (TimelineControlKind.Wheel, 0),
-                    _ => null,
-                };
-            default:
-                return null;
+            // Past the third field, the fourth is the one that shouldn't be there; short of it, the line's end.
+            var column = count > 3 ? ColumnOf(fields[3]) : fields[count - 1].End.Value + 1;
+            throw Fault(column, count > 3 ? "expected 'seconds control value', found more after the value" : $"expected 'seconds control value', found {count} field{(count == 1 ? "" : "s")}");
         }
+        if (list.Count == MaxEvents) throw Fault(1, $"more than {MaxEvents.ToString("N0", CultureInfo.InvariantCulture)} events; a timeline holds at most that many");
+
+        var timeText = line[fields[0]];
+        if (!double.TryParse(timeText, NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time) || time < 0)
+            throw Fault(ColumnOf(fields[0]), $"'{timeText}' is not a time in seconds (0 or more)");
+        if (list.Count > 0 && time < list[^1].Time)
+            throw Fault(ColumnOf(fields[0]), $"time {timeText} goes back before the line above ({list[^1].Time.ToString(CultureInfo.InvariantCulture)})");
+
+        var controlText = line[fields[1]];
+        if (!ControlBySpan.TryGetValue(controlText, out var control))
+            throw Fault(ColumnOf(fields[1]), $"unknown control '{controlText}' ({ControlForms}){NameSuggestions.Hint(controlText.ToString(), Controls.Keys)}");
+
+        var valueText = line[fields[2]];
+        if (!float.TryParse(valueText, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+            throw Fault(ColumnOf(fields[2]), $"'{valueText}' is not a number");
+        if (CheckValue(control.Kind, value) is { } problem)
+            throw Fault(ColumnOf(fields[2]), $"{controlText} {problem}, not {valueText}");
+        list.Add(new TimelineEvent(time, control.Kind, control.Control, value));
+    }
+
+    /// <summary>The line's whitespace-separated fields, at most <paramref name="fields"/>' length of them (a count of that length means "that many or more").</summary>
+    private static int Fields(ReadOnlySpan<char> line, Span<Range> fields)
+    {
+        var count = 0;
+        var i = 0;
+        while (count < fields.Length)
+        {
+            while (i < line.Length && char.IsWhiteSpace(line[i])) i++;
+            if (i == line.Length) break;
+            var start = i;
+            while (i < line.Length && !char.IsWhiteSpace(line[i])) i++;
+            fields[count++] = start..i;
+        }
+        return count;
+    }
+
+    /// <summary>Every control name a line may use, each spelt exactly as the input settings file spells it.</summary>
+    private static Dictionary<string, (TimelineControlKind, int)> ControlTable()
+    {
+        var table = new Dictionary<string, (TimelineControlKind, int)>(StringComparer.Ordinal);
+        foreach (var key in Enum.GetValues<Key>())
+            if (key != Key.None) table.Add("key." + key, (TimelineControlKind.Key, (int)key));
+        foreach (var button in Enum.GetValues<GamepadButton>()) table.Add("pad." + button, (TimelineControlKind.GamepadButton, (int)button));
+        foreach (var axis in Enum.GetValues<GamepadAxis>()) table.Add("pad." + axis, (TimelineControlKind.GamepadAxis, (int)axis));
+        table.Add("mouse.left", (TimelineControlKind.MouseButton, 0));
+        table.Add("mouse.right", (TimelineControlKind.MouseButton, 1));
+        table.Add("mouse.x", (TimelineControlKind.PointerX, 0));
+        table.Add("mouse.y", (TimelineControlKind.PointerY, 0));
+        table.Add("mouse.wheel", (TimelineControlKind.Wheel, 0));
+        return table;
     }
 
     private static string? CheckValue(TimelineControlKind kind, float value) => kind switch

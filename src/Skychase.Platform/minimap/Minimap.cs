@@ -19,21 +19,21 @@ public sealed class Minimap : Graphic
 {
     public Transform? target;
     /// <summary>Metres from the centre to the map's left and right edges.</summary>
-    public float range = 60f;
+    [ValueRange(1, 10000)] public float range = 60f;
     public bool rotateWithTarget;
     public Color borderColor = new(0.92f, 0.94f, 0.98f, 0.9f);
     /// <summary>Reference pixels.</summary>
-    public float borderWidth = 3f;
-    public float cornerRadius = 14f;
+    [ValueRange(0, 100)] public float borderWidth = 3f;
+    [ValueRange(0, 1000)] public float cornerRadius = 14f;
     /// <summary>An icon's size in reference pixels.</summary>
-    public float iconSize = 18f;
+    [ValueRange(0, 1000)] public float iconSize = 18f;
     public bool drawGround = true;
     /// <summary>A top-down picture of the level, north at its top, instead of the painted ground.</summary>
     public Picture? mapPicture;
     /// <summary>The world area <see cref="mapPicture"/> covers: (min X, min Z, max X, max Z).</summary>
-    public Vector4 mapArea;
+    [ValueRange(-100000, 100000)] public Vector4 mapArea;
     /// <summary>How strongly the ground shows through over the panel, 0..1.</summary>
-    public float groundOpacity = 0.85f;
+    [ValueRange(0, 1)] public float groundOpacity = 0.85f;
     public bool showNorth = true;
     public Color playerColor = new(0.25f, 0.77f, 1f);
     /// <summary>The disc under the player's arrow: light, so the arrow stands out from dark and pale ground alike.</summary>

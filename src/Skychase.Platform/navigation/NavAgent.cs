@@ -31,17 +31,17 @@ public sealed class NavAgent : Component
     public const float GiveUpSeconds = 1f;
 
     /// <summary>Top speed in units per second.</summary>
-    public float speed = 3.5f;
+    [ValueRange(0, 100)] public float speed = 3.5f;
     /// <summary>Fastest turn of the heading, in degrees per second.</summary>
-    public float angularSpeed = 120f;
+    [ValueRange(0, 3600)] public float angularSpeed = 120f;
     /// <summary>Units per second squared, speeding up and braking; 0 or less changes speed at once.</summary>
-    public float acceleration = 8f;
+    [ValueRange(0, 1000)] public float acceleration = 8f;
     /// <summary>The agent stops this far (along the path) from its destination.</summary>
-    public float stoppingDistance;
+    [ValueRange(0, 1000)] public float stoppingDistance;
     /// <summary>Height of the object's origin above the ground it walks on.</summary>
-    public float baseOffset;
+    [ValueRange(-100, 100)] public float baseOffset;
     /// <summary>How close (centre to edge) other agents may come; 0 lets them pass through.</summary>
-    public float radius = 0.5f;
+    [ValueRange(0, 100)] public float radius = 0.5f;
 
     // PERF: room for the corners of a path across a city from the start; a crowd re-planning longer
     // paths would otherwise grow one agent's list after another through the whole chase.

@@ -11,15 +11,15 @@ namespace Skychase.Platform.Navigation;
 public sealed class NavArea : Component
 {
     /// <summary>Size of the box in world units, before the object's scale.</summary>
-    public Vector3 size = new(10f, 4f, 10f);
+    [ValueRange(0.5, 2000)] public Vector3 size = new(10f, 4f, 10f);
     /// <summary>Side of a grid cell.</summary>
-    public float cellSize = 1f;
+    [ValueRange(0.5, 50)] public float cellSize = 1f;
     /// <summary>How far agents keep from static geometry and obstacles.</summary>
-    public float agentRadius = 0.5f;
+    [ValueRange(0, 100)] public float agentRadius = 0.5f;
     /// <summary>Headroom an agent needs; geometry above it doesn't close a cell.</summary>
-    public float agentHeight = 2f;
+    [ValueRange(0, 100)] public float agentHeight = 2f;
     /// <summary>Height an agent steps up or down between neighbouring cells; lower geometry doesn't close a cell.</summary>
-    public float stepHeight = 0.4f;
+    [ValueRange(0, 100)] public float stepHeight = 0.4f;
 
     /// <summary>The box in world units: its centre and its size after the object's scale.</summary>
     public (Vector3 Centre, Vector3 Size) WorldBox

@@ -11,7 +11,7 @@ namespace Skychase.Platform.Navigation;
 public sealed class NavObstacle : Component
 {
     /// <summary>Size of the box in world units, before the object's scale.</summary>
-    public Vector3 size = Vector3.One;
+    [ValueRange(0, 10000)] public Vector3 size = Vector3.One;
 
     [RuntimeOnly] private readonly List<(NavGrid Grid, int Cell)> carved = new();
     [RuntimeOnly] private readonly List<int> scratch = new();

@@ -7,8 +7,8 @@ namespace Skychase.Platform.Physics;
 /// <summary>A box. Scene data: <c>center</c> (own axes), <c>size</c> (full edge lengths, before the object's scale).</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
-    [Positive] public Vector3 size = Vector3.One;
+    [ValueRange(-100000, 100000)] public Vector3 center;
+    [ValueRange(0, 100000, aboveMin: true)] public Vector3 size = Vector3.One;
 
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
     public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }

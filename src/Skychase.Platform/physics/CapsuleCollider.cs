@@ -14,9 +14,9 @@ public enum CapsuleDirection { X, Y, Z }
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center;
-    [Positive] public float radius = 0.5f;
-    [Positive] public float height = 2f;
+    [ValueRange(-100000, 100000)] public Vector3 center;
+    [ValueRange(0, 100000, aboveMin: true)] public float radius = 0.5f;
+    [ValueRange(0, 100000, aboveMin: true)] public float height = 2f;
     public CapsuleDirection direction = CapsuleDirection.Y;
 
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }

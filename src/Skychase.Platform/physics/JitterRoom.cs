@@ -12,50 +12,68 @@ namespace Skychase.Platform.Physics;
 /// between two shapes takes (a contact object, its entry in the contact table, the lists of touches
 /// begun and ended in a step, each body's set of touches).
 /// <para>Jitter has no public way to size them (no capacity setting, and <c>World.Trim</c> only
-/// shrinks), so these private fields are looked up by name and type once. A Jitter version that
-/// renames or retypes one leaves it unsized (it then grows on first use, as it would anyway), and
-/// <see cref="Found"/> turns false, which the physics tests check so an upgrade is noticed.</para>
+/// shrinks), so these private fields are looked up by name and type once (<see cref="InUse"/>). A
+/// Jitter version that renames or retypes one leaves that collection unsized (it then grows on first
+/// use, as it would anyway) and the others sized, and <see cref="Found"/> turns false, which the
+/// physics tests check so an upgrade is noticed. The package is pinned to one version, so an
+/// upgrade is always a deliberate change.</para>
 /// </summary>
-internal static class JitterRoom
+internal sealed record JitterRoom(
+    FieldInfo? SleepingIslands,
+    FieldInfo? FreeNodes,
+    FieldInfo? SpareContacts,
+    FieldInfo? ContactTable,
+    FieldInfo? ContactShards,
+    FieldInfo? BegunTouches,
+    FieldInfo? EndedTouches,
+    FieldInfo? BodyTouches)
 {
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
 
     /// <summary>Touches a body has room for from the start: the set its first touch would make.</summary>
     private const int TouchesPerBody = 3;
 
-    private static readonly FieldInfo? SleepingIslands = Field(typeof(World), "inactivateIslands", typeof(Stack<(Island, bool)>));
-    private static readonly FieldInfo? FreeNodes = Field(typeof(DynamicTree), "freeNodes", typeof(Stack<int>));
-    private static readonly FieldInfo? SpareContacts = Field(typeof(World), "arbiterPool", typeof(Stack<Arbiter>));
-    private static readonly FieldInfo? ContactTable = typeof(World).GetField("arbiters", Private);
-    private static readonly FieldInfo? ContactShards = ContactTable == null ? null : Field(ContactTable.FieldType, "dictionaries", typeof(Dictionary<ArbiterKey, Arbiter>[]));
-    private static readonly FieldInfo? BegunTouches = Field(typeof(World), "dispatchArbiters", typeof(List<Arbiter>));
-    private static readonly FieldInfo? EndedTouches = Field(typeof(World), "retiredArbiters", typeof(List<Arbiter>));
-    private static readonly FieldInfo? BodyTouches = Field(typeof(RigidBody), "InternalContacts", typeof(HashSet<Arbiter>));
+    /// <summary>The fields as found in the Jitter version in use.</summary>
+    public static readonly JitterRoom InUse = Look();
 
-    /// <summary>True when every collection sized here was found in this Jitter version.</summary>
-    public static bool Found =>
-        SleepingIslands != null && FreeNodes != null && SpareContacts != null && ContactShards != null &&
+    private static JitterRoom Look()
+    {
+        var table = typeof(World).GetField("arbiters", Private);
+        return new JitterRoom(
+            SleepingIslands: Field(typeof(World), "inactivateIslands", typeof(Stack<(Island, bool)>)),
+            FreeNodes: Field(typeof(DynamicTree), "freeNodes", typeof(Stack<int>)),
+            SpareContacts: Field(typeof(World), "arbiterPool", typeof(Stack<Arbiter>)),
+            ContactTable: table,
+            ContactShards: table == null ? null : Field(table.FieldType, "dictionaries", typeof(Dictionary<ArbiterKey, Arbiter>[])),
+            BegunTouches: Field(typeof(World), "dispatchArbiters", typeof(List<Arbiter>)),
+            EndedTouches: Field(typeof(World), "retiredArbiters", typeof(List<Arbiter>)),
+            BodyTouches: Field(typeof(RigidBody), "InternalContacts", typeof(HashSet<Arbiter>)));
+    }
+
+    /// <summary>True when every collection sized here was found.</summary>
+    public bool Found =>
+        SleepingIslands != null && FreeNodes != null && SpareContacts != null && ContactTable != null && ContactShards != null &&
         BegunTouches != null && EndedTouches != null && BodyTouches != null;
 
     /// <summary>
     /// Room for every island of <paramref name="world"/> to fall asleep in one step (each island holds
     /// one of its bodies at least) and for every node of its tree to be free at once.
     /// </summary>
-    public static void Make(World world)
+    public void Make(World world)
     {
         (SleepingIslands?.GetValue(world) as Stack<(Island, bool)>)?.EnsureCapacity(world.RigidBodies.Count);
         (FreeNodes?.GetValue(world.DynamicTree) as Stack<int>)?.EnsureCapacity(world.DynamicTree.Nodes.Length);
     }
 
     /// <summary>Room in a new body's set of touches for its first few.</summary>
-    public static void MakeForBody(RigidBody body) => (BodyTouches?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(TouchesPerBody);
+    public void MakeForBody(RigidBody body) => (BodyTouches?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(TouchesPerBody);
 
     /// <summary>
     /// Room for <paramref name="touches"/> touches at once: that many contact objects made or waiting,
     /// room for them in the lists of touches begun and ended in a step, and in each part of the contact
     /// table twice its even share (a part holds the touches whose pair hashes to it).
     /// </summary>
-    public static void MakeForTouches(World world, int touches)
+    public void MakeForTouches(World world, int touches)
     {
         if (SpareContacts?.GetValue(world) is Stack<Arbiter> spares)
         {
@@ -64,7 +82,7 @@ internal static class JitterRoom
         }
         (BegunTouches?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(touches);
         (EndedTouches?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(touches);
-        if (ContactTable?.GetValue(world) is { } table && ContactShards!.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
+        if (ContactTable?.GetValue(world) is { } table && ContactShards?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
         {
             var share = Math.Max(TouchesPerBody, 2 * touches / Math.Max(shards.Length, 1));
             foreach (var shard in shards) shard.EnsureCapacity(shard.Count + share);

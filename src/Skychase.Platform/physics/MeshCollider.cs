@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Skychase.Platform.Core;
 
 namespace Skychase.Platform.Physics;
 
@@ -13,7 +14,7 @@ namespace Skychase.Platform.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    public Vector3[] vertices = Array.Empty<Vector3>();
+    [ValueRange(-100000, 100000)] public Vector3[] vertices = Array.Empty<Vector3>();
     public int[] triangles = Array.Empty<int>();
 
     /// <summary>Replaces the geometry.</summary>

@@ -24,14 +24,11 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly World world = new();
     private readonly List<PhysicsBody> movingBodies = new();
     private readonly List<PhysicsBody> staticBodies = new();
-    /// <summary>Bodies that lost their last collider or rigid body, kept shapeless, static and still for the next one (a pooled rocket's next life, a volume enabled again).</summary>
-    private readonly Stack<PhysicsBody> spareBodies = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly ContactTracker contacts;
+    /// <summary>New and spare bodies and shapes, and those asked for ahead as a scene loads.</summary>
+    private readonly BodySupply supply;
     private readonly List<RigidBodyShape> shapeBuffer = new();
-    private readonly ShapeStock shapeStock = new();
-    /// <summary>Spare bodies asked for by components made ready since the last scene load.</summary>
-    private int sparesAsked;
     private readonly List<Collider> colliderBuffer = new();
     private readonly List<IDynamicTreeProxy> proxyBuffer = new();
     private readonly DynamicTree.RayCastFilterPre castFilter;
@@ -43,6 +40,7 @@ public sealed class PhysicsWorld : EngineSystem
     public PhysicsWorld()
     {
         contacts = new ContactTracker(shapeOwners);
+        supply = new BodySupply(world, contacts, shapeOwners, colliderBuffer, shapeBuffer, movingBodies, staticBodies);
         world.BroadPhaseFilter = contacts;
         world.Gravity = new JVector(0f, -9.81f, 0f);
         castFilter = CastReaches;
@@ -126,12 +124,11 @@ public sealed class PhysicsWorld : EngineSystem
     // The leaving scene's shapes are not the next one's, unless this one asked for the same.
     protected internal override void OnSceneLoaded()
     {
-        shapeStock.SceneLoaded();
-        sparesAsked = 0;
-        JitterRoom.Make(world);
+        supply.SceneLoaded();
+        JitterRoom.InUse.Make(world);
         // PERF: room for as many touches at once as the world has bodies, so a first touch in play
         // (a wall met, a rocket landing) makes nothing.
-        JitterRoom.MakeForTouches(world, world.RigidBodies.Count);
+        JitterRoom.InUse.MakeForTouches(world, world.RigidBodies.Count);
     }
 
     /// <summary>One physics step of <paramref name="dt"/> seconds.</summary>
@@ -255,7 +252,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal void AddRigidbody(Rigidbody rb)
     {
         if (rb.Body != null || world.IsDisposed) return;
-        var body = spareBodies.Count > 0 ? spareBodies.Pop().Reuse(rb.Transform, rb) : NewBody(rb);
+        var body = supply.ForRigidbody(rb);
         var jb = body.Jitter;
         jb.Position = rb.Transform.Position.ToJitter();
         jb.Orientation = rb.Transform.Rotation.ToJitter();
@@ -287,7 +284,7 @@ public sealed class PhysicsWorld : EngineSystem
             else Rehome(c, NearestBody(c)?.Body);
         }
         RemoveSame(movingBodies, body);
-        if (!world.IsDisposed) Retire(body);
+        if (!world.IsDisposed) supply.Retire(body);
     }
 
     // PERF: List.Remove goes through the type's default equality comparer, made (and allocated) the
@@ -309,55 +306,6 @@ public sealed class PhysicsWorld : EngineSystem
         for (var t = c.Transform; t != null; t = t.Parent)
             if (!t.GameObject.ActiveInHierarchy) return true;
         return false;
-    }
-
-    private PhysicsBody NewBody(Rigidbody rb) => new(NewJitterBody(MotionType.Dynamic), rb.Transform, rb);
-
-    private RigidBody NewJitterBody(MotionType motion)
-    {
-        var jb = world.CreateRigidBody();
-        if (motion != jb.MotionType) jb.MotionType = motion;
-        jb.BeginCollide += contacts.OnBeginCollide;
-        jb.EndCollide += contacts.OnEndCollide;
-        // PERF: every body may be moving, still or spare at some time; the lists that hold them, and
-        // Jitter's stack of islands falling asleep, have room for all of them.
-        var count = world.RigidBodies.Count;
-        movingBodies.EnsureCapacity(count);
-        staticBodies.EnsureCapacity(count);
-        spareBodies.EnsureCapacity(count);
-        JitterRoom.Make(world);
-        JitterRoom.MakeForBody(jb);
-        return jb;
-    }
-
-    /// <summary>
-    /// A body whose rigid body left (its colliders have gone elsewhere) or a static collider's body
-    /// whose collider left: it has no shapes and no contacts; made static and still, it waits as a
-    /// spare instead of being made again (a pooled copy's next life, a vehicle switched off and on,
-    /// an enemy's volume taking part again near the player). One still tied to anything is removed.
-    /// </summary>
-    // PERF: making a Jitter body (its lists and handlers) is most of what a rocket's new life allocated.
-    private void Retire(PhysicsBody body)
-    {
-        var jb = body.Jitter;
-        if (jb.Shapes.Count > 0 || jb.Contacts.Count > 0 || jb.Constraints.Count > 0)
-        {
-            world.Remove(jb);
-            return;
-        }
-        if (jb.MotionType != MotionType.Static)
-        {
-            jb.Velocity = JVector.Zero;
-            jb.AngularVelocity = JVector.Zero;
-            jb.Force = JVector.Zero;
-            jb.Torque = JVector.Zero;
-            // Asleep at once, not at the next step: Jitter leaves a body asleep that it was asked to put
-            // to sleep and is asked to wake one step later, so the next life would hang where it began.
-            // Alone (no contacts, no constraints), its island is itself.
-            if (jb.IsActive && jb.Island is { } island) world.ForceSleepIsland(island);
-            jb.MotionType = MotionType.Static;
-        }
-        spareBodies.Push(body);
     }
 
     internal void AddCollider(Collider c)
@@ -426,7 +374,7 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (body == null)
         {
-            body = spareBodies.Count > 0 ? spareBodies.Pop().Reuse(c.Transform, null) : NewStaticBody(c.Transform);
+            body = supply.ForCollider(c.Transform);
             var jb = body.Jitter;
             jb.Position = c.Transform.Position.ToJitter();
             jb.Orientation = c.Transform.Rotation.ToJitter();
@@ -440,8 +388,6 @@ public sealed class PhysicsWorld : EngineSystem
         if (!body.IsStatic) UpdateMass(body);
     }
 
-    private PhysicsBody NewStaticBody(Transform follows) => new(NewJitterBody(MotionType.Static), follows, null);
-
     private void Detach(Collider c)
     {
         var body = c.Body!;
@@ -451,7 +397,7 @@ public sealed class PhysicsWorld : EngineSystem
         c.Body = null;
         if (body.IsStatic)
         {
-            if (!world.IsDisposed) Retire(body);
+            if (!world.IsDisposed) supply.Retire(body);
             RemoveSame(staticBodies, body);
         }
         else UpdateMass(body);
@@ -464,7 +410,7 @@ public sealed class PhysicsWorld : EngineSystem
         c.SeenVersion = c.Transform.Version;
         contacts.MarkPlaced(c);
         shapeBuffer.Clear();
-        c.CreateShapes(c.Built, shapeStock, shapeBuffer);
+        c.CreateShapes(c.Built, supply.Shapes, shapeBuffer);
         foreach (var shape in shapeBuffer)
         {
             body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -480,7 +426,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             if (!world.IsDisposed) body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             shapeOwners.Remove(shape.ShapeId);
-            shapeStock.Return(shape);
+            supply.Shapes.Return(shape);
         }
         c.Shapes.Clear();
         c.Built = ShapePlacement.Unplaced;
@@ -489,7 +435,8 @@ public sealed class PhysicsWorld : EngineSystem
 
     private static ShapePlacement PlacementOf(Collider c, PhysicsBody body) => PlacementOf(c, body.Follows);
 
-    private static ShapePlacement PlacementOf(Collider c, Transform follows)
+    /// <summary>Where a collider's shapes sit in the body that follows <paramref name="follows"/>.</summary>
+    internal static ShapePlacement PlacementOf(Collider c, Transform follows)
     {
         var t = c.Transform;
         if (t == follows) return new ShapePlacement(Vector3.Zero, Quaternion.Identity, t.LossyScale);
@@ -513,74 +460,11 @@ public sealed class PhysicsWorld : EngineSystem
 
     // Made ready at load.
 
-    /// <summary>
-    /// A rigid body made ready before it takes part: a spare body waits for it, and the shapes of the
-    /// colliders that will belong to it wait in the stock, the body having held them once so that its
-    /// own lists have room.
-    /// </summary>
-    internal void Prepare(Rigidbody rb)
-    {
-        if (world.IsDisposed) return;
-        colliderBuffer.Clear();
-        rb.GameObject.GetComponentsInChildren(colliderBuffer, includeInactive: true);
-        shapeBuffer.Clear();
-        var colliders = 0;
-        foreach (var c in colliderBuffer)
-        {
-            if (PreparedBodyOf(c) != rb) continue;
-            ReserveShapes(c, rb.Transform);
-            colliders++;
-        }
-        ReserveBody(rb.Transform, colliders);
-    }
+    /// <summary>A rigid body made ready before it takes part: its spare body and its colliders' shapes wait for it.</summary>
+    internal void Prepare(Rigidbody rb) => supply.Prepare(rb);
 
     /// <summary>A collider made ready before it takes part; one below a rigid body is made ready with the body.</summary>
-    internal void Prepare(Collider c)
-    {
-        if (world.IsDisposed || PreparedBodyOf(c) != null) return;
-        shapeBuffer.Clear();
-        ReserveShapes(c, c.Transform);
-        ReserveBody(c.Transform, 1);
-    }
-
-    /// <summary>The rigid body a collider will belong to when all that is enabled takes part: the nearest enabled one on its object or above.</summary>
-    private static Rigidbody? PreparedBodyOf(Collider c)
-    {
-        for (var t = c.Transform; t != null; t = t.Parent)
-            if (t.GameObject.GetComponent<Rigidbody>() is { Enabled: true } rb) return rb;
-        return null;
-    }
-
-    /// <summary>Asks the stock for a collider's shapes, placed as they will be in the body that follows <paramref name="follows"/>, into <see cref="shapeBuffer"/>.</summary>
-    private void ReserveShapes(Collider c, Transform follows)
-    {
-        if (!c.MadeOfPrimitives) return;
-        var start = shapeBuffer.Count;
-        shapeStock.Reserving = true;
-        try { c.CreateShapes(PlacementOf(c, follows), shapeStock, shapeBuffer); }
-        finally { shapeStock.Reserving = false; }
-        c.Shapes.EnsureCapacity(shapeBuffer.Count - start);
-        shapeOwners.EnsureCapacity(shapeOwners.Count + shapeStock.Made);
-    }
-
-    /// <summary>
-    /// One more spare body asked for this load; a new one is made only when the spares (the leaving
-    /// scene's among them) are fewer than the asks. A new one holds the shapes in <see cref="shapeBuffer"/>
-    /// once, so its shape list and the tree have room for them, and has room for <paramref name="colliders"/>.
-    /// </summary>
-    private void ReserveBody(Transform follows, int colliders)
-    {
-        if (spareBodies.Count >= ++sparesAsked) return;
-        var body = NewStaticBody(follows);
-        body.Colliders.EnsureCapacity(colliders);
-        var jb = body.Jitter;
-        // A waiting spare stands for each ask of its kind, so the same one may be named twice.
-        foreach (var shape in shapeBuffer)
-            if (shape.RigidBody == null) jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        foreach (var shape in shapeBuffer)
-            if (shape.RigidBody == jb) jb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-        spareBodies.Push(body);
-    }
+    internal void Prepare(Collider c) => supply.Prepare(c);
 
     // Body settings.
 

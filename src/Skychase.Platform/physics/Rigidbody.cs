@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Skychase.Platform.Core;
@@ -15,12 +16,21 @@ namespace Skychase.Platform.Physics;
 /// its transform is set, through <see cref="MovePosition"/>/<see cref="MoveRotation"/> (which sweep it
 /// there over the next step, pushing what is in the way) or at a <see cref="Velocity"/> given to it.
 /// It still triggers the volumes it touches. Making a body kinematic stops it.</para>
+/// <para>A velocity, angular velocity, force, torque or impulse that is not finite, or that would
+/// change the body's speed by more than <see cref="MaxSpeed"/> (its turn by more than
+/// <see cref="MaxAngularSpeed"/>) at once, is refused and never reaches the simulation, which would
+/// grind on such numbers for minutes; the first refusal of a body is logged with its object.</para>
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    [Positive] private float mass = 1f;
-    private float drag;
-    private float angularDrag = 0.05f;
+    /// <summary>Units per second: three times a bullet's speed, far beyond anything that drives or flies.</summary>
+    public const float MaxSpeed = 1000f;
+    /// <summary>Radians per second: about 160 turns a second.</summary>
+    public const float MaxAngularSpeed = 1000f;
+
+    [ValueRange(0, 1000000, aboveMin: true)] private float mass = 1f;
+    [ValueRange(0, 1000)] private float drag;
+    [ValueRange(0, 1000)] private float angularDrag = 0.05f;
     private bool useGravity = true;
     private bool isKinematic;
     private bool freezePositionX, freezePositionY, freezePositionZ;
@@ -30,6 +40,7 @@ public sealed class Rigidbody : Component
     [RuntimeOnly] private PhysicsWorld? world;
     [RuntimeOnly] internal Vector3? MoveTarget;
     [RuntimeOnly] internal Quaternion? TurnTarget;
+    [RuntimeOnly] private bool refusalLogged;
 
     public float Mass { get => mass; set { mass = value; Apply(); } }
     public float Drag { get => drag; set { drag = value; Apply(); } }
@@ -75,14 +86,14 @@ public sealed class Rigidbody : Component
     public Vector3 Velocity
     {
         get => Body?.Jitter.Velocity.ToNumerics() ?? Vector3.Zero;
-        set { if (Body != null) Body.Jitter.Velocity = value.ToJitter(); }
+        set { if (Body != null && Sane(value, MaxSpeed, "a velocity", value)) Body.Jitter.Velocity = value.ToJitter(); }
     }
 
     /// <summary>World angular velocity in radians per second about each axis.</summary>
     public Vector3 AngularVelocity
     {
         get => Body?.Jitter.AngularVelocity.ToNumerics() ?? Vector3.Zero;
-        set { if (Body != null) Body.Jitter.AngularVelocity = value.ToJitter(); }
+        set { if (Body != null && Sane(value, MaxAngularSpeed, "an angular velocity", value)) Body.Jitter.AngularVelocity = value.ToJitter(); }
     }
 
     /// <summary>The body's world position as the simulation holds it.</summary>
@@ -104,6 +115,15 @@ public sealed class Rigidbody : Component
     {
         if (Body == null || isKinematic) return;
         var jb = Body.Jitter;
+        // The change of velocity the push makes within a step is what must stay sane.
+        var change = mode switch
+        {
+            ForceMode.Force => force * (Time.FixedDeltaTime / (float)jb.Mass),
+            ForceMode.Acceleration => force * Time.FixedDeltaTime,
+            ForceMode.Impulse => force / (float)jb.Mass,
+            _ => force,
+        };
+        if (!Sane(change, MaxSpeed, mode == ForceMode.Force ? "a force" : mode == ForceMode.Impulse ? "an impulse" : "a push", force)) return;
         var f = force.ToJitter();
         switch (mode)
         {
@@ -123,6 +143,15 @@ public sealed class Rigidbody : Component
         if (Body == null || isKinematic) return;
         var jb = Body.Jitter;
         var t = torque.ToJitter();
+        var turned = Jitter2.LinearMath.JVector.Transform(t, jb.Data.InverseInertiaWorld).ToNumerics();
+        var change = mode switch
+        {
+            ForceMode.Force => turned * Time.FixedDeltaTime,
+            ForceMode.Acceleration => torque * Time.FixedDeltaTime,
+            ForceMode.Impulse => turned,
+            _ => torque,
+        };
+        if (!Sane(change, MaxAngularSpeed, "a torque", torque)) return;
         switch (mode)
         {
             case ForceMode.Force: jb.Torque += t; jb.SetActivationState(true); break;
@@ -133,10 +162,44 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Moves the body to a world position in the next step: swept for a kinematic body, placed for a dynamic one.</summary>
-    public void MovePosition(Vector3 position) => MoveTarget = position;
+    public void MovePosition(Vector3 position)
+    {
+        if (float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z)) MoveTarget = position;
+        else Refuse("a position to move to", Describe(position), "it is not a finite number");
+    }
 
     /// <summary>Turns the body to a world rotation in the next step: swept for a kinematic body, placed for a dynamic one.</summary>
-    public void MoveRotation(Quaternion rotation) => TurnTarget = Quaternion.Normalize(rotation);
+    public void MoveRotation(Quaternion rotation)
+    {
+        var turn = Quaternion.Normalize(rotation);
+        if (float.IsFinite(turn.X) && float.IsFinite(turn.Y) && float.IsFinite(turn.Z) && float.IsFinite(turn.W)) TurnTarget = turn;
+        else Refuse("a rotation to turn to", new Vector4(rotation.X, rotation.Y, rotation.Z, rotation.W).ToString("G4", CultureInfo.InvariantCulture), "it is not a turn");
+    }
+
+    /// <summary>
+    /// Whether the velocity, or the change of velocity, that <paramref name="handed"/> makes is finite
+    /// and at most <paramref name="limit"/>; a refused one is logged as handed.
+    /// </summary>
+    private bool Sane(Vector3 change, float limit, string what, Vector3 handed)
+    {
+        // In double, so that a large finite value isn't mistaken for an infinite one.
+        var length = Math.Sqrt((double)change.X * change.X + (double)change.Y * change.Y + (double)change.Z * change.Z);
+        if (length <= limit) return true;
+        Refuse(what, Describe(handed), double.IsFinite(length)
+            ? $"it is beyond what a body takes at once ({limit.ToString(CultureInfo.InvariantCulture)} a second)"
+            : "it is not a finite number");
+        return false;
+    }
+
+    /// <summary>The first refusal of this body's life is written to the log, naming its object; later ones would say the same every step.</summary>
+    private void Refuse(string what, string value, string reason)
+    {
+        if (refusalLogged) return;
+        refusalLogged = true;
+        Engine.Log.Write($"Rigidbody on '{GameObject.Path}' refused {what} of {value}: {reason}; the body keeps its motion (further refusals of this body are not logged).");
+    }
+
+    private static string Describe(Vector3 v) => v.ToString("G4", CultureInfo.InvariantCulture);
 
     /// <summary>Its body and its colliders' shapes wait in the world's spares, so taking part allocates nothing.</summary>
     protected internal override void OnPrepare() => Engine.GetSystem<PhysicsWorld>().Prepare(this);

@@ -7,8 +7,8 @@ namespace Skychase.Platform.Physics;
 /// <summary>A sphere. Scene data: <c>center</c> (own axes), <c>radius</c> (scaled by the largest axis of the object's scale).</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center;
-    [Positive] public float radius = 0.5f;
+    [ValueRange(-100000, 100000)] public Vector3 center;
+    [ValueRange(0, 100000, aboveMin: true)] public float radius = 0.5f;
 
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
     public float Radius { get => radius; set { radius = value; ShapeChanged(); } }

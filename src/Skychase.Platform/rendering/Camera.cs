@@ -23,17 +23,17 @@ public sealed class Camera : Component
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>
-    public float fieldOfView = 60f;
+    [ValueRange(1, 179)] public float fieldOfView = 60f;
     public bool orthographic;
-    public float orthographicSize = 5f;
+    [ValueRange(0, 100000, aboveMin: true)] public float orthographicSize = 5f;
     /// <summary>Width over height; 0 follows the screen.</summary>
-    public float aspect;
-    public float nearClip = 0.3f;
-    public float farClip = 1000f;
+    [ValueRange(0, 100)] public float aspect;
+    [ValueRange(0.001, 1000)] public float nearClip = 0.3f;
+    [ValueRange(0.01, 1000000)] public float farClip = 1000f;
     public CameraBackground background = CameraBackground.Sky;
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
     /// <summary>Among cameras of equal tag standing, the higher depth wins the main view.</summary>
-    public float depth;
+    [ValueRange(-1000, 1000)] public float depth;
 
     /// <summary>The aspect ratio in use: the configured one, or the screen's.</summary>
     public float Aspect => aspect > 0f ? aspect : Engine.Screen.Aspect;

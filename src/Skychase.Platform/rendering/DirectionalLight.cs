@@ -6,7 +6,7 @@ namespace Skychase.Platform.Rendering;
 public sealed class DirectionalLight : Component
 {
     public Color color = new(1f, 0.96f, 0.88f);
-    public float intensity = 0.85f;
+    [ValueRange(0, 100)] public float intensity = 0.85f;
 
     protected internal override void OnEnable() => Engine.GetSystem<RenderSystem>().Register(this);
 

@@ -19,15 +19,15 @@ public sealed class Material
 
     public Color color = Color.White;
     public Picture? picture;
-    public Vector2 textureScale = Vector2.One;
-    public Vector2 textureOffset;
+    [ValueRange(-1000, 1000)] public Vector2 textureScale = Vector2.One;
+    [ValueRange(-1000, 1000)] public Vector2 textureOffset;
     /// <summary>Drawn at full colour, without light, shade or fog falloff: lamps, signs, glow.</summary>
     public bool unlit;
     /// <summary>
     /// Within this many units of the camera the surface fades away, gone at 40% of it (0: never), so
     /// a large see-through shape driven into doesn't fill the screen. A fading surface is blended.
     /// </summary>
-    public float fadeNear;
+    [ValueRange(0, 10000)] public float fadeNear;
 
     public void SetTextureOffset(string property, Vector2 offset)
     {

@@ -29,6 +29,8 @@ public sealed class Picture : IContentAsset<Picture>
     {
         var path = ContentPaths.Resolve(contentRoot, reference);
         if (!File.Exists(path)) throw new FileNotFoundException($"There is no picture '{reference}' (looked for {path}).");
+        // The window decodes the file later; a FIFO or a device would stop it there.
+        if (Storage.FileKind.NotRegular(path) is { } kind) throw new IOException($"it is {kind}, not a regular file");
         return new Picture(reference, path);
     }
 

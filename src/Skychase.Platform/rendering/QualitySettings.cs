@@ -78,6 +78,8 @@ internal sealed class QualityFile : ISettingsFile<QualityFile>
     private List<LevelEntry> levels = new();
 
     public static string ContentPath => QualitySettings.FilePath;
+    // Without the file the game has its built-in Low, Medium and High.
+    public static bool IsOptional => true;
 
     public void CheckSettings(ContentProblems problems)
     {
@@ -121,7 +123,7 @@ internal sealed class LevelEntry
 
     public string? name;
     public bool antiAliasing = true;
-    [Positive] public float fogDistanceScale = 1f;
+    [ValueRange(0, 100, aboveMin: true)] public float fogDistanceScale = 1f;
     [ValueRange(QualityLevel.MinMeshDetail, QualityLevel.MaxMeshDetail)] public int meshDetail = 16;
     public int shadowResolution = DefaultShadowResolution;
 }

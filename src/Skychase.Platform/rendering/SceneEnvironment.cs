@@ -13,13 +13,13 @@ public sealed class SceneEnvironment : Component
     public bool fog = true;
     public Color fogColor = new(0.81f, 0.89f, 0.96f);
     /// <summary>Distance from the camera where fog begins, in world units.</summary>
-    public float fogStart = 30f;
+    [ValueRange(0, 100000)] public float fogStart = 30f;
     /// <summary>Distance where fog hides everything.</summary>
-    public float fogEnd = 120f;
+    [ValueRange(0, 100000)] public float fogEnd = 120f;
     public Color skyTopColor = new(0.31f, 0.56f, 0.91f);
     public Color skyHorizonColor = new(0.81f, 0.89f, 0.96f);
     /// <summary>Shadows fall within this distance of the point the camera looks at.</summary>
-    public float shadowDistance = 30f;
+    [ValueRange(0, 10000)] public float shadowDistance = 30f;
 
     protected internal override void OnEnable() => Engine.GetSystem<RenderSystem>().Register(this);
 

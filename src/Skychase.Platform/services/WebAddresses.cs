@@ -110,6 +110,12 @@ public sealed class WebAddresses : EngineSystem
                 refusal = "it leads out of the content folder";
                 return false;
         }
+        // A FIFO or a device would hang the browser that opens it, or the check that reads it.
+        if (Storage.FileKind.NotRegular(full) is { } kind)
+        {
+            refusal = $"the page {path} is {kind}, not a regular file";
+            return false;
+        }
         url = new Uri(full).AbsoluteUri + (fragment.Length > 0 ? "#" + fragment : "");
         refusal = "";
         return true;

@@ -30,7 +30,6 @@ public sealed class DataDirectoryAccess : EngineSystem
     private static readonly Dictionary<string, SharedLock> ProcessLocks = new(StringComparer.Ordinal);
 
     private SharedLock? held;
-    private bool reportedSaveFailure;
 
     /// <summary>Set by the host: the log file is opened in the directory as soon as its state is known.</summary>
     public bool KeepsLogFile { get; init; }
@@ -83,24 +82,29 @@ public sealed class DataDirectoryAccess : EngineSystem
         held = null;
     }
 
-    /// <summary>A save that failed: said once per run of failures, and shown until a save succeeds.</summary>
-    internal void SaveFailed(string path, string reason)
-    {
-        if (reportedSaveFailure) return;
-        reportedSaveFailure = true;
-        Report($"Preferences couldn't be saved to '{path}': {reason}", $"Progress can't be saved: {reason}");
-    }
+    /// <summary>
+    /// A file of the directory, read and written the one safe way: <paramref name="name"/> is its
+    /// path in the directory, <paramref name="maxBytes"/> the most it may hold, <paramref name="subject"/>
+    /// what the log calls it ("Window settings") and <paramref name="shownAs"/> what the screen says
+    /// isn't saved when its saves fail ("Progress").
+    /// </summary>
+    public DataFile FileNamed(string name, long maxBytes, string subject, string shownAs) => new(this, name, maxBytes, subject, shownAs);
 
-    internal void SaveSucceeded()
-    {
-        if (!reportedSaveFailure) return;
-        reportedSaveFailure = false;
-        Engine.Log.Write("Preferences are saved again.");
-        SetNotice("");
-    }
-
-    /// <summary>Something that keeps progress from being saved: one log line, the console, the notice.</summary>
+    /// <summary>Something that keeps what the player does from being saved: one log line, the console, the notice.</summary>
     internal void Warn(string logLine, string notice) => Report(logLine, notice);
+
+    /// <summary>Takes <paramref name="notice"/> off the screen, if it is still the one shown.</summary>
+    internal void Withdraw(string notice)
+    {
+        if (Notice == notice) SetNotice("");
+    }
+
+    /// <summary>How a file is moved aside; tests put a failing move in its place.</summary>
+    internal Action<string, string> MoveAside { get; init; } = (from, to) =>
+    {
+        if (Directory.Exists(from) && new DirectoryInfo(from).LinkTarget == null) Directory.Move(from, to);
+        else File.Move(from, to);
+    };
 
     private string Open()
     {
@@ -108,7 +112,7 @@ public sealed class DataDirectoryAccess : EngineSystem
         {
             Directory.CreateDirectory(DirectoryPath);
         }
-        catch (Exception ex) when (IsFileSystemError(ex))
+        catch (Exception ex) when (SafeFile.IsFileSystemError(ex))
         {
             State = DataDirectoryState.Unwritable;
             return FileInTheWay(DirectoryPath) is { } file ? $"'{file}' is a file, not a folder" : Reason(ex);
@@ -134,7 +138,7 @@ public sealed class DataDirectoryAccess : EngineSystem
                 State = DataDirectoryState.HeldByAnother;
                 return "";
             }
-            catch (Exception ex) when (IsFileSystemError(ex))
+            catch (Exception ex) when (SafeFile.IsFileSystemError(ex))
             {
                 State = DataDirectoryState.Unwritable;
                 return Reason(ex);
@@ -163,7 +167,7 @@ public sealed class DataDirectoryAccess : EngineSystem
             stream.Flush(flushToDisk: true);
             return null;
         }
-        catch (Exception ex) when (IsFileSystemError(ex))
+        catch (Exception ex) when (SafeFile.IsFileSystemError(ex))
         {
             return Reason(ex);
         }
@@ -177,7 +181,7 @@ public sealed class DataDirectoryAccess : EngineSystem
         {
             Engine.Log.AddSink(new FileLogSink(DirectoryPath, name, keepPrevious));
         }
-        catch (Exception ex) when (IsFileSystemError(ex))
+        catch (Exception ex) when (SafeFile.IsFileSystemError(ex))
         {
             Console?.WriteLine($"skychase: the log file can't be written in '{DirectoryPath}': {ex.Message}");
         }
@@ -217,8 +221,6 @@ public sealed class DataDirectoryAccess : EngineSystem
             ? (ex.HResult & 0xFFFF) is 32 or 33 // ERROR_SHARING_VIOLATION, ERROR_LOCK_VIOLATION
             : ex.HResult == (OperatingSystem.IsLinux() ? 11 : 35); // flock's EWOULDBLOCK, which .NET gives as the HResult
 
-    internal static bool IsFileSystemError(Exception ex) =>
-        ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
 
     private sealed class SharedLock(string path, FileStream stream)
     {

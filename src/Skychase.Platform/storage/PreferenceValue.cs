@@ -22,6 +22,18 @@ internal readonly struct PreferenceValue : IEquatable<PreferenceValue>
     public static PreferenceValue Of(float value) => new(PreferenceKind.Float, 0, value, null);
     public static PreferenceValue Of(string value) => new(PreferenceKind.String, 0, 0f, value);
 
+    /// <summary>A float that is exactly an int: finite, whole, and within the int's range.</summary>
+    public static bool IsWholeInt(float value) =>
+        float.IsFinite(value) && value == MathF.Truncate(value) && value >= int.MinValue && value < 2147483648f;
+
+    /// <summary>"an int", "a float", "a string": a kind as a sentence names it.</summary>
+    public static string Describe(PreferenceKind kind) => kind switch
+    {
+        PreferenceKind.Int => "an int",
+        PreferenceKind.Float => "a float",
+        _ => "a string",
+    };
+
     // Floats compare by their bits, so that writing NaN again, or -0 over 0, is seen for what it is.
     public bool Equals(PreferenceValue other) =>
         Kind == other.Kind && Int == other.Int &&

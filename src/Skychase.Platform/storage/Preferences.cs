@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Skychase.Platform.Core;
 
@@ -6,9 +7,12 @@ namespace Skychase.Platform.Storage;
 /// <summary>
 /// The preferences store: integer, float and string values by key, kept in
 /// "preferences.json" in the engine's data directory.
-/// <para>A key holds one kind of value, the kind last written. Reading it as another kind
-/// returns the caller's default, exactly as if it had never been written; writing it as
-/// another kind replaces the value and its kind.</para>
+/// <para>A key holds one kind of value. A key found holding another kind than it is read or
+/// written as (a file edited by hand, or written by another program) is a file this game can't use
+/// as it is: the file is set aside unchanged, as an undecodable one is, so the value is kept there;
+/// the store drops that key (it reads as the caller's default, as if never written) and keeps its
+/// other values, saved in a new file at the end of the frame. A float that is exactly a whole
+/// number reads as that int.</para>
 /// <para>The file is read when the store joins its engine. Values written during a frame reach
 /// the disk at the end of that frame (in one atomic replacement of the file) and at shutdown;
 /// a frame that changes nothing writes nothing. A file that can't be used (not valid, not a
@@ -25,37 +29,63 @@ public sealed class Preferences : EngineSystem
     public const long MaxFileBytes = 16 * 1024 * 1024;
 
     private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
-    private readonly PreferencesFile file = new();
-    private string path = "";
-    private string directory = "";
-    private string temporaryPath = "";
-    private DataDirectoryAccess access = null!;
+    private readonly PreferencesFile format = new();
+    private DataFile file = null!;
     private bool changedThisFrame;
     private bool unsaved;
-    // Set when a file that couldn't be read is still where it was: saving would destroy it.
-    private bool keepUnreadFile;
+    // The file was moved aside and nothing saved since: the values it held are in the file set aside.
+    private bool setAsideSinceSave;
 
     /// <summary>Runs after the other systems, so that what they write at the frame end is saved in the same frame.</summary>
     public override int Order => 1000;
 
     /// <summary>The preferences file's full path.</summary>
-    public string FilePath => path;
+    public string FilePath => file.Path;
 
     /// <summary>How many times the file has been written, for tests.</summary>
-    internal int WriteCount { get; private set; }
+    internal int WriteCount => file.WriteCount;
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == PreferenceKind.Int) return v.Int;
+        // A float that is exactly a whole number is that number, however it came to be written so.
+        if (v.Kind == PreferenceKind.Float && PreferenceValue.IsWholeInt(v.Float)) return (int)v.Float;
+        SetAsideConflict(key, v, PreferenceKind.Int);
+        return defaultValue;
+    }
 
     public void SetInt(string key, int value) => Store(key, PreferenceValue.Of(value));
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
+    /// <summary>
+    /// Adds <paramref name="amount"/> to the integer under <paramref name="key"/> (0 when never
+    /// written) and returns the sum. The sum stops at the largest and the smallest int instead of
+    /// wrapping round: a counter near the top stays at the top, never turns negative.
+    /// </summary>
+    public int AddInt(string key, int amount)
+    {
+        var sum = (int)Math.Clamp((long)GetInt(key) + amount, int.MinValue, int.MaxValue);
+        SetInt(key, sum);
+        return sum;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == PreferenceKind.Float) return v.Float;
+        SetAsideConflict(key, v, PreferenceKind.Float);
+        return defaultValue;
+    }
 
     public void SetFloat(string key, float value) => Store(key, PreferenceValue.Of(value));
 
-    public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.String! : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == PreferenceKind.String) return v.String!;
+        SetAsideConflict(key, v, PreferenceKind.String);
+        return defaultValue;
+    }
 
     public void SetString(string key, string value)
     {
@@ -78,10 +108,7 @@ public sealed class Preferences : EngineSystem
 
     protected internal override void OnAttach()
     {
-        access = Engine.GetSystem<DataDirectoryAccess>();
-        path = Path.GetFullPath(Path.Combine(access.DirectoryPath, FileName));
-        temporaryPath = path + ".tmp";
-        directory = Path.GetDirectoryName(path)!;
+        file = Engine.GetSystem<DataDirectoryAccess>().FileNamed(FileName, MaxFileBytes, "Preferences", "Progress");
         Load();
     }
 
@@ -96,9 +123,43 @@ public sealed class Preferences : EngineSystem
     private void Store(string key, PreferenceValue value)
     {
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out var existed);
-        if (existed && slot.Equals(value)) return;
+        if (existed)
+        {
+            if (slot.Equals(value)) return;
+            if (slot.Kind != value.Kind && !(value.Kind == PreferenceKind.Int && slot.Kind == PreferenceKind.Float && PreferenceValue.IsWholeInt(slot.Float)))
+            {
+                ReplaceAnotherKind(key, slot, value);
+                return;
+            }
+        }
         slot = value;
         MarkChanged();
+    }
+
+    /// <summary>The value of the other kind is kept in the file set aside before this one replaces it.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ReplaceAnotherKind(string key, PreferenceValue found, PreferenceValue value)
+    {
+        SetAsideConflict(key, found, value.Kind);
+        values[key] = value;
+    }
+
+    /// <summary>
+    /// A key found holding another kind than the game reads or writes it as: the file it came from is
+    /// set aside unchanged, as an undecodable one is, so the value is kept there; the store drops it
+    /// and goes on with its other values, which the end of the frame saves in a new file.
+    /// </summary>
+    private void SetAsideConflict(string key, PreferenceValue found, PreferenceKind expected)
+    {
+        values.Remove(key);
+        MarkChanged();
+        var problem = $"\"{key}\" holds {PreferenceValue.Describe(found.Kind)} where the game keeps {PreferenceValue.Describe(expected)}";
+        if (setAsideSinceSave)
+            Engine.Log.Write($"Preferences: {problem}; dropped that value, which the file set aside a moment ago keeps.");
+        else if (File.Exists(file.Path))
+            setAsideSinceSave = file.SetAside(problem, "dropped that value, keeping the others");
+        else
+            Engine.Log.Write($"Preferences: {problem}; dropped that value.");
     }
 
     private void MarkChanged()
@@ -111,108 +172,20 @@ public sealed class Preferences : EngineSystem
     {
         // A failed write is tried again at the next change or at shutdown, not every frame.
         changedThisFrame = false;
-        if (!access.CanSave || keepUnreadFile) return;
-        try
-        {
-            AtomicFile.Replace(directory, path, temporaryPath, file.Write(values));
-            unsaved = false;
-            WriteCount++;
-            access.SaveSucceeded();
-        }
-        catch (Exception ex) when (DataDirectoryAccess.IsFileSystemError(ex))
-        {
-            access.SaveFailed(path, DataDirectoryAccess.Reason(ex));
-        }
+        if (!file.Write(format.Write(values))) return;
+        unsaved = false;
+        setAsideSinceSave = false;
     }
 
     private void Load()
     {
-        string problem;
-        try
-        {
-            if (!File.Exists(path) && !Directory.Exists(path) && !IsLink(path)) return;
-            problem = FileKind.NotRegular(path) is { } kind ? $"it is {kind}, not a regular file"
-                : new FileInfo(path).Length > MaxFileBytes ? TooLarge
-                : Decode(ReadAtMost(path, MaxFileBytes));
-            if (problem.Length == 0) return;
-        }
-        catch (Exception ex) when (DataDirectoryAccess.IsFileSystemError(ex))
-        {
-            problem = $"it can't be read: {ex.Message}";
-        }
+        var content = file.Read();
+        if (content.Outcome == FileReadOutcome.Missing) return;
+        var problem = content.IsRead
+            ? PreferencesFile.TryRead(content.Bytes, values, out var undecodable) ? "" : undecodable
+            : content.Problem;
+        if (problem.Length == 0) return;
         values.Clear();
-        SetAside(problem);
+        file.SetAside(problem);
     }
-
-    private static readonly string TooLarge = $"it is larger than {MaxFileBytes / (1024 * 1024)} MB";
-
-    private string Decode(byte[]? bytes)
-    {
-        if (bytes == null) return TooLarge;
-        return PreferencesFile.TryRead(bytes, values, out var problem) ? "" : problem;
-    }
-
-    private static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
-
-    /// <summary>The file's bytes, or null when it holds more than <paramref name="limit"/> (its length may have lied).</summary>
-    private static byte[]? ReadAtMost(string path, long limit)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
-        using var copy = new MemoryStream();
-        var chunk = new byte[81920];
-        int read;
-        while ((read = stream.Read(chunk)) > 0)
-        {
-            copy.Write(chunk, 0, read);
-            if (copy.Length > limit) return null;
-        }
-        return copy.ToArray();
-    }
-
-    /// <summary>Keeps a file this game can't read where the player can find it, and starts from defaults.</summary>
-    private void SetAside(string problem)
-    {
-        if (!access.CanSave)
-        {
-            // Another run owns the directory, or it can't be written: leave the file as it is.
-            keepUnreadFile = true;
-            Engine.Log.Write($"Preferences file '{path}' couldn't be used ({problem}); left it as it is and started from defaults.");
-            return;
-        }
-        var directory = Path.GetDirectoryName(path)!;
-        var stem = $"preferences.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
-        var aside = Path.Combine(directory, stem + ".json");
-        for (var n = 2; File.Exists(aside); n++) aside = Path.Combine(directory, $"{stem}-{n}.json");
-        try
-        {
-            MoveAside(path, aside);
-            Engine.Log.Write($"Preferences file '{path}' couldn't be used ({problem}); moved it to '{aside}' and started from defaults.");
-        }
-        catch (Exception ex) when (DataDirectoryAccess.IsFileSystemError(ex))
-        {
-            keepUnreadFile = true;
-            RemoveCopyOfUnmoved(aside);
-            access.Warn($"Preferences file '{path}' couldn't be used ({problem}) nor moved to '{aside}' ({ex.Message}); started from defaults and won't save over it.",
-                "Progress won't be saved: the preferences file can't be read");
-        }
-    }
-
-    /// <summary>
-    /// A move that copies (across file systems, or when the original can't be unlinked) may fail
-    /// after the copy: with the original still in place the copy holds nothing it doesn't, and
-    /// would pile up at every start.
-    /// </summary>
-    private void RemoveCopyOfUnmoved(string aside)
-    {
-        if (!File.Exists(path) || !File.Exists(aside)) return;
-        try { File.Delete(aside); }
-        catch (Exception ex) when (DataDirectoryAccess.IsFileSystemError(ex)) { }
-    }
-
-    /// <summary>How a file is moved aside; tests put a failing move in its place.</summary>
-    internal Action<string, string> MoveAside { get; init; } = (from, to) =>
-    {
-        if (Directory.Exists(from) && !IsLink(from)) Directory.Move(from, to);
-        else File.Move(from, to);
-    };
 }

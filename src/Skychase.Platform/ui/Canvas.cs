@@ -11,9 +11,9 @@ namespace Skychase.Platform.Ui;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public Vector2 referenceResolution = new(1280f, 720f);
-    public float matchWidthOrHeight = 0.5f;
-    public int sortOrder;
+    [ValueRange(16, 16384)] public Vector2 referenceResolution = new(1280f, 720f);
+    [ValueRange(0, 1)] public float matchWidthOrHeight = 0.5f;
+    [ValueRange(-1000, 1000)] public int sortOrder;
     /// <summary>Whether keyboard and gamepad focus visits its buttons and sliders (off for the in-game HUD and on-screen controls).</summary>
     public bool navigable = true;
     /// <summary>Takes the pointer and keys even while the game is suspended (the full-screen ad's own canvas).</summary>

@@ -12,13 +12,13 @@ public class Image : Graphic
 {
     public Picture? picture;
     public FillMethod fillMethod = FillMethod.None;
-    public int fillOrigin;
-    public float fillAmount = 1f;
+    [ValueRange(0, 3)] public int fillOrigin;
+    [ValueRange(0, 1)] public float fillAmount = 1f;
     public bool fillClockwise = true;
     /// <summary>Keeps the picture's proportions, centred in the rectangle.</summary>
     public bool preserveAspect;
     /// <summary>Rounded corners, in reference pixels.</summary>
-    public float cornerRadius;
+    [ValueRange(0, 10000)] public float cornerRadius;
     /// <summary>Whether the image stops the pointer reaching widgets behind it.</summary>
     public bool raycastTarget = true;
 

@@ -1,3 +1,4 @@
+using Skychase.Platform.Core;
 using Skychase.Platform.Input;
 
 namespace Skychase.Platform.Ui;
@@ -10,7 +11,7 @@ public sealed class OnScreenButton : Selectable
 {
     public string buttonName = "";
     public string axisName = "";
-    public float axisValue = 1f;
+    [ValueRange(-1, 1)] public float axisValue = 1f;
 
     public override bool Focusable => false;
 

@@ -15,9 +15,9 @@ public sealed class OnScreenJoystick : Selectable
     /// <summary>The knob that follows the pointer; it should be anchored at the joystick's centre.</summary>
     public UiRect? handle;
     /// <summary>How far the knob travels from the centre, in reference pixels; 0 = half the joystick's smaller side.</summary>
-    public float movementRange;
+    [ValueRange(0, 10000)] public float movementRange;
     /// <summary>How quickly the knob returns once released (higher is snappier).</summary>
-    public float springRate = 18f;
+    [ValueRange(0, 1000)] public float springRate = 18f;
 
     [RuntimeOnly] private Vector2 offset;
     [RuntimeOnly] private bool held;

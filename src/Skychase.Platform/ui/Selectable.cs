@@ -20,7 +20,7 @@ public abstract class Selectable : UiElement
     public Color pressedColor = new(0.7f, 0.7f, 0.7f);
     public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);
     /// <summary>Seconds a change of look takes, in real time.</summary>
-    public float fadeDuration = 0.08f;
+    [ValueRange(0, 10)] public float fadeDuration = 0.08f;
 
     [RuntimeOnly] private Color tint = Color.White;
     [RuntimeOnly] private bool tintStarted;

@@ -13,9 +13,9 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// </summary>
 public sealed class Slider : Selectable
 {
-    private float minValue;
-    private float maxValue = 1f;
-    private float value;
+    [ValueRange(-1000000, 1000000)] private float minValue;
+    [ValueRange(-1000000, 1000000)] private float maxValue = 1f;
+    [ValueRange(-1000000, 1000000)] private float value;
     public bool wholeNumbers;
     public SliderDirection direction = SliderDirection.LeftToRight;
     public UiRect? fillRect;

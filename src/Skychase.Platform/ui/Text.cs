@@ -15,15 +15,15 @@ public sealed class Text : Graphic
 {
     public string text = "";
     /// <summary>In reference pixels.</summary>
-    public float fontSize = 24f;
+    [ValueRange(1, 1000)] public float fontSize = 24f;
     public TextAlignment alignment = TextAlignment.UpperLeft;
     public bool wrap = true;
     public bool bold;
-    public float lineSpacing = 1f;
+    [ValueRange(0.1, 10)] public float lineSpacing = 1f;
     public TextEffect effect = TextEffect.None;
     public Color effectColor = new(0f, 0f, 0f, 0.6f);
     /// <summary>How far the shadow or outline sits from the text, in reference pixels (+Y down).</summary>
-    public Vector2 effectDistance = new(1.5f, 1.5f);
+    [ValueRange(-100, 100)] public Vector2 effectDistance = new(1.5f, 1.5f);
 
     [RuntimeOnly] private readonly TextLayout layout = new();
     // Texts it will be given in play, and where its scene's load laid it out, to lay them out there too.

@@ -14,11 +14,11 @@ namespace Skychase.Platform.Ui;
 /// </summary>
 public sealed class UiRect : Component
 {
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public Vector2 anchoredPosition;
-    public Vector2 sizeDelta = new(100f, 100f);
+    [ValueRange(0, 1)] public Vector2 anchorMin = new(0.5f, 0.5f);
+    [ValueRange(0, 1)] public Vector2 anchorMax = new(0.5f, 0.5f);
+    [ValueRange(-10, 10)] public Vector2 pivot = new(0.5f, 0.5f);
+    [ValueRange(-100000, 100000)] public Vector2 anchoredPosition;
+    [ValueRange(-100000, 100000)] public Vector2 sizeDelta = new(100f, 100f);
 
     /// <summary>Where the rectangle was last laid out, in window pixels.</summary>
     [RuntimeOnly] public Box ScreenBox;

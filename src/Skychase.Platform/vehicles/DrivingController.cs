@@ -22,46 +22,46 @@ public sealed class DrivingController : Component
 
     public List<Wheel> wheels = new();
     /// <summary>Engine pull in newtons, shared by the driven wheels, at a standstill; it fades to 0 at <see cref="topSpeed"/>.</summary>
-    public float motorForce = 14000f;
+    [ValueRange(0, 1000000)] public float motorForce = 14000f;
     /// <summary>Braking in newtons, shared by every wheel on the ground.</summary>
-    public float brakeForce = 24000f;
+    [ValueRange(0, 1000000)] public float brakeForce = 24000f;
     /// <summary>Metres per second.</summary>
-    public float topSpeed = 33f;
+    [ValueRange(0, 200)] public float topSpeed = 33f;
     /// <summary>Top speed backwards, in metres per second.</summary>
-    public float reverseSpeed = 10f;
+    [ValueRange(0, 200)] public float reverseSpeed = 10f;
     /// <summary>Steering lock at a standstill and at top speed, in degrees.</summary>
-    public float steerAngleLow = 32f;
-    public float steerAngleHigh = 9f;
+    [ValueRange(0, 89)] public float steerAngleLow = 32f;
+    [ValueRange(0, 89)] public float steerAngleHigh = 9f;
     /// <summary>Degrees per second the steered wheels turn towards the wanted lock.</summary>
-    public float steerRate = 160f;
+    [ValueRange(0, 3600)] public float steerRate = 160f;
     /// <summary>Sideways grip: the share of a wheel's sideways slip taken away per second.</summary>
-    public float grip = 18f;
+    [ValueRange(0, 1000)] public float grip = 18f;
     /// <summary>Tyre friction: the most a wheel can push, as a multiple of the load on it.</summary>
-    public float tyreFriction = 1.4f;
+    [ValueRange(0, 10)] public float tyreFriction = 1.4f;
     /// <summary>Share of the rolling speed lost per second with the gas off.</summary>
-    public float rollingResistance = 0.25f;
+    [ValueRange(0, 100)] public float rollingResistance = 0.25f;
     /// <summary>
     /// Metres per second squared the engine holds the car back by with no pedal held: with the
     /// rolling resistance, a car let go at 60 km/h stops in about 30 m instead of rolling on and on.
     /// </summary>
-    public float engineBraking = 2f;
+    [ValueRange(0, 100)] public float engineBraking = 2f;
     /// <summary>
     /// Share of their sideways grip the rear (unsteered) wheels keep while "Brake" is held: the
     /// tail steps out and the car turns sharper, a handbrake turn.
     /// </summary>
-    public float handbrakeGrip = 0.3f;
+    [ValueRange(0, 1)] public float handbrakeGrip = 0.3f;
     /// <summary>Newtons per (metre per second) squared pressing a moving car onto the road.</summary>
-    public float downforce = 5f;
+    [ValueRange(0, 1000)] public float downforce = 5f;
     /// <summary>Righting torque per kilogram and radian of tilt, and its damping per kilogram and radian per second.</summary>
-    public float uprightStrength = 3f;
-    public float uprightDamping = 2f;
+    [ValueRange(0, 1000)] public float uprightStrength = 3f;
+    [ValueRange(0, 1000)] public float uprightDamping = 2f;
     /// <summary>Layers the wheels stand on.</summary>
     public int groundLayers = Layers.DefaultRaycastMask;
     /// <summary>An optional looping engine sound whose pitch follows the revs.</summary>
     public AudioSource? engineSound;
-    public float idlePitch = 0.55f;
-    public float fullPitch = 1.5f;
-    public float engineVolume = 0.5f;
+    [ValueRange(0, 4)] public float idlePitch = 0.55f;
+    [ValueRange(0, 4)] public float fullPitch = 1.5f;
+    [ValueRange(0, 1)] public float engineVolume = 0.5f;
 
     /// <summary>While false the car ignores the player's driving input and rolls free.</summary>
     public bool acceptInput = true;
@@ -112,36 +112,27 @@ public sealed class DrivingController : Component
         engineSound?.Stop();
     }
 
+    /// <summary>What the driver asks of the car in one step.</summary>
+    private readonly record struct Pedals(float Throttle, float Steer, float Brake, bool Handbrake);
+
+    /// <summary>The car as a step begins, which each wheel's forces are worked out from.</summary>
+    private readonly record struct CarState(
+        float Dt, Vector3 Up, Vector3 Forward, Vector3 Velocity, Vector3 Angular, Vector3 Centre,
+        float WheelMass, int Grounded, int Driven, float WantedSteer);
+
+    // One step: the pedals read, each wheel's suspension cast, each grounded wheel's forces, then
+    // downforce and the righting that keeps the car on its wheels.
     protected internal override void OnPhysicsStep()
     {
         var rb = body!;
-        var dt = Time.DeltaTime;
         var up = Transform.Up;
         var forward = Transform.Forward;
         var velocity = rb.Velocity;
         ForwardSpeed = Vector3.Dot(velocity, forward);
         CurrentSpeed = velocity.Length() * 3.6f;
 
-        float steer = 0f, brake = 0f;
-        var handbrake = false;
-        throttle = 0f;
-        if (acceptInput)
-        {
-            throttle = Math.Clamp(input!.GetAxis(ThrottleAxis), -1f, 1f);
-            steer = Math.Clamp(input.GetAxis(SteeringAxis), -1f, 1f);
-            handbrake = input.GetButton(BrakeButton);
-            brake = handbrake ? 1f : 0f;
-        }
-        // Pulling back while rolling forwards is braking, not reverse gear.
-        if (throttle < 0f && ForwardSpeed > 0.5f)
-        {
-            brake = MathF.Max(brake, -throttle);
-            throttle = 0f;
-        }
-
-        var speedShare = Math.Clamp(MathF.Abs(ForwardSpeed) / MathF.Max(topSpeed, 0.1f), 0f, 1f);
-        // Right is negative about our up axis, so a right turn is a negative yaw.
-        var wantedSteer = -steer * MathX.Lerp(steerAngleLow, steerAngleHigh, speedShare);
+        var pedals = ReadPedals();
+        throttle = pedals.Throttle;
 
         // Moved by code since the last step: the suspension's last compression belongs to the old
         // place, and the step between them would read as a violent compression speed, a launch.
@@ -149,86 +140,135 @@ public sealed class DrivingController : Component
             foreach (var w in wheels) w.lastCompression = float.NaN;
 
         var mass = rb.Mass;
-        var wheelMass = mass / MathF.Max(wheels.Count, 1);
+        CastSuspension(up, out var grounded, out var driven);
         // The transform, as the wheel mounts are: after a teleport the body is still at the old place until the step.
-        var centre = Transform.Position;
-        var angular = rb.AngularVelocity;
-        var driven = 0;
-        var grounded = 0;
+        var car = new CarState(Time.DeltaTime, up, forward, velocity, rb.AngularVelocity, Transform.Position,
+            mass / MathF.Max(wheels.Count, 1), grounded, driven, WantedSteer(pedals.Steer));
+        foreach (var w in wheels) PushWheel(w, car, pedals);
 
+        if (grounded > 0) rb.AddForce(-up * downforce * velocity.LengthSquared());
+        KeepUpright(up, car.Angular, mass);
+        PlaceWheels();
+    }
+
+    /// <summary>Gas, steering and brakes from the input layer (none while input is off); pulling back while rolling forwards is braking, not reverse gear.</summary>
+    private Pedals ReadPedals()
+    {
+        if (!acceptInput) return default;
+        var gas = Math.Clamp(input!.GetAxis(ThrottleAxis), -1f, 1f);
+        var steer = Math.Clamp(input.GetAxis(SteeringAxis), -1f, 1f);
+        var handbrake = input.GetButton(BrakeButton);
+        var brake = handbrake ? 1f : 0f;
+        if (gas < 0f && ForwardSpeed > 0.5f)
+        {
+            brake = MathF.Max(brake, -gas);
+            gas = 0f;
+        }
+        return new Pedals(gas, steer, brake, handbrake);
+    }
+
+    /// <summary>The steered wheels' wanted angle in degrees for <paramref name="steer"/>: the lock narrows with speed.</summary>
+    private float WantedSteer(float steer)
+    {
+        var speedShare = Math.Clamp(MathF.Abs(ForwardSpeed) / MathF.Max(topSpeed, 0.1f), 0f, 1f);
+        // Right is negative about our up axis, so a right turn is a negative yaw.
+        return -steer * MathX.Lerp(steerAngleLow, steerAngleHigh, speedShare);
+    }
+
+    /// <summary>Each wheel casts down from its mount for the ground: its suspension's length, and how many wheels (and driven ones) stand.</summary>
+    private void CastSuspension(Vector3 up, out int grounded, out int driven)
+    {
+        grounded = driven = 0;
         foreach (var w in wheels)
         {
             var mount = Transform.TransformPoint(w.mountLocal);
             var travel = 2f * w.suspensionRest;
             w.Grounded = physics!.LineCast(mount, mount - up * (travel + w.radius), out var hit, groundLayers);
             w.length = w.Grounded ? Math.Clamp(hit.Distance - w.radius, 0f, travel) : travel;
-            if (w.Grounded)
-            {
-                grounded++;
-                if (w.driven) driven++;
-            }
+            if (!w.Grounded) continue;
+            grounded++;
+            if (w.driven) driven++;
         }
+    }
 
-        foreach (var w in wheels)
+    /// <summary>One wheel's step: it steers and spins, and on the ground pushes the body with its spring, the engine, the brakes and its grip.</summary>
+    private void PushWheel(Wheel w, in CarState car, in Pedals pedals)
+    {
+        if (w.steered) w.steerDegrees = MathX.MoveTowards(w.steerDegrees, car.WantedSteer, steerRate * car.Dt);
+        var wheelForward = w.steerDegrees != 0f ? Vector3.Transform(car.Forward, MathX.AngleAxis(w.steerDegrees, car.Up)) : car.Forward;
+        var mount = Transform.TransformPoint(w.mountLocal);
+        var contact = mount - car.Up * (w.length + w.radius);
+        var pointVelocity = car.Velocity + Vector3.Cross(car.Angular, contact - car.Centre);
+        var rolling = Vector3.Dot(pointVelocity, wheelForward);
+        w.spinDegrees = MathX.Wrap360(w.spinDegrees - rolling / w.radius * MathX.Rad2Deg * car.Dt);
+
+        if (!w.Grounded)
         {
-            if (w.steered) w.steerDegrees = MathX.MoveTowards(w.steerDegrees, wantedSteer, steerRate * dt);
-            var wheelForward = w.steerDegrees != 0f ? Vector3.Transform(forward, MathX.AngleAxis(w.steerDegrees, up)) : forward;
-            var mount = Transform.TransformPoint(w.mountLocal);
-            var contact = mount - up * (w.length + w.radius);
-            var pointVelocity = velocity + Vector3.Cross(angular, contact - centre);
-            var rolling = Vector3.Dot(pointVelocity, wheelForward);
-            w.spinDegrees = MathX.Wrap360(w.spinDegrees - rolling / w.radius * MathX.Rad2Deg * dt);
-
-            if (!w.Grounded)
-            {
-                w.lastCompression = float.NaN;
-                continue;
-            }
-            var compression = 2f * w.suspensionRest - w.length;
-            var compressionSpeed = float.IsNaN(w.lastCompression) ? 0f : (compression - w.lastCompression) / dt;
-            w.lastCompression = compression;
-            var load = MathF.Max(0f, w.spring * compression + w.damper * compressionSpeed);
-            var total = up * load;
-
-            var right = Vector3.Cross(wheelForward, up);
-            var along = 0f;
-            if (w.driven && driven > 0 && throttle != 0f)
-            {
-                var limit = throttle > 0f ? topSpeed : reverseSpeed;
-                var share = Math.Clamp(MathF.Abs(ForwardSpeed) / MathF.Max(limit, 0.1f), 0f, 1f);
-                var pushingAhead = MathF.Sign(throttle) == MathF.Sign(ForwardSpeed) || MathF.Abs(ForwardSpeed) < 0.5f;
-                along += throttle * motorForce / driven * (pushingAhead ? 1f - share * share : 1f);
-            }
-            if (brake > 0f)
-                along -= MathF.Sign(rolling) * MathF.Min(brake * brakeForce / grounded, MathF.Abs(rolling) * wheelMass / dt);
-            else if (throttle == 0f)
-                along -= rolling * wheelMass * rollingResistance
-                    + MathF.Sign(rolling) * MathF.Min(engineBraking * wheelMass, MathF.Abs(rolling) * wheelMass / dt);
-            var sideways = -Vector3.Dot(pointVelocity, right) * wheelMass * MathF.Min(grip, 1f / dt);
-            if (handbrake && !w.steered) sideways *= handbrakeGrip;
-
-            // The tyre can only push so hard for the load it carries: beyond that it slides.
-            var limitForce = tyreFriction * load;
-            var wanted = MathF.Sqrt(along * along + sideways * sideways);
-            if (wanted > limitForce && wanted > 0f)
-            {
-                along *= limitForce / wanted;
-                sideways *= limitForce / wanted;
-            }
-            total += wheelForward * along + right * sideways;
-            rb.AddForce(total);
-            rb.AddTorque(Vector3.Cross(contact - centre, total));
+            w.lastCompression = float.NaN;
+            return;
         }
+        var load = SpringLoad(w, car.Dt);
+        var right = Vector3.Cross(wheelForward, car.Up);
+        var (along, sideways) = TyreForces(w, car, pedals, load, rolling, -Vector3.Dot(pointVelocity, right));
+        var total = car.Up * load;
+        total += wheelForward * along + right * sideways;
+        body!.AddForce(total);
+        body.AddTorque(Vector3.Cross(contact - car.Centre, total));
+    }
 
-        if (grounded > 0) rb.AddForce(-up * downforce * velocity.LengthSquared());
+    /// <summary>The load a grounded wheel's spring and damper carry, in newtons.</summary>
+    private static float SpringLoad(Wheel w, float dt)
+    {
+        var compression = 2f * w.suspensionRest - w.length;
+        var compressionSpeed = float.IsNaN(w.lastCompression) ? 0f : (compression - w.lastCompression) / dt;
+        w.lastCompression = compression;
+        return MathF.Max(0f, w.spring * compression + w.damper * compressionSpeed);
+    }
 
-        // Arcade stability: a spring back to upright and damped tumbling, so the car lands on its
-        // wheels after a jump and doesn't roll in a turn. Yaw is left to the tyres.
+    /// <summary>
+    /// A grounded wheel's push along its heading (engine, brakes, rolling resistance and engine
+    /// braking) and across it (grip against the <paramref name="slip"/> speed, less for the rear
+    /// wheels on the handbrake), together no more than its friction allows for <paramref name="load"/>.
+    /// </summary>
+    private (float Along, float Sideways) TyreForces(Wheel w, in CarState car, in Pedals pedals, float load, float rolling, float slip)
+    {
+        var along = 0f;
+        if (w.driven && car.Driven > 0 && pedals.Throttle != 0f)
+        {
+            var limit = pedals.Throttle > 0f ? topSpeed : reverseSpeed;
+            var share = Math.Clamp(MathF.Abs(ForwardSpeed) / MathF.Max(limit, 0.1f), 0f, 1f);
+            var pushingAhead = MathF.Sign(pedals.Throttle) == MathF.Sign(ForwardSpeed) || MathF.Abs(ForwardSpeed) < 0.5f;
+            along += pedals.Throttle * motorForce / car.Driven * (pushingAhead ? 1f - share * share : 1f);
+        }
+        var wheelMass = car.WheelMass;
+        if (pedals.Brake > 0f)
+            along -= MathF.Sign(rolling) * MathF.Min(pedals.Brake * brakeForce / car.Grounded, MathF.Abs(rolling) * wheelMass / car.Dt);
+        else if (pedals.Throttle == 0f)
+            along -= rolling * wheelMass * rollingResistance
+                + MathF.Sign(rolling) * MathF.Min(engineBraking * wheelMass, MathF.Abs(rolling) * wheelMass / car.Dt);
+        var sideways = slip * wheelMass * MathF.Min(grip, 1f / car.Dt);
+        if (pedals.Handbrake && !w.steered) sideways *= handbrakeGrip;
+
+        // The tyre can only push so hard for the load it carries: beyond that it slides.
+        var limitForce = tyreFriction * load;
+        var wanted = MathF.Sqrt(along * along + sideways * sideways);
+        if (wanted > limitForce && wanted > 0f)
+        {
+            along *= limitForce / wanted;
+            sideways *= limitForce / wanted;
+        }
+        return (along, sideways);
+    }
+
+    /// <summary>
+    /// Arcade stability: a spring back to upright and damped tumbling, so the car lands on its wheels
+    /// after a jump and doesn't roll in a turn. Yaw is left to the tyres.
+    /// </summary>
+    private void KeepUpright(Vector3 up, Vector3 angular, float mass)
+    {
         var tiltAxis = Vector3.Cross(up, Vector3.UnitY);
         var tumbling = angular - Vector3.UnitY * Vector3.Dot(angular, Vector3.UnitY);
-        rb.AddTorque((tiltAxis * uprightStrength - tumbling * uprightDamping) * mass);
-
-        PlaceWheels();
+        body!.AddTorque((tiltAxis * uprightStrength - tumbling * uprightDamping) * mass);
     }
 
     protected internal override void OnFrame()

@@ -19,33 +19,33 @@ public sealed class FlightController : Component
     public const string AscendButton = "Ascend", DescendButton = "Descend", ForwardAxis = "Vertical", TurnAxis = "Horizontal";
 
     /// <summary>The most the engine pushes with, in newtons; positive.</summary>
-    public float maxEngineForce = 2000f;
+    [ValueRange(0, 1000000, aboveMin: true)] public float maxEngineForce = 2000f;
     /// <summary>Share of the maximum force the engine can gain or lose per second.</summary>
-    public float spoolRate = 2.5f;
+    [ValueRange(0, 100)] public float spoolRate = 2.5f;
     /// <summary>Metres per second up and down at full input.</summary>
-    public float climbSpeed = 8f;
-    public float descendSpeed = 6f;
+    [ValueRange(0, 200)] public float climbSpeed = 8f;
+    [ValueRange(0, 200)] public float descendSpeed = 6f;
     /// <summary>How hard the lift chases the wanted climb rate, per second.</summary>
-    public float liftResponse = 4f;
+    [ValueRange(0, 100)] public float liftResponse = 4f;
     /// <summary>How firmly the height is held with no climb input: metres per second per metre off.</summary>
-    public float heightHold = 1.5f;
+    [ValueRange(0, 100)] public float heightHold = 1.5f;
     /// <summary>Forward speed at full input, metres per second, and how quickly it is reached (per second).</summary>
-    public float thrust = 28f;
-    public float thrustResponse = 1.2f;
+    [ValueRange(0, 300)] public float thrust = 28f;
+    [ValueRange(0, 100)] public float thrustResponse = 1.2f;
     /// <summary>
     /// How quickly, per second, speed the stick no longer asks for is taken away: high, so a
     /// released stick stops the craft within about a second rather than letting it drift on.
     /// </summary>
-    public float stopResponse = 4f;
+    [ValueRange(0, 100)] public float stopResponse = 4f;
     /// <summary>Degrees per second of turn at full input.</summary>
-    public float turnSpeed = 100f;
+    [ValueRange(0, 3600)] public float turnSpeed = 100f;
     /// <summary>How quickly, per second, the turn rate follows the stick, both ways.</summary>
-    public float turnResponse = 20f;
+    [ValueRange(0, 1000)] public float turnResponse = 20f;
     /// <summary>How far the model leans forward at full thrust and sideways at a full turn, in degrees.</summary>
-    public float tiltPitch = 14f;
-    public float tiltRoll = 18f;
+    [ValueRange(0, 89)] public float tiltPitch = 14f;
+    [ValueRange(0, 89)] public float tiltRoll = 18f;
     /// <summary>Per second: how quickly the lean follows the input.</summary>
-    public float tiltResponse = 4f;
+    [ValueRange(0, 100)] public float tiltResponse = 4f;
     /// <summary>The visible craft that leans; the body itself stays level.</summary>
     public Transform? model;
 

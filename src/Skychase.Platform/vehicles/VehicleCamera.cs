@@ -19,23 +19,23 @@ public sealed class VehicleCamera : Component
 {
     /// <summary>The car followed; nothing moves while it is empty or gone.</summary>
     public DrivingController? car;
-    public float distance = 8f;
-    public float height = 3.2f;
+    [ValueRange(0, 1000)] public float distance = 8f;
+    [ValueRange(-1000, 1000)] public float height = 3.2f;
     /// <summary>Where the camera rides while the car flies.</summary>
-    public float flightDistance = 11f;
-    public float flightHeight = 5f;
+    [ValueRange(0, 1000)] public float flightDistance = 11f;
+    [ValueRange(-1000, 1000)] public float flightHeight = 5f;
     /// <summary>The point looked at: this far above the car and ahead of it.</summary>
-    public float lookHeight = 1.2f;
-    public float lookAhead = 4f;
+    [ValueRange(-100, 100)] public float lookHeight = 1.2f;
+    [ValueRange(-100, 100)] public float lookAhead = 4f;
     /// <summary>Per second: how quickly the camera closes on its place and turns to its heading.</summary>
-    public float followRate = 6f;
-    public float turnRate = 4f;
+    [ValueRange(0, 1000)] public float followRate = 6f;
+    [ValueRange(0, 1000)] public float turnRate = 4f;
     /// <summary>Per second: how quickly the view moves between the driving and the flying place.</summary>
-    public float modeRate = 1.5f;
+    [ValueRange(0, 1000)] public float modeRate = 1.5f;
     /// <summary>How far the camera may trail its place, as a share of the distance: the car stays on screen.</summary>
-    public float maxLag = 0.45f;
+    [ValueRange(0, 60)] public float maxLag = 0.45f;
     /// <summary>Metres kept between the camera and a solid in front of it.</summary>
-    public float clearance = 0.5f;
+    [ValueRange(0, 100)] public float clearance = 0.5f;
     /// <summary>Layers that block the view (the car's own layer should not be among them).</summary>
     public int obstacleLayers = Layers.DefaultRaycastMask;
 

@@ -12,13 +12,13 @@ namespace Skychase.Platform.Vehicles;
 public sealed class Wheel
 {
     public Transform? wheel;
-    public float radius = 0.42f;
+    [ValueRange(0.01, 10)] public float radius = 0.42f;
     /// <summary>Spring travel in metres, up and down from the resting place.</summary>
-    public float suspensionRest = 0.25f;
+    [ValueRange(0, 10)] public float suspensionRest = 0.25f;
     /// <summary>Newtons per metre of compression.</summary>
-    public float spring = 20000f;
+    [ValueRange(0, 10000000)] public float spring = 20000f;
     /// <summary>Newtons per metre per second of compression speed.</summary>
-    public float damper = 2600f;
+    [ValueRange(0, 1000000)] public float damper = 2600f;
     public bool steered;
     public bool driven;
 

@@ -9,7 +9,7 @@ namespace Skychase.Platform.Weapons;
 /// </summary>
 public sealed class Effect : Component
 {
-    public float lifetime = 0.5f;
+    [ValueRange(0, 60)] public float lifetime = 0.5f;
 
     [RuntimeOnly] private float age;
 

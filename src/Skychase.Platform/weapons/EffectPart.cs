@@ -15,21 +15,21 @@ namespace Skychase.Platform.Weapons;
 /// </summary>
 public sealed class EffectPart : Component
 {
-    public float scaleFrom = 1f;
-    public float scaleTo = 1f;
+    [ValueRange(0, 100)] public float scaleFrom = 1f;
+    [ValueRange(0, 100)] public float scaleTo = 1f;
     public bool fadeOut;
     /// <summary>Random change of size from frame to frame, as a fraction: flames and flashes shimmer.</summary>
-    public float flicker;
-    public float speedMin;
-    public float speedMax;
+    [ValueRange(0, 1)] public float flicker;
+    [ValueRange(0, 500)] public float speedMin;
+    [ValueRange(0, 500)] public float speedMax;
     /// <summary>Degrees around the effect's forward axis that flying pieces scatter over; 180 is every way.</summary>
-    public float spread = 180f;
-    public float gravity;
+    [ValueRange(0, 180)] public float spread = 180f;
+    [ValueRange(-100, 100)] public float gravity;
     /// <summary>Speed lost per second, as a fraction: smoke slows down, sparks hardly at all.</summary>
-    public float drag;
+    [ValueRange(0, 100)] public float drag;
     /// <summary>Fastest tumble, in degrees a second, about a random axis.</summary>
-    public float spin;
-    public int copies = 1;
+    [ValueRange(0, 7200)] public float spin;
+    [ValueRange(1, 256)] public int copies = 1;
 
     [RuntimeOnly] private Effect? effect;
     [RuntimeOnly] private Vector3 baseScale;

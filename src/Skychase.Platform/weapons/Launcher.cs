@@ -18,16 +18,16 @@ namespace Skychase.Platform.Weapons;
 /// </summary>
 public sealed class Launcher : Component
 {
-    public float fireRate = 5f;
+    [ValueRange(0, 100)] public float fireRate = 5f;
     /// <summary>Where shots leave, along its forward axis; the launcher's own object when empty.</summary>
     public Transform? muzzle;
     public GameObject? projectileTemplate;
     /// <summary>Largest angle, in degrees, between a shot and the muzzle's aim.</summary>
-    public float spread;
+    [ValueRange(0, 180)] public float spread;
     /// <summary>Spawned on the muzzle at each shot, moving with it.</summary>
     public GameObject? muzzleFlashTemplate;
     public AudioClip? fireSound;
-    public float fireVolume = 1f;
+    [ValueRange(0, 1)] public float fireVolume = 1f;
     /// <summary>The named button that fires; empty for a launcher only code fires.</summary>
     public string fireButton = "Fire";
     public bool fireWithPointer = true;

@@ -23,9 +23,9 @@ public sealed class Projectile : Component
     /// </summary>
     private const float CastBackoff = 0.01f;
 
-    public float speed = 100f;
-    public float lifetime = 2f;
-    public int damage = 5;
+    [ValueRange(0, 1000)] public float speed = 100f;
+    [ValueRange(0, 60)] public float lifetime = 2f;
+    [ValueRange(0, 100000)] public int damage = 5;
     /// <summary>The layers a shot can hit (every layer but "Ignore Raycast" by default).</summary>
     public int hitMask = Layers.DefaultRaycastMask;
     public bool hitByRaycast = true;

@@ -12,7 +12,7 @@ namespace Skychase.Platform.Weapons;
 public sealed class TrailEmitter : Component
 {
     public GameObject? puffTemplate;
-    public float spacing = 0.6f;
+    [ValueRange(0.05, 100)] public float spacing = 0.6f;
 
     [RuntimeOnly] private Vector3 lastPuff;
 

@@ -117,6 +117,7 @@ public sealed class MainMenuTests
         w.Engine.Time.TimeScale = 0f;
         w.Engine.CreateObject("Loading").AddComponent<loading2>();
         w.RunFor(1.9f);
+        Assert.Equal(new[] { "TimeScale 24=  1" }, w.Log.Lines.Where(l => l.StartsWith("TimeScale")));
         Assert.Empty(loads);
         w.RunFor(0.2f);
         Assert.Equal(new[] { "GameScene" }, loads);

@@ -38,6 +38,9 @@ public sealed class SelectionTests
         s.ButtonClick("unlock");
         Assert.Equal(confirm, s.unlockDialogue!.ActiveSelf);
         Assert.Equal(!confirm, s.NoUnlockLevelDialogue!.ActiveSelf);
+        s.ButtonClick("no");
+        Assert.False(s.unlockDialogue.ActiveSelf || s.NoUnlockLevelDialogue.ActiveSelf);
+        Assert.Equal(gold, w.Prefs.GetInt("totalGolds"));
     }
 
     [Fact]

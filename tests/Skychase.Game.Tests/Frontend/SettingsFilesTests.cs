@@ -1,6 +1,7 @@
 using Skychase.Game.Frontend;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
+using Skychase.Platform.Storage;
 
 namespace Skychase.Game.Tests.Frontend;
 
@@ -47,23 +48,110 @@ public sealed class SettingsFilesTests
     }
 
     [Fact]
-    public void A_broken_window_file_is_logged_set_aside_at_the_next_save_and_the_defaults_apply()
+    public void A_broken_window_file_is_logged_set_aside_and_what_could_be_read_is_kept()
     {
         using var folder = new TempFolder("window");
         var data = folder.Path;
         var path = Path.Combine(data, WindowOptions.FileName);
-        File.WriteAllText(path, "fullScreen: maybe\n");
+        File.WriteAllText(path, "fullScreen: maybe\nvsync: false\n");
         var w = new GameWorld(data);
         var options = w.Engine.GetSystem<WindowOptions>();
-        Assert.Equal((false, true), (options.FullScreen, options.Vsync));
+        Assert.Equal((false, false), (options.FullScreen, options.Vsync));
         Assert.Contains(w.Log.Lines, l => l.StartsWith($"Window settings: {path}:1:13: ", StringComparison.Ordinal));
-        Assert.Equal("fullScreen: maybe\n", File.ReadAllText(path)); // nothing lost until the player changes a setting
 
-        options.Vsync = false;
-        Assert.Equal("fullScreen: maybe\n", File.ReadAllText(path + ".bad"));
+        // Nothing is lost: the player's file is kept beside, and the values in use are in a good one.
+        var aside = Assert.Single(Directory.GetFiles(data, "window.corrupt-*.yaml"));
+        Assert.Matches(@"window\.corrupt-\d{8}-\d{6}\.yaml$", aside);
+        Assert.Equal("fullScreen: maybe\nvsync: false\n", File.ReadAllText(aside));
+        Assert.Contains(w.Log.Lines, l => l.Contains($"moved it to '{aside}' and kept the entries that could be read", StringComparison.Ordinal));
         var saved = SettingsFiles.Parse<WindowSettingsFile>(File.ReadAllText(path), path, out var errors);
         Assert.Empty(errors);
         Assert.Equal((false, false), (saved.fullScreen, saved.vsync));
+    }
+
+    /// <summary>Paths that name no file the game can use, made as a player's (or an attacker's) tools would.</summary>
+    public static TheoryData<string, string> UnusableWindowFiles() => new()
+    {
+        { "a FIFO", "it is a FIFO, not a regular file" },
+        { "a link to /dev/zero", "it is a character device, not a regular file" },
+        { "a file of 100 MB", "it is larger than 1 MB" },
+        { "Latin-1 text", "it is not UTF-8 text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableWindowFiles))]
+    public async Task A_window_file_that_cannot_be_used_is_set_aside_unread_and_the_defaults_apply(string what, string problem)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder("window");
+        var path = Path.Combine(folder.Path, WindowOptions.FileName);
+        switch (what)
+        {
+            case "a FIFO": Mkfifo(path); break;
+            case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "a file of 100 MB":
+                using (var big = File.Create(path)) big.SetLength(100L * 1024 * 1024);
+                break;
+            default: File.WriteAllBytes(path, System.Text.Encoding.Latin1.GetBytes("fullScreen: true # größer\n")); break;
+        }
+        var w = new GameWorld(folder.Path);
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+
+        var attached = Task.Run(() => w.Engine.GetSystem<WindowOptions>());
+        Assert.Same(attached, await Task.WhenAny(attached, Task.Delay(TimeSpan.FromSeconds(10))));
+        var options = await attached;
+
+        Assert.Equal((false, true), (options.FullScreen, options.Vsync));
+        var line = Assert.Single(w.Log.Lines);
+        Assert.StartsWith($"Window settings file '{path}' couldn't be used ({problem}); moved it to '", line);
+        Assert.False(File.Exists(path) || Directory.Exists(path));
+        Assert.Single(Directory.GetFileSystemEntries(folder.Path, "window.corrupt-*.yaml"));
+        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 16 * 1024 * 1024, "the file was read although refused");
+    }
+
+    [Fact]
+    public void A_second_game_on_the_folder_changes_the_window_for_its_run_and_writes_nothing()
+    {
+        using var folder = new TempFolder("window");
+        var path = Path.Combine(folder.Path, WindowOptions.FileName);
+        File.WriteAllText(path, "fullScreen: true\nvsync: true\n");
+        // Another process's lock: an exclusive lock on the file through a handle this run didn't open.
+        using var other = new FileStream(Path.Combine(folder.Path, DataDirectoryAccess.LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        var w = new GameWorld(folder.Path);
+        var options = w.Engine.GetSystem<WindowOptions>();
+        Assert.True(options.FullScreen);
+
+        options.FullScreen = false;
+        options.Vsync = false;
+
+        Assert.Equal((false, false), (options.FullScreen, options.Vsync));
+        Assert.Equal("fullScreen: true\nvsync: true\n", File.ReadAllText(path));
+        Assert.Equal([DataDirectoryAccess.LockFileName, WindowOptions.FileName], Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_window_save_that_fails_says_so_and_leaves_no_temporary_file()
+    {
+        using var folder = new TempFolder("window");
+        var w = new GameWorld(folder.Path);
+        var options = w.Engine.GetSystem<WindowOptions>();
+        // A folder with something in it where the file goes: the save's final rename is refused.
+        var path = Path.Combine(folder.Path, WindowOptions.FileName);
+        Directory.CreateDirectory(Path.Combine(path, "kept"));
+
+        options.FullScreen = true;
+
+        Assert.True(options.FullScreen);
+        Assert.Contains(w.Log.Lines, l => l.StartsWith($"Window settings couldn't be saved to '{path}'", StringComparison.Ordinal));
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.True(Directory.Exists(Path.Combine(path, "kept")));
+    }
+
+    private static void Mkfifo(string path)
+    {
+        using var process = System.Diagnostics.Process.Start("mkfifo", [path]);
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
     }
 
     [Theory]

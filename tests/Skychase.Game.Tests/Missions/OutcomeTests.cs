@@ -13,15 +13,18 @@ public class OutcomeTests
     /// <summary>The hub fixture with a vehicle body, its hull carrying the outcome component, and the completion effects.</summary>
     private sealed class Mission
     {
-        public Mission(int level = 0, int unlocked = 0, int effects = 3)
+        public Mission(int level = 0, int unlocked = 0, int effects = 3, bool fatal = true, bool withBody = true)
         {
-            World = new GameWorld();
+            World = new GameWorld(fatal: fatal);
             World.Prefs.SetInt("Level", level);
             World.Prefs.SetInt("UnlockLevel", unlocked);
             Hub = new HubFixture(World);
             var car = Hub.Hub.activePlayer!;
-            Body = car.AddComponent<Rigidbody>();
-            Body.UseGravity = false;
+            if (withBody)
+            {
+                body = car.AddComponent<Rigidbody>();
+                body.UseGravity = false;
+            }
             Hull = World.Engine.CreateObject("Hull", car.Transform);
             Hull.AddComponent<PlayerCollision>();
             var outcome = World.Engine.CreateObject("Outcome");
@@ -33,7 +36,10 @@ public class OutcomeTests
 
         public GameWorld World { get; }
         public HubFixture Hub { get; }
-        public Rigidbody Body { get; }
+        private readonly Rigidbody? body;
+        /// <summary>The vehicle's body (of a mission made with one).</summary>
+        public Rigidbody Body => body!;
+        public bool HasBody => body != null;
         public GameObject Hull { get; }
         public LevelCompletedEffects Effects { get; }
         public bool GameOver => Hub.Hub.gameOverDialogue!.ActiveSelf;
@@ -63,10 +69,11 @@ public class OutcomeTests
         m.Effects.GoodEffect.ToList().ForEach(e => Assert.False(e.ActiveSelf));
         m.Enter(m.Tagged("Complete"));
         Assert.True(m.Body.IsKinematic);
+        m.World.Frames(1);
         Assert.Single(m.Effects.GoodEffect, e => e.ActiveSelf);
         Assert.Contains(m.World.Log.Lines, l => l.StartsWith("Random "));
 
-        m.World.RunFor(1.95f);
+        m.World.RunFor(1.9f);
         Assert.False(m.Effects.LevelCompleted!.ActiveSelf);
         m.World.RunFor(0.1f);
         Assert.True(m.Effects.LevelCompleted.ActiveSelf);
@@ -79,6 +86,68 @@ public class OutcomeTests
         Assert.Equal(0f, m.World.Engine.Time.TimeScale);
         Assert.Contains("TimeScale 16=  0", m.World.Log.Lines);
         Assert.False(m.GameOver);
+    }
+
+    /// <summary>What is missing or broken when the car reaches the finish gate.</summary>
+    public enum Broken { Nothing, Body, Effect, Panel, EffectsComponent, ProgressHolder }
+
+    public static TheoryData<Broken, bool, bool> BrokenFinishes => new()
+    {
+        // what is broken, frozen behind the level-completed panel, 100 gold paid
+        { Broken.Nothing, true, true },
+        { Broken.Body, true, true },
+        { Broken.Effect, true, true },
+        { Broken.Panel, false, true },
+        { Broken.EffectsComponent, false, true },
+        { Broken.ProgressHolder, true, false },
+    };
+
+    /// <summary>
+    /// A finish gate whose steps fail one at a time: the failure is reported, the other steps still
+    /// run, the next level opens, and the run ends behind the panel, or, with no panel to lead on,
+    /// with the car let go and time running.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BrokenFinishes))]
+    public void A_finish_with_a_failing_step_still_completes_and_never_freezes_behind_nothing(Broken broken, bool behindPanel, bool paid)
+    {
+        var m = new Mission(level: 5, unlocked: 5, fatal: false, withBody: broken != Broken.Body);
+        switch (broken)
+        {
+            case Broken.Effect: m.Effects.GoodEffect = new GameObject[m.Effects.GoodEffect.Length]; break;
+            case Broken.Panel: m.Effects.LevelCompleted = null; break;
+            case Broken.EffectsComponent: LevelCompletedEffects.instance = null; break;
+            case Broken.ProgressHolder: Skychase.Game.Progress.playerPreferenceManagerScript.instance = null; break;
+        }
+        var gold = m.Gold;
+
+        m.Enter(m.Tagged("Complete"));
+        m.World.RunFor(4.6f);
+
+        Assert.Equal(6, m.World.Prefs.GetInt("UnlockLevel"));
+        Assert.Equal(paid ? gold + 100 : gold, m.Gold);
+        Assert.Equal(behindPanel ? 0f : 1f, m.World.Engine.Time.TimeScale);
+        if (behindPanel) Assert.True(m.Effects.LevelCompleted!.ActiveSelf);
+        if (m.HasBody) Assert.Equal(behindPanel, m.Body.IsKinematic);
+        Assert.Equal(broken != Broken.Nothing, m.World.Log.Lines.Any(l => l.StartsWith("Exception in ")));
+        Assert.False(m.GameOver);
+    }
+
+    /// <summary>The panel's buttons work from the moment it shows: a mission left through them before the pay-out is paid as it is left, once.</summary>
+    [Fact]
+    public void A_mission_left_from_its_panel_before_the_pay_out_is_still_paid_once()
+    {
+        var m = new Mission(level: 15, unlocked: 15);
+        m.Enter(m.Tagged("Complete"));
+        m.World.RunFor(2.1f);
+        Assert.True(m.Effects.LevelCompleted!.ActiveSelf);
+        Assert.Equal(200, m.Gold);
+
+        m.World.Engine.LoadScene("Other");
+        m.World.Frames(2);
+        Assert.Equal(300, m.Gold);
+        Assert.Equal(16, m.World.Prefs.GetInt("UnlockLevel"));
+        Assert.DoesNotContain("TimeScale 16=  0", m.World.Log.Lines);
     }
 
     [Fact]
@@ -119,12 +188,16 @@ public class OutcomeTests
         m.Enter(m.Tagged("Finish"));
         m.World.RunFor(1f);
         m.Enter(m.Tagged("Complete"));
+        m.World.Frames(1);
         Assert.Single(m.Effects.GoodEffect, e => e.ActiveSelf);
         m.World.RunFor(1.05f);
         Assert.True(m.GameOver);
         Assert.Equal(0f, m.World.Engine.Time.TimeScale);
         m.World.RunFor(10f);
         Assert.False(m.Effects.LevelCompleted!.ActiveSelf);
+        // Leaving through the game-over dialogue pays nothing: the finish never showed its panel.
+        m.World.Engine.LoadScene("Other");
+        m.World.Frames(2);
         Assert.Equal(0, m.World.Prefs.GetInt("UnlockLevel"));
         Assert.Equal(200, m.Gold);
     }

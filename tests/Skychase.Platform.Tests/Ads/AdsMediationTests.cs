@@ -177,7 +177,7 @@ public class AdsMediationTests
     [InlineData("networks: [ {id: a}, {id: a} ]", "settings/ads.yaml:1:27: the network id 'a' is used twice", 1)]
     [InlineData("networks: [ {id: a, colour: red} ]", "settings/ads.yaml:1:21: AdNetworkSettings has no field 'colour' (did you mean 'color'?)", 1)]
     [InlineData("networks: [ {fillRate: 1}, {id: b} ]", "settings/ads.yaml:1:13: every network needs an id", 1)]
-    [InlineData("closeAfterSeconds: -3\nnetworks: [ {id: a, retrySeconds: 0} ]", "settings/ads.yaml:1:20: closeAfterSeconds: expected a number 0 or more, got '-3'", 1)]
+    [InlineData("closeAfterSeconds: -3\nnetworks: [ {id: a, retrySeconds: 0} ]", "settings/ads.yaml:1:20: closeAfterSeconds: expected a number from 0 to 600, got '-3'", 1)]
     public void A_bad_setting_is_logged_with_its_place_and_costs_that_entry_only(string yaml, string message, int networks)
     {
         using var folder = new TempFolder("ads");

@@ -22,7 +22,21 @@ public sealed class BrokenContentTests : IDisposable
           - type: Marker
         """;
 
-    private readonly ContentFolder content = new(("templates/Coin.yaml", Coin), ("templates/Wing.yaml", Wing), ("layers.yaml", "layers: { 8: Player }\n"));
+    // A template that leaves its Guarded's wing to the scene, as ~, and one that holds it.
+    private const string Empty = """
+        name: Empty
+        components:
+          - type: Marker
+          - type: Guarded
+            dialogue: .
+            wing: ~
+        """;
+
+    private const string Outer = "name: Outer\nchildren:\n  - template: Empty\n";
+
+    private readonly ContentFolder content = new(
+        ("templates/Coin.yaml", Coin), ("templates/Wing.yaml", Wing), ("templates/Empty.yaml", Empty), ("templates/Outer.yaml", Outer),
+        ("layers.yaml", "layers: { 8: Player }\n"));
 
     private const string Kinds = "objects:\n  - name: A\n    components:\n      - type: Kinds\n";
     private const string Solid = "objects:\n  - name: A\n    components:\n      - type: Solid\n";
@@ -152,11 +166,15 @@ public sealed class BrokenContentTests : IDisposable
         { Kinds + "        precise: 1e309\n", "scenes/Broken.yaml:5:18: Kinds.precise: expected a finite number, got '1e309'" },
         { Kinds + "        offset: [1, .nan, 0]\n", "scenes/Broken.yaml:5:21: Kinds.offset: expected a finite number, got '.nan'" },
         { "objects:\n  - name: A\n    position: [0, -1e39, 0]\n", "scenes/Broken.yaml:3:19: position: -1e39 is out of range for a Single" },
+        { "objects:\n  - name: A\n    scale: [1e30, 1, 1]\n", "scenes/Broken.yaml:3:13: scale: expected every value from -100000 to 100000, got '1e30'" },
         { Kinds + "        onClick: {target: A, component: Clicker, method: Press, argument: 1e39}\n      - type: Clicker\n", "scenes/Broken.yaml:5:75: Kinds.onClick.argument: 1e39 is out of range for a Single" },
-        { Solid + "        mass: 0\n", "scenes/Broken.yaml:5:15: Solid.mass: expected a number above 0, got '0'" },
-        { Solid + "        mass: -2.5\n", "scenes/Broken.yaml:5:15: Solid.mass: expected a number above 0, got '-2.5'" },
-        { Solid + "        size: [1, 0, 1]\n", "scenes/Broken.yaml:5:19: Solid.size: expected every value above 0, got '0'" },
+        { Solid + "        mass: 0\n", "scenes/Broken.yaml:5:15: Solid.mass: expected a number above 0 and at most 1000, got '0'" },
+        { Solid + "        mass: -2.5\n", "scenes/Broken.yaml:5:15: Solid.mass: expected a number above 0 and at most 1000, got '-2.5'" },
+        { Solid + "        size: [1, 0, 1]\n", "scenes/Broken.yaml:5:19: Solid.size: expected every value above 0 and at most 1000, got '0'" },
         { Solid + "        grip: 1.5\n", "scenes/Broken.yaml:5:15: Solid.grip: expected a number from 0 to 1, got '1.5'" },
+        { Solid + "        mass: 99999999999999999999\n", "scenes/Broken.yaml:5:15: Solid.mass: expected a number above 0 and at most 1000, got '99999999999999999999'" },
+        { Solid + "        gears: [1, 12, 3]\n", "scenes/Broken.yaml:5:20: Solid.gears[1]: expected a number from 1 to 10, got '12'" },
+        { Solid + "        gears: 0\n", "scenes/Broken.yaml:5:16: Solid.gears: expected a number from 1 to 10, got '0'" },
         { "objects:\n  - template: Coin\n  - name: B\n    components:\n      - type: Solid\n    children:\n      - template: Coin\n        set: {\"Solid.mass\": -1}\n", "scenes/Broken.yaml:8:" },
     };
 
@@ -167,7 +185,17 @@ public sealed class BrokenContentTests : IDisposable
         { "objects:\n  - name: A\n    components:\n      - type: Marker\n      - type: Guarded\n        dialogue: A\n        wing: ~\n", "scenes/Broken.yaml:7:15: Guarded.wing is required" },
         { "objects:\n  - template: Wing\n", "scenes/Broken.yaml:2:5: Guarded.dialogue is required (on 'Wing', from its template)" },
         { "objects:\n  - template: Wing\n    set: {\"Guarded.dialogue\": Wing, \"Guarded.wing\": ~}\n", "scenes/Broken.yaml:3:53: Guarded.wing is required" },
+        { "objects:\n  - template: Empty\n", "templates/Empty.yaml:6:11: Guarded.wing is required (on 'Empty' in scenes/Broken.yaml, which sets none)" },
+        { "objects:\n  - template: Outer\n", "templates/Empty.yaml:6:11: Guarded.wing is required (on 'Outer/Empty' in scenes/Broken.yaml, which sets none)" },
+        { Counted + "        four: [1, 2, 3, 4]\n", "scenes/Broken.yaml:4:9: Counted.effects needs at least 1 entry" },
+        { Counted + "        four: [1, 2, 3, 4]\n        effects: []\n", "scenes/Broken.yaml:6:18: Counted.effects: expected at least 1 entry, got 0" },
+        { Counted + "        four: [1, 2, 3, 4]\n        effects: [A, ~]\n", "scenes/Broken.yaml:6:22: Counted.effects[1] is required" },
+        { Counted + "        effects: A\n        four: [1, 2]\n", "scenes/Broken.yaml:6:15: Counted.four: expected 4 entries, got 2" },
+        { Counted + "        effects: A\n        four: [1, 2, 3, 4]\n        label: 123456789\n", "scenes/Broken.yaml:7:16: Counted.label: expected at most 8 characters, got 9" },
+        { "objects:\n  - name: A\n    components:\n      - type: Beside\n", "scenes/Broken.yaml:4:15: Beside needs a Marker on its object 'A'" },
     };
+
+    private const string Counted = "objects:\n  - name: A\n    components:\n      - type: Counted\n";
 
     /// <summary>Crafted YAML: bounded, and reported where it goes wrong.</summary>
     public static TheoryData<string, string> Crafted => new()
@@ -186,6 +214,51 @@ public sealed class BrokenContentTests : IDisposable
         var lines = new List<string> { "objects:", "  - &o0 {name: A0}" };
         for (var i = 1; i < 9; i++) lines.Add($"  - &o{i} {{name: A{i}, children: [{string.Join(", ", Enumerable.Repeat($"*o{i - 1}", 9))}]}}");
         return string.Join("\n", lines) + "\n";
+    }
+
+    /// <summary>Bytes that are not UTF-8 are reported where they stand, counted in characters after any multi-byte ones before; a character cut off by the file's end too.</summary>
+    [Theory]
+    [InlineData(new byte[] { 0xFF, 0x23, 0x0A }, "scenes/Broken.yaml:1:1: bad text: the byte 0xFF is not UTF-8; content files are UTF-8 text")]
+    [InlineData(new byte[] { 0x6F, 0x3A, 0x0A, 0x20, 0xC3, 0xA9, 0xC3, 0x28 }, "scenes/Broken.yaml:2:3: bad text: the byte 0xC3 is not UTF-8")]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, 0x6F, 0x3A, 0x20, 0xE2, 0x82 }, "scenes/Broken.yaml:1:4: bad text: the byte 0xE2 is not UTF-8")]
+    public void A_file_that_is_not_UTF8_fails_at_its_first_bad_byte(byte[] bytes, string expected)
+    {
+        content.Write("scenes/Broken.yaml", "");
+        File.WriteAllBytes(Path.Combine(content.Root, "scenes/Broken.yaml"), bytes);
+        var ex = Assert.Throws<ContentException>(() => content.Library().BuildScene("Broken"));
+        Assert.StartsWith(expected, Assert.Single(ex.Errors).ToString());
+    }
+
+    /// <summary>A float written as a bound that no float is exactly (0.01, 0.3) is in its range, as the author meant.</summary>
+    [Theory]
+    [InlineData("0.01")]
+    [InlineData("0.3")]
+    public void A_float_written_as_its_bound_is_in_range(string bound)
+    {
+        content.Write("scenes/Bound.yaml", Solid + $"        slip: {bound}\n        mass: 1000\n");
+        var roots = content.Library().BuildScene("Bound");
+        Assert.Equal(float.Parse(bound, System.Globalization.CultureInfo.InvariantCulture), roots[0].GetComponent<Solid>()!.slip);
+    }
+
+    [Fact]
+    public void What_a_template_leaves_empty_loads_where_the_scene_gives_it()
+    {
+        content.Write("scenes/Given.yaml", """
+            objects:
+              - template: Empty
+                set: {"Guarded.wing": Empty}
+              - template: Outer
+                set: {"Empty/Guarded.wing": Outer/Empty}
+              - name: A
+                components:
+                  - type: Marker
+                  - type: Beside
+                  - type: Counted
+                    effects: [A]
+                    four: [1, 2, 3, 4]
+            """);
+        var roots = content.Library().BuildScene("Given");
+        Assert.Equal(3, roots.Count);
     }
 
     [Theory]

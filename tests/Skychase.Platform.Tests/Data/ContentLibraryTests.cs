@@ -137,7 +137,26 @@ public sealed class ContentLibraryTests : IDisposable
     [Fact]
     public void CheckAll_of_good_content_finds_nothing()
     {
-        Assert.Empty(content.Library().CheckAll());
+        content.Write("settings/input.yaml", "axes:\n  Steer:\n    positive: [D]\n");
+        content.Write("settings/ads.yaml", "networks: []\n");
+        content.Write("fonts/Body.ttf", "font");
+        Assert.Empty(content.Library().CheckAll(["fonts/Body.ttf"]));
+    }
+
+    [Fact]
+    public void CheckAll_reports_each_file_the_game_needs_that_is_missing_and_no_optional_one()
+    {
+        content.Write("scenes.yaml", "build: []\n");
+        Directory.CreateDirectory(Path.Combine(content.Root, "fonts/Folder.ttf"));
+        var errors = content.Library().CheckAll(["fonts/Body.ttf", "fonts/Folder.ttf"]).Select(e => e.ToString());
+        Assert.Equal(new[]
+        {
+            "scenes.yaml:1:8: the build order lists no scene; the game starts with its first",
+            "settings/ads.yaml:1:1: the file is missing",
+            "settings/input.yaml:1:1: the file is missing",
+            "fonts/Body.ttf:1:1: the file is missing; the game reads it",
+            "fonts/Folder.ttf:1:1: it is a folder; the game reads a file here",
+        }, errors);
     }
 
     [Theory]

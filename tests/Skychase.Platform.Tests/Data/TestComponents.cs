@@ -97,7 +97,21 @@ public sealed class Guarded : Component
 /// <summary>Values that can't work at zero or below, as a body's and a collider's.</summary>
 public sealed class Solid : Component
 {
-    [Positive] public float mass = 1f;
-    [Positive] public Vector3 size = Vector3.One;
+    [ValueRange(0, 1000, aboveMin: true)] public float mass = 1f;
+    [ValueRange(0, 1000, aboveMin: true)] public Vector3 size = Vector3.One;
     [ValueRange(0, 1)] public float grip = 0.5f;
+    [ValueRange(0.01, 0.3)] public float slip = 0.1f;
+    [ValueRange(1, 10)] public int[] gears = Array.Empty<int>();
 }
+
+/// <summary>Lists that need a number of entries, a text with a longest length.</summary>
+public sealed class Counted : Component
+{
+    [Required, Length(1)] public GameObject[] effects = Array.Empty<GameObject>();
+    [Length(4, 4)] public List<int> four = new();
+    [Length(0, 8)] public string label = "";
+}
+
+/// <summary>A component that works only beside a <see cref="Marker"/> on its object.</summary>
+[RequiresComponent(typeof(Marker))]
+public sealed class Beside : Component { }

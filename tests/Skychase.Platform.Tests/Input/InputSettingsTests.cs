@@ -40,7 +40,7 @@ public class InputSettingsTests
     [Theory]
     [InlineData("axes:\n  Steer:\n    positive: [Dee]\n", "input.yaml:3:16: axes.Steer.positive[0]: 'Dee' is not a Key")]
     [InlineData("axes:\n  Steer:\n    sensitivity: fast\n", "input.yaml:3:18: axes.Steer.sensitivity: expected a number, got 'fast'")]
-    [InlineData("axes:\n  Steer:\n    sensitivity: -1\n", "input.yaml:3:18: axes.Steer.sensitivity: expected a number 0 or more, got '-1'")]
+    [InlineData("axes:\n  Steer:\n    sensitivity: -1\n", "input.yaml:3:18: axes.Steer.sensitivity: expected a number from 0 to 1000, got '-1'")]
     [InlineData("axes:\n  Steer:\n    sensitivity: NaN\n", "input.yaml:3:18: axes.Steer.sensitivity: expected a finite number, got 'NaN'")]
     [InlineData("axes:\n  Steer:\n    deadZone: 1\n", "input.yaml:3:15: axes.Steer.deadZone: expected a number 0 or more and below 1, got '1'")]
     [InlineData("buttons:\n  Fire:\n    key: [E]\n", "input.yaml:3:5: ButtonBinding has no field 'key' (did you mean 'keys'?)")]

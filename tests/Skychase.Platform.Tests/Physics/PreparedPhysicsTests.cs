@@ -134,6 +134,46 @@ public class PreparedPhysicsTests
     [Fact]
     public void Jitters_working_stacks_are_found_to_be_sized()
     {
-        Assert.True(JitterRoom.Found);
+        Assert.True(JitterRoom.InUse.Found);
     }
+
+    public static TheoryData<string> SizedCollections => new()
+    {
+        nameof(JitterRoom.SleepingIslands), nameof(JitterRoom.FreeNodes), nameof(JitterRoom.SpareContacts),
+        nameof(JitterRoom.ContactTable), nameof(JitterRoom.ContactShards), nameof(JitterRoom.BegunTouches),
+        nameof(JitterRoom.EndedTouches), nameof(JitterRoom.BodyTouches),
+    };
+
+    /// <summary>
+    /// A Jitter version in which one of the collections isn't found (renamed or retyped; the contact
+    /// table found but not its parts) leaves that one unsized and sizes the rest, without failing.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SizedCollections))]
+    public void A_Jitter_version_missing_one_sized_collection_sizes_the_others(string missing)
+    {
+        var room = Without(JitterRoom.InUse, missing);
+        using var world = new Jitter2.World();
+        var body = world.CreateRigidBody();
+
+        room.Make(world);
+        room.MakeForBody(body);
+        room.MakeForTouches(world, 8);
+
+        Assert.False(room.Found);
+        var spares = (Stack<Jitter2.Dynamics.Arbiter>)JitterRoom.InUse.SpareContacts!.GetValue(world)!;
+        Assert.Equal(missing == nameof(JitterRoom.SpareContacts) ? 0 : 8, spares.Count);
+    }
+
+    private static JitterRoom Without(JitterRoom room, string field) => field switch
+    {
+        nameof(JitterRoom.SleepingIslands) => room with { SleepingIslands = null },
+        nameof(JitterRoom.FreeNodes) => room with { FreeNodes = null },
+        nameof(JitterRoom.SpareContacts) => room with { SpareContacts = null },
+        nameof(JitterRoom.ContactTable) => room with { ContactTable = null },
+        nameof(JitterRoom.ContactShards) => room with { ContactShards = null },
+        nameof(JitterRoom.BegunTouches) => room with { BegunTouches = null },
+        nameof(JitterRoom.EndedTouches) => room with { EndedTouches = null },
+        _ => room with { BodyTouches = null },
+    };
 }

@@ -68,7 +68,7 @@ public class QualitySettingsTests
     [InlineData("levels:\n  - name: Low\n    meshDetail: 2\n", "q.yaml:3:17: levels[0].meshDetail: expected a number from 3 to 64, got '2'")]
     [InlineData("levels:\n  - name: Low\n    shadowResolution: 1000\n", "q.yaml:3:23: shadowResolution takes 0 (no shadows) or a power of two")]
     [InlineData("levels:\n  - name: Low\n    antiAliasing: maybe\n", "q.yaml:3:19: levels[0].antiAliasing: expected true or false, got 'maybe'")]
-    [InlineData("levels:\n  - name: Low\n    fogDistanceScale: -1\n", "q.yaml:3:23: levels[0].fogDistanceScale: expected a number above 0, got '-1'")]
+    [InlineData("levels:\n  - name: Low\n    fogDistanceScale: -1\n", "q.yaml:3:23: levels[0].fogDistanceScale: expected a number above 0 and at most 100, got '-1'")]
     [InlineData("levels:\n  - name: Low\n    fogDistanceScale: 1e39\n", "q.yaml:3:23: levels[0].fogDistanceScale: 1e39 is out of range for a Single")]
     [InlineData("levels:\n  - name: Low\n    sparkle: 3\n", "q.yaml:3:5: LevelEntry has no field 'sparkle'")]
     [InlineData("levels:\n  - name: Low\n  - name: low\n", "q.yaml:3:11: the level name 'low' is used twice")]

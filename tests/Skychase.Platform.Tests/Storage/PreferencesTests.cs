@@ -54,23 +54,117 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(reloaded.HasKey("gone"));
     }
 
-    [Fact]
-    public void A_key_read_as_another_kind_gives_the_default_and_the_last_write_sets_its_kind()
-    {
-        var prefs = Reload(p =>
-        {
-            p.SetInt("i", 5);
-            p.SetFloat("f", 2.5f);
-            p.SetString("s", "text");
-            p.SetFloat("changed", 1.5f);
-            p.SetInt("changed", 8);
-        });
+    private static string FileWith(string values) => $$"""{ "version": 1, "values": { {{values}} } }""";
 
-        Assert.Equal((-1f, "d"), (prefs.GetFloat("i", -1f), prefs.GetString("i", "d")));
-        Assert.Equal((-1, "d"), (prefs.GetInt("f", -1), prefs.GetString("f", "d")));
-        Assert.Equal((-1, -1f), (prefs.GetInt("s", -1), prefs.GetFloat("s", -1f)));
-        Assert.Equal((8, -1f), (prefs.GetInt("changed", -1), prefs.GetFloat("changed", -1f)));
-        Assert.True(prefs.HasKey("i"));
+    /// <summary>A key of another kind than it is read as, beside a value that is fine, and the read that finds it.</summary>
+    public static TheoryData<string, string, Func<Preferences, object>, object> Conflicts() => new()
+    {
+        { "\"totalGolds\": { \"string\": \"5000\" }", "\"totalGolds\" holds a string where the game keeps an int", p => p.GetInt("totalGolds", -1), -1 },
+        { "\"totalGolds\": { \"float\": 5000.5 }", "\"totalGolds\" holds a float where the game keeps an int", p => p.GetInt("totalGolds", -1), -1 },
+        { "\"totalGolds\": { \"float\": 3e9 }", "\"totalGolds\" holds a float where the game keeps an int", p => p.GetInt("totalGolds", -1), -1 },
+        { "\"totalGolds\": { \"float\": \"NaN\" }", "\"totalGolds\" holds a float where the game keeps an int", p => p.GetInt("totalGolds", -1), -1 },
+        { "\"MusicSensitivity\": { \"int\": 1 }", "\"MusicSensitivity\" holds an int where the game keeps a float", p => p.GetFloat("MusicSensitivity", -1f), -1f },
+        { "\"name\": { \"float\": 2.5 }", "\"name\" holds a float where the game keeps a string", p => p.GetString("name", "none"), "none" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Conflicts))]
+    public void A_key_of_another_kind_sets_the_file_aside_and_the_other_values_play_on(string entry, string problem, Func<Preferences, object> read, object expected)
+    {
+        var original = FileWith($"\"kept\": {{ \"int\": 3 }}, {entry}");
+        File.WriteAllText(data.PreferencesFile, original);
+        var (engine, prefs, log) = data.Start();
+
+        Assert.Equal(expected, read(prefs));
+        Assert.Equal(expected, read(prefs));
+
+        // The file as it was, value and all, is kept beside; one line says why and where.
+        var aside = Assert.Single(data.Files());
+        Assert.Matches(@"^preferences\.corrupt-\d{8}-\d{6}\.json$", aside);
+        Assert.Equal(original, File.ReadAllText(Path.Combine(data.Path, aside)));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains($"({problem}); moved it to '{Path.Combine(data.Path, aside)}'", line);
+
+        // The other values are saved again at the frame's end, without the one set aside.
+        engine.RunFrame(1 / 60f);
+        var again = data.Start().Preferences;
+        Assert.Equal(3, again.GetInt("kept"));
+        Assert.Equal(expected, read(again));
+        Assert.Equal([aside, Preferences.FileName], data.Files());
+    }
+
+    [Theory]
+    [InlineData("5000.0", 5000)]
+    [InlineData("-0.0", 0)]
+    [InlineData("-2147483648", int.MinValue)]
+    [InlineData("16777216", 16777216)]
+    public void A_float_that_is_exactly_a_whole_number_reads_as_that_int(string stored, int expected)
+    {
+        File.WriteAllText(data.PreferencesFile, FileWith($"\"totalGolds\": {{ \"float\": {stored} }}"));
+        var (engine, prefs, log) = data.Start();
+
+        Assert.Equal(expected, prefs.GetInt("totalGolds"));
+        Assert.Equal(expected + 50, prefs.AddInt("totalGolds", 50));
+        engine.RunFrame(1 / 60f);
+
+        Assert.Empty(log.Lines);
+        Assert.Equal([Preferences.FileName], data.Files());
+        Assert.Equal(expected + 50, data.Start().Preferences.GetInt("totalGolds"));
+    }
+
+    [Fact]
+    public void Writing_another_kind_over_a_stored_value_keeps_the_old_one_in_the_file_set_aside()
+    {
+        var original = FileWith("\"name\": { \"string\": \"Ada\" }, \"volume\": { \"float\": 0.5 }");
+        File.WriteAllText(data.PreferencesFile, original);
+        var (engine, prefs, log) = data.Start();
+
+        prefs.SetInt("name", 1);
+        prefs.SetString("volume", "loud");
+        engine.RunFrame(1 / 60f);
+
+        // Both were in the file as it was, and that file is kept once, whole.
+        var aside = Assert.Single(data.Files(), f => f != Preferences.FileName);
+        Assert.Equal(original, File.ReadAllText(Path.Combine(data.Path, aside)));
+        Assert.Equal(2, log.Lines.Count);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("won't save over it", StringComparison.Ordinal));
+        var again = data.Start().Preferences;
+        Assert.Equal((1, "loud"), (again.GetInt("name"), again.GetString("volume")));
+    }
+
+    [Fact]
+    public void A_key_of_another_kind_in_a_folder_another_game_holds_is_left_as_it_is()
+    {
+        var original = FileWith("\"totalGolds\": { \"string\": \"5000\" }");
+        File.WriteAllText(data.PreferencesFile, original);
+        using (new FileStream(Path.Combine(data.Path, DataDirectoryAccess.LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            var (engine, prefs, log) = data.Start();
+            Assert.Equal(0, prefs.GetInt("totalGolds"));
+            prefs.SetInt("totalGolds", 200);
+            engine.RunFrame(1 / 60f);
+            engine.Shutdown();
+            Assert.Contains(log.Lines, l => l.Contains("left it as it is", StringComparison.Ordinal));
+        }
+
+        Assert.Equal([Preferences.FileName], data.Files());
+        Assert.Equal(original, File.ReadAllText(data.PreferencesFile));
+    }
+
+    [Theory]
+    [InlineData(null, 7, 7)]
+    [InlineData(25000, -20000, 5000)]
+    [InlineData(2147483600, 200, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(-2147483600, -200, int.MinValue)]
+    [InlineData(int.MaxValue, int.MinValue, -1)]
+    public void Adding_to_an_integer_stops_at_the_ends_of_an_int(int? stored, int amount, int expected)
+    {
+        var prefs = data.Start().Preferences;
+        if (stored is { } s) prefs.SetInt("counter", s);
+
+        Assert.Equal(expected, prefs.AddInt("counter", amount));
+        Assert.Equal(expected, prefs.GetInt("counter"));
     }
 
     public static TheoryData<float> Floats() => new()
@@ -314,7 +408,7 @@ public sealed class PreferencesTests : IDisposable
         var engine = new Engine(new EngineOptions { FatalHookExceptions = true, DataDirectory = data.Path });
         var log = new Skychase.Platform.Services.MemoryLogSink();
         engine.Log.AddSink(log);
-        var prefs = engine.AddSystem(new Preferences
+        engine.AddSystem(new DataDirectoryAccess
         {
             MoveAside = (from, to) =>
             {
@@ -322,6 +416,7 @@ public sealed class PreferencesTests : IDisposable
                 throw new IOException("Operation not permitted");
             },
         });
+        var prefs = engine.GetSystem<Preferences>();
 
         prefs.SetInt("totalGolds", 1);
         engine.RunFrame(1 / 60f);
