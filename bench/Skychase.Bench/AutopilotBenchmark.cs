@@ -70,6 +70,7 @@ public sealed class AutopilotBenchmark : IBenchmark
                 foreach (var at in tour.Pilot!.StuckAt) Console.WriteLine(FormattableString.Invariant($"  stuck at ({at.X:F0}, {at.Z:F0})"));
                 // The heap once the level's garbage is gone: flat from level to level when nothing is kept.
                 heaps.Add((result, GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0)));
+                Console.WriteLine(FormattableString.Invariant($"  heap_mb={heaps[^1].Megabytes:F1}"));
             };
             try
             {
@@ -96,17 +97,7 @@ public sealed class AutopilotBenchmark : IBenchmark
         while (!engine.QuitRequested)
         {
             engine.RunFrame(FrameTime);
-            if (Environment.GetEnvironmentVariable("AUTOPILOT_FRAMES") != null && GameManager.Instance?.activePlayer is { } c)
-            {
-                var enemies = new List<Skychase.Game.Enemies.CarDamageAi>();
-                engine.FindComponents(enemies);
-                var shots = new List<Skychase.Platform.Weapons.Projectile>();
-                engine.FindComponents(shots);
-                var r = c.Transform.Find("WeaponMount")!.Rotation;
-                Console.WriteLine(FormattableString.Invariant($"f{frames} {c.Transform.Position.X:R} {c.Transform.Position.Y:R} {c.Transform.Position.Z:R} rot {r.X:R} {r.Y:R} {r.Z:R} {r.W:R} shots {shots.Count} ") + string.Join(" ", shots.Select(p => FormattableString.Invariant($"{p.Transform.Position.X:R},{p.Transform.Position.Y:R}"))) + " | " + string.Join(" ", enemies.Select(e => FormattableString.Invariant($"{e.Transform.Position.X:R},{e.Transform.Position.Z:R},{e.health}"))));
-            }
             if (trace && frames++ % 60 == 0 && tour.Pilot is { } pilot) Trace(pilot, ref said);
-            else if (!trace) frames++;
         }
         return 0;
     }
@@ -119,7 +110,8 @@ public sealed class AutopilotBenchmark : IBenchmark
         var enemies = new List<Skychase.Game.Enemies.CarDamageAi>();
         car?.Engine?.FindComponents(enemies);
         var seen = string.Join(" ", enemies.Select(e => FormattableString.Invariant($"[{e.Name} ({e.Transform.Position.X:F0},{e.Transform.Position.Y:F0},{e.Transform.Position.Z:F0}) {e.health:F0}]")));
-        Console.WriteLine(FormattableString.Invariant($"  t={Timer.instance?.myTime ?? 0f:F1} at=({p.X:F1}, {p.Y:F1}, {p.Z:F1}) hp={GameManager.Instance?.PlayerHealth:F0} {line} {seen}"));
+        var flying = car?.GetComponent<Skychase.Platform.Vehicles.FlightController>() is { Enabled: true } ? "flying" : "driving";
+        Console.WriteLine(FormattableString.Invariant($"  t={Timer.instance?.myTime ?? 0f:F1} at=({p.X:F1}, {p.Y:F1}, {p.Z:F1}) {flying} hp={GameManager.Instance?.PlayerHealth:F0} {line} {seen}"));
         said = line;
     }
 

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Skychase.Desktop;
 using Skychase.Desktop.Window;
 using Skychase.Game;
+using Skychase.Game.Autopilot;
 using Skychase.Game.Frontend;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
@@ -60,6 +61,7 @@ var engine = new Engine(new EngineOptions
 });
 running = engine;
 DataDirectoryAccess? dataAccess = null;
+PlayJudge? judge = null;
 try
 {
     if (options.LogToConsole) engine.Log.AddSink(new ConsoleLogSink());
@@ -73,6 +75,7 @@ try
         library.Register(engine);
         // A replayed run reads the timeline in place of the devices, in a window too.
         if (timeline != null) engine.GetSystem<InputSystem>().Source = new ScriptedInputSource(timeline, engine.Time);
+        if (options.Autopilot) judge = Autoplay(engine);
         var scene = options.Scene ?? library.BuildOrder.FirstOrDefault();
         if (scene == null) return Fail("the build order in scenes.yaml lists no scene");
         if (!engine.Scenes.Contains(scene)) return Fail($"there is no scene named '{scene}'");
@@ -92,9 +95,9 @@ try
         for (long frame = 0; options.Frames == null || frame < options.Frames; frame++)
         {
             engine.RunFrame(frameTime);
-            if (engine.QuitRequested) break;
+            if (engine.QuitRequested || judge is { PlayOver: true }) break;
         }
-        return 0;
+        return judge is { AnyLost: true } ? 1 : 0;
     }
 
     var (width, height) = options.WindowSize ?? (1280, 720);
@@ -111,6 +114,15 @@ finally
     // Kept while the folder's lock is still held, as every write there is.
     if (dataAccess != null) jitProfile?.Keep(dataAccess);
     engine.Shutdown();
+}
+
+// The autopilot at the controls, and how each level went printed as it ends.
+static PlayJudge Autoplay(Engine engine)
+{
+    engine.GetSystem<InputSystem>().Source = new Autopilot(engine);
+    var judge = engine.GetSystem<PlayJudge>();
+    judge.LevelEnded += result => Console.WriteLine(result.Line);
+    return judge;
 }
 
 // Before the game exists, and at a second signal, the signal does what it would have done: end the process.

@@ -66,8 +66,8 @@ public sealed class AutopilotTour : EngineSystem
     {
         if (current == null) return;
         var result = ended;
-        if (result == null && Engine.Time.UnscaledTime - startedAt > Overtime + CountdownOf(current))
-            result = new LevelResult(current.Name, false, 0f, CountdownOf(current), 0f, 0, "no end in time");
+        if (result == null && Engine.Time.UnscaledTime - startedAt > Overtime + CountdownOf())
+            result = new LevelResult(current.Name, false, 0f, CountdownOf(), 0f, 0, "no end in time");
         if (result == null) return;
         Results.Add(result);
         Played?.Invoke(Results[^1]);
@@ -96,5 +96,5 @@ public sealed class AutopilotTour : EngineSystem
     }
 
     /// <summary>The countdown of the level once it has started; before that the level has none running.</summary>
-    private float CountdownOf(LevelStart level) => Judge.Countdown ?? 0f;
+    private float CountdownOf() => Judge.Countdown ?? 0f;
 }

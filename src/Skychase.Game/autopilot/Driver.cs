@@ -131,13 +131,6 @@ internal sealed class Driver
         backingOutUntil = sight.Time + BackOutSeconds;
         backOutSteer = -MathF.Sign(steer);
     }
-
-    /// <summary>Forgets a back-out under way (a new route, the car set down elsewhere).</summary>
-    public void Reset()
-    {
-        stuckFor = 0f;
-        backingOutUntil = float.NegativeInfinity;
-    }
 }
 
 /// <summary>The speeds a route allows: at each point, what its bends ahead and its end leave room to brake for.</summary>

@@ -39,7 +39,7 @@ internal sealed class Fighter(Sight sight, Pilot pilot)
         intent.Fire = distance < 26f;
         if (airborne)
         {
-            tactics.Say("fight in the air: " + enemy.Target.Name);
+            tactics.Say("fight in the air", enemy.Target);
             var height = at.Y - MountHeight;
             if (distance > Far || sight.Time < movingOnUntil) pilot.FlyTo(Beside(at, height, distance), 4f, ref intent);
             else pilot.Hover(height, at, ref intent);
@@ -47,12 +47,12 @@ internal sealed class Fighter(Sight sight, Pilot pilot)
         }
         if (distance > Far + 3f || !clear || sight.Time < movingOnUntil)
         {
-            tactics.Say((clear ? "close in on " : "find a clear shot at ") + enemy.Target.Name);
+            tactics.Say(clear ? "close in on" : "find a clear shot at", enemy.Target);
             // Near it is enough: its own body closes the road it stands on.
             tactics.DriveTo(sight.Time < movingOnUntil ? Beside(at, at.Y, distance) : at, 5f, ref intent, near: Near);
             return;
         }
-        tactics.Say("fight " + enemy.Target.Name);
+        tactics.Say("fight", enemy.Target);
         var forward = Vector2.Normalize(new Vector2(sight.Forward.X, sight.Forward.Z));
         var facing = distance > 0.1f && Vector2.Dot(to / distance, forward) > 0.97f;
         var speed = sight.ForwardSpeed;

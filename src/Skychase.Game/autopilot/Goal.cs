@@ -41,8 +41,6 @@ internal sealed class Goal(GoalKind kind, GameObject target, Collider? volume)
 
     public WorldBox Bounds => Volume == null ? new WorldBox(Target.Transform.Position, Vector3.One) : WorldBox.Of(Volume);
 
-    public bool IsKerb => Kind is GoalKind.BoardingKerb or GoalKind.DropOffKerb;
-
     public override string ToString() => $"{Kind} {Target.Name}";
 }
 

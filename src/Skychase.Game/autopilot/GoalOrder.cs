@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skychase.Game.Autopilot;
 
 /// <summary>Which of the stage's open goals to go for: the one in hand until it is taken, then the nearest.</summary>
-internal sealed class GoalOrder(Sight sight, RoadMap map)
+internal sealed class GoalOrder(Sight sight)
 {
     public Goal? Next(Goal? current)
     {
@@ -16,7 +16,6 @@ internal sealed class GoalOrder(Sight sight, RoadMap map)
             var cost = Vector3.Distance(g.Point, sight.Position);
             if (cost < bestCost) (best, bestCost) = (g, cost);
         }
-        _ = map;
         return best;
     }
 }

@@ -78,8 +78,9 @@ internal sealed class Pilot
         speed *= MathF.Max(0f, facing * facing * facing);
         if (obstacle is { } o)
         {
+            // Short of it by more than the band heights are held to: slow, so the climb clears it in time.
             var short_ = o.Height - here.Y;
-            if (short_ > 0f) speed = MathF.Min(speed, MathF.Max(0f, o.Distance - 6f) * ClimbRate / short_);
+            if (short_ > HeightBand) speed = MathF.Min(speed, MathF.Max(0f, o.Distance - 6f) * ClimbRate / short_);
         }
         // Near the goal, level with it before going through.
         var vertical = MathF.Abs(point.Y - here.Y);

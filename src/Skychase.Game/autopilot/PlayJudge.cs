@@ -45,6 +45,8 @@ public sealed class PlayJudge : EngineSystem, ILogSink
     private int gold = -1;
     private bool sceneJustLoaded;
     private bool cityWonNow, missionWonNow;
+    /// <summary>The level watched has been said how it went; the next one that starts is watched afresh.</summary>
+    private bool ended;
 
     /// <summary>After the game's own systems: what a frame did is done.</summary>
     public override int Order => 2000;
@@ -54,6 +56,9 @@ public sealed class PlayJudge : EngineSystem, ILogSink
 
     /// <summary>Nothing more will happen by itself: the game-over dialogue, a mission completed, the city's last level left.</summary>
     public bool PlayOver { get; private set; }
+
+    /// <summary>A level has been lost since the judge began to watch.</summary>
+    public bool AnyLost { get; private set; }
 
     /// <summary>The countdown of the level under way, in seconds; null before one starts.</summary>
     public float? Countdown => level != null ? countdown : null;
@@ -97,7 +102,7 @@ public sealed class PlayJudge : EngineSystem, ILogSink
         if (hub.LevelMg != level && hub.LevelMg is { } started && started.GameObject.ActiveInHierarchy) Begin(hub, started);
         if (level == null) return;
         WatchCar(hub);
-        if (PlayOver) return;
+        if (ended) return;
         var timer = Timer.instance is { IsAlive: true } t && t.GameObject.Engine == Engine ? t : null;
         var left = timer?.myTime ?? 0f;
         if (hub.gameOverDialogue is { ActiveInHierarchy: true })
@@ -133,17 +138,17 @@ public sealed class PlayJudge : EngineSystem, ILogSink
         countdown = started.Timesetter;
         timeUsedAtFinish = null;
         respawns = 0;
+        ended = false;
         PlayOver = false;
     }
 
     private void End(GameManager hub, bool won, float timeUsed, string how)
     {
+        ended = true;
         // A mission ends its play either way; in the city a win goes on to the next level, unless it was the last.
         PlayOver = mission || !won || level!.Transform.GetSiblingIndex() == hub.Levels!.Transform.ChildCount - 1;
-        var result = new LevelResult(levelName, won, MathF.Max(0f, timeUsed), countdown, hub.PlayerHealth, respawns, how);
-        if (!mission && won) level = null;
-        else PlayOver = true;
-        LevelEnded?.Invoke(result);
+        AnyLost |= !won;
+        LevelEnded?.Invoke(new LevelResult(levelName, won, MathF.Max(0f, timeUsed), countdown, hub.PlayerHealth, respawns, how));
     }
 
     private void WatchCar(GameManager hub)

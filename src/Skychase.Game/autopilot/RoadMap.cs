@@ -18,8 +18,13 @@ internal sealed class RoadMap(Sight sight)
     private const float TrapBerth = 1.5f;
     /// <summary>The berth a cell's middle keeps from a wall: the car's half width, and room to steer.</summary>
     private const float CarRadius = 1.7f;
-    /// <summary>Cells of a metre: a road block's gap or a bridge's lane is a few cars wide.</summary>
-    private const float CellSize = 1f;
+    /// <summary>
+    /// Cells of a metre, where a road block's gap or a bridge's lane is a few cars wide; of two over an
+    /// area as wide as the city, whose streets are 14 m wide: a quarter of the cells to bake.
+    /// </summary>
+    private static float CellFor(Vector3 areaSize) => areaSize.X * areaSize.Z > WideArea ? 2f : 1f;
+    /// <summary>Square metres: the city's 600 by 600, not a 40 m wide bridge course however long.</summary>
+    private const float WideArea = 100_000f;
     /// <summary>Height over the area's floor that the car drives under.</summary>
     private const float Headroom = 2.5f;
     /// <summary>How far from where the ground ends (a bridge's edge, a roof's) the car's middle keeps.</summary>
@@ -47,8 +52,9 @@ internal sealed class RoadMap(Sight sight)
     {
         get
         {
-            // What a level's start switches off (a start gate's barrier) leaves the physics world in its next step.
-            if (sight.LevelTime < SettleSeconds) return null;
+            // Baked for a level under way (before the start ring the ring is straight ahead), once what its
+            // start switched off (a start gate's barrier) has left the physics world, in its next step.
+            if (!sight.StageShown || sight.LevelTime < SettleSeconds) return null;
             if (areasForLevel != sight.LevelVersion)
             {
                 areasForLevel = sight.LevelVersion;
@@ -85,8 +91,6 @@ internal sealed class RoadMap(Sight sight)
         var g = Grid;
         if (g == null || !g.TryGetCell(from, out _, out _)) return StraightOverGround(from, to, path);
         if (pathfinder.FindPath(g, from, to, path) && Reaches(path, to, near)) return true;
-        if (Environment.GetEnvironmentVariable("AUTOPILOT_ROUTES") != null)
-            Console.WriteLine($"    no way: {path.Count} corners, ends {(path.Count > 0 ? path[^1] : default)}, open at start {IsOpen(from)}, baked {sight.Time - bakedAt:F2} s ago");
         // The ground may have changed since the bake (a barrier lifted): once more on a fresh one, now and then.
         if (sight.Time - bakedAt < RebakeSeconds) return false;
         Bake(g.Area);
@@ -99,12 +103,13 @@ internal sealed class RoadMap(Sight sight)
     /// </summary>
     private bool StraightOverGround(Vector3 from, Vector3 to, List<Vector3> path)
     {
+        path.Clear();
         var flat = new Vector2(to.X - from.X, to.Z - from.Z);
         var length = flat.Length();
         if (length < 1e-3f) return false;
         var across = new Vector2(-flat.Y, flat.X) / length * EdgeBerth;
         var level = from.Y;
-        for (var d = 0f; d <= length; d += CellSize * 2f)
+        for (var d = 0f; d <= length; d += 2f)
         {
             var at = new Vector2(from.X, from.Z) + flat * (d / length);
             foreach (var side in stackalloc[] { Vector2.Zero, across, -across })
@@ -131,6 +136,12 @@ internal sealed class RoadMap(Sight sight)
     public bool IsOpen(Vector3 position) =>
         Grid is { } g && g.TryGetCell(position, out var x, out var z) && g.IsPassable(x, z);
 
+    /// <summary>Whether the car could drive to a point: open road near it on the grid, or, with no grid, a straight run over ground.</summary>
+    public bool CanDriveTo(Vector3 point) =>
+        Grid != null ? IsOpenNear(point) : StraightOverGround(sight.Position, point, scratch);
+
+    private readonly List<Vector3> scratch = new();
+
     /// <summary>Whether open road lies within <paramref name="reach"/> metres of a point.</summary>
     public bool IsOpenNear(Vector3 position, float reach = 4f)
     {
@@ -142,18 +153,10 @@ internal sealed class RoadMap(Sight sight)
         return false;
     }
 
-    public static float Length(List<Vector3> path)
-    {
-        var total = 0f;
-        for (var i = 1; i < path.Count; i++) total += Vector2.Distance(Flat(path[i - 1]), Flat(path[i]));
-        return total;
-    }
-
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     private void Bake(NavArea navArea)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         area = navArea;
         bakedForLevel = sight.LevelVersion;
         bakedAt = sight.Time;
@@ -164,20 +167,21 @@ internal sealed class RoadMap(Sight sight)
         var floor = centre.Y - size.Y / 2f;
         var top = floor + Headroom;
         var bottom = floor - navArea.stepHeight - 1f;
-        var width = Math.Max(1, (int)MathF.Floor(size.X / CellSize + 1e-4f));
-        var depth = Math.Max(1, (int)MathF.Floor(size.Z / CellSize + 1e-4f));
-        var min = new Vector2(centre.X - width * CellSize / 2f, centre.Z - depth * CellSize / 2f);
+        var cellSize = CellFor(size);
+        var width = Math.Max(1, (int)MathF.Floor(size.X / cellSize + 1e-4f));
+        var depth = Math.Max(1, (int)MathF.Floor(size.Z / cellSize + 1e-4f));
+        var min = new Vector2(centre.X - width * cellSize / 2f, centre.Z - depth * cellSize / 2f);
         // Where the bake found no ground (the water, a gap): the edges the car keeps off.
         var edge = new bool[width * depth];
         float? Ground(Vector3 above)
         {
             if (physics.LineCast(new Vector3(above.X, top, above.Z), new Vector3(above.X, bottom, above.Z), out var hit)) return hit.Point.Y;
-            var x = (int)((above.X - min.X) / CellSize);
-            var z = (int)((above.Z - min.Y) / CellSize);
+            var x = (int)((above.X - min.X) / cellSize);
+            var z = (int)((above.Z - min.Y) / cellSize);
             if ((uint)x < (uint)width && (uint)z < (uint)depth) edge[z * width + x] = true;
             return null;
         }
-        var baked = sight.Engine.GetSystem<NavigationSystem>().BakeFor(navArea, Ground, CarRadius, CellSize);
+        var baked = sight.Engine.GetSystem<NavigationSystem>().BakeFor(navArea, Ground, CarRadius, cellSize);
 
         traps.Clear();
         // The traps that stand still; a swinging arm is timed as it comes, not kept clear of.
@@ -185,25 +189,10 @@ internal sealed class RoadMap(Sight sight)
             if (hazard.GetComponentInParent<RotationTurn>() == null)
                 foreach (var c in hazard.GameObject.GetComponents<Collider>())
                     if (!c.isTrigger) traps.Add(WorldBox.Of(c));
-        var berth = CarRadius + CellSize / 2f + TrapBerth;
-        var reach = (int)MathF.Ceiling(EdgeBerth / CellSize);
+        var berth = CarRadius + cellSize / 2f + TrapBerth;
+        var reach = (int)MathF.Ceiling(EdgeBerth / cellSize);
         grid = baked.WithClosedCells((x, z) => NearEdge(edge, width, depth, x, z, reach) || NearTrap(baked.CellCentre(x, z), berth));
-        BakeMilliseconds = clock.Elapsed.TotalMilliseconds;
-        if (Environment.GetEnvironmentVariable("AUTOPILOT_DUMP") is { } dump)
-        {
-            var sb = new System.Text.StringBuilder();
-            sb.AppendLine($"grid {grid.Width}x{grid.Depth} min {grid.Min} cell {grid.CellSize} ms {BakeMilliseconds:F0}");
-            for (var z = 0; z < grid.Depth; z++)
-            {
-                for (var x = 0; x < grid.Width; x++) sb.Append(grid.IsPassable(x, z) ? '.' : baked.IsPassable(x, z) ? 'T' : edge[z * width + x] ? '~' : '#');
-                sb.AppendLine();
-            }
-            File.WriteAllText(dump + "-" + sight.LevelVersion + ".txt", sb.ToString());
-        }
     }
-
-    /// <summary>Milliseconds the last bake took.</summary>
-    public double BakeMilliseconds { get; private set; }
 
     private static bool NearEdge(bool[] edge, int width, int depth, int x, int z, int reach)
     {

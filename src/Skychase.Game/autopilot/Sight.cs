@@ -31,6 +31,7 @@ internal sealed class Sight
     private readonly List<ProgressStep> steps = new();
     private readonly List<OnHit> hazardParts = new();
     private LevelStats? seenLevel;
+    private GameObject? adClose;
     private int seenStage = int.MinValue;
     private float nextEnemyLook;
 
@@ -41,10 +42,10 @@ internal sealed class Sight
     public Rigidbody? Body { get; private set; }
     public FlightController? Flight { get; private set; }
     public DrivingController? Wheels { get; private set; }
+    private weaponswitch? Holder { get; set; }
     public Handling Handling { get; private set; }
     public Vector3 Position { get; private set; }
     public Vector3 Forward { get; private set; }
-    public Vector3 Right { get; private set; }
     public Vector3 Velocity { get; private set; }
     public float Speed => Velocity.Length();
     /// <summary>Metres per second along the car's nose; negative when reversing.</summary>
@@ -57,10 +58,12 @@ internal sealed class Sight
     {
         get
         {
-            var holder = Car?.GetComponentInChildren<weaponswitch>();
+            var holder = Holder;
             if (holder == null) return null;
-            foreach (var child in holder.Transform.Children)
-                if (child.GameObject.ActiveSelf) return child.GameObject;
+            // PERF: an indexed loop; a foreach over the read-only view would box its enumerator every frame.
+            var weapons = holder.Transform.Children;
+            for (var i = 0; i < weapons.Count; i++)
+                if (weapons[i].GameObject.ActiveSelf) return weapons[i].GameObject;
             return null;
         }
     }
@@ -78,8 +81,6 @@ internal sealed class Sight
     public Vector2? AdClose { get; private set; }
     /// <summary>Game time: what the traps and the countdown run on.</summary>
     public float Time { get; private set; }
-    /// <summary>Game seconds since the scene on screen was first seen.</summary>
-    public float SceneTime => Time - sceneSeenAt;
     private float sceneSeenAt;
     /// <summary>Game seconds since the level on screen started (or the scene, before one has).</summary>
     public float LevelTime => Time - MathF.Max(levelSeenAt, sceneSeenAt);
@@ -102,8 +103,6 @@ internal sealed class Sight
     public List<GameObject> Enemies { get; } = new();
     /// <summary>The traps of the level on screen: road blocks, laser curtains, swinging arms.</summary>
     public List<OnHit> Hazards { get; } = new();
-    /// <summary>Changes when the stage shown changes, so plans made for the last one are dropped.</summary>
-    public int StageVersion { get; private set; }
     /// <summary>Changes when another level starts.</summary>
     public int LevelVersion { get; private set; }
 
@@ -135,13 +134,13 @@ internal sealed class Sight
             Body = Car?.GetComponent<Rigidbody>();
             Flight = Car?.GetComponent<FlightController>();
             Wheels = Car?.GetComponent<DrivingController>();
+            Holder = Car?.GetComponentInChildren<weaponswitch>(includeInactive: true);
             if (Wheels != null) Handling = Handling.Of(Wheels);
         }
         if (Car == null) return;
         var t = Car.Transform;
         Position = t.Position;
         Forward = t.Forward;
-        Right = t.Right;
         Velocity = Body!.Velocity;
     }
 
@@ -152,7 +151,9 @@ internal sealed class Sight
         var stopped = hub != null && (hub.gameOverDialogue is { ActiveInHierarchy: true } || hub.PauseDialogue is { ActiveInHierarchy: true });
         if (LevelCompletedEffects.instance is { IsAlive: true } effects && effects.GameObject.Engine == engine && effects.LevelCompleted is { ActiveInHierarchy: true }) stopped = true;
         PlayStopped = stopped;
-        AdClose = engine.Find(AdCloseButton) is { ActiveInHierarchy: true } close && close.GetComponent<Button>() is { interactable: true } && close.GetComponent<UiRect>() is { } rect
+        // The ads layer's overlay is kept across loads: looked for until found.
+        if (adClose is not { IsAlive: true }) adClose = engine.Find(AdCloseButton);
+        AdClose = adClose is { ActiveInHierarchy: true } close && close.GetComponent<Button>() is { interactable: true } && close.GetComponent<UiRect>() is { } rect
             ? rect.ScreenBox.Center : null;
         Countdown = Timer.instance is { IsAlive: true } timer && timer.GameObject.Engine == engine && timer.timeenabled ? timer.myTime : float.PositiveInfinity;
     }
@@ -174,7 +175,6 @@ internal sealed class Sight
             }
             seenLevel = Level;
             seenStage = stage;
-            StageVersion++;
             ReadStage();
             ReadHazards();
             LookForStartRing();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skychase.Platform.Core;
 
 namespace Skychase.Game.Autopilot;
 
@@ -47,10 +48,13 @@ internal sealed class Tactics
         traps = new Traps(sight);
         pilot = new Pilot(sight, traps);
         fighter = new Fighter(sight, pilot);
-        order = new GoalOrder(sight, map);
+        order = new GoalOrder(sight);
     }
 
-    public string Doing { get; private set; } = "waiting";
+    private Activity activity = new("waiting");
+
+    /// <summary>What the autopilot is about, in words: made when asked (a trace), so play itself makes no text.</summary>
+    public string Doing => activity.ToString();
 
     public IReadOnlyList<Vector3> StuckAt => driver.Stuck.Concat(pilot.Stuck).ToList();
 
@@ -71,7 +75,7 @@ internal sealed class Tactics
         }
         traps.Watch();
         if (sight.Held) return Say("held", intent);
-        if (map.Grid == null && sight.LevelTime < 1f) return Say("looking at the course", intent);
+        if (sight.StageShown && map.Grid == null && sight.LevelTime < 1f) return Say("looking at the course", intent);
 
         goal = sight.StageShown ? order.Next(goal) : sight.StartRing;
         if (goal == null) return Say("waiting for the stage", intent);
@@ -95,11 +99,14 @@ internal sealed class Tactics
 
     private Intent Say(string what, Intent intent)
     {
-        Doing = what;
+        activity = new Activity(what);
         return intent;
     }
 
-    public void Say(string what) => Doing = what;
+    /// <summary>What the autopilot does now, and to what.</summary>
+    public void Say(string what, GameObject? subject = null) => activity = new Activity(what, subject);
+
+    private void Note(string note) => activity = activity with { Note = note };
 
     /// <summary>A pick-up, the ring or a gate: through its middle, on the road where it can be reached from there, else in the air.</summary>
     private void PassThrough(Goal g, ref Intent intent)
@@ -107,11 +114,11 @@ internal sealed class Tactics
         var point = g.Point;
         if (NeedsFlight(g))
         {
-            Doing = "fly to " + g.Target.Name;
+            Say("fly to", g.Target);
             pilot.FlyTo(point - Vector3.UnitY * HullAboveOrigin, 12f, ref intent);
             return;
         }
-        Doing = "drive to " + g.Target.Name;
+        Say("drive to", g.Target);
         DriveTo(point, 14f, ref intent);
     }
 
@@ -131,13 +138,13 @@ internal sealed class Tactics
             || (toKerb.Length() < 9f && MathF.Abs(Vector3.Dot(Vector3.Normalize(here - box.Centre), across)) > 0.8f);
         if (lined && !sight.Flying)
         {
-            Doing = "into the kerb " + g.Target.Transform.Parent?.GameObject.Name;
+            Say("into the kerb of", g.Target.Transform.Parent?.GameObject);
             intent.Steer = Driver.SteerFor(sight, new Vector2(box.Centre.X, box.Centre.Z));
             var speed = sight.ForwardSpeed;
             intent.Throttle = speed < 3.5f ? 0.6f : speed > 5f ? -0.5f : 0.1f;
             return;
         }
-        Doing = "drive to the kerb " + g.Target.Transform.Parent?.GameObject.Name;
+        Say("drive to the kerb of", g.Target.Transform.Parent?.GameObject);
         DriveTo(approach, 3f, ref intent);
     }
 
@@ -156,8 +163,6 @@ internal sealed class Tactics
             routeFound = map.FindPath(here, point, corners, near);
             if (routeFound) route.Set(corners);
             else route.Clear();
-            if (Environment.GetEnvironmentVariable("AUTOPILOT_ROUTES") != null)
-                Console.WriteLine($"    route {routeFound} from {here} to {point} (level time {sight.LevelTime:F3}, grid {map.Grid != null}): " + string.Join(" ", corners.Select(c => $"({c.X:F1},{c.Z:F1})")));
             routedTo = point;
             routedAt = sight.Time;
             stuckSeen = driver.Stuck.Count;
@@ -169,7 +174,7 @@ internal sealed class Tactics
                 || here.Y - (map.GroundAt(here) ?? here.Y) < LowFlight;
             if (routeFound && close && map.IsOpen(here))
             {
-                Doing = "land, " + Doing;
+                Note("landing first");
                 pilot.Land(ref intent);
                 return;
             }
@@ -186,18 +191,16 @@ internal sealed class Tactics
         else
         {
             stopAt = holdAt;
-            Doing += ", waiting for the trap ahead";
+            Note("waiting for the trap ahead");
         }
         driver.Follow(sight, route, endSpeed, maxSpeed, ref intent, stopAt);
-        if (Environment.GetEnvironmentVariable("AUTOPILOT_TRAPS") != null && traps.Any)
-            Console.WriteLine($"    t={sight.Time:F2} at=({here.X:F1},{here.Z:F1}) v={sight.ForwardSpeed:F1} max={maxSpeed:F0} stop={stopAt:F1} thr={intent.Throttle:F2} {traps.Describe()}");
     }
 
     /// <summary>The goal's volume is out of reach from the road, or no road leads to it.</summary>
     private bool NeedsFlight(Goal g)
     {
         var ground = map.GroundAt(g.Point) ?? pilot.GroundBelow(g.Point);
-        return g.Bounds.Bottom > ground + GroundReach || !map.IsOpenNear(g.Point);
+        return g.Bounds.Bottom > ground + GroundReach || !map.CanDriveTo(g.Point);
     }
 
     /// <summary>An enemy within the gun's reach: the trigger is held, the lock-on aims.</summary>
@@ -207,4 +210,11 @@ internal sealed class Tactics
             if (Vector3.Distance(e.Transform.Position, sight.Position) < GunRange) return true;
         return false;
     }
+}
+
+/// <summary>What the autopilot is about: a verb, what it is done to, and a note ("waiting for the trap ahead").</summary>
+internal readonly record struct Activity(string What, GameObject? Subject = null, string? Note = null)
+{
+    public override string ToString() =>
+        What + (Subject != null ? " " + Subject.Name : "") + (Note != null ? ", " + Note : "");
 }

@@ -54,7 +54,6 @@ internal sealed class Traps(Sight sight)
 
     public bool Any => curtains.Count + arms.Count > 0;
 
-    public string Describe() => string.Join(" ", curtains.Select(c => c.ToString())) + " " + string.Join(" ", arms.Select(a => a.ToString()));
 
     private void Read()
     {
@@ -93,13 +92,8 @@ internal sealed class Traps(Sight sight)
         // too loosely for a pass to be trusted.
         var fromRest = speed < 2f || !ArmInBend(route, danger);
         foreach (var pace in Paces)
-            if (fromRest && PassesSurely(route, plan, speed, pace, danger.Last))
-            {
-                if (Environment.GetEnvironmentVariable("AUTOPILOT_TRAPS") is "2") Explain(route, plan, speed, pace, danger);
-                return committed = pace;
-            }
+            if (fromRest && PassesSurely(route, plan, speed, pace, danger.Last)) return committed = pace;
         var stopping = speed * speed / (2f * HardBraking);
-        if (Environment.GetEnvironmentVariable("AUTOPILOT_TRAPS") is "3" && speed < 0.5f) Why(route, plan, speed, danger);
         if (stopping < holdAt + 0.5f) return null;
         foreach (var pace in Paces)
             if (Passes(route, plan, speed, pace, danger.Last, 1f, 0f)) return committed = pace;
@@ -147,37 +141,6 @@ internal sealed class Traps(Sight sight)
             foreach (var shift in stackalloc[] { 0f, -TimingMargin, TimingMargin })
                 if (!Passes(route, plan, speed, pace, clearAt, pull, shift)) return false;
         return true;
-    }
-
-    private void Why(Route route, SpeedPlan plan, float speed, (float First, float Last, long Traps) danger)
-    {
-        var s = 0f;
-        var v = speed;
-        for (var t = 0f; t <= Horizon; t += Step)
-        {
-            if (s > danger.Last) { Console.WriteLine($"      from rest: clear at t+{t:F2} (danger {danger.First:F1}..{danger.Last:F1})"); return; }
-            var (at, heading) = route.PoseAhead(s);
-            foreach (var a in arms)
-                if (a.Hits(at, heading, ArmBody, t)) { Console.WriteLine($"      from rest: hit at t+{t:F2} s={s:F1} at=({at.X:F1},{at.Y:F1}) {a.Describe(t)} (danger {danger.First:F1}..{danger.Last:F1})"); return; }
-            var wanted = MathF.Min(33f, plan.CapAt(s));
-            v = v < wanted ? MathF.Min(wanted, v + Accelerating(v) * Step) : MathF.Max(wanted, v - Braking * Step);
-            s += v * Step;
-        }
-    }
-
-    private void Explain(Route route, SpeedPlan plan, float speed, float pace, (float First, float Last, long Traps) danger)
-    {
-        var s = 0f;
-        var v = speed;
-        Console.WriteLine($"      pass at {pace} from {speed:F1}, danger {danger.First:F1}..{danger.Last:F1}");
-        for (var t = 0f; t <= Horizon && s <= danger.Last; t += Step)
-        {
-            var (at, heading) = route.PoseAhead(s);
-            if (s >= danger.First) Console.WriteLine($"        t+{t:F2} s={s:F1} at=({at.X:F1},{at.Y:F1}) v={v:F1} cap={plan.CapAt(s):F1} " + string.Join(" ", arms.Select(a => a.Describe(t))));
-            var wanted = MathF.Min(pace, plan.CapAt(s));
-            v = v < wanted ? MathF.Min(wanted, v + Accelerating(v) * Step) : MathF.Max(wanted, v - Braking * Step);
-            s += v * Step;
-        }
     }
 
     /// <summary>Metres short of a trap's reach the car waits.</summary>
@@ -256,8 +219,6 @@ internal sealed class Traps(Sight sight)
 
         private float now;
 
-        public override string ToString() => $"curtain({(lit == true ? "lit" : "dark")} {now - since:F2} {litFor:F2}/{darkFor:F2})";
-
         public void Watch(float time)
         {
             now = time;
@@ -309,10 +270,6 @@ internal sealed class Traps(Sight sight)
         private Vector2 Pivot => new(pivot.Position.X, pivot.Position.Z);
 
         public float Top => WorldBox.Of(box).Top;
-
-        public string Describe(float t) => $"arm@{(angle + rate * t) * 180 / MathF.PI:F0} pivot={Pivot} size={Size}";
-
-        public override string ToString() => $"arm({angle * 180 / MathF.PI:F0}deg {rate * 180 / MathF.PI:F0}deg/s)";
 
         /// <summary>The arm's reach from its pivot and half its thickness, on the ground plan.</summary>
         private (float Length, float Half) Size
