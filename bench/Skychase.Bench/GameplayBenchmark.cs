@@ -80,7 +80,8 @@ public sealed class GameplayBenchmark : IBenchmark
             load.Stop();
             var warmUp = args.Contains("--no-warm-up") ? null : ColdPathWarmUp.Start(BenchEnvironment.ContentRoot);
             var input = new ScriptedInputSource(timeline, engine.Time);
-            engine.GetSystem<InputSystem>().Source = fight ? new Autopilot(engine) : input;
+            var autopilot = fight ? new Autopilot(engine) : null;
+            engine.GetSystem<InputSystem>().Source = autopilot ?? (IInputSource)input;
             var c = CultureInfo.InvariantCulture;
             Console.WriteLine("copies_ready=" + engine.Graph.Pool.Count);
             Console.WriteLine("scene_load_ms=" + load.Elapsed.TotalMilliseconds.ToString("F1", c));
@@ -88,7 +89,7 @@ public sealed class GameplayBenchmark : IBenchmark
             try
             {
                 var exit = window ? RunInWindow(engine, frames, c) : RunHeadless(engine, frames, trace, traceJit, traceAlloc, gen0, warmUp, c);
-                if (fight) ReportFight(c);
+                if (autopilot != null) ReportFight(autopilot, c);
                 // Its time on its own thread, alongside the first frames.
                 if (warmUp != null) Console.WriteLine("warm_up_ms=" + warmUp.Result.TotalMilliseconds.ToString("F0", c));
                 return exit;
@@ -236,7 +237,7 @@ public sealed class GameplayBenchmark : IBenchmark
     }
 
     /// <summary>The fight's level: its enemy cars destroyed, whether it was won, the health left.</summary>
-    private static void ReportFight(CultureInfo c)
+    private static void ReportFight(Autopilot autopilot, CultureInfo c)
     {
         var hub = GameManager.Instance!;
         var level = hub.Levels!.Transform.GetChild(FightLevel).GameObject.GetComponent<LevelStats>()!;
@@ -244,6 +245,9 @@ public sealed class GameplayBenchmark : IBenchmark
         Console.WriteLine($"fight_kills={raiders.Count(r => r.IsDead)} of {raiders.Count}");
         Console.WriteLine("fight_won=" + (level.Won ? "yes" : "no"));
         Console.WriteLine("fight_health=" + hub.PlayerHealth.ToString("F1", c));
+        // In the figures above, beside the game's own work: a player's keys cost nothing.
+        var map = autopilot.MapCost;
+        Console.WriteLine($"autopilot_maps={map.Bakes} autopilot_map_ms={map.Milliseconds.ToString("F1", c)} autopilot_map_bytes={map.Bytes}");
     }
 
     private static void Trace(Engine engine, int frame)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skychase.Game.Autopilot;
 using Skychase.Game.Enemies;
 using Skychase.Game.Missions;
 using Skychase.Game.Play;
@@ -43,15 +44,13 @@ public class GameplayFightAndTaxiTests
         s.Frames(1);
         Assert.Equal("Enemies 0 / 3", steps.text);
 
-        // Arrived on the harbour road, heading for the quay as the beacon shows.
-        PlaceCar(s, new Vector3(160f, 0.45f, -20f), -90f);
+        // A player takes the controls at the ring and drives out to the harbour to fight.
+        s.Engine.GetSystem<InputSystem>().Source = new Autopilot(s.Engine);
         var raiders = LevelStages.StepObjectsOf(level.Checkpoints[0]).Select(p => p.GetComponent<CarDamageAi>()!).ToList();
         Assert.Equal(3, raiders.Count);
         var firstKill = "";
-        for (var frame = 0; frame < 60 * 90 && !level.Won; frame++)
+        for (var frame = 0; frame < 60 * level.Timesetter && !level.Won; frame++)
         {
-            var target = raiders.Where(r => !r.IsDead).OrderBy(r => Vector3.Distance(r.Transform.Position, s.Car.Transform.Position)).First();
-            PlainFighter.Steer(s.Devices.State, s.Car, target.Transform.Position);
             s.Frames(1);
             if (firstKill == "" && raiders.Count(r => r.IsDead) == 1) firstKill = steps.text;
         }

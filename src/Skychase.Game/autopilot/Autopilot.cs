@@ -31,6 +31,9 @@ public sealed class Autopilot : IInputSource
     /// <summary>Where the car was caught with no headway and had to back out: findings about the level's streets.</summary>
     public IReadOnlyList<Vector3> StuckAt => tactics.StuckAt;
 
+    /// <summary>The maps of the ground it baked for itself (one a level): its own work, which a player at the keys doesn't make.</summary>
+    public MapCost MapCost => tactics.MapCost;
+
     public void Poll(InputState state)
     {
         hands ??= new GamepadHands(engine.GetSystem<InputSystem>().Bindings);

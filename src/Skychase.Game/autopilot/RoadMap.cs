@@ -155,8 +155,13 @@ internal sealed class RoadMap(Sight sight)
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
+    /// <summary>What the maps baked so far cost: how many, their milliseconds and bytes (the autopilot's own work, not the game's).</summary>
+    public MapCost Cost { get; private set; }
+
     private void Bake(NavArea navArea)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         area = navArea;
         bakedForLevel = sight.LevelVersion;
         bakedAt = sight.Time;
@@ -192,6 +197,7 @@ internal sealed class RoadMap(Sight sight)
         var berth = CarRadius + cellSize / 2f + TrapBerth;
         var reach = (int)MathF.Ceiling(EdgeBerth / cellSize);
         grid = baked.WithClosedCells((x, z) => NearEdge(edge, width, depth, x, z, reach) || NearTrap(baked.CellCentre(x, z), berth));
+        Cost = new MapCost(Cost.Bakes + 1, Cost.Milliseconds + clock.Elapsed.TotalMilliseconds, Cost.Bytes + GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 
     private static bool NearEdge(bool[] edge, int width, int depth, int x, int z, int reach)
@@ -212,3 +218,6 @@ internal sealed class RoadMap(Sight sight)
         return false;
     }
 }
+
+/// <summary>The autopilot's maps baked: how many, and the milliseconds and bytes they took on the frame thread.</summary>
+public readonly record struct MapCost(int Bakes, double Milliseconds, long Bytes);

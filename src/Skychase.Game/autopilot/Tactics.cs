@@ -58,6 +58,8 @@ internal sealed class Tactics
 
     public IReadOnlyList<Vector3> StuckAt => driver.Stuck.Concat(pilot.Stuck).ToList();
 
+    public MapCost MapCost => map.Cost;
+
     public Intent Decide()
     {
         var intent = new Intent();

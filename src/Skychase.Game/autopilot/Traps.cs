@@ -319,6 +319,10 @@ internal sealed class Traps(Sight sight)
     }
 }
 
+/// <summary>
+/// Rectangles on the ground plan: a centre, the direction of the first axis, and half extents along
+/// that axis (X) and across it (Y).
+/// </summary>
 internal static class Footprint
 {
     /// <summary>How far a point lies from a turned rectangle (0 inside it).</summary>
@@ -342,7 +346,7 @@ internal static class Footprint
         var d = b - a;
         foreach (var axis in stackalloc[] { axisA, perpA, axisB, perpB })
         {
-            var ra = halfA.Y * MathF.Abs(Vector2.Dot(axisA, axis)) + halfA.X * MathF.Abs(Vector2.Dot(perpA, axis));
+            var ra = halfA.X * MathF.Abs(Vector2.Dot(axisA, axis)) + halfA.Y * MathF.Abs(Vector2.Dot(perpA, axis));
             var rb = halfB.X * MathF.Abs(Vector2.Dot(axisB, axis)) + halfB.Y * MathF.Abs(Vector2.Dot(perpB, axis));
             if (MathF.Abs(Vector2.Dot(d, axis)) > ra + rb) return false;
         }
