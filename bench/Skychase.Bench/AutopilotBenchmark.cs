@@ -6,6 +6,8 @@ using Skychase.Game.Autopilot;
 using Skychase.Game.Play;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
+using Skychase.Platform.Services;
+using Skychase.Platform.Vehicles;
 using Timer = Skychase.Game.Play.Timer;
 
 namespace Skychase.Bench;
@@ -13,17 +15,27 @@ namespace Skychase.Bench;
 /// <summary>
 /// Proof of play: the autopilot plays every level of the game through the controls, each from its
 /// start (the city's fifteen, then the 26 missions), in one engine at 1/60 s frames with a fixed seed,
-/// and one line a level says how it went; then the summary and what must always hold over the whole
-/// run (no hook failed, every change of the gold explained, the log's length, the heap after each
-/// level). Headless by default; <c>--window</c> plays the same in a window and adds the frame rate.
+/// and one line a level says how it went; then the summary and what must hold over the whole run: no
+/// hook failed, every change of the gold explained, the log's lines a level bounded, and the heap
+/// after each level flat. Headless by default; <c>--window</c> plays the same in a window and adds the
+/// frame rate.
 /// <para>Options: <c>--only city:4,mission:12</c> (those levels), <c>--seed N</c>, <c>--trace</c>
-/// (what the autopilot is doing, once a second).</para>
+/// (what the autopilot is doing once a second, and the game's log).</para>
 /// </summary>
 public sealed class AutopilotBenchmark : IBenchmark
 {
     private const float FrameTime = 1f / 60f;
     /// <summary>The share of a level's countdown the autopilot is to have left at the win.</summary>
     private const float TimeLeftTarget = 0.25f;
+    /// <summary>A level's log lines beyond this would be a log growing with play (a line a frame).</summary>
+    private const int LogLinesPerLevel = 100;
+    /// <summary>
+    /// Megabytes the heap after a level may stand above the heap after the second level of its kind.
+    /// A scene kept after it is left is some 20 MB (a city level's scene is the whole city): over fifteen
+    /// levels this catches a leak of a twentieth of one a level, and leaves room for what later levels
+    /// hold while they are still loaded (their enemies, their effects).
+    /// </summary>
+    private const double HeapGrowthAllowed = 10.0;
 
     public string Name => "autopilot";
 
@@ -37,20 +49,7 @@ public sealed class AutopilotBenchmark : IBenchmark
             Console.Error.WriteLine($"--seed takes a whole number, not '{s}'.");
             return 2;
         }
-        var levels = LevelStart.All.ToList();
-        if (Option(args, "--only") is { } only)
-        {
-            levels = new List<LevelStart>();
-            foreach (var name in only.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            {
-                if (LevelStart.Parse(name) is not { } level)
-                {
-                    Console.Error.WriteLine($"--only takes levels such as city:1 to city:{LevelStart.CityLevels} and mission:1 to mission:{LevelStart.Missions}, not '{name}'.");
-                    return 2;
-                }
-                levels.Add(level);
-            }
-        }
+        if (Levels(Option(args, "--only")) is not { } levels) return 2;
         if (window && !DisplayProbe.CanOpenWindow(out _) && BenchEnvironment.RelaunchUnderXvfb(out var code)) return code;
 
         var data = Directory.CreateTempSubdirectory("skychase-bench-autopilot").FullName;
@@ -59,18 +58,19 @@ public sealed class AutopilotBenchmark : IBenchmark
             var library = new ContentLibrary(BenchEnvironment.ContentRoot, new[] { GameAssembly.Assembly });
             var engine = new Engine(new EngineOptions { Seed = seed, ContentRoot = BenchEnvironment.ContentRoot, DataDirectory = data });
             library.Register(engine);
-            if (trace) engine.Log.AddSink(new Skychase.Platform.Services.ConsoleLogSink());
+            if (trace) engine.Log.AddSink(new ConsoleLogSink());
             var judge = engine.GetSystem<PlayJudge>();
             var tour = engine.GetSystem<AutopilotTour>();
-            var heaps = new List<(LevelResult Result, double Megabytes)>();
+            var played = new List<Played>();
             var clock = Stopwatch.StartNew();
             tour.Played += result =>
             {
                 Console.WriteLine(result.Line + (result.Won ? "" : $" why=\"{result.How}\""));
+                // Where the car was pinned and had to back out or climb away: the level's street furniture.
                 foreach (var at in tour.Pilot!.StuckAt) Console.WriteLine(FormattableString.Invariant($"  stuck at ({at.X:F0}, {at.Z:F0})"));
-                // The heap once the level's garbage is gone: flat from level to level when nothing is kept.
-                heaps.Add((result, GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0)));
-                Console.WriteLine(FormattableString.Invariant($"  heap_mb={heaps[^1].Megabytes:F1}"));
+                // The heap once the level's garbage is gone, the scene it was played in still loaded.
+                var heap = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+                played.Add(new Played(result, heap, judge.LogLines - (played.Count > 0 ? played[^1].LogLinesSoFar : 0), judge.LogLines));
             };
             try
             {
@@ -82,7 +82,7 @@ public sealed class AutopilotBenchmark : IBenchmark
             {
                 engine.Shutdown();
             }
-            return Summarize(tour.Results, judge, heaps, clock.Elapsed);
+            return Summarize(played, judge, clock.Elapsed);
         }
         finally
         {
@@ -90,29 +90,45 @@ public sealed class AutopilotBenchmark : IBenchmark
         }
     }
 
+    /// <summary>One level played: how it went, the heap after it, and its log lines.</summary>
+    private sealed record Played(LevelResult Result, double HeapMegabytes, int LogLines, int LogLinesSoFar)
+    {
+        public string Kind => Result.Level[..Result.Level.IndexOf(':')];
+    }
+
+    private static List<LevelStart>? Levels(string? only)
+    {
+        if (only == null) return LevelStart.All.ToList();
+        var levels = new List<LevelStart>();
+        foreach (var name in only.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (LevelStart.Parse(name) is not { } level)
+            {
+                Console.Error.WriteLine($"--only takes levels such as city:1 to city:{LevelStart.CityLevels} and mission:1 to mission:{LevelStart.Missions}, not '{name}'.");
+                return null;
+            }
+            levels.Add(level);
+        }
+        return levels;
+    }
+
     private static int RunHeadless(Engine engine, AutopilotTour tour, bool trace)
     {
-        var frames = 0L;
-        string? said = null;
-        while (!engine.QuitRequested)
+        for (var frame = 0L; !engine.QuitRequested; frame++)
         {
             engine.RunFrame(FrameTime);
-            if (trace && frames++ % 60 == 0 && tour.Pilot is { } pilot) Trace(pilot, ref said);
+            if (trace && frame % 60 == 0 && tour.Pilot is { } pilot) Trace(pilot);
         }
         return 0;
     }
 
-    private static void Trace(Autopilot pilot, ref string? said)
+    private static void Trace(Autopilot pilot)
     {
         var car = GameManager.Instance?.activePlayer;
         var p = car?.Transform.Position ?? default;
-        var line = pilot.Doing;
-        var enemies = new List<Skychase.Game.Enemies.CarDamageAi>();
-        car?.Engine?.FindComponents(enemies);
-        var seen = string.Join(" ", enemies.Select(e => FormattableString.Invariant($"[{e.Name} ({e.Transform.Position.X:F0},{e.Transform.Position.Y:F0},{e.Transform.Position.Z:F0}) {e.health:F0}]")));
-        var flying = car?.GetComponent<Skychase.Platform.Vehicles.FlightController>() is { Enabled: true } ? "flying" : "driving";
-        Console.WriteLine(FormattableString.Invariant($"  t={Timer.instance?.myTime ?? 0f:F1} at=({p.X:F1}, {p.Y:F1}, {p.Z:F1}) {flying} hp={GameManager.Instance?.PlayerHealth:F0} {line} {seen}"));
-        said = line;
+        var mode = car?.GetComponent<FlightController>() is { Enabled: true } ? "flying" : "driving";
+        Console.WriteLine(FormattableString.Invariant(
+            $"  t={Timer.instance?.myTime ?? 0f:F1} at=({p.X:F1}, {p.Y:F1}, {p.Z:F1}) {mode} health={GameManager.Instance?.PlayerHealth:F0} {pilot.Doing}"));
     }
 
     private static int RunInWindow(Engine engine)
@@ -124,26 +140,41 @@ public sealed class AutopilotBenchmark : IBenchmark
         return 0;
     }
 
-    private static int Summarize(List<LevelResult> results, PlayJudge judge, List<(LevelResult Result, double Megabytes)> heaps, TimeSpan took)
+    private static int Summarize(List<Played> played, PlayJudge judge, TimeSpan took)
     {
         var c = CultureInfo.InvariantCulture;
+        var results = played.Select(p => p.Result).ToList();
         var won = results.Count(r => r.Won);
         var minLeft = results.Count == 0 ? 0f : results.Min(r => r.TimeLeft);
         Console.WriteLine(string.Create(c, $"autopilot: won={won} of={results.Count} min_time_left={minLeft:F2}"));
         Console.WriteLine("hook_failures=" + judge.HookFailures);
         Console.WriteLine("gold_unexplained=" + judge.UnexplainedGold.Count);
         foreach (var g in judge.UnexplainedGold) Console.WriteLine("  gold: " + g);
-        Console.WriteLine("log_lines=" + judge.LogLines);
-        // The heap after each kind of level, first against last: the same scenes played again keep nothing.
-        foreach (var kind in new[] { "city", "mission" })
-        {
-            var ofKind = heaps.Where(h => h.Result.Level.StartsWith(kind + ":", StringComparison.Ordinal)).Select(h => h.Megabytes).ToList();
-            if (ofKind.Count == 0) continue;
-            Console.WriteLine(string.Create(c, $"heap_mb_{kind}: first={ofKind[0]:F1} last={ofKind[^1]:F1} max={ofKind.Max():F1}"));
-        }
+        var logMost = played.Count == 0 ? 0 : played.Max(p => p.LogLines);
+        Console.WriteLine($"log_lines={judge.LogLines} log_lines_most_in_a_level={logMost}");
+        var growth = HeapGrowth(played, c);
+        Console.WriteLine(string.Create(c, $"heap_growth_mb={growth:F1}"));
         Console.WriteLine(string.Create(c, $"wall_s={took.TotalSeconds:F0}"));
-        var ok = won == results.Count && minLeft >= TimeLeftTarget && judge.HookFailures == 0 && judge.UnexplainedGold.Count == 0;
-        return ok ? 0 : 1;
+        var held = won == results.Count && minLeft >= TimeLeftTarget && judge.HookFailures == 0 && judge.UnexplainedGold.Count == 0
+            && logMost <= LogLinesPerLevel && growth <= HeapGrowthAllowed;
+        return held ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The heap after each level of a kind against the heap after the second of that kind (the first
+    /// fills the caches a scene's first load makes): the most it grew, over both kinds.
+    /// </summary>
+    private static double HeapGrowth(List<Played> played, CultureInfo c)
+    {
+        var most = 0.0;
+        foreach (var kind in played.Select(p => p.Kind).Distinct())
+        {
+            var heaps = played.Where(p => p.Kind == kind).Select(p => p.HeapMegabytes).ToList();
+            Console.WriteLine($"heap_mb_{kind}=" + string.Join(",", heaps.Select(h => h.ToString("F1", c))));
+            if (heaps.Count < 3) continue;
+            most = Math.Max(most, heaps.Skip(2).Max() - heaps[1]);
+        }
+        return most;
     }
 
     private static string? Option(string[] args, string name) =>
