@@ -9,11 +9,13 @@ namespace Skychase.Game.Autopilot;
 /// lock-on aims, backs away when it comes too close, and moves on round it when the shots stop
 /// landing (a corner in the way, the lock on another enemy).
 /// </summary>
-internal sealed class Fighter(Sight sight, Pilot pilot)
+internal sealed class Fighter(Sight sight, Pilot pilot, RoadMap map)
 {
     /// <summary>The gun mount's height over the car's origin: shots fly level from there.</summary>
     private const float MountHeight = 1.4f;
     private const float Near = 8f, Far = 15f;
+    /// <summary>An enemy whose middle rides this high over the ground flies (a car's is a metre up, a flying car's seven).</summary>
+    private const float AirborneHeight = 3.5f;
     /// <summary>Seconds of fire without the target's health going down before the car tries another spot.</summary>
     private const float Fruitless = 2.5f;
     /// <summary>Seconds spent getting to another spot before standing to fire again.</summary>
@@ -32,16 +34,17 @@ internal sealed class Fighter(Sight sight, Pilot pilot)
         var to = new Vector2(at.X - here.X, at.Z - here.Z);
         var distance = to.Length();
         Watch(enemy);
-        // Looked down from just inside its underside: its own body is passed through, the ground under it found.
-        var ground = pilot.GroundUnder(at with { Y = enemy.Bounds.Bottom + 0.05f });
-        var airborne = enemy.Bounds.Bottom > ground + 3f;
+        // Looked down from its middle: its own body is passed through, the ground under it found. By its
+        // middle, not its underside: an enemy car that turns to face a craft above tips up.
+        var ground = pilot.GroundUnder(at);
+        var airborne = at.Y > ground + AirborneHeight;
         var clear = ClearShot(enemy);
         intent.Fire = distance < 26f;
         if (airborne)
         {
             tactics.Say("fight in the air", enemy.Target);
             var height = at.Y - MountHeight;
-            if (distance > Far || sight.Time < movingOnUntil) pilot.FlyTo(Beside(at, height, distance), 4f, ref intent);
+            if (distance > Far || sight.Time < movingOnUntil) pilot.FlyTo(sight.Time < movingOnUntil ? Beside(at, height, distance, flying: true) : at with { Y = height }, 4f, ref intent);
             else pilot.Hover(height, at, ref intent);
             return;
         }
@@ -49,7 +52,7 @@ internal sealed class Fighter(Sight sight, Pilot pilot)
         {
             tactics.Say(clear ? "close in on" : "find a clear shot at", enemy.Target);
             // Near it is enough: its own body closes the road it stands on.
-            tactics.DriveTo(sight.Time < movingOnUntil ? Beside(at, at.Y, distance) : at, 5f, ref intent, near: Near);
+            tactics.DriveTo(sight.Time < movingOnUntil ? Beside(at, at.Y, distance, flying: false) : at, 5f, ref intent, near: Near);
             return;
         }
         tactics.Say("fight", enemy.Target);
@@ -85,15 +88,23 @@ internal sealed class Fighter(Sight sight, Pilot pilot)
         }
     }
 
-    /// <summary>A spot off to one side of the enemy at gun range: another angle on it.</summary>
-    private Vector3 Beside(Vector3 enemy, float height, float distance)
+    /// <summary>
+    /// A spot off to one side of the enemy at gun range, another angle on it: the first one round from
+    /// where the car is, on the chosen side, that is open road (in the air, any will do).
+    /// </summary>
+    private Vector3 Beside(Vector3 enemy, float height, float distance, bool flying)
     {
         var here = sight.Position;
         var away = new Vector2(here.X - enemy.X, here.Z - enemy.Z);
-        away = away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : Vector2.UnitX;
-        var across = new Vector2(-away.Y, away.X) * side;
-        var spot = new Vector2(enemy.X, enemy.Z) + Vector2.Normalize(away + across * 1.5f) * MathF.Min(Far - 3f, MathF.Max(distance, Near + 2f));
-        return new Vector3(spot.X, height, spot.Y);
+        var from = away.LengthSquared() > 1e-4f ? MathF.Atan2(away.Y, away.X) : 0f;
+        var range = MathF.Min(Far - 3f, MathF.Max(distance, Near + 2f));
+        for (var step = 1; step <= 6; step++)
+        {
+            var angle = from + side * step * MathF.PI / 6f;
+            var spot = new Vector3(enemy.X + MathF.Cos(angle) * range, height, enemy.Z + MathF.Sin(angle) * range);
+            if (flying || map.IsOpen(spot)) return spot;
+        }
+        return enemy with { Y = height };
     }
 
     /// <summary>Whether a shot from the roof mount would meet the enemy first, not a wall.</summary>

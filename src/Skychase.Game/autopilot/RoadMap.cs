@@ -180,7 +180,9 @@ internal sealed class RoadMap(Sight sight)
         var edge = new bool[width * depth];
         float? Ground(Vector3 above)
         {
-            if (physics.LineCast(new Vector3(above.X, top, above.Z), new Vector3(above.X, bottom, above.Z), out var hit)) return hit.Point.Y;
+            if (physics.LineCast(new Vector3(above.X, top, above.Z), new Vector3(above.X, bottom, above.Z), out var hit))
+                // An enemy car standing there is no ground to drive on: the cell is closed while it stands in the way.
+                return hit.Collider.GetComponentInParent<NavAgent>() == null ? hit.Point.Y : null;
             var x = (int)((above.X - min.X) / cellSize);
             var z = (int)((above.Z - min.Y) / cellSize);
             if ((uint)x < (uint)width && (uint)z < (uint)depth) edge[z * width + x] = true;

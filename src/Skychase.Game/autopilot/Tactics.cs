@@ -47,7 +47,7 @@ internal sealed class Tactics
         map = new RoadMap(sight);
         traps = new Traps(sight);
         pilot = new Pilot(sight, traps);
-        fighter = new Fighter(sight, pilot);
+        fighter = new Fighter(sight, pilot, map);
         order = new GoalOrder(sight);
     }
 
