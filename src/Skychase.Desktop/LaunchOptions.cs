@@ -34,14 +34,20 @@ public sealed record LaunchOptions
           --autopilot          the autopilot plays the scene it starts in, printing how each level went;
                                headless, the run ends with the play
           --seed N             seed of the random draws, so a run can be repeated
-          --data-dir DIR       keep preferences and the log in DIR
+          --data-dir DIR       keep progress, settings, controls and the log in DIR
           --content DIR        read scenes and assets from DIR
           --log-console        write the debug log to standard output as well
           --check-content      load every scene, template and settings file, print every error, exit 1 if any
           --no-vsync           don't wait for the display's refresh
-          --window-size WxH    open the window at this size, e.g. 1920x1080 (default 1280x720)
+          --window-size WxH    open the window at this size, e.g. 1920x1080 (default: as it was last left, 1280x720 at first)
           --help               show this text
         """;
+
+    /// <summary>The usage, and where the game keeps progress, settings, controls and the log unless --data-dir says otherwise.</summary>
+    public static string HelpText(string dataDirectory) =>
+        Usage + Environment.NewLine + Environment.NewLine
+        + $"data folder (progress, settings, controls, the log): {dataDirectory}" + Environment.NewLine
+        + "  preferences.json, window.yaml, controls.yaml, skychase.log; --data-dir names another";
 
     /// <summary>Parses the arguments; on a bad one returns null with the one-line reason in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)

@@ -14,7 +14,7 @@ var options = LaunchOptions.Parse(args, out var error);
 if (options == null) return Fail(error!);
 if (options.Help)
 {
-    Console.WriteLine(LaunchOptions.Usage);
+    Console.WriteLine(LaunchOptions.HelpText(Path.GetFullPath(options.DataDirectory ?? EngineOptions.DefaultDataDirectory())));
     return 0;
 }
 
@@ -68,6 +68,8 @@ try
     // Locks the data directory and opens the log there; says once when progress can't be saved.
     dataAccess = engine.AddSystem(new DataDirectoryAccess { KeepsLogFile = true, Console = options.LogToConsole ? null : Console.Error });
     if (jitProfile?.Refusal is { Length: > 0 } refusal) engine.Log.Write(refusal);
+    // The player's volumes, UI scale, controls and accessibility choices, in effect from the first frame.
+    engine.GetSystem<PlayerSettings>();
     // Content read at start-up (the build order, the layers, the first scene) that is broken is
     // reported as file:line:column lines, as --check-content reports it.
     try
@@ -91,6 +93,8 @@ try
 
     if (options.Headless)
     {
+        // With the log's lines about the run: nothing is drawn.
+        engine.Log.Write("Renderer: none (a run without a window)");
         var frameTime = options.FrameTime ?? 1f / 60f;
         for (long frame = 0; options.Frames == null || frame < options.Frames; frame++)
         {
@@ -100,7 +104,8 @@ try
         return judge is { AnyLost: true } ? 1 : 0;
     }
 
-    var (width, height) = options.WindowSize ?? (1280, 720);
+    // The command line's size for this run, else the size the player last left the window at.
+    var (width, height) = options.WindowSize ?? engine.GetSystem<WindowOptions>().Size;
     return WindowHost.Run(engine, new WindowSettings(
         Width: width,
         Height: height,

@@ -152,9 +152,6 @@ public sealed class ContentErrorTests : IDisposable
     {
         var full = Path.Combine(root, path);
         File.Delete(full);
-        Assert.Equal(0, mkfifo(full, 0b110_000_000));
+        OddFiles.Fifo(full);
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, uint mode);
 }

@@ -32,45 +32,62 @@ internal static class GameProcess
     private static bool HasDisplay =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    private static string? XvfbRun =>
+    private static string? Xvfb =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(dir => Path.Combine(dir, "xvfb-run"))
+            .Select(dir => Path.Combine(dir, "Xvfb"))
             .FirstOrDefault(File.Exists);
 
     /// <summary>Why a window can't be had here, or null when it can.</summary>
     public static string? WhyNoWindow =>
-        HasDisplay || XvfbRun != null ? null : "No display and no xvfb-run here (apt-get install xvfb xauth libgl1-mesa-dri to run the window tests).";
+        HasDisplay || Xvfb != null ? null : "No display and no Xvfb here (apt-get install xvfb libgl1-mesa-dri to run the window tests).";
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    // One window at a time: two `xvfb-run -a` started together can pick the same display number,
-    // and the first to finish then takes the other's X server down under its game.
+    // One window at a time: the tests that read pixels or frame times want the machine to themselves.
     private static readonly object WindowTurn = new();
 
     /// <summary>
-    /// Runs the game with these arguments in a window: on the display if there is one, else on a fresh
-    /// Xvfb screen. On a busy machine a fresh Xvfb now and then refuses the window's first connection
-    /// although it answered the game's display check a moment before (GLFW: "Failed to open display"),
-    /// and raylib then crashes inside its window set-up; such a run is tried again on a new screen.
+    /// Runs the game with these arguments in a window: on the display if there is one, else on the
+    /// run's own Xvfb screen. Each run is made once: a second try would find the first one's files in
+    /// its data folder (a settings file already set aside, the log already moved to the previous one).
     /// </summary>
     public static Result RunInWindow(params string[] args)
     {
         lock (WindowTurn)
         {
-            for (var attempt = 1; ; attempt++)
-            {
-                var start = HasDisplay
-                    ? new ProcessStartInfo("dotnet")
-                    : new ProcessStartInfo(XvfbRun!) { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "dotnet" } };
-                start.ArgumentList.Add(GameDll);
-                foreach (var a in args) start.ArgumentList.Add(a);
-                var result = Run(start);
-                // raylib writes GLFW's complaint on standard output.
-                var displayRefused = result.ExitCode != 0 && (result.Output + result.Errors).Contains("Failed to open display", StringComparison.Ordinal);
-                if (!displayRefused || HasDisplay || attempt == 3) return result;
-            }
+            var start = new ProcessStartInfo("dotnet") { ArgumentList = { GameDll } };
+            foreach (var a in args) start.ArgumentList.Add(a);
+            if (!HasDisplay) start.Environment["DISPLAY"] = VirtualScreen.Value;
+            return Run(start);
         }
     }
+
+    /// <summary>
+    /// One Xvfb for the whole test run, started on first need and stopped as the run ends. The server
+    /// picks a free display number itself and says which (-displayfd), so test runs side by side on
+    /// one machine never race for a number, and it is ready to take windows once it has said it.
+    /// </summary>
+    private static readonly Lazy<string> VirtualScreen = new(() =>
+    {
+        var start = new ProcessStartInfo(Xvfb!)
+        {
+            // -noreset: a server whose last client leaves resets, and refuses windows meanwhile.
+            ArgumentList = { "-displayfd", "1", "-noreset", "-screen", "0", "1280x720x24", "-nolisten", "tcp" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        var server = Process.Start(start)!;
+        _ = server.StandardError.ReadToEndAsync();
+        var number = server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
+        if (string.IsNullOrWhiteSpace(number))
+            throw new InvalidOperationException($"Xvfb ({Xvfb}) ended without naming its display.");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { server.Kill(); } catch (InvalidOperationException) { }
+        };
+        return ":" + number.Trim();
+    });
 
     /// <summary>Runs the game with no display variables at all.</summary>
     public static Result RunWithoutDisplay(params string[] args) => Run(WithoutDisplay(args));

@@ -20,7 +20,7 @@ public sealed class UnusableFilesTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         switch (what)
         {
-            case "a FIFO": Run("mkfifo", path); break;
+            case "a FIFO": OddFiles.Fifo(path); break;
             case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
             case "a folder": Directory.CreateDirectory(path); break;
             default:
@@ -66,7 +66,7 @@ public sealed class UnusableFilesTests : IDisposable
         var run = GameProcess.RunWithoutDisplay("--headless", "--frames", "30", "--content", Content, "--data-dir", data);
 
         Assert.Equal(0, run.ExitCode);
-        Assert.Contains(File.ReadAllLines(Path.Combine(data, "skychase.log")),
+        Assert.Contains(LogFile.Texts(Path.Combine(data, "skychase.log")),
             l => l.StartsWith($"Start-up compile profile '{profile}' couldn't be used (", StringComparison.Ordinal));
         var kept = new FileInfo(profile);
         Assert.True(kept.LinkTarget == null && kept.Length is > 0 and < StartupJitProfile.MaxFileBytes, $"no good profile at {profile}");
@@ -82,14 +82,10 @@ public sealed class UnusableFilesTests : IDisposable
         var run = GameProcess.RunInWindow("--frames", "5", "--content", Content, "--data-dir", data);
 
         Assert.Equal(0, run.ExitCode);
-        Assert.Contains(File.ReadAllLines(Path.Combine(data, "skychase.log")),
+        // A run the virtual display refused is run again: the first run's log, which set the file aside, is then the previous one.
+        var logs = new[] { "skychase.log", "skychase.prev.log" }.Select(f => Path.Combine(data, f)).Where(File.Exists).SelectMany(LogFile.Texts);
+        Assert.Contains(logs,
             l => l.StartsWith($"Window settings file '{Path.Combine(data, "window.yaml")}' couldn't be used (it is a FIFO, not a regular file); moved it to", StringComparison.Ordinal));
     }
 
-    private static void Run(string program, params string[] arguments)
-    {
-        using var process = Process.Start(program, arguments);
-        process.WaitForExit();
-        Assert.Equal(0, process.ExitCode);
-    }
 }

@@ -56,6 +56,7 @@ public sealed class HubFixture
 
         var canvas = Child(root, "Canvas");
         hub.levelno = With<Text>(canvas, "Level");
+        hub.levelCaption = "LEVEL :";
         hub.cash = With<Text>(canvas, "Cash");
         hub.playerhealth = With<Image>(canvas, "Health");
         hub.PauseDialogue = Child(canvas, "Pause");

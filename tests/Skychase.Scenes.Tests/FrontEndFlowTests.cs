@@ -123,7 +123,11 @@ public sealed class FrontEndFlowTests
     {
         var game = new FrontEndScene("MainMenu", p => p.SetInt("unlockScenes", 1));
         game.Press($"{Menu}/MainPanel/Settings");
-        game.Press($"{Menu}/SettingsPanel/Back");
+        game.Press($"{Menu}/SettingsPanel/Frame/Tabs/Controls");
+        game.Press($"{Menu}/SettingsPanel/Frame/Card/Controls/Keys");
+        game.Press($"{Menu}/ControlsPanel/Frame/Back");
+        Assert.False(game.Shown($"{Menu}/ControlsPanel"));
+        game.Press($"{Menu}/SettingsPanel/Frame/Back");
         Assert.True(game.Shown($"{Menu}/MainPanel/Play"));
         Assert.False(game.Shown($"{Menu}/SettingsPanel"));
 

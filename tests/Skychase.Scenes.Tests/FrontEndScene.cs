@@ -16,8 +16,8 @@ namespace Skychase.Scenes.Tests;
 /// </summary>
 public sealed class FrontEndScene : SceneRun
 {
-    public FrontEndScene(string start, Action<Preferences>? storedBeforeStart = null)
-        : base(start, new AdsSettings { Networks = { new AdNetworkSettings { Id = "house", FillRate = 0f, LoadSeconds = 0f } } }, storedBeforeStart, leadsBuildOrder: false) { }
+    public FrontEndScene(string start, Action<Preferences>? storedBeforeStart = null, string? content = null, string? dataDirectory = null)
+        : base(start, new AdsSettings { Networks = { new AdNetworkSettings { Id = "house", FillRate = 0f, LoadSeconds = 0f } } }, storedBeforeStart, leadsBuildOrder: false, content, dataDirectory) { }
 
     /// <summary>Presses a button of the front end (path under FrontEnd/Menu) as a click would.</summary>
     public void Press(string path)

@@ -33,22 +33,7 @@ public sealed class FrontEndTextFitTests
             for (var o = t.Transform; o != null; o = o.Parent) o.GameObject.SetActive(true);
         ui.Layout();
 
-        var problems = new List<string>();
-        var layout = new TextLayout();
-        foreach (var t in texts)
-        {
-            if (string.IsNullOrEmpty(t.text)) continue;
-            var box = t.ScreenBox;
-            var size = t.fontSize * t.PixelScale;
-            layout.Update(t.text, box, size, t.alignment, t.wrap, t.bold, t.lineSpacing, metrics);
-            var tall = metrics.LineHeight(size, t.bold) * t.lineSpacing * layout.Lines.Length;
-            var widest = 0f;
-            foreach (var line in layout.Lines) widest = MathF.Max(widest, line.Width);
-            var words = t.text.Split(' ', '\n');
-            var brokenWord = t.wrap && words.Any(w => metrics.MeasureWidth(w, size, t.bold) > box.Width + 0.5f);
-            if (widest > box.Width + 0.5f || tall > box.Height + 0.5f || brokenWord)
-                problems.Add($"{t.GameObject.Path}: \"{t.text}\" needs {widest:0}x{tall:0} px in {box.Width:0}x{box.Height:0}");
-        }
+        var problems = LayoutChecks.TextsThatDontFit(texts, metrics).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
@@ -71,18 +56,7 @@ public sealed class FrontEndTextFitTests
             game.Frames(1);
             var buttons = new List<Button>();
             game.Find($"FrontEnd/Menu/{panel}").GetComponentsInChildren(buttons);
-            for (var i = 0; i < buttons.Count; i++)
-            {
-                var a = buttons[i].ScreenBox;
-                if (a.X < screen.X || a.Y < screen.Y || a.Right > screen.Right || a.Bottom > screen.Bottom)
-                    problems.Add($"{buttons[i].GameObject.Path} at {a} leaves the {width}x{height} screen");
-                for (var j = i + 1; j < buttons.Count; j++)
-                {
-                    var b = buttons[j].ScreenBox;
-                    if (a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom)
-                        problems.Add($"{buttons[i].GameObject.Path} overlaps {buttons[j].GameObject.Path}");
-                }
-            }
+            problems.AddRange(LayoutChecks.ButtonsOffScreenOrOverlapping(buttons, screen));
             game.Find($"FrontEnd/Menu/{panel}").SetActive(false);
         }
         Check("MainPanel");

@@ -15,8 +15,8 @@ public sealed class GameSceneRun : SceneRun
 {
     public const string Name = "GameScene";
 
-    public GameSceneRun(int level = 0, Action<Preferences>? storedBeforeStart = null, bool closeObjective = true)
-        : base(Name, AlwaysReadyAds, prefs => { prefs.SetInt("Level", level); storedBeforeStart?.Invoke(prefs); }, leadsBuildOrder: true)
+    public GameSceneRun(int level = 0, Action<Preferences>? storedBeforeStart = null, bool closeObjective = true, string? content = null)
+        : base(Name, AlwaysReadyAds, prefs => { prefs.SetInt("Level", level); storedBeforeStart?.Invoke(prefs); }, leadsBuildOrder: true, content)
     {
         if (closeObjective) Click("Dialogues/ObjectiveBox/Ok");
     }

@@ -158,7 +158,7 @@ public class GameplayFightAndTaxiTests
         Assert.StartsWith("Passengers on board!", s.Objective);
         s.CloseObjective();
 
-        // Down Main Street to the green kerb.
+        // Down Main Street to the striped kerb.
         PlaceCar(s, new Vector3(-3f, 0.45f, 60f), 0f);
         s.Devices.State.SetKey(Key.W, true);
         for (var i = 0; i < 60 * 5 && !level.Won; i++) s.Frames(1);

@@ -26,7 +26,8 @@ public sealed class GameplayScene : SceneRun
 {
     public const string Name = "Gameplay";
 
-    public GameplayScene(Action<Preferences>? storedBeforeStart = null) : base(Name, AlwaysReadyAds, storedBeforeStart, leadsBuildOrder: true) { }
+    public GameplayScene(Action<Preferences>? storedBeforeStart = null, string? content = null, string? dataDirectory = null)
+        : base(Name, AlwaysReadyAds, storedBeforeStart, leadsBuildOrder: true, content, dataDirectory) { }
 
     public GameObject Level(int i) => Hub.Levels!.Transform.GetChild(i).GameObject;
     public string Objective => Hub.objectiveText!.text;

@@ -34,17 +34,22 @@ public abstract class SceneRun : TestEngine
     };
 
     /// <param name="leadsBuildOrder">Puts the scene first, so a restart by build index finds it.</param>
-    protected SceneRun(string scene, AdsSettings ads, Action<Preferences>? storedBeforeStart, bool leadsBuildOrder) : base(seed: 3)
+    /// <param name="content">Another content folder (a modded copy) instead of the shipped one.</param>
+    /// <param name="dataDirectory">A data folder the test keeps, so a later run starts from what this one left; else one of its own.</param>
+    protected SceneRun(string scene, AdsSettings ads, Action<Preferences>? storedBeforeStart, bool leadsBuildOrder, string? content = null, string? dataDirectory = null)
+        : base(seed: 3, contentRoot: content, dataDirectory: dataDirectory)
     {
         Engine.GetSystem<AudioSystem>().Output = Sounds;
         Engine.GetSystem<InputSystem>().Source = Devices;
         Engine.GetSystem<WebAddresses>().Launcher = Browser;
         Engine.SceneLoadRequested += LoadsAsked.Add;
         Engine.GetSystem<AdsMediation>().Initialize(ads);
-        var library = Library.Value;
+        var library = content == null ? Library.Value : new ContentLibrary(content, new[] { GameAssembly.Assembly });
         if (leadsBuildOrder) Engine.Scenes.Add(scene, _ => library.BuildScene(scene));
         library.Register(Engine);
         storedBeforeStart?.Invoke(Prefs);
+        // As the game's host does: the player's settings in effect before the first scene.
+        Engine.GetSystem<Game.Frontend.PlayerSettings>();
         Engine.StartScene(scene);
         Frames(1);
     }

@@ -5,7 +5,7 @@ namespace Skychase.Desktop.Window;
 
 /// <summary>
 /// The shader of the 3D view's shapes, drawn in instanced runs: sunlight on the surface's normal
-/// (shadowed through the sun's depth map), ambient light a little brighter on faces turned to the
+/// (shadowed through the sun's depth map, with filtered edges), ambient light a little brighter on faces turned to the
 /// sky, an optional picture tiled and shifted per shape, distance fog that fades into the horizon
 /// colour, and see-through surfaces that fade out near the camera.
 /// </summary>
@@ -55,25 +55,44 @@ internal sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform mat4 lightVP;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform float shadowTexel;
+        uniform float shadowLift;
         out vec4 finalColor;
 
-        // 1 in full sun, 0 in shadow; four taps soften the edge. Outside the map everything is in sun.
-        float sunlit(vec3 n)
+        // One lookup: the driver's bilinear 2x2 comparison around a point given in texels.
+        float shadowTap(vec2 texels, float ref)
+        {
+            return texture(shadowMap, vec3(texels * shadowTexel, ref));
+        }
+
+        // 1 in full sun, 0 in shadow. The point is looked up a little off its surface, more so the
+        // more the sun grazes it, so a face never shadows itself. The edge is a 3x3-texel tent
+        // filter made of four bilinear comparisons, weighted by where the point falls in its texel,
+        // so it has no steps and no banding; the shadows fade out over the map's outer tenth, and
+        // outside the map everything is in sun.
+        float sunlit(vec3 n, float facing)
         {
             if (shadowTexel <= 0.0) return 1.0;
-            vec4 p = lightVP * vec4(worldPos, 1.0);
+            vec3 lifted = worldPos + n * shadowLift * (1.5 - facing);
+            vec4 p = lightVP * vec4(lifted, 1.0);
             vec3 c = p.xyz / p.w * 0.5 + 0.5;
-            if (c.x < 0.0 || c.x > 1.0 || c.y < 0.0 || c.y > 1.0 || c.z > 1.0) return 1.0;
-            float bias = max(0.004 * (1.0 - dot(n, -lightDir)), 0.0008);
-            float lit = 0.0;
-            for (int i = 0; i < 4; i++)
-            {
-                vec2 o = (vec2(float(i & 1), float(i >> 1)) * 1.5 - 0.75) * shadowTexel;
-                lit += c.z - bias > texture(shadowMap, c.xy + o).r ? 0.0 : 1.0;
-            }
-            return lit * 0.25;
+            float edge = max(abs(c.x - 0.5), abs(c.y - 0.5)) * 2.0;
+            if (edge >= 1.0 || c.z > 1.0) return 1.0;
+            float ref = c.z - 0.0005;
+            vec2 uv = c.xy / shadowTexel;
+            vec2 centre = floor(uv + 0.5);
+            vec2 f = uv + 0.5 - centre;
+            vec2 w0 = 3.0 - 2.0 * f;
+            vec2 w1 = 1.0 + 2.0 * f;
+            vec2 o0 = (2.0 - f) / w0 - 1.0;
+            vec2 o1 = f / w1 + 1.0;
+            vec2 base = centre - 0.5;
+            float lit = w0.x * w0.y * shadowTap(base + vec2(o0.x, o0.y), ref)
+                      + w1.x * w0.y * shadowTap(base + vec2(o1.x, o0.y), ref)
+                      + w0.x * w1.y * shadowTap(base + vec2(o0.x, o1.y), ref)
+                      + w1.x * w1.y * shadowTap(base + vec2(o1.x, o1.y), ref);
+            return mix(lit / 16.0, 1.0, smoothstep(0.9, 1.0, edge));
         }
 
         void main()
@@ -82,7 +101,7 @@ internal sealed class LitShader : IDisposable
             vec3 n = normalize(worldNormal);
             if (!gl_FrontFacing) n = -n;
             float sun = max(dot(n, -lightDir), 0.0);
-            if (sun > 0.0) sun *= sunlit(n);
+            if (sun > 0.0) sun *= sunlit(n, sun);
             vec3 sky = ambient * mix(0.7, 1.0, n.y * 0.5 + 0.5);
             vec3 lit = mix(base.rgb * (sky + lightColor * sun), base.rgb, unlitness);
             float away = distance(worldPos, viewPos);
@@ -94,7 +113,7 @@ internal sealed class LitShader : IDisposable
         """;
 
     private const int ShadowSlot = 10;
-    private readonly int viewProj, lightDir, lightColor, ambient, viewPos, fogColor, fogRange, lightVP, shadowMap, shadowTexel, texture0;
+    private readonly int viewProj, lightDir, lightColor, ambient, viewPos, fogColor, fogRange, lightVP, shadowMap, shadowTexel, shadowLift, texture0;
 
     public LitShader()
     {
@@ -110,6 +129,7 @@ internal sealed class LitShader : IDisposable
         lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
         shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        shadowLift = Raylib.GetShaderLocation(Shader, "shadowLift");
         texture0 = Raylib.GetShaderLocation(Shader, "texture0");
     }
 
@@ -134,6 +154,8 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, shadowTexel, map == null ? 0f : 1f / map.Resolution, ShaderUniformDataType.Float);
         if (map == null) return;
         Raylib.SetShaderValueMatrix(Shader, lightVP, map.LightViewProjection);
+        // A texel and a half off the surface where the sun grazes it, half a texel where it faces it.
+        Raylib.SetShaderValue(Shader, shadowLift, map.TexelSize, ShaderUniformDataType.Float);
         // Slot 0 belongs to the surface picture; the map sits far from it, where raylib binds nothing.
         Rlgl.ActiveTextureSlot(ShadowSlot);
         Rlgl.EnableTexture(map.DepthTexture);

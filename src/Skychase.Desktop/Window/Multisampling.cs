@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Skychase.Desktop.Window;
@@ -9,8 +8,8 @@ namespace Skychase.Desktop.Window;
 /// clears, in the swap's resolve, on software rasterisers in every triangle) even with multisampling
 /// switched off. When on, the view is drawn into an offscreen four-sample target the size of the
 /// window and resolved into the window before the UI goes on top. raylib has no multisampled
-/// targets, so the few OpenGL calls it needs are looked up in the system's OpenGL library; where
-/// they can't be found, the view is drawn without.
+/// targets, so the few OpenGL calls it needs are found through <see cref="OpenGl"/>; where they
+/// can't be, the view is drawn without.
 /// </summary>
 internal sealed unsafe class Multisampling : IDisposable
 {
@@ -32,14 +31,12 @@ internal sealed unsafe class Multisampling : IDisposable
     public Multisampling(Action<string> log)
     {
         this.log = log;
-        var lookup = GlLookup();
-        if (lookup == null) return;
-        genRenderbuffers = (delegate* unmanaged<int, uint*, void>)lookup("glGenRenderbuffers");
-        deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)lookup("glDeleteRenderbuffers");
-        bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)lookup("glBindRenderbuffer");
-        renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)lookup("glRenderbufferStorageMultisample");
-        framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)lookup("glFramebufferRenderbuffer");
-        blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)lookup("glBlitFramebuffer");
+        genRenderbuffers = (delegate* unmanaged<int, uint*, void>)OpenGl.Find("glGenRenderbuffers");
+        deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)OpenGl.Find("glDeleteRenderbuffers");
+        bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)OpenGl.Find("glBindRenderbuffer");
+        renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)OpenGl.Find("glRenderbufferStorageMultisample");
+        framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)OpenGl.Find("glFramebufferRenderbuffer");
+        blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)OpenGl.Find("glBlitFramebuffer");
     }
 
     private bool Available => genRenderbuffers != null && deleteRenderbuffers != null && bindRenderbuffer != null
@@ -123,20 +120,4 @@ internal sealed unsafe class Multisampling : IDisposable
     }
 
     public void Dispose() => Free();
-
-    /// <summary>How this system finds OpenGL functions beyond 1.1 by name; null where it can't.</summary>
-    private static Func<string, nint>? GlLookup()
-    {
-        if (OperatingSystem.IsMacOS())
-            return NativeLibrary.TryLoad("/System/Library/Frameworks/OpenGL.framework/OpenGL", out var framework)
-                ? name => NativeLibrary.TryGetExport(framework, name, out var f) ? f : 0 : null;
-        var (library, loader) = OperatingSystem.IsWindows() ? ("opengl32.dll", "wglGetProcAddress") : ("libGL.so.1", "glXGetProcAddressARB");
-        if (!NativeLibrary.TryLoad(library, out var lib) || !NativeLibrary.TryGetExport(lib, loader, out var proc)) return null;
-        var getProc = (delegate* unmanaged<byte*, nint>)proc;
-        return name =>
-        {
-            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-            fixed (byte* p = bytes) return getProc(p);
-        };
-    }
 }

@@ -17,7 +17,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader lit = new();
     private readonly DepthShader depth = new();
     private readonly Multisampling multisampling;
-    private readonly ShadowMap shadowMap = new();
+    private readonly ShadowMap shadowMap;
     private readonly InstanceBuffer instances = new();
     private readonly Dictionary<Picture, int> pictureIds = new(ReferenceEqualityComparer.Instance);
     private readonly Func<Picture, int> pictureId;
@@ -26,6 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         textures = new TextureCache(TextureUse.Surface, log);
         multisampling = new Multisampling(log);
+        shadowMap = new ShadowMap(log);
         pictureId = IdOf;
     }
 

@@ -23,7 +23,8 @@ public static class WindowHost
     /// </summary>
     public static int Run(Engine engine, WindowSettings settings, WindowReport? report = null)
     {
-        if (!DisplayProbe.CanOpenWindow(out var reason))
+        using var display = DisplayProbe.Connect(out var reason);
+        if (display == null)
         {
             Console.Error.WriteLine(reason);
             return 1;
@@ -46,9 +47,13 @@ public static class WindowHost
             Console.Error.WriteLine("The window couldn't be opened: the graphics driver offers no OpenGL 3.3 context.");
             return 1;
         }
+        // With the log's lines about the run: what draws, as the driver names it.
+        engine.Log.Write($"Renderer: {OpenGl.Describe()}");
         Raylib.SetWindowMinSize(320, 200);
         // Escape belongs to the game (the back key), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Before the first frame: the settings screen shows the level the run starts at.
+        GraphicsDriver.OfWindow().ChooseStartQuality(engine);
 
         var parts = DesktopParts.For(engine);
         SceneRenderer? renderer = null;

@@ -7,15 +7,13 @@ using Skychase.Platform.Ui;
 namespace Skychase.Game.Frontend;
 
 /// <summary>
-/// The vehicle screen: browses vehicles 0 to 2 (wrapping), shows the browsed one with its speed
-/// marker, and for a locked one its price label, lock and unlock button in place of the button
-/// that goes on. Buying asks first; the browsed index is stored under "VehicleIndex", locked or not.
+/// The vehicle screen: browses the scene's <see cref="vehicles"/> (wrapping), shows the browsed one
+/// with its speed marker, and for a locked one its price label, lock and unlock button in place of
+/// the button that goes on. Buying asks first; the browsed index is stored under "VehicleIndex",
+/// locked or not. Vehicle 0 is always owned; the others cost their entry of <see cref="prices"/>.
 /// </summary>
 public sealed class VehicleSelection : Component
 {
-    /// <summary>Browsing wraps within 0 to this index.</summary>
-    public const int LastBrowsable = 2;
-
     public static VehicleSelection? instance;
     public GameObject? rewardbutton;
     public GameObject? left;
@@ -25,6 +23,8 @@ public sealed class VehicleSelection : Component
     public GameObject? unlockBtns;
     public GameObject? NextBtn;
     public GameObject[] UnlockLable = Array.Empty<GameObject>();
+    /// <summary>The gold each vehicle after the free one costs: entry 0 for vehicle 1, as <see cref="UnlockLable"/>. Each label shows its price.</summary>
+    [ValueRange(0)] public int[] prices = Array.Empty<int>();
     public GameObject[] speed = Array.Empty<GameObject>();
     public GameObject? unlockDialogue;
     public GameObject? NoUnlockLevelDialogue;
@@ -34,15 +34,26 @@ public sealed class VehicleSelection : Component
     public AudioClip? ClickSound;
     public int number;
 
-    /// <summary>The price of vehicle 1, 2 and 3; vehicle 0 is always owned.</summary>
-    public static int PriceOf(int index) => index switch { 1 => 3000, 2 => 10000, _ => 30000 };
+    /// <summary>
+    /// The price of a vehicle: its entry of <see cref="prices"/>. One without an entry of its own
+    /// (vehicle 0, never sold, or one the list leaves out) costs the dearest, as the last entry is.
+    /// </summary>
+    public int PriceOf(int index) => index >= 1 && index <= prices.Length ? prices[index - 1] : prices.Length > 0 ? prices.Max() : 0;
 
     public static string UnlockKey(int index) => "v" + index;
 
     private Preferences Prefs => Engine.GetSystem<Preferences>();
     private static string GoldKey => playerPreferenceManagerScript.instance!.totalGolds;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate()
+    {
+        instance = this;
+        for (var i = prices.Length + 1; i < vehicles.Length; i++)
+            Engine.Log.Write($"The garage's vehicle {i} has no price in VehicleSelection.prices; it costs {PriceOf(i)}, the dearest.");
+        // The labels show the prices the purchase takes, written once in the scene.
+        for (var i = 0; i < UnlockLable.Length; i++)
+            if (UnlockLable[i].GetComponentInChildren<Text>(includeInactive: true) is { } amount) amount.text = PriceOf(i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     protected override void OnFirstFrame()
     {
@@ -65,7 +76,7 @@ public sealed class VehicleSelection : Component
         foreach (var v in vehicles) v.SetActive(false);
         vehicles[vIndex].SetActive(true);
         if (vIndex == 0) UnLockVehicles();
-        for (var i = 0; i < 4 && i < speed.Length; i++) speed[i].SetActive(i == vIndex);
+        for (var i = 0; i < speed.Length; i++) speed[i].SetActive(i == vIndex);
         var priced = vIndex != 0 && Prefs.GetInt(UnlockKey(vIndex)) != 1;
         for (var i = 0; i < UnlockLable.Length; i++) UnlockLable[i].SetActive(priced && i == vIndex - 1);
     }
@@ -79,14 +90,14 @@ public sealed class VehicleSelection : Component
             case "left":
                 Click();
                 vIndex--;
-                if (vIndex < 0) vIndex = LastBrowsable;
+                if (vIndex < 0) vIndex = vehicles.Length - 1;
                 Browse();
                 break;
             case "right":
                 Click();
                 vIndex++;
                 Engine.Log.Write("right");
-                if (vIndex > LastBrowsable) vIndex = 0;
+                if (vIndex >= vehicles.Length) vIndex = 0;
                 Browse();
                 break;
             case "unlock":
@@ -135,7 +146,7 @@ public sealed class VehicleSelection : Component
 
     public void UnlockedVehicles()
     {
-        if (vIndex is >= 0 and <= 3) Prefs.SetInt(UnlockKey(vIndex), 1);
+        if (vIndex >= 0 && vIndex < vehicles.Length) Prefs.SetInt(UnlockKey(vIndex), 1);
     }
 
     private void UnLockVehicles()
@@ -148,7 +159,7 @@ public sealed class VehicleSelection : Component
 
     private void DecreaseCoin()
     {
-        if (vIndex is < 1 or > 3) return;
+        if (vIndex < 1 || vIndex >= vehicles.Length) return;
         Prefs.SetInt(GoldKey, Prefs.GetInt(GoldKey) - PriceOf(vIndex));
         UpdateCoins();
     }

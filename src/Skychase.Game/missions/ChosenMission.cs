@@ -37,7 +37,7 @@ public sealed class ChosenMission : Component
     {
         var hub = GameManager.Instance!;
         hub.LevelMg = mission;
-        hub.levelno!.text = "LEVEL :" + (level + 1);
+        hub.levelno!.text = hub.LevelName(level);
         Timer.instance!.myTime = mission!.Timesetter;
         Timer.instance.timeenabled = true;
         mission.StartCheckpoint();

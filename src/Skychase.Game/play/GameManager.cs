@@ -33,6 +33,8 @@ public sealed class GameManager : Component
     public LevelStats? LevelMg;
     [Required] public Image? playerhealth;
     [Required] public Text? levelno;
+    /// <summary>What <see cref="levelno"/> shows before the level's number ("LEVEL :"): the scene's words, so they can be translated.</summary>
+    [Required] public string? levelCaption;
     [Required] public Text? cash;
     public GameObject? casheffect;
     public GameObject? casheffect_2;
@@ -51,7 +53,7 @@ public sealed class GameManager : Component
 
     protected override void OnPrepare()
     {
-        var levels = Levels != null ? Levels.Transform.ChildCount : 0;
+        var levels = Levels != null ? LevelCount : 0;
         levelNames = new string[levels];
         startLines = new string[levels];
         for (var i = 0; i < levels; i++)
@@ -63,8 +65,12 @@ public sealed class GameManager : Component
         TimeScaleLog.Prepare();
     }
 
-    private string LevelName(int level) => (uint)level < (uint)levelNames.Length ? levelNames[level] : LevelNameOf(level);
-    private static string LevelNameOf(int level) => "LEVEL :" + (level + 1);
+    /// <summary>The hub's levels: the children of <see cref="Levels"/>, played in order. The last one won ends the run of levels.</summary>
+    public int LevelCount => Levels!.Transform.ChildCount;
+
+    /// <summary>The HUD's level line for this zero-based level: the caption, then the level's number.</summary>
+    public string LevelName(int level) => (uint)level < (uint)levelNames.Length ? levelNames[level] : LevelNameOf(level);
+    private string LevelNameOf(int level) => levelCaption + (level + 1);
     private string StartLine(int level) => (uint)level < (uint)startLines.Length ? startLines[level] : StartLineOf(level);
     private static string StartLineOf(int level) => "## currentLevel is " + level;
 
@@ -119,7 +125,7 @@ public sealed class GameManager : Component
     private int StoredLevel()
     {
         var stored = Holder.GetTotalLevels();
-        if (stored >= 0 && stored < Levels!.Transform.ChildCount) return stored;
+        if (stored >= 0 && stored < LevelCount) return stored;
         Engine.Log.Write($"\"totalLevel\" {stored} names no level of this scene; play starts again at level 1.");
         Prefs.DeleteKey("totalLevel");
         return 0;

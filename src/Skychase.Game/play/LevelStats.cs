@@ -77,14 +77,16 @@ public sealed class LevelStats : Component
     private void StartNextLevelDelay()
     {
         Engine.Log.Write("&&&&&&&&& Next Level Start Now 1");
-        if (levelValue < 15)
+        var hub = GameManager.Instance!;
+        // After the hub's last level (the fifteenth of the shipped city) the run of levels ends.
+        if (levelValue < hub.LevelCount)
         {
-            GameManager.Instance!.StartingGame();
+            hub.StartingGame();
         }
         else
         {
             Engine.GetSystem<Preferences>().DeleteKey("totalLevel");
-            GameManager.Instance!.ClickEvents(3);
+            hub.ClickEvents(3);
         }
         Engine.Log.Write("&&&&&&&&& Next Level Start Now 2");
     }

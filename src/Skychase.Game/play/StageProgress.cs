@@ -7,7 +7,9 @@ namespace Skychase.Game.Play;
 
 /// <summary>
 /// The HUD's objective line: the current level's stage ("STAGE 2 / 3") and the steps counted in it
-/// ("Donuts 1 / 4"), named by the stage's <see cref="ProgressStep"/> kinds. Each step pops the
+/// ("Donuts 1 / 4"), named by the stage's <see cref="ProgressStep"/> kinds. The words are the
+/// scene's (<see cref="stageCaption"/>, <see cref="stepsCaption"/>, the kinds), so they can be
+/// translated; the counts and their " / " are added here. Each step pops the
 /// line and plays <see cref="stepSound"/>; a finished stage plays <see cref="stageSound"/>. The
 /// <see cref="panel"/> shows only while a level is under way and the objective box is closed.
 /// </summary>
@@ -16,6 +18,10 @@ public sealed class StageProgress : Component
     [Required] public GameObject? panel;
     [Required] public Text? stageText;
     [Required] public Text? stepsText;
+    /// <summary>Before the stage's number: "STAGE ".</summary>
+    [Required] public string? stageCaption;
+    /// <summary>The name of a stage's steps when they name no kind: "Steps".</summary>
+    [Required] public string? stepsCaption;
     public AudioClip? stepSound;
     public AudioClip? stageSound;
     [ValueRange(0, 10)] public float popScale = 1.3f;
@@ -97,7 +103,7 @@ public sealed class StageProgress : Component
     private string StageLine(int stage, int stages)
     {
         var key = stage * LineKey + stages;
-        if (!stageLines.TryGetValue(key, out var line)) stageLines[key] = line = $"STAGE {stage + 1} / {stages}";
+        if (!stageLines.TryGetValue(key, out var line)) stageLines[key] = line = $"{stageCaption}{stage + 1} / {stages}";
         return line;
     }
 
@@ -113,7 +119,7 @@ public sealed class StageProgress : Component
         return line;
     }
 
-    /// <summary>The kinds of a stage's steps, each once in the order met, joined by " + " ("Steps" for none).</summary>
+    /// <summary>The kinds of a stage's steps, each once in the order met, joined by " + " (<see cref="stepsCaption"/> for none).</summary>
     private string KindsOf(GameObject checkpoint)
     {
         checkpoint.GetComponentsInChildren(stepObjects, includeInactive: true);
@@ -121,7 +127,7 @@ public sealed class StageProgress : Component
         foreach (var s in stepObjects)
             if (s.kind.Length > 0 && !kindNames.Contains(s.kind)) kindNames.Add(s.kind);
         stepObjects.Clear();
-        if (kindNames.Count == 0) return "Steps";
+        if (kindNames.Count == 0) return stepsCaption!;
         if (kindNames.Count == 1) return kindNames[0];
         foreach (var joined in joinedKinds)
             if (IsJoined(joined, kindNames)) return joined;

@@ -2,10 +2,19 @@ using Skychase.Platform.Core;
 
 namespace Skychase.Platform.Audio;
 
+/// <summary>Which of the player's volumes a source answers to, besides the master volume.</summary>
+public enum AudioBus
+{
+    /// <summary>Engines, shots, clicks: the effects volume.</summary>
+    Effects,
+    /// <summary>Music, whose volume is its source's own (the music slider sets it), not the effects volume.</summary>
+    Music,
+}
+
 /// <summary>
 /// Plays sound from its object: its own <see cref="Clip"/> (Play, Stop, Pause, UnPause) and any
 /// number of overlapping one-shots (PlayOneShot). What is heard is volume × one-shot scale ×
-/// the engine's listener volume. Play always starts the clip from its beginning; a loop set with
+/// the engine's listener volume × the player's master volume × its <see cref="Bus"/>'s volume. Play always starts the clip from its beginning; a loop set with
 /// <see cref="Loop"/> takes effect at the next Play. Disabling the source stops it; a source that
 /// plays on awake starts again each time it is enabled.
 /// <code>
@@ -14,6 +23,7 @@ namespace Skychase.Platform.Audio;
 ///   volume: 0.6
 ///   loop: true
 ///   playOnAwake: true
+///   bus: Music
 /// </code>
 /// </summary>
 public sealed class AudioSource : Component
@@ -26,6 +36,7 @@ public sealed class AudioSource : Component
     private bool loop;
     private bool playOnAwake;
     private bool mute;
+    private AudioBus bus;
 
     [RuntimeOnly] private AudioVoice? own;
     [RuntimeOnly] private bool paused;
@@ -41,6 +52,9 @@ public sealed class AudioSource : Component
 
     public bool Loop { get => loop; set => loop = value; }
     public bool PlayOnAwake { get => playOnAwake; set => playOnAwake = value; }
+
+    /// <summary>Which of the player's volumes it answers to; effects unless it plays music.</summary>
+    public AudioBus Bus { get => bus; set => bus = value; }
 
     /// <summary>Silences the source without stopping it.</summary>
     public bool Mute { get => mute; set => mute = value; }

@@ -24,6 +24,8 @@ public sealed class AudioSystem : EngineSystem
     private bool toldSilent;
     private bool hostSuspended;
     private float listenerVolume = 1f;
+    private float masterVolume = 1f;
+    private float effectsVolume = 1f;
 
     /// <summary>After the other systems, so this frame's changes are all sent.</summary>
     public override int Order => 1000;
@@ -60,8 +62,24 @@ public sealed class AudioSystem : EngineSystem
     public float ListenerVolume
     {
         get => listenerVolume;
-        set => listenerVolume = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+        set => listenerVolume = ClampVolume(value);
     }
+
+    /// <summary>The player's volume of all sound, 0 to 1, apart from the listener volume that play mutes and restores.</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set => masterVolume = ClampVolume(value);
+    }
+
+    /// <summary>The player's volume of the sources on the effects bus, 0 to 1.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = ClampVolume(value);
+    }
+
+    private static float ClampVolume(float value) => Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
 
     /// <summary>Clips sounding now, one-shots included (paused ones too).</summary>
     public int VoiceCount => voices.Count;
@@ -119,7 +137,7 @@ public sealed class AudioSystem : EngineSystem
             toldSilent = true;
             Engine.Log.Write(SilentLine);
         }
-        var listener = listenerVolume;
+        var listener = listenerVolume * masterVolume;
         var suspended = Suspended;
         for (var i = voices.Count - 1; i >= 0; i--)
         {
@@ -134,7 +152,8 @@ public sealed class AudioSystem : EngineSystem
             }
             if (device == null || v.Refused) continue;
 
-            var volume = source.Mute ? 0f : Math.Min(1f, source.Volume * v.VolumeScale * listener);
+            var bus = source.Bus == AudioBus.Effects ? effectsVolume : 1f;
+            var volume = source.Mute ? 0f : Math.Min(1f, source.Volume * v.VolumeScale * listener * bus);
             if (v.OutputVoice == 0)
             {
                 v.OutputVoice = device.Play(v.Clip, volume, source.Pitch, v.Loop);

@@ -1,22 +1,41 @@
 using System.Numerics;
 using Skychase.Platform.Core;
+using System.Text;
 using Skychase.Platform.Data;
+using Skychase.Platform.Storage;
 
 namespace Skychase.Platform.Input;
 
 /// <summary>
 /// The engine's input: polls its <see cref="Source"/> at the start of every frame and answers for
-/// keys, the pointer, the gamepad, and the named axes and buttons of the input settings file.
-/// Axes ease on real time, so menus work while the game is paused. Unknown names are logged once
-/// and then read 0 or false.
+/// keys, the pointer, the gamepad, and the named axes and buttons of the input settings file with
+/// the player's own bindings over them (<see cref="Player"/>). Axes ease on real time, so menus work
+/// while the game is paused. Unknown names are logged once and then read 0 or false.
+/// <para>While it captures (<see cref="BeginCapture"/>, the controls screen waiting for the control
+/// to bind), the next key, gamepad button, stick or trigger pressed is kept as <see cref="Captured"/>
+/// and every key and gamepad control reads as let go to the rest of the game, each until it is let
+/// go on the device, so the press being bound does nothing else (no focus move, no back key).</para>
 /// </summary>
 public sealed class InputSystem : EngineSystem
 {
     /// <summary>A trigger bound to a button counts as pressed past this pull.</summary>
     public const float TriggerPressPoint = 0.5f;
 
+    /// <summary>A stick or trigger counts as pushed for a capture past this, and as let go below the half of it.</summary>
+    public const float CapturePoint = 0.5f;
+
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int ButtonCount = Enum.GetValues<GamepadButton>().Length;
+    private static readonly int AxisCount = Enum.GetValues<GamepadAxis>().Length;
+
+    private readonly InputState devices = new();
+    private readonly InputState devicesBefore = new();
     private readonly InputState current = new();
     private readonly InputState previous = new();
+    // Controls hidden from the game until let go: those held while capturing.
+    private readonly bool[] hiddenKeys = new bool[KeyCount];
+    private readonly bool[] hiddenButtons = new bool[ButtonCount];
+    private readonly bool[] hiddenAxes = new bool[AxisCount];
     private readonly Dictionary<string, AxisState> axes = new();
     private readonly Dictionary<string, ButtonState> buttons = new();
     private readonly HashSet<(string Kind, string Name)> reportedUnknown = new();
@@ -28,7 +47,21 @@ public sealed class InputSystem : EngineSystem
     /// <summary>The device backend; without one every key is up and every axis centred.</summary>
     public IInputSource? Source { get; set; }
 
+    /// <summary>The bindings in use: the content's with the player's over them.</summary>
     public InputBindings Bindings { get; private set; } = new();
+
+    /// <summary>The player's own bindings over the content's, which the controls screen changes.</summary>
+    public PlayerBindings Player { get; private set; } = new(new InputBindings());
+
+    private DataFile? playerFile;
+    // Entries of the player's file couldn't be read: it is set aside before it is next written.
+    private bool playerFileBroken;
+
+    /// <summary>True from <see cref="BeginCapture"/> until a control is pressed or <see cref="EndCapture"/>.</summary>
+    public bool Capturing { get; private set; }
+
+    /// <summary>The control pressed since the capture began; null until one is.</summary>
+    public InputControl? Captured { get; private set; }
 
     protected internal override void OnAttach()
     {
@@ -38,8 +71,53 @@ public sealed class InputSystem : EngineSystem
             Engine.Log.Write($"Input: there is no input settings file at {path}; no named axes or buttons are bound.");
             return;
         }
-        UseBindings(SettingsFiles.Read<InputBindings>(Engine.Options.ContentRoot, Engine.Log.Write));
+        Player = new PlayerBindings(SettingsFiles.Read<InputBindings>(Engine.Options.ContentRoot, Engine.Log.Write));
+        UseBindings(Player.Effective);
     }
+
+    /// <summary>Puts the player's bindings in use after the controls screen changed them.</summary>
+    public void UsePlayerBindings() => UseBindings(Player.Effective);
+
+    /// <summary>
+    /// Reads the player's bindings from their file in the data folder (<see cref="PlayerBindings.FileName"/>)
+    /// and puts them in use. A file that can't be read at all is set aside (the content's bindings
+    /// apply); one with entries that can't be read costs those entries, each logged with its place,
+    /// and is set aside at the next save, which writes the bindings that could be read.
+    /// </summary>
+    public void LoadPlayerBindings()
+    {
+        playerFile = Engine.GetSystem<DataDirectoryAccess>().FileNamed(PlayerBindings.FileName, SafeFile.SettingsLimit, "Controls", "Controls");
+        var content = playerFile.ReadText();
+        if (content.Outcome == FileReadOutcome.Missing) return;
+        if (!content.IsRead)
+        {
+            playerFile.SetAside(content.Problem, "kept the game's own controls");
+            return;
+        }
+        Player = PlayerBindings.Read(Player.Defaults, content.Text!, playerFile.Path, out var errors);
+        foreach (var e in errors) Engine.Log.Write($"Controls: {e} (left out; the game's own applies)");
+        playerFileBroken = errors.Count > 0;
+        UsePlayerBindings();
+    }
+
+    /// <summary>Keeps the player's bindings in their file, in one atomic step; a file with entries that couldn't be read is set aside first.</summary>
+    public void SavePlayerBindings()
+    {
+        playerFile ??= Engine.GetSystem<DataDirectoryAccess>().FileNamed(PlayerBindings.FileName, SafeFile.SettingsLimit, "Controls", "Controls");
+        if (playerFileBroken && playerFile.SetAside("entries can't be read", "wrote the controls that could be read")) playerFileBroken = false;
+        playerFile.Write(Encoding.UTF8.GetBytes(Player.Write()));
+    }
+
+    /// <summary>Waits for the next control pressed, hiding every key and gamepad control from the game meanwhile.</summary>
+    public void BeginCapture()
+    {
+        Capturing = true;
+        Captured = null;
+        HideHeld();
+    }
+
+    /// <summary>Stops waiting; what is held stays hidden until it is let go.</summary>
+    public void EndCapture() => Capturing = false;
 
     /// <summary>Replaces the named axes and buttons; their current values start again from rest.</summary>
     public void UseBindings(InputBindings bindings)
@@ -54,7 +132,15 @@ public sealed class InputSystem : EngineSystem
     protected internal override void OnFrameStart()
     {
         previous.CopyFrom(current);
-        if (Source != null) Source.Poll(current);
+        devicesBefore.CopyFrom(devices);
+        if (Source != null) Source.Poll(devices);
+        if (Capturing)
+        {
+            Captured = FirstPress();
+            if (Captured != null) Capturing = false;
+            HideHeld();
+        }
+        Show(devices, current);
         // The pointer has no motion before its first position is known.
         PointerDelta = polledOnce ? current.PointerPosition - previous.PointerPosition : Vector2.Zero;
         polledOnce = true;
@@ -63,6 +149,55 @@ public sealed class InputSystem : EngineSystem
         var dt = Engine.Time.UnscaledDeltaTime;
         foreach (var a in axes.Values) a.Update(current, PointerDelta, dt);
         foreach (var b in buttons.Values) b.Update(current);
+    }
+
+    // A capture: what went down on the devices this frame, and what stays hidden.
+
+    private InputControl? FirstPress()
+    {
+        for (var k = 0; k < KeyCount; k++)
+            if (devices.IsDown((Key)k) && !devicesBefore.IsDown((Key)k) && (Key)k != Key.None) return InputControl.Of((Key)k);
+        if (!devices.GamepadConnected) return null;
+        for (var b = 0; b < ButtonCount; b++)
+            if (devices.IsDown((GamepadButton)b) && !devicesBefore.IsDown((GamepadButton)b)) return InputControl.Of((GamepadButton)b);
+        for (var a = 0; a < AxisCount; a++)
+        {
+            var now = devices.Axis((GamepadAxis)a);
+            if (MathF.Abs(now) > CapturePoint && MathF.Abs(devicesBefore.Axis((GamepadAxis)a)) <= CapturePoint && !hiddenAxes[a])
+                return InputControl.Of((GamepadAxis)a, MathF.Sign(now));
+        }
+        return null;
+    }
+
+    private void HideHeld()
+    {
+        for (var k = 0; k < KeyCount; k++) hiddenKeys[k] |= devices.IsDown((Key)k);
+        for (var b = 0; b < ButtonCount; b++) hiddenButtons[b] |= devices.IsDown((GamepadButton)b);
+        for (var a = 0; a < AxisCount; a++) hiddenAxes[a] |= MathF.Abs(devices.Axis((GamepadAxis)a)) > CapturePoint * 0.5f;
+    }
+
+    // What the game sees: the devices less what is hidden, each hidden control shown again once let go.
+    private void Show(InputState from, InputState to)
+    {
+        to.CopyFrom(from);
+        for (var k = 0; k < KeyCount; k++)
+        {
+            if (!hiddenKeys[k]) continue;
+            if (from.IsDown((Key)k)) to.SetKey((Key)k, false);
+            else hiddenKeys[k] = false;
+        }
+        for (var b = 0; b < ButtonCount; b++)
+        {
+            if (!hiddenButtons[b]) continue;
+            if (from.IsDown((GamepadButton)b)) to.SetButton((GamepadButton)b, false);
+            else hiddenButtons[b] = false;
+        }
+        for (var a = 0; a < AxisCount; a++)
+        {
+            if (!hiddenAxes[a]) continue;
+            if (MathF.Abs(from.Axis((GamepadAxis)a)) > CapturePoint * 0.5f) to.SetAxis((GamepadAxis)a, 0f);
+            else hiddenAxes[a] = false;
+        }
     }
 
     // Raw devices.

@@ -8,10 +8,16 @@ namespace Skychase.Platform.Input;
 /// <see cref="InputSystem"/> axis or button of the same name. Game code reads named input here.
 /// <para>While the pointer is held by a widget (a slider being dragged, the joystick), axes driven
 /// by the pointer read 0 here, so dragging a control doesn't also swing the camera.</para>
+/// <para>A button made a toggle (<see cref="SetToggle"/>, for players who can't hold a key) is held
+/// from one press to the next, whichever control pressed it; a press of one name of a toggled group
+/// lets go of the others (climb and sink). Toggles settle once a frame, at the first read or at the
+/// frame's late end, and let go when a scene loads.</para>
 /// </summary>
 public sealed class VirtualInput : EngineSystem
 {
     private readonly Dictionary<string, Channel> channels = new();
+    private readonly Dictionary<string, ToggleGroup> toggles = new();
+    private readonly List<ToggleGroup> toggleGroups = new();
     private InputSystem input = null!;
 
     // After the devices are polled, before the UI feeds this frame's on-screen values.
@@ -53,6 +59,40 @@ public sealed class VirtualInput : EngineSystem
 
     public void ClaimPointer() => PointerClaimed = true;
 
+    /// <summary>
+    /// Makes the buttons of <paramref name="group"/> toggles (<paramref name="toggle"/> true) or plain
+    /// held buttons again; each is held from one press to the next, and a press of one lets go of the
+    /// others of the group. A name belongs to one group at a time.
+    /// </summary>
+    public void SetToggle(bool toggle, params string[] group)
+    {
+        foreach (var name in group)
+            if (toggles.Remove(name, out var old))
+            {
+                toggleGroups.Remove(old);
+                foreach (var other in old.Names) toggles.Remove(other);
+            }
+        if (!toggle || group.Length == 0) return;
+        var added = new ToggleGroup(group);
+        toggleGroups.Add(added);
+        foreach (var name in group) toggles[name] = added;
+    }
+
+    /// <summary>Whether the named button is a toggle now.</summary>
+    public bool IsToggle(string name) => toggles.ContainsKey(name);
+
+    // Every toggle settles each frame, read or not, so a press is never passed over.
+    protected internal override void OnLateFrame()
+    {
+        foreach (var g in toggleGroups) Settle(g);
+    }
+
+    // A new scene starts with nothing held on.
+    protected internal override void OnSceneLoaded()
+    {
+        foreach (var g in toggleGroups) g.LetGo();
+    }
+
     public float GetAxis(string name)
     {
         var known = channels.TryGetValue(name, out var c);
@@ -83,6 +123,36 @@ public sealed class VirtualInput : EngineSystem
 
     private void Read(string name, out bool now, out bool was)
     {
+        if (toggles.TryGetValue(name, out var group))
+        {
+            Settle(group);
+            var i = Array.IndexOf(group.Names, name);
+            now = group.On[i];
+            was = group.WasOn[i];
+            return;
+        }
+        ReadHeld(name, out now, out was);
+    }
+
+    private void Settle(ToggleGroup group)
+    {
+        var frame = Engine.Time.FrameCount;
+        if (group.SettledFrame == frame) return;
+        group.SettledFrame = frame;
+        Array.Copy(group.On, group.WasOn, group.On.Length);
+        for (var i = 0; i < group.Names.Length; i++)
+        {
+            ReadHeld(group.Names[i], out var held, out var wasHeld);
+            if (!held || wasHeld) continue;
+            var on = !group.On[i];
+            if (on) Array.Clear(group.On);
+            group.On[i] = on;
+        }
+    }
+
+    /// <summary>Held by an on-screen control or on the devices, as the player presses it now.</summary>
+    private void ReadHeld(string name, out bool now, out bool was)
+    {
         now = was = false;
         var known = channels.TryGetValue(name, out var c);
         if (known) { now = c!.Held; was = c.WasHeld; }
@@ -97,6 +167,20 @@ public sealed class VirtualInput : EngineSystem
     {
         if (!channels.TryGetValue(name, out var c)) channels[name] = c = new Channel();
         return c;
+    }
+
+    private sealed class ToggleGroup(string[] names)
+    {
+        public readonly string[] Names = (string[])names.Clone();
+        public readonly bool[] On = new bool[names.Length];
+        public readonly bool[] WasOn = new bool[names.Length];
+        public long SettledFrame = -1;
+
+        public void LetGo()
+        {
+            Array.Clear(On);
+            Array.Clear(WasOn);
+        }
     }
 
     private sealed class Channel

@@ -8,8 +8,8 @@ namespace Skychase.Platform.Minimap;
 /// <summary>
 /// A map widget, centred on <see cref="target"/>: a framed panel (the widget's colour is the
 /// panel's) with the ground seen from above, the icon of every drawn <see cref="MinimapMarker"/>
-/// within <see cref="range"/>, an arrow on a light disc for the target and a north mark on the rim. Checkpoints and
-/// objectives beyond the range stay on the rim, pointing the way; other far markers are left out.
+/// within <see cref="range"/>, an arrow on a light disc for the target and a north mark on the rim. Checkpoints,
+/// objectives and destinations beyond the range stay on the rim, pointing the way; other far markers are left out.
 /// <para>North-up by default; with <see cref="rotateWithTarget"/> the target's heading is up. The
 /// ground is drawn in the north-up view only (the toolkit draws pictures unturned): from
 /// <see cref="mapPicture"/> over <see cref="mapArea"/> when one is set, otherwise painted once from
@@ -42,6 +42,7 @@ public sealed class Minimap : Graphic
     public Color checkpointColor = new(1f, 0.84f, 0.12f);
     public Color pickupColor = new(0.33f, 0.9f, 0.38f);
     public Color objectiveColor = new(1f, 0.56f, 0.16f);
+    public Color destinationColor = new(0.3f, 0.95f, 0.6f);
 
     [RuntimeOnly] private MinimapSystem? markers;
     [RuntimeOnly] private MinimapGround? ground;
@@ -55,7 +56,7 @@ public sealed class Minimap : Graphic
     [RuntimeOnly] private Vector2 viewDown = Vector2.UnitY;
 
     // Back to front: pick-ups under checkpoints under enemies, the player's kind on top.
-    private static readonly MarkerKind[] DrawOrder = { MarkerKind.Pickup, MarkerKind.Checkpoint, MarkerKind.Objective, MarkerKind.Enemy, MarkerKind.Player };
+    private static readonly MarkerKind[] DrawOrder = { MarkerKind.Pickup, MarkerKind.Checkpoint, MarkerKind.Objective, MarkerKind.Destination, MarkerKind.Enemy, MarkerKind.Player };
 
     public Minimap() => color = new Color(0.07f, 0.09f, 0.12f, 0.8f);
 
@@ -68,6 +69,7 @@ public sealed class Minimap : Graphic
         MarkerKind.Enemy => enemyColor,
         MarkerKind.Checkpoint => checkpointColor,
         MarkerKind.Objective => objectiveColor,
+        MarkerKind.Destination => destinationColor,
         _ => pickupColor,
     };
 
@@ -101,7 +103,7 @@ public sealed class Minimap : Graphic
                 if (m.kind != kind || !m.IsDrawn || m.Transform.IsChildOf(target)) continue;
                 var size = icon * SizeFactor(kind);
                 var at = MapOffset(m.Transform.Position);
-                if (!FitInside(ref at, area, size * 0.5f, kind is MarkerKind.Checkpoint or MarkerKind.Objective)) continue;
+                if (!FitInside(ref at, area, size * 0.5f, kind is MarkerKind.Checkpoint or MarkerKind.Objective or MarkerKind.Destination)) continue;
                 list.Add(Icon(centre + at, size, kind, Heading(m.Transform.Forward), ColorOf(kind)));
             }
         var arrow = icon * SizeFactor(MarkerKind.Player);

@@ -9,9 +9,10 @@ namespace Skychase.Platform.Minimap;
 /// One picture holding every minimap icon, drawn once in code: white shapes with a dark rim, so a
 /// tint gives each kind its colour. Each kind has a shape of its own, so the map reads without
 /// telling colours apart: the player's arrow, the enemy's square, the checkpoint's ring, the
-/// pick-up's dot, the objective's diamond. Cells along a row: the arrow at <see cref="ArrowFrames"/>
-/// headings (clockwise from up), then the dot, the ring, the diamond, the square and the disc drawn
-/// under the player's arrow so that it stands out from any ground. The draw commands pick a cell by
+/// pick-up's dot, the objective's diamond, the destination's target (a ring round a dot). Cells along
+/// a row: the arrow at <see cref="ArrowFrames"/> headings (clockwise from up), then the dot, the ring,
+/// the diamond, the square, the disc drawn under the player's arrow so that it stands out from any
+/// ground, and the target. The draw commands pick a cell by
 /// its source box, which keeps the map to one texture and no per-frame work.
 /// </summary>
 public static class MinimapIcons
@@ -19,7 +20,7 @@ public static class MinimapIcons
     public const int Cell = 32;
     public const int ArrowFrames = 32;
     private const int DotCell = ArrowFrames, RingCell = ArrowFrames + 1, DiamondCell = ArrowFrames + 2, SquareCell = ArrowFrames + 3,
-        HaloCell = ArrowFrames + 4, CellCount = ArrowFrames + 5;
+        HaloCell = ArrowFrames + 4, TargetCell = ArrowFrames + 5, CellCount = ArrowFrames + 6;
     private const float Rim = 2.5f;
     private static readonly Color RimColor = new(0.06f, 0.07f, 0.09f);
 
@@ -36,6 +37,7 @@ public static class MinimapIcons
         MarkerKind.Checkpoint => RingCell,
         MarkerKind.Objective => DiamondCell,
         MarkerKind.Enemy => SquareCell,
+        MarkerKind.Destination => TargetCell,
         _ => DotCell,
     });
 
@@ -64,6 +66,8 @@ public static class MinimapIcons
         Paint(pixels, width, DiamondCell, p => (MathF.Abs(p.X) + MathF.Abs(p.Y) - 11f) * 0.7071f);
         Paint(pixels, width, SquareCell, p => RoundedSquare(p, 8f, 2f));
         Paint(pixels, width, HaloCell, p => p.Length() - 12.5f);
+        // A ring round a dot, the gap between them open to the ground.
+        Paint(pixels, width, TargetCell, p => MathF.Min(MathF.Abs(p.Length() - 11f) - 1.75f, p.Length() - 5.5f));
         return new Picture("minimap icons", null, width, Cell, pixels);
     }
 

@@ -2,7 +2,7 @@ using Skychase.Platform.Core;
 
 namespace Skychase.Platform.Minimap;
 
-/// <summary>What a marker stands for; each kind has its own icon and colour on the map.</summary>
+/// <summary>What a marker stands for; each kind has its own icon shape and colour on the map.</summary>
 public enum MarkerKind
 {
     Player,
@@ -10,6 +10,8 @@ public enum MarkerKind
     Checkpoint,
     Pickup,
     Objective,
+    /// <summary>Where something is taken to (passengers dropped off): a target's rings, apart from where it is fetched.</summary>
+    Destination,
 }
 
 /// <summary>

@@ -5,7 +5,9 @@ namespace Skychase.Platform.Rendering;
 
 /// <summary>
 /// The quality levels from content/settings/quality.yaml and the one in use. The level lasts as
-/// long as the run; each start begins at the file's default level. A missing or broken file is
+/// long as the run. Each start begins at the file's default level; once the window knows what
+/// draws it, <see cref="StartOnRenderer"/> moves a start on a software rasterizer to the file's
+/// lighter software default, unless a level was chosen already. A missing or broken file is
 /// reported in the log (with file, line and column) and the built-in Low, Medium and High apply.
 /// </summary>
 public sealed class QualitySettings : EngineSystem
@@ -19,11 +21,19 @@ public sealed class QualitySettings : EngineSystem
         new QualityLevel("High", true, 1f, 24, 2048),
     };
 
+    /// <summary>The built-in levels' defaults: High where a graphics card draws, Medium on a software rasterizer.</summary>
+    public const int BuiltInDefault = 2, BuiltInSoftwareDefault = 1;
+
     private IReadOnlyList<QualityLevel> levels = BuiltInLevels;
+    private int softwareDefault = BuiltInSoftwareDefault;
+    private bool chosen;
 
     public IReadOnlyList<QualityLevel> Levels => levels;
-    public int CurrentIndex { get; private set; } = 1;
+    public int CurrentIndex { get; private set; } = BuiltInDefault;
     public QualityLevel Current => levels[CurrentIndex];
+
+    /// <summary>A level was set in this run (by the settings screen, a benchmark): the renderer's default no longer applies.</summary>
+    public bool Chosen => chosen;
 
     /// <summary>Raised after the level changed, with the new level.</summary>
     public event Action<QualityLevel>? Changed;
@@ -36,7 +46,22 @@ public sealed class QualitySettings : EngineSystem
             Engine.Log.Write($"Quality levels: {path} is missing; using the built-in Low, Medium and High.");
             return;
         }
-        (levels, CurrentIndex) = SettingsFiles.Read<QualityFile>(Engine.Options.ContentRoot, Engine.Log.Write).Result();
+        (levels, CurrentIndex, softwareDefault) = SettingsFiles.Read<QualityFile>(Engine.Options.ContentRoot, Engine.Log.Write).Result();
+    }
+
+    /// <summary>
+    /// The start's level for what draws the window: the software default on a software rasterizer,
+    /// the default otherwise. A level chosen before (by the settings screen, a benchmark) stays.
+    /// Returns the level in force.
+    /// </summary>
+    public QualityLevel StartOnRenderer(bool softwareRasterizer)
+    {
+        if (!chosen && softwareRasterizer && softwareDefault != CurrentIndex)
+        {
+            CurrentIndex = softwareDefault;
+            Changed?.Invoke(Current);
+        }
+        return Current;
     }
 
     /// <summary>Switches to the level with this index; one out of range is logged and clamped, as the settings screen passes raw indices.</summary>
@@ -44,6 +69,7 @@ public sealed class QualitySettings : EngineSystem
     {
         var clamped = Math.Clamp(index, 0, levels.Count - 1);
         if (clamped != index) Engine.Log.Write($"Quality level {index} doesn't exist (there are {levels.Count}); using {levels[clamped].Name}.");
+        chosen = true;
         if (clamped == CurrentIndex) return;
         CurrentIndex = clamped;
         Changed?.Invoke(Current);
@@ -66,15 +92,16 @@ public sealed class QualitySettings : EngineSystem
     /// and costs its own entry only: a bad value keeps its default, a level without a name or with a
     /// name used before is left out; with no level left the built-in ones apply.
     /// </summary>
-    public static (IReadOnlyList<QualityLevel> Levels, int DefaultIndex) Parse(string text, string fileName, out IReadOnlyList<ContentError> errors) =>
+    public static (IReadOnlyList<QualityLevel> Levels, int DefaultIndex, int SoftwareDefaultIndex) Parse(string text, string fileName, out IReadOnlyList<ContentError> errors) =>
         SettingsFiles.Parse<QualityFile>(text, fileName, out errors).Result();
 }
 
-/// <summary>The levels file as written: the default level's name and the levels, lowest first.</summary>
+/// <summary>The levels file as written: the default levels' names and the levels, lowest first.</summary>
 internal sealed class QualityFile : ISettingsFile<QualityFile>
 {
     // Named as the file's keys.
     private string? @default;
+    private string? softwareDefault;
     private List<LevelEntry> levels = new();
 
     public static string ContentPath => QualitySettings.FilePath;
@@ -98,20 +125,30 @@ internal sealed class QualityFile : ISettingsFile<QualityFile>
             else kept.Add(level);
         }
         levels = kept;
-        if (@default != null && levels.Count > 0 && !levels.Exists(l => string.Equals(l.name, @default, StringComparison.OrdinalIgnoreCase)))
-        {
-            problems.At("default", $"the default level '{@default}' is not among the levels");
-            @default = null;
-        }
+        @default = Known(@default, "default", "the default level", problems);
+        softwareDefault = Known(softwareDefault, "softwareDefault", "the software rasterizer's default level", problems);
     }
 
-    /// <summary>The levels and the default's index; the built-in levels when the file leaves none.</summary>
-    public (IReadOnlyList<QualityLevel> Levels, int DefaultIndex) Result()
+    private string? Known(string? name, string key, string what, ContentProblems problems)
     {
-        if (levels.Count == 0) return (QualitySettings.BuiltInLevels, 1);
+        if (name == null || levels.Count == 0 || IndexOf(name) >= 0) return name;
+        problems.At(key, $"{what} '{name}' is not among the levels");
+        return null;
+    }
+
+    private int IndexOf(string name) => levels.FindIndex(l => string.Equals(l.name, name, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>
+    /// The levels and the defaults' indexes; the built-in levels when the file leaves none. Without a
+    /// default the highest level is the start; without a software default, the level below the default.
+    /// </summary>
+    public (IReadOnlyList<QualityLevel> Levels, int DefaultIndex, int SoftwareDefaultIndex) Result()
+    {
+        if (levels.Count == 0) return (QualitySettings.BuiltInLevels, QualitySettings.BuiltInDefault, QualitySettings.BuiltInSoftwareDefault);
         var result = levels.Select(l => new QualityLevel(l.name!, l.antiAliasing, l.fogDistanceScale, l.meshDetail, l.shadowResolution)).ToArray();
-        var index = @default == null ? result.Length / 2 : Array.FindIndex(result, l => string.Equals(l.Name, @default, StringComparison.OrdinalIgnoreCase));
-        return (result, index);
+        var index = @default == null ? result.Length - 1 : IndexOf(@default);
+        var software = softwareDefault == null ? Math.Max(index - 1, 0) : IndexOf(softwareDefault);
+        return (result, index, software);
     }
 }
 

@@ -49,16 +49,21 @@ public sealed class ConsoleLogSink : ILogSink
 
 /// <summary>
 /// Writes to "skychase.log" in the data directory. The previous run's file is kept once, as
-/// "skychase.prev.log". A run of identical lines is written once, followed by
-/// "… repeated N times" (N more times) when a different line comes or the file closes, so a line
-/// written every frame costs one line. Each line reaches the disk as it is written; a write that
-/// fails (a full disk) loses that line only, and the file says how many were lost once writing
-/// works again.
+/// "skychase.prev.log". The file opens with <see cref="HeaderLineCount"/> lines about the run (the
+/// game's version, the system, .NET, the data folder and the date: what a fault report needs), and
+/// every line starts with the seconds since the game started ("[12.345] "), ahead of the line's own
+/// text. A run of identical lines is written once, followed by "… repeated N times" (N more times)
+/// when a different line comes or the file closes, so a line written every frame costs one line.
+/// Each line reaches the disk as it is written; a write that fails (a full disk) loses that line
+/// only, and the file says how many were lost once writing works again.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const string FileName = "skychase.log";
     public const string PreviousFileName = "skychase.prev.log";
+
+    /// <summary>How many lines about the run open the file, before the first line written to it.</summary>
+    public static int HeaderLineCount => RunDescription.Lines(directory: "").Length;
 
     private readonly FileStream stream;
     private string? lastLine;
@@ -76,6 +81,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (keepPrevious && File.Exists(path)) File.Move(path, System.IO.Path.Combine(directory, PreviousFileName), overwrite: true);
         stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read | FileShare.Delete, bufferSize: 0);
         Path = path;
+        foreach (var line in RunDescription.Lines(System.IO.Path.GetFullPath(directory))) Append(line);
     }
 
     public string Path { get; }
@@ -127,7 +133,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void RawWrite(string line)
     {
-        var bytes = System.Text.Encoding.UTF8.GetBytes(line + Environment.NewLine);
+        var bytes = System.Text.Encoding.UTF8.GetBytes(RunClock.Stamp() + line + Environment.NewLine);
         stream.Write(bytes);
     }
 }

@@ -141,12 +141,25 @@ public sealed class DataFile
         return true;
     }
 
-    /// <summary>"STEM.corrupt-yyyyMMdd-HHmmss.EXT" beside <paramref name="path"/>, with "-2", "-3"... when one of that second is there.</summary>
-    internal static string AsideName(string path, DateTime time)
+    /// <summary>
+    /// Moves the file, whole and unchanged, aside as "STEM.<paramref name="why"/>-TIME.EXT" (the player
+    /// asked for a fresh start: a reset), so nothing is ever deleted. The path it went to, or null when
+    /// there was no file; throws the file system's error when it can't be moved, leaving it where it was.
+    /// </summary>
+    public string? KeepAside(string why)
+    {
+        if (!System.IO.File.Exists(Path)) return null;
+        var aside = AsideName(Path, DateTime.Now, why);
+        access.MoveAside(Path, aside);
+        return aside;
+    }
+
+    /// <summary>"STEM.corrupt-yyyyMMdd-HHmmss.EXT" (or another word than corrupt) beside <paramref name="path"/>, with "-2", "-3"... when one of that second is there.</summary>
+    internal static string AsideName(string path, DateTime time, string why = "corrupt")
     {
         var folder = System.IO.Path.GetDirectoryName(path)!;
         var extension = System.IO.Path.GetExtension(path);
-        var stem = $"{System.IO.Path.GetFileNameWithoutExtension(path)}.corrupt-{time:yyyyMMdd-HHmmss}";
+        var stem = $"{System.IO.Path.GetFileNameWithoutExtension(path)}.{why}-{time:yyyyMMdd-HHmmss}";
         var aside = System.IO.Path.Combine(folder, stem + extension);
         for (var n = 2; System.IO.File.Exists(aside) || System.IO.Directory.Exists(aside); n++)
             aside = System.IO.Path.Combine(folder, $"{stem}-{n}{extension}");

@@ -100,6 +100,37 @@ public sealed class Preferences : EngineSystem
         if (values.Remove(key)) MarkChanged();
     }
 
+    /// <summary>
+    /// Starts the store afresh with only the values of <paramref name="kept"/> (the player's settings):
+    /// the file as it stood, with every value saved, is moved aside unchanged as
+    /// "preferences.reset-TIME.json" (never deleted), and the kept values are saved at once. Returns the
+    /// file set aside (empty when there was none yet), or null with nothing changed when progress
+    /// can't be saved or the file can't be moved; the log says why.
+    /// </summary>
+    public string? ResetKeeping(IReadOnlyCollection<string> kept)
+    {
+        if (!file.CanWrite)
+        {
+            Engine.Log.Write($"Preferences weren't reset: '{file.Path}' can't be written now.");
+            return null;
+        }
+        Save();
+        string? aside;
+        try { aside = file.KeepAside("reset"); }
+        catch (Exception ex) when (SafeFile.IsFileSystemError(ex))
+        {
+            Engine.Log.Write($"Preferences weren't reset: '{file.Path}' couldn't be moved aside ({DataDirectoryAccess.Reason(ex)}).");
+            return null;
+        }
+        var keep = values.Where(v => kept.Contains(v.Key)).ToList();
+        values.Clear();
+        foreach (var (key, value) in keep) values[key] = value;
+        MarkChanged();
+        Write();
+        Engine.Log.Write(aside == null ? "Preferences reset." : $"Preferences reset: the progress before is kept in '{aside}'.");
+        return aside ?? "";
+    }
+
     /// <summary>Writes the file now if anything changed since it was last written.</summary>
     public void Save()
     {

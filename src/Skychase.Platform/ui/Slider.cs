@@ -7,7 +7,8 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 
 /// <summary>
 /// A value between a minimum and a maximum, set by dragging along the slider, by left/right while
-/// it has focus, or from code. Each change runs <see cref="onValueChanged"/> with the new value
+/// it has focus (a tenth of the range, or <see cref="step"/>), or from code. With a step, values
+/// keep to the minimum plus whole steps. Each change runs <see cref="onValueChanged"/> with the new value
 /// (a binding with its own argument gets that instead), then <see cref="ValueChanged"/>.
 /// The fill rectangle is stretched to the value and the handle placed at it.
 /// </summary>
@@ -17,6 +18,8 @@ public sealed class Slider : Selectable
     [ValueRange(-1000000, 1000000)] private float maxValue = 1f;
     [ValueRange(-1000000, 1000000)] private float value;
     public bool wholeNumbers;
+    /// <summary>When above 0, the value keeps to the minimum plus whole steps of this, and left/right move one step.</summary>
+    [ValueRange(0)] public float step;
     public SliderDirection direction = SliderDirection.LeftToRight;
     public UiRect? fillRect;
     public UiRect? handleRect;
@@ -62,6 +65,7 @@ public sealed class Slider : Selectable
         var lo = Math.Min(minValue, maxValue);
         var hi = Math.Max(minValue, maxValue);
         v = Math.Clamp(float.IsNaN(v) ? lo : v, lo, hi);
+        if (step > 0f) v = Math.Clamp(minValue + MathF.Round((v - minValue) / step) * step, lo, hi);
         return wholeNumbers ? MathF.Round(v) : v;
     }
 
@@ -122,8 +126,8 @@ public sealed class Slider : Selectable
     protected internal override bool Adjust(int direction)
     {
         if (Vertical) return false;
-        var step = wholeNumbers ? 1f : (maxValue - minValue) * 0.1f;
-        Value = value + step * direction * (Reversed ? -1f : 1f);
+        var by = step > 0f ? step : wholeNumbers ? 1f : (maxValue - minValue) * 0.1f;
+        Value = value + by * direction * (Reversed ? -1f : 1f);
         return true;
     }
 

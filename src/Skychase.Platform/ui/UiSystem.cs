@@ -38,6 +38,22 @@ public sealed class UiSystem : EngineSystem
     public ITextMetrics TextMetrics { get; set; } = HeadlessTextMetrics.Instance;
     public IPictureSizes PictureSizes { get; set; } = KnownPictureSizes.Instance;
 
+    /// <summary>The smallest and largest UI scale a player may choose.</summary>
+    public const float MinPlayerScale = 0.8f, MaxPlayerScale = 1.5f;
+
+    private float playerScale = 1f;
+
+    /// <summary>
+    /// The player's UI scale, <see cref="MinPlayerScale"/> to <see cref="MaxPlayerScale"/>: every
+    /// canvas (the HUD, dialogues, menus) is laid out this much larger or smaller than it would be,
+    /// from the next layout on.
+    /// </summary>
+    public float PlayerScale
+    {
+        get => playerScale;
+        set => playerScale = float.IsNaN(value) ? 1f : Math.Clamp(value, MinPlayerScale, MaxPlayerScale);
+    }
+
     /// <summary>What to paint, rebuilt at the end of every frame.</summary>
     public UiDrawList DrawList { get; } = new();
 
@@ -87,7 +103,7 @@ public sealed class UiSystem : EngineSystem
     {
         var w = Engine.Screen.Width;
         var h = Engine.Screen.Height;
-        var scale = canvas.ScaleFor(w, h);
+        var scale = canvas.ScaleFor(w, h, playerScale);
         PrepareTexts(canvas.Transform, new Box(0f, 0f, w / scale, h / scale), scale, isRoot: true);
     }
 
@@ -194,7 +210,7 @@ public sealed class UiSystem : EngineSystem
         foreach (var canvas in ordered)
         {
             if (!canvas.IsActiveAndEnabled) continue;
-            var scale = canvas.ScaleFor(w, h);
+            var scale = canvas.ScaleFor(w, h, playerScale);
             Visit(canvas.Transform, canvas, new Box(0f, 0f, w / scale, h / scale), BoxMapping.Uniform(scale), isRoot: true);
         }
     }
@@ -308,12 +324,16 @@ public sealed class UiSystem : EngineSystem
         s.IsActiveAndEnabled && s.interactable && s.Focusable && s.OwnerCanvas is { navigable: true } c && c.IsActiveAndEnabled && TakesInput(s)
         && elements.Contains(s) && HitTest(s.ScreenBox.Center) == s;
 
-    // The nearest candidate in a direction, favouring those straight ahead.
+    // The nearest candidate in a direction: first among those in line with it (their boxes overlap
+    // across the way it moves, as a row above or a column beside), else favouring those straight ahead.
     private Selectable? Neighbour(Selectable from, Vector2 direction)
     {
         direction = Vector2.Normalize(direction);
-        var origin = from.ScreenBox.Center;
+        var box = from.ScreenBox;
+        var origin = box.Center;
+        var sideways = MathF.Abs(direction.X) < 0.5f;
         Selectable? best = null;
+        var bestInLine = false;
         var bestScore = float.PositiveInfinity;
         foreach (var e in elements)
         {
@@ -322,8 +342,13 @@ public sealed class UiSystem : EngineSystem
             var along = Vector2.Dot(v, direction);
             if (along <= 1f) continue;
             var across = (v - direction * along).Length();
-            var score = along + 2f * across;
-            if (score < bestScore) { bestScore = score; best = s; }
+            var other = s.ScreenBox;
+            var inLine = sideways
+                ? other.X < box.Right && box.X < other.Right
+                : other.Y < box.Bottom && box.Y < other.Bottom;
+            // In line, the nearest row or column counts most; out of it, being straight ahead.
+            var score = inLine ? along + 0.5f * across : along + 2f * across;
+            if (inLine != bestInLine ? inLine : score < bestScore) { bestScore = score; best = s; bestInLine = inLine; }
         }
         return best;
     }

@@ -14,6 +14,8 @@ namespace Skychase.Platform.Vehicles;
 /// car moved in, so the car holds still on screen whatever the frame rate. Where the line behind the
 /// car is blocked (a building after a turn) it rises over the car rather than pressing into it, and
 /// it never ends behind or inside a solid.</para>
+/// <para>Blasts and hits shake it (<see cref="CameraShake"/>) around where it rides, never into a
+/// solid; the shake never carries into where it eases next.</para>
 /// </summary>
 public sealed class VehicleCamera : Component
 {
@@ -49,6 +51,8 @@ public sealed class VehicleCamera : Component
     [RuntimeOnly] private float heading = float.NaN;
     [RuntimeOnly] private double movedAt = double.NaN;
     [RuntimeOnly] private float flying = float.NaN;
+    // Where the camera rides without its shake: the easing goes on from here.
+    [RuntimeOnly] private Vector3 steady;
 
     protected internal override void OnEnable()
     {
@@ -92,15 +96,23 @@ public sealed class VehicleCamera : Component
         var physics = Engine.GetSystem<PhysicsWorld>();
         var place = Place(physics, eye, pivot - ahead * back + Vector3.UnitY * up, pivot - ahead * (back * HighBack) + Vector3.UnitY * (up + back * HighRise));
 
-        var position = snap ? place : Vector3.Lerp(Transform.Position, place, Ease(followRate, dt));
+        var position = snap ? place : Vector3.Lerp(steady, place, Ease(followRate, dt));
         var lag = position - place;
         var most = maxLag * back;
         if (lag.LengthSquared() > most * most) position = place + Vector3.Normalize(lag) * most;
         // Easing can carry the camera round a corner into a wall: it never ends behind one.
         position = Clear(physics, eye, position);
+        steady = position;
 
         var look = eye + ahead * lookAhead - position;
-        Transform.SetPositionAndRotation(position, look.LengthSquared() > 1e-6f ? MathX.LookRotation(look, Vector3.UnitY) : Transform.Rotation);
+        var rotation = look.LengthSquared() > 1e-6f ? MathX.LookRotation(look, Vector3.UnitY) : Transform.Rotation;
+        var (jolt, turn) = Engine.GetSystem<CameraShake>().Advance(dt);
+        if (jolt != Vector3.Zero)
+        {
+            position = Clear(physics, eye, position + Vector3.Transform(jolt, rotation));
+            rotation *= turn;
+        }
+        Transform.SetPositionAndRotation(position, rotation);
     }
 
     /// <summary>The place behind the car, or, where a wall stands close behind it, the high place over it if that sees farther.</summary>

@@ -54,6 +54,7 @@ public static class MenuParts
         v.unlockBtns = Child(root, "Unlock");
         v.NextBtn = Child(root, "Next");
         v.UnlockLable = new[] { Child(root, "Price1"), Child(root, "Price2"), Child(root, "Price3") };
+        v.prices = new[] { 3000, 10000, 30000 };
         v.speed = new[] { Child(root, "Speed0"), Child(root, "Speed1"), Child(root, "Speed2"), Child(root, "Speed3") };
         v.unlockDialogue = Child(root, "Buy", active: false);
         v.NoUnlockLevelDialogue = Child(root, "NoGold", active: false);

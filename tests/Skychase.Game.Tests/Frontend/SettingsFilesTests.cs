@@ -87,7 +87,7 @@ public sealed class SettingsFilesTests
         var path = Path.Combine(folder.Path, WindowOptions.FileName);
         switch (what)
         {
-            case "a FIFO": Mkfifo(path); break;
+            case "a FIFO": OddFiles.Fifo(path); break;
             case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
             case "a file of 100 MB":
                 using (var big = File.Create(path)) big.SetLength(100L * 1024 * 1024);
@@ -147,12 +147,6 @@ public sealed class SettingsFilesTests
         Assert.True(Directory.Exists(Path.Combine(path, "kept")));
     }
 
-    private static void Mkfifo(string path)
-    {
-        using var process = System.Diagnostics.Process.Start("mkfifo", [path]);
-        process.WaitForExit();
-        Assert.Equal(0, process.ExitCode);
-    }
 
     [Theory]
     [InlineData("vsync: false\nfullScreen: 7\n", false, false, "2:13")]

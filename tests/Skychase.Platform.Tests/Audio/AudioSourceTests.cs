@@ -89,6 +89,46 @@ public class AudioSourceTests
         Assert.Equal(1f, source.Volume);
     }
 
+    public static TheoryData<AudioBus, float, float, float, float> Volumes() => new()
+    {
+        // bus, master, effects, listener: what is heard of a source at 0.8
+        { AudioBus.Effects, 1f, 1f, 1f, 0.8f },
+        { AudioBus.Effects, 0.5f, 1f, 1f, 0.4f },
+        { AudioBus.Effects, 0.5f, 0.5f, 1f, 0.2f },
+        { AudioBus.Effects, 1f, 0f, 1f, 0f },
+        { AudioBus.Music, 0.5f, 0f, 1f, 0.4f },
+        { AudioBus.Music, 1f, 1f, 0f, 0f },
+        { AudioBus.Effects, 0.5f, 0.5f, 0.5f, 0.1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Volumes))]
+    public void The_players_master_and_effects_volumes_scale_what_is_heard_and_music_answers_to_the_master_only(
+        AudioBus bus, float master, float effects, float listener, float heard)
+    {
+        var source = Source(Hum, loop: true);
+        source.Volume = 0.8f;
+        source.Bus = bus;
+        source.Play();
+        engine.RunFrame(Frame);
+
+        audio.MasterVolume = master;
+        audio.EffectsVolume = effects;
+        audio.ListenerVolume = listener;
+        engine.RunFrame(Frame);
+        Assert.Equal(heard, output.Only().Volume, 5);
+    }
+
+    [Fact]
+    public void The_players_volumes_stay_within_0_and_1()
+    {
+        audio.MasterVolume = 3f;
+        audio.EffectsVolume = float.NaN;
+        Assert.Equal((1f, 0f), (audio.MasterVolume, audio.EffectsVolume));
+        audio.MasterVolume = -1f;
+        Assert.Equal(0f, audio.MasterVolume);
+    }
+
     [Fact]
     public void One_shots_overlap_each_other_and_the_sources_own_clip()
     {

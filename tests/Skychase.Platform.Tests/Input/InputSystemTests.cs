@@ -155,4 +155,71 @@ public class InputSystemTests
         Assert.Contains("'Throttle'", f.Log.Lines[0]);
         Assert.Contains("'Jump'", f.Log.Lines[1]);
     }
+
+    [Fact]
+    public void A_capture_keeps_the_next_press_and_hides_every_press_from_the_game_until_let_go()
+    {
+        using var f = new InputFixture();
+        f.State.SetKey(Key.Enter, true); // the Enter that chose the slot is still down
+        f.Step();
+        f.Input.BeginCapture();
+        f.Step();
+        Assert.False(f.Input.GetKey(Key.Enter));
+        Assert.True(f.Input.Capturing);
+        Assert.Null(f.Input.Captured);
+
+        f.State.SetKey(Key.Escape, true);
+        f.Step();
+        Assert.Equal(InputControl.Of(Key.Escape), f.Input.Captured);
+        Assert.False(f.Input.Capturing);
+        Assert.False(f.Input.BackPressed, "the key being bound is no back key meanwhile");
+        f.Step();
+        Assert.False(f.Input.GetKey(Key.Escape), "held on, it stays hidden");
+
+        f.State.SetKey(Key.Escape, false);
+        f.State.SetKey(Key.Enter, false);
+        f.Step();
+        f.State.SetKey(Key.Escape, true);
+        f.Step();
+        Assert.True(f.Input.BackPressed, "let go and pressed again, the game has it back");
+    }
+
+    [Fact]
+    public void A_capture_takes_gamepad_buttons_sticks_by_the_way_they_are_pushed_and_triggers()
+    {
+        using var f = new InputFixture();
+        f.State.GamepadConnected = true;
+        InputControl? Capture(Action<InputState> press)
+        {
+            f.Input.BeginCapture();
+            f.Step();
+            press(f.State);
+            f.Step();
+            var captured = f.Input.Captured;
+            f.State.ReleaseAll();
+            f.Step();
+            return captured;
+        }
+
+        Assert.Equal(InputControl.Of(GamepadButton.Y), Capture(s => s.SetButton(GamepadButton.Y, true)));
+        Assert.Equal(InputControl.Of(GamepadAxis.RightStickY, -1), Capture(s => s.SetAxis(GamepadAxis.RightStickY, -0.9f)));
+        Assert.Equal(InputControl.Of(GamepadAxis.LeftTrigger, 1), Capture(s => s.SetAxis(GamepadAxis.LeftTrigger, 0.8f)));
+        Assert.Null(Capture(s => s.SetAxis(GamepadAxis.LeftStickX, 0.3f))); // a drifting stick is no press
+    }
+
+    [Fact]
+    public void The_players_bindings_are_read_once_changed()
+    {
+        using var f = new InputFixture();
+        var fire = f.Input.Player.Actions.Single(a => a.label == "FIRE");
+        f.Input.Player.Assign(fire, 0, InputControl.Of(Key.K));
+        f.Input.UsePlayerBindings();
+        f.State.SetKey(Key.K, true);
+        f.Step();
+        Assert.True(f.Input.GetButton("Fire"));
+        f.State.SetKey(Key.K, false);
+        f.State.SetKey(Key.LeftCtrl, true);
+        f.Step();
+        Assert.False(f.Input.GetButton("Fire"));
+    }
 }

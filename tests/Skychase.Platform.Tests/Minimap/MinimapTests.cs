@@ -71,7 +71,7 @@ public class MinimapTests
         var sources = new HashSet<float> { MinimapIcons.HaloSource.X };
         foreach (var kind in Enum.GetValues<MarkerKind>())
             Assert.True(sources.Add(MinimapIcons.Source(kind, 0f).X), $"{kind} has an icon of its own");
-        Assert.Equal(4, new HashSet<Color> { map.enemyColor, map.checkpointColor, map.pickupColor, map.objectiveColor }.Count);
+        Assert.Equal(5, new HashSet<Color> { map.enemyColor, map.checkpointColor, map.pickupColor, map.objectiveColor, map.destinationColor }.Count);
     }
 
     [Fact]
@@ -155,4 +155,29 @@ public class MinimapTests
     }
 
     private static Box Round(Box b) => new(MathF.Round(b.X, 3), MathF.Round(b.Y, 3), MathF.Round(b.Width, 3), MathF.Round(b.Height, 3));
+
+    [Fact]
+    public void Every_kind_is_told_apart_by_its_outline_with_the_colours_taken_away()
+    {
+        // Each icon as a mask of where it covers, as a colour-blind eye (or a grey screen) sees it.
+        var sheet = MinimapIcons.Sheet;
+        bool[] Mask(MarkerKind kind)
+        {
+            var source = MinimapIcons.Source(kind, 0f);
+            var x0 = (int)MathF.Round(source.X * sheet.Width);
+            var mask = new bool[MinimapIcons.Cell * MinimapIcons.Cell];
+            for (var y = 0; y < MinimapIcons.Cell; y++)
+                for (var x = 0; x < MinimapIcons.Cell; x++)
+                    mask[y * MinimapIcons.Cell + x] = sheet.Pixels![y * sheet.Width + x0 + x].A > 0.5f;
+            return mask;
+        }
+        var kinds = Enum.GetValues<MarkerKind>();
+        foreach (var a in kinds)
+            foreach (var b in kinds.Where(k => k > a))
+            {
+                var (ma, mb) = (Mask(a), Mask(b));
+                var differ = ma.Zip(mb).Count(p => p.First != p.Second);
+                Assert.True(differ > ma.Length / 16, $"{a} and {b} differ in only {differ} of {ma.Length} pixels");
+            }
+    }
 }

@@ -20,13 +20,16 @@ public class QualitySettingsTests
     }
 
     [Fact]
-    public void The_games_levels_run_from_low_to_high_and_start_at_medium()
+    public void The_games_levels_run_from_low_to_high_and_start_at_high_or_at_medium_in_software()
     {
         var (engine, log) = EngineWithContent(RepositoryContent());
         var q = engine.GetSystem<QualitySettings>();
 
         Assert.Equal(new[] { "Low", "Medium", "High" }, q.Levels.Select(l => l.Name));
-        Assert.Equal("Medium", q.Current.Name);
+        Assert.Equal("High", q.Current.Name);
+        Assert.Equal("High", q.StartOnRenderer(softwareRasterizer: false).Name);
+        var (other, _) = EngineWithContent(RepositoryContent());
+        Assert.Equal("Medium", other.GetSystem<QualitySettings>().StartOnRenderer(softwareRasterizer: true).Name);
         Assert.Empty(log.Lines);
         var (low, high) = (q.Levels[0], q.Levels[2]);
         Assert.True(low.MeshDetail < high.MeshDetail);
@@ -44,14 +47,41 @@ public class QualitySettingsTests
         var seen = new List<string>();
         q.Changed += l => seen.Add(l.Name);
 
-        q.SetQualityLevel(2);
-        q.SetQualityLevel(2);
-        Assert.True(q.SetQualityLevel("low"));
+        q.SetQualityLevel(0);
+        q.SetQualityLevel(0);
+        Assert.True(q.SetQualityLevel("medium"));
         Assert.False(q.SetQualityLevel("Ultra"));
         q.SetQualityLevel(7);
 
-        Assert.Equal(new[] { "High", "Low", "High" }, seen);
+        Assert.Equal(new[] { "Low", "Medium", "High" }, seen);
         Assert.Contains(log.Lines, l => l.Contains("Quality level 7") && l.Contains("High"));
+    }
+
+    [Fact]
+    public void A_level_chosen_before_the_window_opens_outlasts_the_renderers_default()
+    {
+        var (engine, _) = EngineWithContent(RepositoryContent());
+        var q = engine.GetSystem<QualitySettings>();
+        var seen = new List<string>();
+        q.Changed += l => seen.Add(l.Name);
+
+        // Choosing the level already in force is a choice too.
+        q.SetQualityLevel("High");
+        Assert.Equal("High", q.StartOnRenderer(softwareRasterizer: true).Name);
+        Assert.Empty(seen);
+    }
+
+    [Theory]
+    // Without a software default the level below the default is the software start; without either, the highest level and the one below.
+    [InlineData("default: B\nlevels: [{name: A}, {name: B}, {name: C}]\n", 1, 0)]
+    [InlineData("levels: [{name: A}, {name: B}, {name: C}]\n", 2, 1)]
+    [InlineData("default: A\nlevels: [{name: A}, {name: B}]\n", 0, 0)]
+    [InlineData("default: C\nsoftwareDefault: a\nlevels: [{name: A}, {name: B}, {name: C}]\n", 2, 0)]
+    public void The_defaults_fall_back_to_the_best_level_and_the_one_below(string text, int defaultIndex, int softwareIndex)
+    {
+        var (_, index, software) = QualitySettings.Parse(text, "q.yaml", out var errors);
+        Assert.Empty(errors);
+        Assert.Equal((defaultIndex, softwareIndex), (index, software));
     }
 
     [Fact]
@@ -74,6 +104,7 @@ public class QualitySettingsTests
     [InlineData("levels:\n  - name: Low\n  - name: low\n", "q.yaml:3:11: the level name 'low' is used twice")]
     [InlineData("levels:\n  - meshDetail: 8\n", "q.yaml:2:5: a level needs a name")]
     [InlineData("default: Ultra\nlevels:\n  - name: Low\n", "q.yaml:1:10: the default level 'Ultra' is not among the levels")]
+    [InlineData("softwareDefault: Lo\nlevels:\n  - name: Low\n", "q.yaml:1:18: the software rasterizer's default level 'Lo' is not among the levels")]
     [InlineData("levels: []\n", "q.yaml:1:9: there must be at least one level")]
     [InlineData("- Low\n", "q.yaml:1:1: a settings file must be a mapping")]
     public void A_broken_levels_file_names_the_place_and_the_mistake(string text, string expected)
@@ -85,7 +116,7 @@ public class QualitySettingsTests
     [Fact]
     public void A_bad_level_is_left_out_and_a_bad_value_keeps_its_default()
     {
-        var (levels, defaultIndex) = QualitySettings.Parse(
+        var (levels, defaultIndex, _) = QualitySettings.Parse(
             "default: High\nlevels:\n  - name: Low\n    meshDetail: lots\n  - meshDetail: 8\n  - name: High\n    meshDetail: 20\n",
             "q.yaml", out var errors);
         Assert.Equal(2, errors.Count);

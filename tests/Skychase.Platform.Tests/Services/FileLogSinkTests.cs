@@ -11,16 +11,17 @@ public sealed class FileLogSinkTests : IDisposable
 
     public void Dispose() => data.Dispose();
 
-    private string LogFile => Path.Combine(data.Path, FileLogSink.FileName);
-    private string PreviousLogFile => Path.Combine(data.Path, FileLogSink.PreviousFileName);
+    private string LogPath => Path.Combine(data.Path, FileLogSink.FileName);
+    private string PreviousLogPath => Path.Combine(data.Path, FileLogSink.PreviousFileName);
 
-    /// <summary>What another program sees in the file right now, while the game still has it open.</summary>
-    private static byte[] ReadShared(string path)
+    /// <summary>The texts another program sees in the file right now, while the game still has it open.</summary>
+    private static string[] ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var copy = new MemoryStream();
-        stream.CopyTo(copy);
-        return copy.ToArray();
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line) lines.Add(line);
+        return lines.Skip(FileLogSink.HeaderLineCount).Select(LogFile.TextOf).ToArray();
     }
 
     [Fact]
@@ -33,10 +34,33 @@ public sealed class FileLogSinkTests : IDisposable
         foreach (var line in lines) engine.Log.Write(line);
 
         // Already on disk before the game closes the file: a crash right now keeps every line.
-        var expected = Encoding.UTF8.GetBytes(string.Concat(lines.Select(l => l + Environment.NewLine)));
-        Assert.Equal(expected, ReadShared(LogFile));
+        Assert.Equal(lines, ReadShared(LogPath));
         engine.Shutdown();
-        Assert.Equal(expected, File.ReadAllBytes(LogFile));
+        Assert.Equal(lines, LogFile.Texts(LogPath));
+    }
+
+    [Fact]
+    public void The_file_opens_with_the_run_and_stamps_every_line_with_the_seconds_since_the_start()
+    {
+        using (var sink = new FileLogSink(data.Path))
+        {
+            sink.Write("first");
+            Thread.Sleep(20);
+            sink.Write("second");
+        }
+
+        var header = LogFile.Header(LogPath);
+        Assert.StartsWith("Skychase ", header[0]);
+        Assert.Contains(header, l => l.StartsWith("OS: ", StringComparison.Ordinal));
+        Assert.Contains(header, l => l.StartsWith(".NET: ", StringComparison.Ordinal) && l.Contains(Environment.Version.ToString(2), StringComparison.Ordinal));
+        Assert.Contains($"Data folder: {Path.GetFullPath(data.Path)}", header);
+        Assert.Contains(header, l => l.StartsWith($"Started: {DateTime.Now:yyyy-MM-dd}", StringComparison.Ordinal));
+
+        var lines = File.ReadAllLines(LogPath);
+        var times = lines.Select(LogFile.SecondsOf).ToArray();
+        Assert.All(times, t => Assert.InRange(t, 0.0, 24 * 3600.0));
+        Assert.Equal(times.Order(), times);
+        Assert.True(times[^1] - times[^2] >= 0.015, $"'{lines[^2]}' and '{lines[^1]}' were written 20 ms apart");
     }
 
     [Fact]
@@ -48,8 +72,8 @@ public sealed class FileLogSinkTests : IDisposable
             sink.Write(run);
         }
 
-        Assert.Equal(["third run"], File.ReadAllLines(LogFile));
-        Assert.Equal(["second run"], File.ReadAllLines(PreviousLogFile));
+        Assert.Equal(["third run"], LogFile.Texts(LogPath));
+        Assert.Equal(["second run"], LogFile.Texts(PreviousLogPath));
         Assert.Equal([FileLogSink.FileName, FileLogSink.PreviousFileName], data.Files().Order(StringComparer.Ordinal).ToArray());
     }
 
@@ -64,7 +88,7 @@ public sealed class FileLogSinkTests : IDisposable
             Assert.Equal(Path.Combine(nested, FileLogSink.FileName), sink.Path);
         }
 
-        Assert.Equal(["hello"], File.ReadAllLines(Path.Combine(nested, FileLogSink.FileName)));
+        Assert.Equal(["hello"], LogFile.Texts(Path.Combine(nested, FileLogSink.FileName)));
     }
 
     public static TheoryData<string[], string[]> Runs() => new()
@@ -82,7 +106,7 @@ public sealed class FileLogSinkTests : IDisposable
         using (var sink = new FileLogSink(data.Path))
             foreach (var line in written) sink.Write(line);
 
-        Assert.Equal(expected, File.ReadAllLines(LogFile));
+        Assert.Equal(expected, LogFile.Texts(LogPath));
     }
 
     [Fact]
@@ -90,10 +114,10 @@ public sealed class FileLogSinkTests : IDisposable
     {
         using var sink = new FileLogSink(data.Path);
         for (var i = 0; i < 791; i++) sink.Write("TimeScale 20=  0");
-        Assert.Equal(["TimeScale 20=  0"], File.ReadAllLines(LogFile));
+        Assert.Equal(["TimeScale 20=  0"], LogFile.Texts(LogPath));
 
         sink.Write("Scene 'Gameplay' loaded.");
-        Assert.Equal(["TimeScale 20=  0", "\u2026 repeated 790 times", "Scene 'Gameplay' loaded."], File.ReadAllLines(LogFile));
+        Assert.Equal(["TimeScale 20=  0", "\u2026 repeated 790 times", "Scene 'Gameplay' loaded."], LogFile.Texts(LogPath));
     }
 
     [LinuxFact]

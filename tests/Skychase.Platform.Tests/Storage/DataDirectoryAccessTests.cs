@@ -177,8 +177,8 @@ public sealed class DataDirectoryAccessTests : IDisposable
             second.Shutdown();
         }
 
-        Assert.Equal(["first run"], File.ReadAllLines(Path.Combine(data.Path, FileLogSink.FileName)));
-        Assert.StartsWith("Another Skychase is running", File.ReadAllLines(Path.Combine(data.Path, DataDirectoryAccess.SecondLogFileName)).Single());
+        Assert.Equal(["first run"], LogFile.Texts(Path.Combine(data.Path, FileLogSink.FileName)));
+        Assert.StartsWith("Another Skychase is running", LogFile.Texts(Path.Combine(data.Path, DataDirectoryAccess.SecondLogFileName)).Single());
     }
 
     private static int FlockExitCode(string path)

@@ -370,7 +370,7 @@ public sealed class PreferencesTests : IDisposable
     {
         switch (what)
         {
-            case "a FIFO": Run("mkfifo", data.PreferencesFile); break;
+            case "a FIFO": OddFiles.Fifo(data.PreferencesFile); break;
             case "a link to /dev/zero": File.CreateSymbolicLink(data.PreferencesFile, "/dev/zero"); break;
             case "a folder": Directory.CreateDirectory(data.PreferencesFile); break;
             default:
@@ -430,12 +430,6 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(new[] { Preferences.FileName }, data.Files());
     }
 
-    private static void Run(string program, params string[] arguments)
-    {
-        using var process = System.Diagnostics.Process.Start(program, arguments);
-        process.WaitForExit();
-        Assert.Equal(0, process.ExitCode);
-    }
 
     [Fact]
     public void Corrupt_files_set_aside_in_the_same_second_keep_apart()

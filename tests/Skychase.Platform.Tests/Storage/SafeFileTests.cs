@@ -30,7 +30,7 @@ public sealed class SafeFileTests : IDisposable
         var path = PathOf("settings.yaml");
         switch (what)
         {
-            case "a FIFO": Run("mkfifo", path); break;
+            case "a FIFO": OddFiles.Fifo(path); break;
             case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
             case "a folder": Directory.CreateDirectory(path); break;
             case "a link that leads nowhere": File.CreateSymbolicLink(path, PathOf("gone")); break;
@@ -83,10 +83,4 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal((FileReadOutcome.Refused, "it is not UTF-8 text"), (read.Outcome, read.Problem));
     }
 
-    private static void Run(string program, params string[] arguments)
-    {
-        using var process = Process.Start(program, arguments);
-        process.WaitForExit();
-        Assert.Equal(0, process.ExitCode);
-    }
 }

@@ -18,6 +18,67 @@ public class LayoutTests
         Assert.Equal(scale, canvas.ScaleFor(width, height), 4);
     }
 
+    [Theory]
+    [InlineData(1280, 720, false, 1.5f, 1.5f)]
+    [InlineData(1280, 720, false, 0.8f, 0.8f)]
+    [InlineData(1280, 720, true, 1f, 1f)]
+    [InlineData(1280, 720, true, 1.5f, 1f)] // a whole layout already filling the window grows no more
+    [InlineData(1280, 720, true, 0.8f, 0.8f)]
+    [InlineData(2560, 1080, true, 1f, 1.5f)] // 21:9: scaled to the height
+    [InlineData(1024, 768, true, 1f, 0.8f)] // 4:3: scaled to the width
+    [InlineData(2560, 1080, true, 0.8f, 1.2f)]
+    public void The_players_ui_scale_multiplies_a_canvas_and_a_whole_layout_stays_on_screen(int width, int height, bool whole, float player, float scale)
+    {
+        var canvas = new Canvas { fitWholeLayout = whole };
+        Assert.Equal(scale, canvas.ScaleFor(width, height, player), 4);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f, 1f)]
+    [InlineData(1280, 720, 1.5f, 1.469388f)]  // the frame of 860x490 fills the height, and stops there
+    [InlineData(2560, 1080, 1.5f, 2.204082f)]
+    [InlineData(1024, 768, 1.5f, 1.190698f)]  // 4:3: the width stops it
+    [InlineData(640, 360, 1f, 0.5f)]          // a small window: the usual scale, at which the area is whole already
+    public void A_canvas_grows_no_larger_than_keeps_its_whole_area_on_screen(int width, int height, float player, float scale)
+    {
+        var canvas = new Canvas { wholeArea = new Vector2(860, 490) };
+        Assert.Equal(scale, canvas.ScaleFor(width, height, player), 4);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1.5f, 1.2f)]   // its own most binds first
+    [InlineData(1024, 768, 1f, 1.024f)]   // 4:3: narrower than its row needs, it shrinks below its height's 1.067
+    [InlineData(2560, 1080, 1.5f, 1.8f)]
+    public void A_hud_keeps_the_width_its_top_row_needs_and_takes_the_players_scale_up_to_its_own_most(int width, int height, float player, float scale)
+    {
+        var hud = new Canvas { matchWidthOrHeight = 1f, maxPlayerScale = 1.2f, wholeArea = new Vector2(1000, 0) };
+        Assert.Equal(scale, hud.ScaleFor(width, height, player), 3);
+    }
+
+    [Fact]
+    public void A_canvas_takes_the_players_ui_scale_up_to_its_own_most()
+    {
+        var hud = new Canvas { maxPlayerScale = 1.2f };
+        Assert.Equal((1.2f, 0.8f), (hud.ScaleFor(1280, 720, 1.5f), hud.ScaleFor(1280, 720, 0.8f)));
+    }
+
+    [Fact]
+    public void The_players_ui_scale_lays_widgets_out_larger_from_the_next_frame_and_stays_within_its_range()
+    {
+        using var f = new UiFixture();
+        var go = f.Widget("Box", 100, 50, 200, 40);
+        f.Ui.PlayerScale = 1.5f;
+        f.Step();
+        Assert.Equal(new Box(150, 75, 300, 60), go.GetComponent<UiRect>()!.ScreenBox);
+
+        f.Ui.PlayerScale = 4f;
+        Assert.Equal(UiSystem.MaxPlayerScale, f.Ui.PlayerScale);
+        f.Ui.PlayerScale = 0.1f;
+        Assert.Equal(UiSystem.MinPlayerScale, f.Ui.PlayerScale);
+        f.Ui.PlayerScale = float.NaN;
+        Assert.Equal(1f, f.Ui.PlayerScale);
+    }
+
     [Fact]
     public void A_widget_keeps_its_place_on_the_reference_grid_at_another_window_size()
     {

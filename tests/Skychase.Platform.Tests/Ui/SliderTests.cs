@@ -53,6 +53,26 @@ public class SliderTests
     }
 
     [Fact]
+    public void With_a_step_the_value_keeps_to_whole_steps_from_the_minimum_and_keys_move_one()
+    {
+        using var f = new UiFixture();
+        var (slider, _, _) = MakeSlider(f);
+        slider.MaxValue = 1.5f;
+        slider.MinValue = 0.8f;
+        slider.step = 0.05f;
+        slider.Value = 1.13f;
+        Assert.Equal(1.15f, slider.Value, 5);
+        f.PointerTo(200, 120, down: true); // a quarter along: 0.975
+        Assert.Equal(1f, slider.Value, 5);
+        f.PointerTo(200, 120, down: false);
+
+        f.Ui.Focus(slider);
+        f.State.SetKey(Platform.Input.Key.Right, true);
+        f.Step();
+        Assert.Equal(1.05f, slider.Value, 5);
+    }
+
+    [Fact]
     public void Dragging_sets_the_value_and_the_fill_and_handle_follow_it()
     {
         using var f = new UiFixture();

@@ -79,4 +79,61 @@ public class VirtualInputTests
         Assert.Equal(5f, f.Virtual.GetAxis("Mouse X"), 4);
         Assert.True(slider.Value > 0f);
     }
+
+    [Fact]
+    public void A_toggled_button_is_held_from_one_press_to_the_next_from_keys_and_on_screen_controls_alike()
+    {
+        using var f = new UiFixture();
+        var fire = f.Widget("Fire", 1000, 500, 100, 100);
+        fire.AddComponent<Image>();
+        fire.AddComponent<OnScreenButton>().buttonName = "Fire";
+        f.Virtual.SetToggle(true, "Fire");
+
+        f.State.SetKey(Key.LeftCtrl, true);
+        f.Step();
+        Assert.True(f.Virtual.GetButtonDown("Fire"));
+        f.State.SetKey(Key.LeftCtrl, false);
+        for (var i = 0; i < 5; i++) f.Step();
+        Assert.True(f.Virtual.GetButton("Fire"), "let go of the key, fire stays on");
+        Assert.False(f.Virtual.GetButtonDown("Fire"));
+
+        f.Click(1050, 550); // the on-screen button's press turns it off
+        Assert.False(f.Virtual.GetButton("Fire"));
+        f.Click(1050, 550);
+        Assert.True(f.Virtual.GetButton("Fire"));
+
+        f.Virtual.SetToggle(false, "Fire");
+        f.Step();
+        Assert.False(f.Virtual.GetButton("Fire"), "held again, nothing holds it");
+    }
+
+    [Fact]
+    public void A_press_of_one_toggle_of_a_group_lets_go_of_the_others_and_a_new_scene_lets_go_of_all()
+    {
+        using var f = new UiFixture();
+        f.Virtual.SetToggle(true, "Ascend", "Descend");
+        void Tap(Key key)
+        {
+            f.State.SetKey(key, true);
+            f.Step();
+            f.State.SetKey(key, false);
+            f.Step();
+        }
+
+        Tap(Key.E);
+        Assert.Equal((true, false), (f.Virtual.GetButton("Ascend"), f.Virtual.GetButton("Descend")));
+        Tap(Key.Q);
+        Assert.Equal((false, true), (f.Virtual.GetButton("Ascend"), f.Virtual.GetButton("Descend")));
+        Assert.True(f.Virtual.IsToggle("Ascend"));
+
+        // Pressed in frames nobody read it, the toggle still settles.
+        Tap(Key.Q);
+        Tap(Key.E);
+        Assert.True(f.Virtual.GetButton("Ascend"));
+
+        f.Engine.Scenes.Add("Next", _ => Array.Empty<Platform.Core.GameObject>(), inBuildOrder: false);
+        f.Engine.LoadScene("Next");
+        f.Step();
+        Assert.False(f.Virtual.GetButton("Ascend"));
+    }
 }
