@@ -38,7 +38,7 @@ public class AutopilotPartsTests
     {
         using var run = new TestEngine();
         var input = run.Engine.GetSystem<InputSystem>();
-        var hands = new Hands(input.Bindings) { Intent = new Intent { ToggleFlight = true, Continue = true, Fire = true } };
+        var hands = new Hands(input.Bindings) { Intent = new Intent { TakeOff = true, Continue = true, Fire = true } };
         input.Source = hands;
         var fly = new List<bool>();
         var continued = new List<bool>();
@@ -51,6 +51,32 @@ public class AutopilotPartsTests
         }
         Assert.Equal(new[] { true, false, true, false }, fly);
         Assert.Equal(new[] { true, false, true, false }, continued);
+    }
+
+    public static TheoryData<ButtonBinding, AxisBinding> Rebound => new()
+    {
+        // Take-off on a key alone, steering on the keys alone: the hands use the keys.
+        { new ButtonBinding { Name = "Fly", Keys = [Key.G] }, new AxisBinding { Name = "Horizontal", Positive = [Key.L], Negative = [Key.J] } },
+        // Take-off on a trigger, steering on the other stick, inverted, with a wide dead zone.
+        { new ButtonBinding { Name = "Fly", GamepadAxis = GamepadAxis.LeftTrigger },
+          new AxisBinding { Name = "Horizontal", Gamepad = GamepadAxis.RightStickX, Invert = true, DeadZone = 0.5f } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rebound))]
+    public void The_hands_reach_the_controls_as_the_player_has_bound_them(ButtonBinding fly, AxisBinding steer)
+    {
+        using var run = new TestEngine();
+        var input = run.Engine.GetSystem<InputSystem>();
+        var bindings = input.Bindings.Copy();
+        bindings.Add(fly);
+        bindings.Add(steer);
+        input.UseBindings(bindings);
+        input.Source = new Hands(input.Bindings) { Intent = new Intent { TakeOff = true, Steer = 1f } };
+        run.Frames(1);
+        Assert.True(input.GetButtonDown("Fly"));
+        run.Frames(30); // keys ramp the axis up as the binding's sensitivity says; a stick is there at once
+        Assert.Equal(1f, input.GetAxis("Horizontal"), 2);
     }
 
     [Fact]

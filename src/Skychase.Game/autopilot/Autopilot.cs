@@ -36,7 +36,9 @@ public sealed class Autopilot : IInputSource
 
     public void Poll(InputState state)
     {
-        hands ??= new GamepadHands(engine.GetSystem<InputSystem>().Bindings);
+        // The player may rebind the controls in the settings: the hands follow the bindings in use.
+        var bindings = engine.GetSystem<InputSystem>().Bindings;
+        if (hands == null || !hands.Holds(bindings)) hands = new GamepadHands(bindings);
         sight.Look();
         var intent = tactics.Decide();
         hands.Apply(intent, state);

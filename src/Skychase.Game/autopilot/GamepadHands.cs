@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skychase.Platform.Input;
 
 namespace Skychase.Game.Autopilot;
@@ -13,65 +14,71 @@ internal struct Intent
     public bool Climb;
     public bool Sink;
     public bool Fire;
-    /// <summary>One press of the take-off and landing button.</summary>
-    public bool ToggleFlight;
+    /// <summary>One press of the take-off button ("Fly").</summary>
+    public bool TakeOff;
+    /// <summary>One press of the landing button ("Land").</summary>
+    public bool Land;
     public bool SwitchWeapon;
     /// <summary>One press of the button that closes the objective box.</summary>
     public bool Continue;
     /// <summary>A click of the pointer at this point of the window (an advertisement's Close).</summary>
-    public System.Numerics.Vector2? Click;
+    public Vector2? Click;
 }
 
 /// <summary>
-/// Holds a gamepad as a player does: the left stick for gas and steering, the face buttons and the
-/// D-pad for the rest, the right trigger to fire. The stick is pushed past its dead zone by as much as
-/// the binding takes away, so what the game reads is what the autopilot meant. A press is a button
-/// going down for one frame and up for the next, so two presses in a row are two.
+/// Holds the controls as a player does, as they are bound now (the game's own or the player's):
+/// the gamepad's stick for gas and steering, pushed past its dead zone by as much as the binding takes
+/// away so the game reads what was meant, and for each button the gamepad control bound to it, or its
+/// key where none is. A press is a control going down for one frame and up for the next, so two
+/// presses in a row are two.
 /// </summary>
 internal sealed class GamepadHands
 {
-    // The controls of content/settings/input.yaml that the autopilot uses.
-    private const GamepadButton BrakeButton = GamepadButton.X, ClimbButton = GamepadButton.DPadUp, SinkButton = GamepadButton.DPadDown;
-    private const GamepadButton FlightButton = GamepadButton.Y, WeaponButton = GamepadButton.RightBumper, ContinueButton = GamepadButton.A;
-
-    private readonly float steerDeadZone, throttleDeadZone;
-    private bool flightWasDown, weaponWasDown, continueWasDown, clickWasDown;
+    private readonly InputBindings bindings;
+    private readonly Stick steer, throttle;
+    private readonly Control brake, climb, sink, fire, fly, land, weapon, continueButton;
+    private bool flyWasDown, landWasDown, weaponWasDown, continueWasDown, clickWasDown;
 
     public GamepadHands(InputBindings bindings)
     {
-        steerDeadZone = DeadZone(bindings, "Horizontal");
-        throttleDeadZone = DeadZone(bindings, "Vertical");
+        this.bindings = bindings;
+        steer = Stick.Of(bindings, "Horizontal");
+        throttle = Stick.Of(bindings, "Vertical");
+        brake = Control.Of(bindings, "Brake");
+        climb = Control.Of(bindings, "Ascend");
+        sink = Control.Of(bindings, "Descend");
+        fire = Control.Of(bindings, "Fire");
+        fly = Control.Of(bindings, "Fly");
+        land = Control.Of(bindings, "Land");
+        weapon = Control.Of(bindings, "SwitchWeapon");
+        continueButton = Control.Of(bindings, "Continue");
     }
 
-    private static float DeadZone(InputBindings bindings, string axis) =>
-        bindings.Axes.TryGetValue(axis, out var a) ? a.DeadZone : 0f;
-
-    /// <summary>Lets go of everything, the stick centred: what the devices read while the autopilot waits.</summary>
-    public void Release(InputState state)
-    {
-        state.ReleaseAll();
-        state.GamepadConnected = true;
-        flightWasDown = weaponWasDown = continueWasDown = clickWasDown = false;
-    }
+    /// <summary>Whether these hands hold the controls as <paramref name="now"/> binds them.</summary>
+    public bool Holds(InputBindings now) => ReferenceEquals(now, bindings);
 
     public void Apply(in Intent intent, InputState state)
     {
         state.ReleaseAll();
         state.GamepadConnected = true;
-        state.SetAxis(GamepadAxis.LeftStickX, Stick(intent.Steer, steerDeadZone));
-        state.SetAxis(GamepadAxis.LeftStickY, Stick(intent.Throttle, throttleDeadZone));
-        state.SetAxis(GamepadAxis.RightTrigger, intent.Fire ? 1f : 0f);
-        state.SetButton(BrakeButton, intent.Brake);
-        state.SetButton(ClimbButton, intent.Climb);
-        state.SetButton(SinkButton, intent.Sink);
-        state.SetButton(FlightButton, Press(intent.ToggleFlight, ref flightWasDown));
-        state.SetButton(WeaponButton, Press(intent.SwitchWeapon, ref weaponWasDown));
-        state.SetButton(ContinueButton, Press(intent.Continue, ref continueWasDown));
+        steer.Set(state, intent.Steer);
+        throttle.Set(state, intent.Throttle);
+        brake.Set(state, intent.Brake);
+        climb.Set(state, intent.Climb);
+        sink.Set(state, intent.Sink);
+        fire.Set(state, intent.Fire);
+        // Fly and Land may share a control: the one that is held down counts once, either way.
+        var flyDown = Press(intent.TakeOff, ref flyWasDown);
+        var landDown = Press(intent.Land, ref landWasDown);
+        fly.Set(state, flyDown);
+        if (landDown) land.Set(state, true);
+        weapon.Set(state, Press(intent.SwitchWeapon, ref weaponWasDown));
+        continueButton.Set(state, Press(intent.Continue, ref continueWasDown));
         if (intent.Click is { } at) state.PointerPosition = at;
         state.PrimaryButton = Press(intent.Click != null, ref clickWasDown);
     }
 
-    /// <summary>Down this frame when asked and it was up the last; a button held down reads as one press.</summary>
+    /// <summary>Down this frame when asked and it was up the last; a press asked for frame after frame is a press every other frame.</summary>
     private static bool Press(bool wanted, ref bool wasDown)
     {
         var down = wanted && !wasDown;
@@ -79,11 +86,47 @@ internal sealed class GamepadHands
         return down;
     }
 
-    /// <summary>The raw stick position the binding reads as <paramref name="value"/>.</summary>
-    private static float Stick(float value, float deadZone)
+    /// <summary>One named button as the hands reach it: a gamepad button, a trigger, or a key.</summary>
+    private readonly record struct Control(GamepadButton? Button, GamepadAxis? Trigger, Key? Key)
     {
-        var v = Math.Clamp(value, -1f, 1f);
-        if (MathF.Abs(v) < 1e-3f) return 0f;
-        return MathF.Sign(v) * (deadZone + (1f - deadZone) * MathF.Abs(v));
+        public static Control Of(InputBindings bindings, string name)
+        {
+            if (!bindings.Buttons.TryGetValue(name, out var b)) return default;
+            if (b.GamepadButtons.Length > 0) return new Control(b.GamepadButtons[0], null, null);
+            if (b.GamepadAxis is { } axis) return new Control(null, axis, null);
+            return b.Keys.Length > 0 ? new Control(null, null, b.Keys[0]) : default;
+        }
+
+        public void Set(InputState state, bool down)
+        {
+            if (!down) return;
+            if (Button is { } button) state.SetButton(button, true);
+            else if (Trigger is { } trigger) state.SetAxis(trigger, 1f);
+            else if (Key is { } key) state.SetKey(key, true);
+        }
+    }
+
+    /// <summary>One named axis as the hands reach it: a gamepad stick (its dead zone and direction), or its keys.</summary>
+    private readonly record struct Stick(GamepadAxis? Axis, float DeadZone, bool Invert, Key? Positive, Key? Negative)
+    {
+        public static Stick Of(InputBindings bindings, string name)
+        {
+            if (!bindings.Axes.TryGetValue(name, out var a)) return default;
+            return new Stick(a.Gamepad, a.DeadZone, a.Invert,
+                a.Positive.Length > 0 ? a.Positive[0] : null, a.Negative.Length > 0 ? a.Negative[0] : null);
+        }
+
+        public void Set(InputState state, float value)
+        {
+            var v = Math.Clamp(value, -1f, 1f);
+            if (MathF.Abs(v) < 1e-3f) return;
+            if (Axis is { } axis)
+            {
+                // The raw stick the binding reads as v: past the dead zone by as much as it takes away.
+                var raw = MathF.Sign(v) * (DeadZone + (1f - DeadZone) * MathF.Abs(v));
+                state.SetAxis(axis, Invert ? -raw : raw);
+            }
+            else if ((v > 0f ? Positive : Negative) is { } key && MathF.Abs(v) > 0.5f) state.SetKey(key, true);
+        }
     }
 }

@@ -35,12 +35,12 @@ internal sealed class Pilot
         this.traps = traps;
     }
 
-    /// <summary>Presses Fly or Land, once: not again before the last press has shown.</summary>
-    private void Toggle(ref Intent intent)
+    /// <summary>Whether Fly or Land may be pressed now: not again before the last press has shown.</summary>
+    private bool MayToggle()
     {
-        if (sight.Time - toggledAt < ToggleSeconds) return;
+        if (sight.Time - toggledAt < ToggleSeconds) return false;
         toggledAt = sight.Time;
-        intent.ToggleFlight = true;
+        return true;
     }
 
     /// <summary>Top forward speed in flight, metres per second, as the car's flight controller is set.</summary>
@@ -131,7 +131,7 @@ internal sealed class Pilot
     {
         if (!sight.Flying) return true;
         var above = sight.Position.Y - RideHeight - GroundBelow(sight.Position);
-        if (above < 1.2f) Toggle(ref intent);
+        if (above < 1.2f) intent.Land = MayToggle();
         else intent.Sink = true;
         return false;
     }
@@ -153,7 +153,7 @@ internal sealed class Pilot
         }
         if (clear)
         {
-            Toggle(ref intent);
+            intent.TakeOff = MayToggle();
             return;
         }
         intent.Steer = Driver.SteerFor(sight, new Vector2(point.X, point.Z));
