@@ -6,6 +6,7 @@ using Skychase.Game.Autopilot;
 using Skychase.Game.Play;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
+using Skychase.Platform.Physics;
 using Skychase.Platform.Services;
 using Skychase.Platform.Vehicles;
 using Timer = Skychase.Game.Play.Timer;
@@ -128,7 +129,7 @@ public sealed class AutopilotBenchmark : IBenchmark
         var p = car?.Transform.Position ?? default;
         var mode = car?.GetComponent<FlightController>() is { Enabled: true } ? "flying" : "driving";
         Console.WriteLine(FormattableString.Invariant(
-            $"  t={Timer.instance?.myTime ?? 0f:F1} at=({p.X:F1}, {p.Y:F1}, {p.Z:F1}) {mode} health={GameManager.Instance?.PlayerHealth:F0} {pilot.Doing}"));
+            $"  t={Timer.instance?.myTime ?? 0f:F1} at=({p.X:F1}, {p.Y:F1}, {p.Z:F1}) {mode} speed={car?.GetComponent<Rigidbody>()?.Velocity.Length() ?? 0f:F1} health={GameManager.Instance?.PlayerHealth:F0} {pilot.Doing}"));
     }
 
     private static int RunInWindow(Engine engine)

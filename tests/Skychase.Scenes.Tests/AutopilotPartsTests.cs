@@ -118,6 +118,61 @@ public class AutopilotPartsTests
         Assert.Equal(33f, plan.CapAt(60f));
     }
 
+    /// <summary>
+    /// Two engines on a straight road, metres per second squared at a stick of 0..1 (or the brakes below
+    /// 0): one that coasts with the pedal up, one that holds the car back harder the more the pedal lifts.
+    /// </summary>
+    public static TheoryData<string> Engines => new() { "coasting", "engine braking" };
+
+    private static float Pull(string engine, float stick, float speed)
+    {
+        if (stick < 0f) return -12f * -stick;
+        var share = Math.Clamp(speed / 33f, 0f, 1f);
+        return engine == "coasting"
+            ? stick * 7f * (1f - share * share) - (stick == 0f ? 2f + 0.25f * speed : 0f)
+            : stick * 9.25f * (1f - MathF.Pow(share, 8f)) - (1f - stick) * MathF.Min(7f, 0.3f + 0.9f * speed);
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public void The_speed_asked_for_is_held_on_any_engine_and_a_lower_one_is_slowed_to(string engine)
+    {
+        var keeper = new SpeedKeeper();
+        var speed = 0f;
+        const float dt = 1f / 60f;
+        void Drive(float wanted, float seconds)
+        {
+            for (var t = 0f; t < seconds; t += dt)
+                speed = MathF.Max(0f, speed + Pull(engine, keeper.For(speed, wanted, dt, grounded: true), speed) * dt);
+        }
+
+        Drive(20f, 12f);
+        Assert.InRange(speed, 19.3f, 20.5f);
+        Drive(8f, 6f);
+        Assert.InRange(speed, 7.3f, 8.5f);
+    }
+
+    [Fact]
+    public void The_cars_pull_is_learnt_from_driving_on_full_gas_and_carried_over_to_speeds_not_yet_felt()
+    {
+        var feel = new CarFeel();
+        var guessed = feel.Pull(25f, 33f);
+        // A car pulling a steady 9 m/s² from rest for a second, felt a frame at a time.
+        var speed = 0f;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            feel.Felt(straightOnTheGas: true, speed, 1f / 60f, 33f);
+            speed += 9f / 60f;
+        }
+        Assert.Equal(9f, feel.Pull(4f, 33f), 1);
+        // Not yet felt at 25 m/s: the guess there, scaled up as the felt bands were stronger than guessed.
+        Assert.True(feel.Pull(25f, 33f) > guessed * 1.2f);
+        // Off the gas or steering, nothing is read.
+        feel.Felt(straightOnTheGas: false, 30f, 1f / 60f, 33f);
+        feel.Felt(straightOnTheGas: false, 0f, 1f / 60f, 33f);
+        Assert.Equal(9f, feel.Pull(4f, 33f), 1);
+    }
+
     /// <summary>Car (length 4.4, width 1.9) heading north at the origin, against a 1 × 10 box at each place and turn.</summary>
     [Theory]
     [InlineData(0f, -2.6f, 0f, true)]   // across the car's nose

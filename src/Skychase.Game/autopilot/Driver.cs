@@ -21,6 +21,7 @@ internal sealed class Driver
     private const float BackOutSeconds = 1.1f;
 
     private readonly List<(float Distance, float Angle)> bends = new();
+    private readonly SpeedKeeper gas = new();
     private float stuckFor;
     private float backingOutUntil = float.NegativeInfinity;
     private float backOutSteer;
@@ -75,9 +76,7 @@ internal sealed class Driver
             intent.Throttle = speed > 1f ? -1f : 0f;
             return;
         }
-        if (speed < wanted - 0.3f) intent.Throttle = Math.Clamp((wanted - speed) * 0.5f + 0.4f, 0f, 1f);
-        else if (speed > wanted + 1.2f) intent.Throttle = -Math.Clamp((speed - wanted) * 0.35f, 0.2f, 1f);
-        else intent.Throttle = 0.15f;
+        intent.Throttle = gas.For(speed, wanted, sight.FrameTime, sight.GroundedWheels > 0);
 
         WatchHeadway(sight, intent.Throttle, steer);
     }
@@ -130,6 +129,32 @@ internal sealed class Driver
         Stuck.Add(sight.Position);
         backingOutUntil = sight.Time + BackOutSeconds;
         backOutSteer = -MathF.Sign(steer);
+    }
+}
+
+/// <summary>
+/// Holds a speed on the stick as a driver does by feel: the gas that keeps this car rolling at speed,
+/// learnt while it drives (a car whose engine holds it back as the pedal lifts asks for more), and a
+/// push in proportion to the shortfall on top; well over the speed, the brakes.
+/// </summary>
+internal sealed class SpeedKeeper
+{
+    /// <summary>Stick per metre per second short of the speed.</summary>
+    private const float Gain = 0.5f;
+    /// <summary>How fast the holding gas is learnt: stick per second per metre per second off.</summary>
+    private const float Learning = 0.5f;
+    /// <summary>Over the speed by more than this, metres per second, the car brakes.</summary>
+    private const float BrakeOver = 1.2f;
+
+    private float hold = 0.15f;
+
+    public float For(float speed, float wanted, float dt, bool grounded)
+    {
+        var shortfall = wanted - speed;
+        if (shortfall < -BrakeOver) return -Math.Clamp(-shortfall * 0.35f, 0.2f, 1f);
+        // Learnt only near the speed: far below it the car is gathering speed, not holding it.
+        if (grounded && MathF.Abs(shortfall) < 2f) hold = Math.Clamp(hold + Learning * shortfall * dt, 0f, 1f);
+        return Math.Clamp(hold + Gain * shortfall + (shortfall > 0.3f ? 0.25f : 0f), 0f, 1f);
     }
 }
 

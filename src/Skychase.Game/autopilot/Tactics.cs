@@ -35,6 +35,9 @@ internal sealed class Tactics
     private readonly List<Vector3> corners = new();
     private readonly GoalOrder order;
     private readonly Traps traps;
+    private readonly CarFeel feel = new();
+    /// <summary>What the controls were asked for last frame, whose effect the car shows now.</summary>
+    private Intent last;
     private Goal? goal;
     private Vector3 routedTo;
     private float routedAt = float.NegativeInfinity;
@@ -45,7 +48,7 @@ internal sealed class Tactics
     {
         this.sight = sight;
         map = new RoadMap(sight);
-        traps = new Traps(sight);
+        traps = new Traps(sight, feel);
         pilot = new Pilot(sight, traps);
         fighter = new Fighter(sight, pilot, map);
         order = new GoalOrder(sight);
@@ -61,6 +64,12 @@ internal sealed class Tactics
     public MapCost MapCost => map.Cost;
 
     public Intent Decide()
+    {
+        feel.Felt(sight, last);
+        return last = DecideNow();
+    }
+
+    private Intent DecideNow()
     {
         var intent = new Intent();
         if (sight.AdClose is { } close)
@@ -124,13 +133,31 @@ internal sealed class Tactics
         DriveTo(point, 14f, ref intent);
     }
 
-    /// <summary>Onto the approach in front of the kerb, then into it slowly: the collision is what counts.</summary>
+    /// <summary>
+    /// A kerb painted on the road as a bay: onto its middle, and to board, standing there until the
+    /// passengers are on. A solid kerb: onto the approach in front of it, then into it slowly, the
+    /// knock being what counts.
+    /// </summary>
     private void StopAtKerb(Goal g, ref Intent intent)
     {
         var box = g.Bounds;
+        var here = sight.Position;
+        var stop = g.Target.Transform.Parent?.GameObject;
+        if (g.Volume is { IsTrigger: true })
+        {
+            var onBay = MathF.Abs(here.X - box.Centre.X) < box.HalfExtents.X - 1f && MathF.Abs(here.Z - box.Centre.Z) < box.HalfExtents.Z - 1f;
+            if (g.Kind == GoalKind.BoardingKerb && onBay && !sight.Flying && MathF.Abs(sight.ForwardSpeed) < 2f)
+            {
+                Say("standing on the bay of", stop);
+                intent.Brake = true;
+                return;
+            }
+            Say("onto the bay of", stop);
+            DriveTo(box.Centre with { Y = box.Bottom }, g.Kind == GoalKind.BoardingKerb ? 0f : 8f, ref intent);
+            return;
+        }
         var kerb = g.Target.Transform;
         var across = Vector3.Normalize(new Vector3(kerb.Forward.X, 0f, kerb.Forward.Z));
-        var here = sight.Position;
         // The face the car comes to: the side of the kerb it is on, if the road is open there.
         var side = Vector3.Dot(here - box.Centre, across) >= 0f ? 1f : -1f;
         var approach = box.Centre + across * side * 7f;
@@ -140,13 +167,13 @@ internal sealed class Tactics
             || (toKerb.Length() < 9f && MathF.Abs(Vector3.Dot(Vector3.Normalize(here - box.Centre), across)) > 0.8f);
         if (lined && !sight.Flying)
         {
-            Say("into the kerb of", g.Target.Transform.Parent?.GameObject);
+            Say("into the kerb of", stop);
             intent.Steer = Driver.SteerFor(sight, new Vector2(box.Centre.X, box.Centre.Z));
             var speed = sight.ForwardSpeed;
             intent.Throttle = speed < 3.5f ? 0.6f : speed > 5f ? -0.5f : 0.1f;
             return;
         }
-        Say("drive to the kerb of", g.Target.Transform.Parent?.GameObject);
+        Say("drive to the kerb of", stop);
         DriveTo(approach, 3f, ref intent);
     }
 

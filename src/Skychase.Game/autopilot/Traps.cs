@@ -12,8 +12,10 @@ namespace Skychase.Game.Autopilot;
 /// passes each one while it is clear, or stop short and wait for the moment to go. Road blocks stand
 /// still: the road map keeps clear of them.
 /// </summary>
-internal sealed class Traps(Sight sight)
+internal sealed class Traps(Sight sight, CarFeel feel)
 {
+    /// <summary>Half the car's length and width (along its heading, then across): declared first, as the bodies below are made from it.</summary>
+    private static readonly Vector2 CarHalf = new(2.2f, 0.95f);
     /// <summary>Room kept round the car's body against a trap, metres.</summary>
     private const float Margin = 0.9f;
     /// <summary>
@@ -40,9 +42,6 @@ internal sealed class Traps(Sight sight)
     private readonly List<Curtain> curtains = new();
     private readonly List<Arm> arms = new();
     private int readFor = -1;
-
-    /// <summary>Half the car's length and width (along its heading, then across).</summary>
-    private static readonly Vector2 CarHalf = new(2.2f, 0.95f);
 
     /// <summary>Looks at every trap of the level this frame.</summary>
     public void Watch()
@@ -93,8 +92,9 @@ internal sealed class Traps(Sight sight)
         var fromRest = speed < 2f || !ArmInBend(route, danger);
         foreach (var pace in Paces)
             if (fromRest && PassesSurely(route, plan, speed, pace, danger.Last)) return committed = pace;
+        // Past the place to wait but still able to stop short of the reach: stop, and go from rest.
         var stopping = speed * speed / (2f * HardBraking);
-        if (stopping < holdAt + 0.5f) return null;
+        if (stopping < danger.First - StopShort) return null;
         foreach (var pace in Paces)
             if (Passes(route, plan, speed, pace, danger.Last, 1f, 0f)) return committed = pace;
         return Paces[0];
@@ -145,6 +145,8 @@ internal sealed class Traps(Sight sight)
 
     /// <summary>Metres short of a trap's reach the car waits.</summary>
     private const float HoldBack = 2.5f;
+    /// <summary>Metres short of a trap's reach the car may still stop at, when it has come past the place to wait.</summary>
+    private const float StopShort = 1f;
 
     /// <summary>Where along the route the car's body is within reach of a trap: from the first such place to the last; null when none lies ahead.</summary>
     private (float First, float Last, long Traps)? Danger(Route route, float range)
@@ -156,16 +158,31 @@ internal sealed class Traps(Sight sight)
         for (var d = 0f; d <= route.Remaining && (d <= range || first != null && d - last < 2f); d += 0.5f)
         {
             var (at, heading) = route.PoseAhead(d);
+            var turning = Turning(d, heading);
             var near = false;
             for (var i = 0; i < curtains.Count; i++)
-                if (curtains[i].Overlaps(at, heading, CurtainBody)) { near = true; which |= 1L << i; }
+                if (curtains[i].Overlaps(at, heading, CurtainBody) || curtains[i].Overlaps(at, turning, CurtainBody)) { near = true; which |= 1L << i; }
             for (var i = 0; i < arms.Count; i++)
-                if (arms[i].Reaches(at, heading, ArmBody)) { near = true; which |= 1L << (curtains.Count + i); }
+                if (arms[i].Reaches(at, heading, ArmBody) || arms[i].Reaches(at, turning, ArmBody)) { near = true; which |= 1L << (curtains.Count + i); }
             if (!near) continue;
             first ??= d;
             last = d;
         }
         return first is { } f ? (f, last, which) : null;
+    }
+
+    /// <summary>Metres the car runs before it lies along the route: until then its body may still lie as it does now.</summary>
+    private const float TurnIn = 6f;
+
+    /// <summary>
+    /// The other way the car's body may lie <paramref name="ahead"/> metres on: as it lies now, while it
+    /// is still turning onto the route (setting off across a bend from rest), else along the route.
+    /// </summary>
+    private Vector2 Turning(float ahead, Vector2 heading)
+    {
+        if (ahead >= TurnIn) return heading;
+        var now = new Vector2(sight.Forward.X, sight.Forward.Z);
+        return now.LengthSquared() > 1e-4f ? Vector2.Normalize(now) : heading;
     }
 
     /// <summary>Drives the route in thought at <paramref name="pace"/> (slower where its bends ask) until past <paramref name="clearAt"/>, checking every trap at every moment.</summary>
@@ -177,13 +194,14 @@ internal sealed class Traps(Sight sight)
         {
             if (s > clearAt) return true;
             var (at, heading) = route.PoseAhead(s);
+            var turning = Turning(s, heading);
             foreach (var c in curtains)
-                if (c.LitAt(t + shift) && c.Overlaps(at, heading, CurtainBody)) return false;
+                if (c.LitAt(t + shift) && (c.Overlaps(at, heading, CurtainBody) || c.Overlaps(at, turning, CurtainBody))) return false;
             foreach (var a in arms)
-                if (a.Hits(at, heading, ArmBody, t + shift)) return false;
+                if (a.Hits(at, heading, ArmBody, t + shift) || a.Hits(at, turning, ArmBody, t + shift)) return false;
             // The driver keeps to the pace where the route's bends allow it.
             var wanted = MathF.Min(pace, plan.CapAt(s));
-            v = v < wanted ? MathF.Min(wanted, v + Accelerating(v) * pull * Step) : MathF.Max(wanted, v - Braking * Step);
+            v = v < wanted ? MathF.Min(wanted, v + feel.Pull(v, sight.Handling.TopSpeed) * pull * Step) : MathF.Max(wanted, v - Braking * Step);
             s += v * Step;
         }
         // Still short of the traps' far side when the horizon ends: not a pass worth trusting.
@@ -201,13 +219,6 @@ internal sealed class Traps(Sight sight)
         return top;
     }
 
-    /// <summary>The car's pull at a speed: the engine's push fading towards top speed.</summary>
-    private float Accelerating(float v)
-    {
-        var top = sight.Handling.TopSpeed;
-        var share = Math.Clamp(v / MathF.Max(top, 0.1f), 0f, 1f);
-        return 6.5f * (1f - share * share);
-    }
 
     /// <summary>A laser curtain: a thin box that switches on and off on a cycle the player learns by watching.</summary>
     private sealed class Curtain(BoxCollider box)
