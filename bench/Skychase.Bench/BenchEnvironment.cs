@@ -2,9 +2,16 @@ using System.Diagnostics;
 
 namespace Skychase.Bench;
 
-/// <summary>Where the benchmarks find the game's content, and how a window benchmark gets a screen.</summary>
+/// <summary>Where the benchmarks find the game's content, how a window benchmark gets a screen, and what build they run in.</summary>
 public static class BenchEnvironment
 {
+    /// <summary>
+    /// The form of the build measured: "native" (Native AOT, as the shipped game on the platform it
+    /// was built on), "jit" (the development build, or a ReadyToRun one, whose code the JIT compiles).
+    /// Printed with every benchmark's figures, so a figure is never read for the wrong build.
+    /// </summary>
+    public static string BuildForm => System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported ? "jit" : "native";
+
     /// <summary>The repository's content folder, found from the benchmark's binaries upwards.</summary>
     public static string ContentRoot
     {

@@ -7,7 +7,7 @@ namespace Skychase.Bench;
 /// The runtime's own cost: every-frame and physics-step hooks of many components, and delayed
 /// calls scheduled and fired. Frames of 0.02 s give one physics step each.
 /// </summary>
-public sealed class CoreBenchmark : IBenchmark
+public sealed partial class CoreBenchmark : IBenchmark
 {
     private const int FrameComponents = 10_000;
     private const int PhysicsComponents = 1_000;
@@ -16,19 +16,19 @@ public sealed class CoreBenchmark : IBenchmark
 
     public string Name => "core";
 
-    private sealed class Spinner : Component
+    private sealed partial class Spinner : Component
     {
         public float Angle;
         protected internal override void OnFrame() => Angle += 1f;
     }
 
-    private sealed class Mover : Component
+    private sealed partial class Mover : Component
     {
         public float Distance;
         protected internal override void OnPhysicsStep() => Distance += 0.5f;
     }
 
-    private sealed class Alarm : Component
+    private sealed partial class Alarm : Component
     {
         public static int Rung;
         public void Ring() => Rung++;

@@ -65,11 +65,6 @@ public sealed class GameplayBenchmark : IBenchmark
         try
         {
             var gen0 = GC.CollectionCount(0);
-            // As the game starts: what the last run compiled is compiled again on other cores, from a
-            // profile kept beside the benchmark (a game keeps its own in its data folder).
-            var profileFolder = Path.Combine(AppContext.BaseDirectory, "jit-profile");
-            var profiled = File.Exists(Path.Combine(profileFolder, StartupJitProfile.Folder, StartupJitProfile.FileName));
-            using var jitProfile = args.Contains("--no-jit-profile") ? null : StartupJitProfile.Start(profileFolder);
             var load = Stopwatch.StartNew();
             var library = new ContentLibrary(BenchEnvironment.ContentRoot, new[] { GameAssembly.Assembly });
             var engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = BenchEnvironment.ContentRoot, DataDirectory = data });
@@ -78,26 +73,22 @@ public sealed class GameplayBenchmark : IBenchmark
             if (fight) engine.GetSystem<Preferences>().SetInt("totalLevel", FightLevel);
             engine.StartScene("Gameplay");
             load.Stop();
-            var warmUp = args.Contains("--no-warm-up") ? null : ColdPathWarmUp.Start(BenchEnvironment.ContentRoot);
             var input = new ScriptedInputSource(timeline, engine.Time);
             var autopilot = fight ? new Autopilot(engine) : null;
             engine.GetSystem<InputSystem>().Source = autopilot ?? (IInputSource)input;
             var c = CultureInfo.InvariantCulture;
             Console.WriteLine("copies_ready=" + engine.Graph.Pool.Count);
             Console.WriteLine("scene_load_ms=" + load.Elapsed.TotalMilliseconds.ToString("F1", c));
-            Console.WriteLine("jit_profile=" + (args.Contains("--no-jit-profile") ? "off" : profiled ? "used" : "recorded"));
+            Console.WriteLine("build=" + BenchEnvironment.BuildForm);
             try
             {
-                var exit = window ? RunInWindow(engine, frames, c) : RunHeadless(engine, frames, trace, traceJit, traceAlloc, gen0, warmUp, c);
+                var exit = window ? RunInWindow(engine, frames, c) : RunHeadless(engine, frames, trace, traceJit, traceAlloc, gen0, c);
                 if (autopilot != null) ReportFight(autopilot, c);
-                // Its time on its own thread, alongside the first frames.
-                if (warmUp != null) Console.WriteLine("warm_up_ms=" + warmUp.Result.TotalMilliseconds.ToString("F0", c));
                 return exit;
             }
             finally
             {
                 if (!fight && !input.Finished) Console.WriteLine($"note=the run ended {input.Elapsed:F1} s in, before the timeline's end at {timeline.Duration:F1} s");
-                KeepProfile(jitProfile, profileFolder);
                 engine.Shutdown();
             }
         }
@@ -107,16 +98,7 @@ public sealed class GameplayBenchmark : IBenchmark
         }
     }
 
-    /// <summary>What the run compiled, kept beside the benchmark for the next run (the game keeps its own in its data folder).</summary>
-    private static void KeepProfile(StartupJitProfile? profile, string folder)
-    {
-        if (profile?.Stop() is not { } recorded) return;
-        var path = Path.Combine(folder, StartupJitProfile.PathInDataFolder);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, recorded.ToArray());
-    }
-
-    private static int RunHeadless(Engine engine, int frames, bool trace, bool traceJit, bool traceAlloc, int gen0AtStart, Task? warmUp, CultureInfo c)
+    private static int RunHeadless(Engine engine, int frames, bool trace, bool traceJit, bool traceAlloc, int gen0AtStart, CultureInfo c)
     {
         var times = new double[frames];
         var collected = new bool[frames];
@@ -131,9 +113,6 @@ public sealed class GameplayBenchmark : IBenchmark
             jit.Frame = i;
             if (i == WarmFrames)
             {
-                // In real time the warm-up is over within the first second (a few frames); headless frames
-                // come faster than that, so the measured play waits for it as a player's would.
-                warmUp?.Wait();
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
                 jit.Start();
                 allocations?.Start();

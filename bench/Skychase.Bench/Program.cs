@@ -1,12 +1,11 @@
-using System.Reflection;
 using Skychase.Bench;
 
-// Each benchmark is a class implementing IBenchmark; the first argument picks it by name.
-var all = Assembly.GetExecutingAssembly().GetTypes()
-    .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract)
-    .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
-    .OrderBy(b => b.Name)
-    .ToList();
+// Each benchmark is a class implementing IBenchmark, listed here; the first argument picks it by name.
+IBenchmark[] benchmarks =
+[
+    new CoreBenchmark(), new EnemiesBenchmark(), new GameplayBenchmark(), new PhysicsBenchmark(), new PreferencesBenchmark(), new RenderBenchmark(),
+];
+var all = benchmarks.OrderBy(b => b.Name).ToList();
 
 var wanted = args.Length > 0 ? args[0] : "";
 var bench = all.FirstOrDefault(b => b.Name == wanted);
@@ -14,6 +13,7 @@ if (bench == null)
 {
     Console.Error.WriteLine(wanted.Length == 0 ? "Name a benchmark." : $"There is no benchmark named '{wanted}'.");
     Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Skychase.Bench -- <" + string.Join("|", all.Select(b => b.Name)) + ">");
+    Console.Error.WriteLine("   or: the shipped form, dotnet publish -c Release -r RID bench/Skychase.Bench, then bench/Skychase.Bench/bin/Release/net10.0/RID/publish/Skychase.Bench <name>");
     return 2;
 }
 return bench.Run(args.Skip(1).ToArray());

@@ -12,7 +12,7 @@ namespace Skychase.Bench;
 /// shape, a fifth of them turning each frame, under sun, shadows and fog, at the default quality
 /// level, with 60 UI widgets drawn over it (and, with --offscreen N, N boxes out of sight). Without a display it starts itself again under xvfb-run.
 /// </summary>
-public sealed class RenderBenchmark : IBenchmark
+public sealed partial class RenderBenchmark : IBenchmark
 {
     private const int Shapes = 500;
     private const int WarmupFrames = 60;
@@ -20,14 +20,14 @@ public sealed class RenderBenchmark : IBenchmark
 
     public string Name => "render";
 
-    private sealed class Turner : Component
+    private sealed partial class Turner : Component
     {
         public float degreesPerSecond = 90f;
         protected internal override void OnFrame() => Transform.Rotate(Vector3.UnitY, degreesPerSecond * Time.DeltaTime);
     }
 
     /// <summary>Counts the bytes allocated on the frame thread between the end of the warm-up and the last frame.</summary>
-    private sealed class AllocationProbe : Component
+    private sealed partial class AllocationProbe : Component
     {
         [RuntimeOnly] public long StartBytes, EndBytes;
         [RuntimeOnly] public int Frames;

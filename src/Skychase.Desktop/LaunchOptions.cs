@@ -22,6 +22,7 @@ public sealed record LaunchOptions
     /// <summary>The window's size in pixels, when the command line sets it.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
 
     public const string Usage = """
         usage: skychase [options]
@@ -40,6 +41,7 @@ public sealed record LaunchOptions
           --check-content      load every scene, template and settings file, print every error, exit 1 if any
           --no-vsync           don't wait for the display's refresh
           --window-size WxH    open the window at this size, e.g. 1920x1080 (default: as it was last left, 1280x720 at first)
+          --version            print the game's version and exit
           --help               show this text
         """;
 
@@ -82,6 +84,7 @@ public sealed record LaunchOptions
                     "--no-vsync" => o with { Vsync = false },
                     "--window-size" => o with { WindowSize = Size(arg, Value()) },
                     "--help" or "-h" => o with { Help = true },
+                    "--version" => o with { Version = true },
                     _ => throw new FormatException($"unknown option '{arg}'"),
                 };
             }

@@ -17,6 +17,11 @@ if (options.Help)
     Console.WriteLine(LaunchOptions.HelpText(Path.GetFullPath(options.DataDirectory ?? EngineOptions.DefaultDataDirectory())));
     return 0;
 }
+if (options.Version)
+{
+    Console.WriteLine($"Skychase {RunDescription.ShortVersion}");
+    return 0;
+}
 
 // A polite stop (the session ending, `kill`, Ctrl+C) ends the frame loop, so that the shutdown
 // below saves and closes the log; a second one stops the game at once. Listened for before
@@ -42,8 +47,6 @@ if (options.InputPath != null)
 }
 
 var dataDirectory = Path.GetFullPath(options.DataDirectory ?? EngineOptions.DefaultDataDirectory());
-// Compiling what ahead-of-time code doesn't cover on other cores, as the last start recorded it.
-using var jitProfile = options.CheckContent ? null : StartupJitProfile.Start(dataDirectory);
 var library = new ContentLibrary(contentRoot, new[] { GameAssembly.Assembly });
 if (options.CheckContent)
 {
@@ -67,7 +70,6 @@ try
     if (options.LogToConsole) engine.Log.AddSink(new ConsoleLogSink());
     // Locks the data directory and opens the log there; says once when progress can't be saved.
     dataAccess = engine.AddSystem(new DataDirectoryAccess { KeepsLogFile = true, Console = options.LogToConsole ? null : Console.Error });
-    if (jitProfile?.Refusal is { Length: > 0 } refusal) engine.Log.Write(refusal);
     // The player's volumes, UI scale, controls and accessibility choices, in effect from the first frame.
     engine.GetSystem<PlayerSettings>();
     // Content read at start-up (the build order, the layers, the first scene) that is broken is
@@ -88,9 +90,6 @@ try
         foreach (var e in ex.Errors) Console.Error.WriteLine(e);
         return 1;
     }
-    // What play first reaches minutes in is readied on another thread meanwhile.
-    _ = ColdPathWarmUp.Start(contentRoot);
-
     if (options.Headless)
     {
         // With the log's lines about the run: nothing is drawn.
@@ -116,8 +115,6 @@ try
 }
 finally
 {
-    // Kept while the folder's lock is still held, as every write there is.
-    if (dataAccess != null) jitProfile?.Keep(dataAccess);
     engine.Shutdown();
 }
 

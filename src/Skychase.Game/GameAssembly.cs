@@ -1,9 +1,9 @@
-using System.Reflection;
+using Skychase.Platform.Data;
 
 namespace Skychase.Game;
 
-/// <summary>The assembly whose component classes scene files name.</summary>
+/// <summary>The game's content types: the component classes scene files name and the settings files it reads, as the build lists them.</summary>
 public static class GameAssembly
 {
-    public static Assembly Assembly => typeof(GameAssembly).Assembly;
+    public static ContentAssembly Assembly => GeneratedContent.Assembly;
 }

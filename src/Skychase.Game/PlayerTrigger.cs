@@ -13,7 +13,7 @@ public static class GameTags
 /// A trigger volume that acts when the player's vehicle enters it and ignores everything else that
 /// passes. A pick-up (<see cref="TakenOnEntry"/>) is gone once it has acted.
 /// </summary>
-public abstract class PlayerTrigger : Component
+public abstract partial class PlayerTrigger : Component
 {
     /// <summary>True when the object is removed after acting: the player took it.</summary>
     protected virtual bool TakenOnEntry => false;

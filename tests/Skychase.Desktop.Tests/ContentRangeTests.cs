@@ -9,7 +9,7 @@ namespace Skychase.Desktop.Tests;
 /// <summary>Every number a content file can set is kept to a range that can work, and what ships keeps to them.</summary>
 public sealed class ContentRangeTests
 {
-    private static readonly Assembly[] Assemblies = [typeof(Component).Assembly, GameAssembly.Assembly];
+    private static readonly Assembly[] Assemblies = [typeof(Component).Assembly, typeof(GameAssembly).Assembly];
 
     [Fact]
     public void Every_real_number_a_content_file_can_set_declares_its_range()
@@ -72,10 +72,17 @@ public sealed class ContentRangeTests
 
     private static IEnumerable<MemberInfo> SettableMembers(Type type)
     {
-        if (typeof(Component).IsAssignableFrom(type)) return ComponentFields.Of(type);
         const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        // A component's content is its fields, its base classes' too, that aren't runtime state.
+        if (typeof(Component).IsAssignableFrom(type))
+            return Bases(type).SelectMany(t => t.GetFields(Instance)).Where(f => !f.IsDefined(typeof(RuntimeOnlyAttribute)) && !f.Name.Contains('<'));
         return type.GetFields(Instance).Where(f => !f.IsDefined(typeof(RuntimeOnlyAttribute)) && !f.Name.Contains('<')).Cast<MemberInfo>()
             .Concat(type.GetProperties(Instance).Where(p => p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0));
+    }
+
+    private static IEnumerable<Type> Bases(Type type)
+    {
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType) yield return t;
     }
 
     private static Type TypeOf(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;

@@ -45,45 +45,6 @@ public sealed class DataDirectoryTests : IDisposable
     }
 
     [Fact]
-    public void A_run_leaves_what_it_compiled_for_the_next_start_to_compile_ahead()
-    {
-        var folder = Path.Combine(root, "profiled");
-        for (var start = 0; start < 2; start++)
-            Assert.Equal(0, GameProcess.RunWithoutDisplay("--headless", "--frames", "30", "--content", Content, "--data-dir", folder).ExitCode);
-
-        var profile = new FileInfo(Path.Combine(folder, StartupJitProfile.Folder, StartupJitProfile.FileName));
-        Assert.True(profile.Exists && profile.Length > 0, $"no start-up profile at {profile.FullName}");
-    }
-
-    [Fact]
-    public void The_profile_copy_a_killed_game_left_is_cleared_by_the_next_start_and_a_running_games_kept()
-    {
-        // As the runtime's copies are made: a folder of the run's own, with a file locked while it runs.
-        string Copy(string name)
-        {
-            var path = Path.Combine(Path.GetTempPath(), $"skychase-jit-test-{name}-{Environment.ProcessId}");
-            Directory.CreateDirectory(path);
-            File.WriteAllText(Path.Combine(path, "owner.lock"), "");
-            return path;
-        }
-        var abandoned = Copy("abandoned");
-        var running = Copy("running");
-        try
-        {
-            using (new FileStream(Path.Combine(running, "owner.lock"), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
-                Assert.Equal(0, GameProcess.RunWithoutDisplay("--headless", "--frames", "1", "--content", Content, "--data-dir", Path.Combine(root, "copies")).ExitCode);
-
-            Assert.False(Directory.Exists(abandoned), "the killed game's copy is still there");
-            Assert.True(Directory.Exists(running), "the running game's copy was removed");
-        }
-        finally
-        {
-            foreach (var path in new[] { abandoned, running })
-                if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
-        }
-    }
-
-    [Fact]
     public void A_second_game_on_the_same_data_dir_plays_without_saving()
     {
         var folder = Path.Combine(root, "shared");
@@ -101,10 +62,9 @@ public sealed class DataDirectoryTests : IDisposable
             Assert.Contains($"Another Skychase is running on the data directory '{folder}': this one plays without saving progress.", second.Errors);
             Assert.Contains("Another Skychase is running", File.ReadAllText(Path.Combine(folder, "skychase.second.log")));
             Assert.False(File.Exists(Path.Combine(folder, "skychase.prev.log")), "the second game moved the first one's log");
-            // The first game keeps its compile profile when it ends; the second one wrote nothing there.
-            Assert.False(File.Exists(Path.Combine(folder, StartupJitProfile.PathInDataFolder)), "the second game wrote a start-up compile profile");
+            // The second game wrote nothing there but its own log.
             Assert.Empty(Directory.GetFileSystemEntries(folder).Select(Path.GetFileName)
-                .Except(["preferences.json", "skychase.lock", "skychase.log", "skychase.second.log", StartupJitProfile.Folder]));
+                .Except(["preferences.json", "skychase.lock", "skychase.log", "skychase.second.log"]));
         }
         finally
         {

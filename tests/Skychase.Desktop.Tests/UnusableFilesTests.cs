@@ -52,26 +52,6 @@ public sealed class UnusableFilesTests : IDisposable
         Assert.Equal($"skychase: {timeline}: the input timeline couldn't be read: {problem}", Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
-    [Theory]
-    [InlineData("a FIFO")]
-    [InlineData("a link to /dev/zero")]
-    [InlineData("a file of 100 MB")]
-    public void A_start_up_compile_profile_that_is_no_usable_file_is_logged_and_replaced_by_a_good_one(string what)
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        var data = folder["data"];
-        var profile = Path.Combine(data, StartupJitProfile.PathInDataFolder);
-        Make(what, profile);
-
-        var run = GameProcess.RunWithoutDisplay("--headless", "--frames", "30", "--content", Content, "--data-dir", data);
-
-        Assert.Equal(0, run.ExitCode);
-        Assert.Contains(LogFile.Texts(Path.Combine(data, "skychase.log")),
-            l => l.StartsWith($"Start-up compile profile '{profile}' couldn't be used (", StringComparison.Ordinal));
-        var kept = new FileInfo(profile);
-        Assert.True(kept.LinkTarget == null && kept.Length is > 0 and < StartupJitProfile.MaxFileBytes, $"no good profile at {profile}");
-    }
-
     [WindowFact]
     public void A_window_file_that_is_a_FIFO_opens_the_window_with_the_defaults()
     {

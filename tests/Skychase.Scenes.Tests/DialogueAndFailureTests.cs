@@ -112,7 +112,6 @@ public class DialogueAndFailureTests
         // button, line written, "Next" after, "Level" after
         { "Dialogues/PauseDialogue/Card/Menu", "TimeScale 5=  1", 0, 0 },
         { "Dialogues/GameOverDialogue/Card/Menu", "TimeScale 5=  1", 0, 0 },
-        { "Dialogues/GameOverDialogue/Card/NextLevel", null, 1, 1 },
     };
 
     [Theory]

@@ -58,7 +58,8 @@ public class GameSceneMissionTests
     [Fact]
     public void A_crash_into_a_road_block_blinks_it_and_shows_the_game_over_dialogue_whose_next_level_goes_on()
     {
-        using var s = new GameSceneRun(level: 1);
+        // Mission 3 is open on the level grid, so the lost mission offers it.
+        using var s = new GameSceneRun(level: 1, p => p.SetInt("UnlockLevel", 2));
         var block = s.InMission("Block1");
         var at = block.Transform.Position;
         s.RunInto(block, from: new Vector3(at.X, 0f, at.Z + 14f), seconds: 1.5f);
@@ -249,7 +250,6 @@ public class GameSceneMissionTests
     {
         using var s = new GameSceneRun(level);
         Assert.Equal(offered, s.Find("Dialogues/LevelCompleted/Card/NextLevel").ActiveSelf);
-        Assert.Equal(offered, s.Find("Dialogues/GameOverDialogue/Card/NextLevel").ActiveSelf);
     }
 
     [Fact]

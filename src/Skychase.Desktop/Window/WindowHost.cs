@@ -14,7 +14,7 @@ namespace Skychase.Desktop.Window;
 /// </summary>
 public static class WindowHost
 {
-    private const string Title = "Skychase";
+    private static readonly string Title = $"Skychase {Platform.Services.RunDescription.ShortVersion}";
     private static readonly object InBackground = new();
 
     /// <summary>
@@ -49,6 +49,7 @@ public static class WindowHost
         }
         // With the log's lines about the run: what draws, as the driver names it.
         engine.Log.Write($"Renderer: {OpenGl.Describe()}");
+        SetIcon(engine.Options.ContentRoot);
         Raylib.SetWindowMinSize(320, 200);
         // Escape belongs to the game (the back key), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -75,6 +76,16 @@ public static class WindowHost
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The game's icon on the window and in the task bar, where the content has it.</summary>
+    private static void SetIcon(string contentRoot)
+    {
+        var path = Path.Combine(contentRoot, "pictures", "icon.png");
+        if (!File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     private static int Loop(Engine engine, WindowSettings settings, SceneRenderer renderer, List<IDesktopPart> parts, WindowReport? report)

@@ -9,7 +9,7 @@ namespace Skychase.Game.Ads;
 /// mediation layer and log its message; <see cref="ShowOnlyIntertial"/> and <see cref="RemoveAds"/>
 /// hand the request on without catching.
 /// </summary>
-public sealed class AdsManager : Component
+public sealed partial class AdsManager : Component
 {
     public const string HostName = "MobieAdsScripts";
 

@@ -9,7 +9,7 @@ namespace Skychase.Game.Enemies;
 /// the hub's vehicle changes, so an enemy placed from a template (its wheels, a turret's barrels, a
 /// robot's gun arms) turns towards the player without a scene path to it.
 /// </summary>
-public sealed class AimAtPlayer : Component
+public sealed partial class AimAtPlayer : Component
 {
     [RuntimeOnly] private readonly List<LookAtFollower> followers = new();
     [RuntimeOnly] private GameObject? aimedAt;

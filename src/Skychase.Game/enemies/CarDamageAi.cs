@@ -10,7 +10,7 @@ namespace Skychase.Game.Enemies;
 /// takes a fixed 5, whatever the shot carried; at zero the enemy counts one kill for the current
 /// level, leaves its explosion and goes inactive.
 /// </summary>
-public sealed class CarDamageAi : Component
+public sealed partial class CarDamageAi : Component
 {
     public const float DamagePerHit = 5f;
 

@@ -12,7 +12,7 @@ namespace Skychase.Game.Enemies;
 ///   onApplyDamage: [{target: ., component: MuscleCarHealthFunctionality, method: ReduceEnemyHealth}]
 /// </code>
 /// </summary>
-public sealed class DamageBinding : Component
+public sealed partial class DamageBinding : Component
 {
     public List<OperationBinding> onApplyDamage = new();
 

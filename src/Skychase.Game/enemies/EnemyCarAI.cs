@@ -14,7 +14,7 @@ namespace Skychase.Game.Enemies;
 /// <para>An enemy without an agent of its own (a turret on a tower, a robot's gun arm) simply never
 /// chases; the contacts still stop nothing and the volleys still fire.</para>
 /// </summary>
-public sealed class EnemyCarAI : Component
+public sealed partial class EnemyCarAI : Component
 {
     [RuntimeOnly] private bool CanFire = true;
     [RuntimeOnly] private NavAgent? Navigator;

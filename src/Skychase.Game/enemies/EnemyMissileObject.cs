@@ -10,7 +10,7 @@ namespace Skychase.Game.Enemies;
 /// gone a moment later. It takes no health itself; it removes itself after <see cref="Lifetime"/>.
 /// </summary>
 [RequiresComponent(typeof(Rigidbody))]
-public sealed class EnemyMissileObject : Component
+public sealed partial class EnemyMissileObject : Component
 {
     [ValueRange(0, 60)] public float Lifetime = 3f;
     [ValueRange(0, 1000)] public float Speed = 33f;

@@ -10,7 +10,7 @@ namespace Skychase.Game.Enemies;
 /// <see cref="Lifetime"/> seconds.
 /// </summary>
 [RequiresComponent(typeof(Rigidbody))]
-public sealed class EnemyMissileObject_1 : Component
+public sealed partial class EnemyMissileObject_1 : Component
 {
     public const float Damage = 2.5f;
 

@@ -11,7 +11,7 @@ namespace Skychase.Game.Enemies;
 /// (<see cref="MuscleCarHealthFunctionality"/>) or an image's fill amount (<see cref="CarDamageAi"/>).
 /// The fill shrinks towards its left end and turns from green through yellow to red.
 /// </summary>
-public sealed class HealthBarDisplay : Component
+public sealed partial class HealthBarDisplay : Component
 {
     public Slider? slider;
     public Image? image;

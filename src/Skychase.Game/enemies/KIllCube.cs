@@ -4,7 +4,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Enemies;
 
 /// <summary>A kill cube: one progress step when the player's vehicle touches it, then it is gone.</summary>
-public sealed class KIllCube : PlayerTrigger
+public sealed partial class KIllCube : PlayerTrigger
 {
     protected override bool TakenOnEntry => true;
 

@@ -14,7 +14,7 @@ namespace Skychase.Game.Enemies;
 /// wreck. The level does not count these destructions. Scenes bind <see cref="ReduceEnemyHealth"/>
 /// to the enemy's damage (see <see cref="DamageBinding"/>).
 /// </summary>
-public sealed class MuscleCarHealthFunctionality : Component
+public sealed partial class MuscleCarHealthFunctionality : Component
 {
     public const string DestructibleTag = "Vehicle";
 

@@ -11,7 +11,7 @@ namespace Skychase.Game.Enemies;
 /// could only ever meet each other. The range must reach past the volume's edge, so the volume is
 /// always whole while the player could be inside it.
 /// </summary>
-public sealed class NearPlayerOnly : Component
+public sealed partial class NearPlayerOnly : Component
 {
     public Collider? volume;
     [ValueRange(0, 10000)] public float range = 60f;

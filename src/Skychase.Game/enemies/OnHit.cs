@@ -3,7 +3,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Enemies;
 
 /// <summary>Shows a model when the player's vehicle runs into this object.</summary>
-public sealed class OnHit : Component
+public sealed partial class OnHit : Component
 {
     [Required] public GameObject? Modelprefab;
 

@@ -8,7 +8,7 @@ namespace Skychase.Game.Enemies;
 /// A trigger that puts the player's vehicle back at <see cref="start"/>, at rest, when it enters: the
 /// drop beyond the edge of a proving ground, so a car that left the ground comes back to play.
 /// </summary>
-public sealed class RespawnZone : PlayerTrigger
+public sealed partial class RespawnZone : PlayerTrigger
 {
     public Transform? start;
 

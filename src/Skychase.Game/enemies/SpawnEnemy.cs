@@ -7,7 +7,7 @@ namespace Skychase.Game.Enemies;
 /// Puts one enemy into the level <see cref="waitTime"/> seconds after its first frame, at a spawn
 /// point drawn at random, and a second one 4 seconds later when the chosen level ("Level") is above 3.
 /// </summary>
-public sealed class SpawnEnemy : Component
+public sealed partial class SpawnEnemy : Component
 {
     public static SpawnEnemy? instance;
 

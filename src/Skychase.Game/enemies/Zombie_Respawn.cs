@@ -11,7 +11,7 @@ namespace Skychase.Game.Enemies;
 /// passed; then the first or the second with equal chance. Setting <see cref="Stop"/> ends it for
 /// good at the next spawn.
 /// </summary>
-public sealed class Zombie_Respawn : Component
+public sealed partial class Zombie_Respawn : Component
 {
     public static Zombie_Respawn? instance;
 

@@ -3,7 +3,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Enemies;
 
 /// <summary>Notes in the debug log what this object ran into; it changes nothing.</summary>
-public sealed class collision : Component
+public sealed partial class collision : Component
 {
     protected override void OnCollisionEnter(GameObject other)
     {

@@ -4,7 +4,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Enemies;
 
 /// <summary>A hazard: 1 health off the player's vehicle each time it enters.</summary>
-public sealed class hitplayer : PlayerTrigger
+public sealed partial class hitplayer : PlayerTrigger
 {
     protected override void OnPlayerEntered(GameObject player) => GameManager.Instance!.ReducePlayerHealth(1f);
 }

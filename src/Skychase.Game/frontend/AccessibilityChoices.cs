@@ -4,7 +4,7 @@ using Skychase.Platform.Ui;
 namespace Skychase.Game.Frontend;
 
 /// <summary>The accessibility page's buttons: fire and climb held or toggled, the camera's shake on or off; each label shows the choice in words.</summary>
-public sealed class AccessibilityChoices : Component
+public sealed partial class AccessibilityChoices : Component
 {
     public Text? fireLabel;
     public Text? climbLabel;

@@ -3,7 +3,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Frontend;
 
 /// <summary>The sound button: mutes and unmutes all sound (the listener volume) and swaps its two icons.</summary>
-public sealed class AudioOnOff : Component
+public sealed partial class AudioOnOff : Component
 {
     public GameObject? soundOn;
     public GameObject? soundOff;

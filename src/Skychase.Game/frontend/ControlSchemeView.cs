@@ -7,7 +7,7 @@ namespace Skychase.Game.Frontend;
 /// shows the steering arrows, "Touch" an on-screen stick in their place, "Gyro" neither and steers
 /// by the mouse's sideways position (<see cref="GyroSteering"/>). Keys and a gamepad work in all three.
 /// </summary>
-public sealed class ControlSchemeView : Component
+public sealed partial class ControlSchemeView : Component
 {
     public GameObject[] arrows = Array.Empty<GameObject>();
     public GameObject? stick;

@@ -7,7 +7,7 @@ namespace Skychase.Game.Frontend;
 /// "Steering" drives with the on-screen arrows, "Touch" with an on-screen stick, "Gyro" by tilting:
 /// the mouse's sideways position or a gamepad's stick steers.
 /// </summary>
-public sealed class Controls : Component
+public sealed partial class Controls : Component
 {
     public bool steering = true;
 

@@ -14,7 +14,7 @@ namespace Skychase.Game.Frontend;
 /// says so; a row left with nothing is marked "!". Every change is kept in the player's controls
 /// file at once.
 /// </summary>
-public sealed class ControlsScreen : Component
+public sealed partial class ControlsScreen : Component
 {
     /// <summary>A row: children "Label", "Key1", "Key2" and "Pad", the slots being buttons with a "Label" text.</summary>
     public GameObject? rowTemplate;

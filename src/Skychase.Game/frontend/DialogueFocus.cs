@@ -10,7 +10,7 @@ namespace Skychase.Game.Frontend;
 /// instead of only showing where the focus is, and gives it back to where it was when it closes.
 /// Opened by a click, it leaves the focus to the pointer.
 /// </summary>
-public sealed class DialogueFocus : Component
+public sealed partial class DialogueFocus : Component
 {
     public Selectable? button;
     [RuntimeOnly] private bool focusWhenLaidOut;

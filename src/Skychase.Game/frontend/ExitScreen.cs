@@ -4,7 +4,7 @@ using Skychase.Platform.Input;
 namespace Skychase.Game.Frontend;
 
 /// <summary>Opens the exit dialogue when the back key (Escape, a gamepad's B) goes down; Yes quits, No closes it.</summary>
-public sealed class ExitScreen : Component
+public sealed partial class ExitScreen : Component
 {
     public GameObject? exitGameDialague;
 

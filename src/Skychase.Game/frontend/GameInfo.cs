@@ -6,7 +6,7 @@ using Skychase.Platform.Ui;
 namespace Skychase.Game.Frontend;
 
 /// <summary>The settings' game page: the version, and the data folder where progress, settings, controls and the log are kept.</summary>
-public sealed class GameInfo : Component
+public sealed partial class GameInfo : Component
 {
     public Text? version;
     public Text? dataFolder;

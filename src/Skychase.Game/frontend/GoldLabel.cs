@@ -6,7 +6,7 @@ namespace Skychase.Game.Frontend;
 
 /// <summary>Keeps its text at the stored gold, so every screen's gold display follows purchases and rewards at once.</summary>
 [RequiresComponent(typeof(Text))]
-public sealed class GoldLabel : Component
+public sealed partial class GoldLabel : Component
 {
     [RuntimeOnly] private int shown = int.MinValue;
 

@@ -10,7 +10,7 @@ namespace Skychase.Game.Frontend;
 /// The level buttons: levels 0 up to "UnlockLevel" are open. A press stores the level under
 /// "Level", shows the loading panel 0.1 s later and loads "GameScene" 2.5 s later.
 /// </summary>
-public sealed class LevelSelection : Component
+public sealed partial class LevelSelection : Component
 {
     public const int LastLevelCode = 25;
 
@@ -23,9 +23,9 @@ public sealed class LevelSelection : Component
 
     public void UnlockLevels()
     {
-        foreach (var b in levels) b.interactable = false;
-        unlockLevels = Engine.GetSystem<Preferences>().GetInt("UnlockLevel");
-        for (var i = 0; i <= unlockLevels && i < levels.Length; i++) levels[i].interactable = true;
+        var prefs = Engine.GetSystem<Preferences>();
+        unlockLevels = prefs.GetInt(UnlockLevelRule.Key);
+        for (var i = 0; i < levels.Length; i++) levels[i].interactable = UnlockLevelRule.IsOpen(prefs, i);
     }
 
     // The screen keeps time running, whatever play left the time scale at.

@@ -5,7 +5,7 @@ using Skychase.Platform.Ui;
 namespace Skychase.Game.Frontend;
 
 /// <summary>Keeps one music source at the volume of a slider, every frame.</summary>
-public sealed class Music_Controller : Component
+public sealed partial class Music_Controller : Component
 {
     public Slider? volume;
     public AudioSource? music;

@@ -4,7 +4,7 @@ using Skychase.Platform.Ui;
 namespace Skychase.Game.Frontend;
 
 /// <summary>Shows a slider's value as a whole percentage ("80%") on its object's text.</summary>
-public sealed class PercentLabel : Component
+public sealed partial class PercentLabel : Component
 {
     public Slider? slider;
     [RuntimeOnly] private int shownPercent = -1;

@@ -10,7 +10,7 @@ namespace Skychase.Game.Frontend;
 /// menus then load afresh, as on the first day; where the data folder can't be written nothing is
 /// reset and <see cref="failedDialogue"/> says so.
 /// </summary>
-public sealed class ProgressReset : Component
+public sealed partial class ProgressReset : Component
 {
     public GameObject? failedDialogue;
 

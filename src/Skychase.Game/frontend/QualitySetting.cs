@@ -5,7 +5,7 @@ using Skychase.Platform.Rendering;
 namespace Skychase.Game.Frontend;
 
 /// <summary>The quality buttons: a click, then the engine's quality level by index (for this run).</summary>
-public sealed class QualitySetting : Component
+public sealed partial class QualitySetting : Component
 {
     public AudioClip? click;
     public AudioSource? src;

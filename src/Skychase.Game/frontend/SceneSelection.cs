@@ -10,7 +10,7 @@ namespace Skychase.Game.Frontend;
 /// The mode buttons: the first mode is always open, the second is bought once for 20000 gold
 /// ("unlockScenes" = 1). Its video button pays 200 gold at once, with no video.
 /// </summary>
-public sealed class SceneSelection : Component
+public sealed partial class SceneSelection : Component
 {
     public const int ModePrice = 20000, VideoReward = 200;
 

@@ -4,7 +4,7 @@ using Skychase.Platform.Rendering;
 namespace Skychase.Game.Frontend;
 
 /// <summary>Marks the quality level and the control scheme in use on the settings screen (entry i of each list is choice i).</summary>
-public sealed class SettingsChoices : Component
+public sealed partial class SettingsChoices : Component
 {
     public GameObject[] qualityMarks = Array.Empty<GameObject>();
     public GameObject[] controlMarks = Array.Empty<GameObject>();

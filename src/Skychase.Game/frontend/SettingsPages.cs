@@ -10,7 +10,7 @@ namespace Skychase.Game.Frontend;
 /// focused on the page left is gone. The page shown stays for the run, so the screen opens where
 /// the player left it.
 /// </summary>
-public sealed class SettingsPages : Component
+public sealed partial class SettingsPages : Component
 {
     public GameObject[] pages = Array.Empty<GameObject>();
     /// <summary>The tab of each page, entry i for page i.</summary>

@@ -5,7 +5,7 @@ using Skychase.Platform.Storage;
 namespace Skychase.Game.Frontend;
 
 /// <summary>Plays its object's sound on creation when "SFXPlayerActive" holds 1.</summary>
-public sealed class SfxCheck : Component
+public sealed partial class SfxCheck : Component
 {
     public AudioSource? AudioPlayer;
 

@@ -8,7 +8,7 @@ namespace Skychase.Game.Frontend;
 /// the main menu shows the player's own car; while the garage is open, its browsing decides. The
 /// cars are the garage's own list, so a car added to the garage stands here too.
 /// </summary>
-public sealed class ShowroomCar : Component
+public sealed partial class ShowroomCar : Component
 {
     [Required] public VehicleSelection? garage;
 

@@ -4,7 +4,7 @@ using Skychase.Platform.Ui;
 namespace Skychase.Game.Frontend;
 
 /// <summary>The master and effects sliders of the settings: they show the stored volumes and store each change (the music slider is the design's own).</summary>
-public sealed class SoundVolumes : Component
+public sealed partial class SoundVolumes : Component
 {
     public Slider? masterSlider;
     public Slider? effectsSlider;

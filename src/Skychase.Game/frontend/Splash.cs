@@ -3,7 +3,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Frontend;
 
 /// <summary>Shows the loading picture and, 3 seconds later, loads "LevelSelection".</summary>
-public sealed class Splash : Component
+public sealed partial class Splash : Component
 {
     public GameObject? loadingScreen;
 

@@ -13,7 +13,7 @@ namespace Skychase.Game.Frontend;
 /// starts play (an interstitial, the loading panel, then "Gameplay"). When play asked for the next
 /// level ("Next" = 1), it skips its own panel and starts play at once.
 /// </summary>
-public sealed class UIManager : Component
+public sealed partial class UIManager : Component
 {
     public AudioClip? ClickSound;
     public static UIManager? instance;

@@ -8,7 +8,7 @@ namespace Skychase.Game.Frontend;
 /// is let go, not while it is dragged: the screen growing under the pointer would move the slider
 /// it is dragging. A key or the gamepad changes it at once.
 /// </summary>
-public sealed class UiScaleChoice : Component
+public sealed partial class UiScaleChoice : Component
 {
     public Slider? slider;
 

@@ -12,7 +12,7 @@ namespace Skychase.Game.Frontend;
 /// the button that goes on. Buying asks first; the browsed index is stored under "VehicleIndex",
 /// locked or not. Vehicle 0 is always owned; the others cost their entry of <see cref="prices"/>.
 /// </summary>
-public sealed class VehicleSelection : Component
+public sealed partial class VehicleSelection : Component
 {
     public static VehicleSelection? instance;
     public GameObject? rewardbutton;

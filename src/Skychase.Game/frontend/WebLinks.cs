@@ -8,7 +8,7 @@ namespace Skychase.Game.Frontend;
 /// content/settings/web.yaml: the publisher's page, this game's page, the privacy policy and the
 /// terms of use; each an http or https address or a page shipped in the content folder ("pages/privacy.html").
 /// </summary>
-public sealed class WebLinkSettings : ISettingsFile<WebLinkSettings>
+public sealed partial class WebLinkSettings : ISettingsFile<WebLinkSettings>
 {
     public static string ContentPath => "settings/web.yaml";
 

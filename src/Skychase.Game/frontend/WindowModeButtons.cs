@@ -4,7 +4,7 @@ using Skychase.Platform.Ui;
 namespace Skychase.Game.Frontend;
 
 /// <summary>The settings screen's full-screen and vsync buttons: each switches its setting and its label shows the state.</summary>
-public sealed class WindowModeButtons : Component
+public sealed partial class WindowModeButtons : Component
 {
     public Text? fullScreenLabel;
     public Text? vsyncLabel;

@@ -93,7 +93,7 @@ public sealed class WindowOptions : EngineSystem
 /// The keys of "window.yaml". It lives in the data folder, not in the content: --check-content,
 /// which checks the content's settings folder, never looks for it.
 /// </summary>
-public sealed class WindowSettingsFile : ISettingsFile<WindowSettingsFile>
+public sealed partial class WindowSettingsFile : ISettingsFile<WindowSettingsFile>
 {
     public static string ContentPath => WindowOptions.FileName;
 

@@ -8,7 +8,7 @@ namespace Skychase.Game.Frontend;
 /// next smaller and larger of the sizes that fit the monitor. Without a window (none offered) it
 /// only shows the size kept.
 /// </summary>
-public sealed class WindowSizeChoice : Component
+public sealed partial class WindowSizeChoice : Component
 {
     public Text? label;
     public Button? smaller;

@@ -3,7 +3,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Frontend;
 
 /// <summary>Shows one of two panels, stepped with the left ("lft") and right ("rght") buttons, wrapping round.</summary>
-public sealed class changepanel : Component
+public sealed partial class changepanel : Component
 {
     public GameObject? lft;
     public GameObject? rght;

@@ -5,7 +5,7 @@ using Skychase.Platform.Ui;
 namespace Skychase.Game.Frontend;
 
 /// <summary>A loading screen: 2 seconds after its first frame it loads "GameScene".</summary>
-public sealed class loading2 : Component
+public sealed partial class loading2 : Component
 {
     /// <summary>The screen's loading bar; nothing moves it.</summary>
     public Slider? loading;

@@ -7,7 +7,7 @@ using Skychase.Platform.Ui;
 namespace Skychase.Game.Frontend;
 
 /// <summary>The music slider: stores its value under "MusicSensitivity" and sets it as the volume of the listed music sources.</summary>
-public sealed class menuSettingManagerScript : Component
+public sealed partial class menuSettingManagerScript : Component
 {
     public GameObject? musicSlider;
     public GameObject[] audioSourcesUsed = Array.Empty<GameObject>();

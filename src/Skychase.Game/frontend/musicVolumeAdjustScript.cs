@@ -7,7 +7,7 @@ namespace Skychase.Game.Frontend;
 
 /// <summary>Starts its own audio source at the stored music volume ("MusicSensitivity", 0 until the slider is moved).</summary>
 [RequiresComponent(typeof(AudioSource))]
-public sealed class musicVolumeAdjustScript : Component
+public sealed partial class musicVolumeAdjustScript : Component
 {
     public GameObject? playerPreference;
     public playerPreferenceManagerScript? pPms;

@@ -4,7 +4,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Frontend;
 
 /// <summary>Plays a click on request.</summary>
-public sealed class soundclick : Component
+public sealed partial class soundclick : Component
 {
     public AudioSource? source;
     public AudioClip? click;

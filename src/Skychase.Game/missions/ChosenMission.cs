@@ -12,7 +12,7 @@ namespace Skychase.Game.Missions;
 /// plays the nearest one, with a log line. The last mission has no next one: the objects of
 /// <see cref="HiddenOnLast"/> (the dialogues' next-level buttons) are hidden while it plays.
 /// </summary>
-public sealed class ChosenMission : Component
+public sealed partial class ChosenMission : Component
 {
     public GameObject[] HiddenOnLast = Array.Empty<GameObject>();
 

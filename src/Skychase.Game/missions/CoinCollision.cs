@@ -6,7 +6,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Missions;
 
 /// <summary>A coin: 50 gold for the player's vehicle driving through it, then it is gone.</summary>
-public sealed class CoinCollision : PlayerTrigger
+public sealed partial class CoinCollision : PlayerTrigger
 {
     protected override bool TakenOnEntry => true;
 

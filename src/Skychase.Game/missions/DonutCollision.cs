@@ -5,7 +5,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Missions;
 
 /// <summary>A donut: one progress step of the current level, like an enemy destroyed.</summary>
-public sealed class DonutCollision : PlayerTrigger
+public sealed partial class DonutCollision : PlayerTrigger
 {
     protected override bool TakenOnEntry => true;
 

@@ -1,4 +1,4 @@
 namespace Skychase.Game.Missions;
 
 /// <summary>The object's minimap marker follows the object's activity (pick-ups, passengers).</summary>
-public sealed class Hide_Minimap_Item : MarkerShownWhileActive;
+public sealed partial class Hide_Minimap_Item : MarkerShownWhileActive;

@@ -4,7 +4,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Missions;
 
 /// <summary>The start ring: passing it starts the current level and hides the objects that only stand before the start.</summary>
-public sealed class Magicring : PlayerTrigger
+public sealed partial class Magicring : PlayerTrigger
 {
     public GameObject[] collidehide = Array.Empty<GameObject>();
 

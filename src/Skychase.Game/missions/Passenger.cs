@@ -10,7 +10,7 @@ namespace Skychase.Game.Missions;
 /// boarding spot, the screen is black for 5 seconds, then the level counts one step and the player
 /// drives on. The newest group is the one every walking character follows.
 /// </summary>
-public sealed class Passenger : Component
+public sealed partial class Passenger : Component
 {
     public static Passenger? instance;
 

@@ -5,7 +5,7 @@ using Skychase.Platform.Physics;
 namespace Skychase.Game.Missions;
 
 /// <summary>A pick-up point: the player's vehicle driving into it stops there and its passengers board; the point is used up.</summary>
-public sealed class PickUp : Component
+public sealed partial class PickUp : Component
 {
     public Passenger? _passenger;
 

@@ -6,7 +6,7 @@ namespace Skychase.Game.Missions;
 
 /// <summary>Centres the minimap on its object on the hub's active vehicle, from the first frame on and whenever the vehicle changes.</summary>
 [RequiresComponent(typeof(Minimap))]
-public sealed class PlayerMinimap : Component
+public sealed partial class PlayerMinimap : Component
 {
     [RuntimeOnly] private Minimap? map;
     [RuntimeOnly] private GameObject? following;

@@ -7,7 +7,7 @@ namespace Skychase.Game.Missions;
 /// Tells the player something in the objective box when its object appears and, separately, when it
 /// goes: a checkpoint announcing its stage, or saying the stage is done as it is hidden.
 /// </summary>
-public sealed class UserMessages : Component
+public sealed partial class UserMessages : Component
 {
     public bool EnableMessageService;
     public bool DisableMessageService;

@@ -4,7 +4,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Missions;
 
 /// <summary>A waiting passenger: once boarding begins it walks straight to the boarding spot (tagged "Target") and is gone when it gets close.</summary>
-public sealed class WalkTowardTarget : Component
+public sealed partial class WalkTowardTarget : Component
 {
     public Transform? _target;
     [ValueRange(0, 100)] public float speed = 1f;

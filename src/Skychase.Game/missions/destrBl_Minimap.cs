@@ -5,7 +5,7 @@ namespace Skychase.Game.Missions;
 
 /// <summary>Shows the minimap marker of its own object while the object is active and hides it while it is not.</summary>
 [RequiresComponent(typeof(MinimapMarker))]
-public abstract class MarkerShownWhileActive : Component
+public abstract partial class MarkerShownWhileActive : Component
 {
     protected override void OnEnable() => GetComponent<MinimapMarker>()!.Show();
 
@@ -13,4 +13,4 @@ public abstract class MarkerShownWhileActive : Component
 }
 
 /// <summary>The object's minimap marker follows the object's activity (enemies, checkpoints).</summary>
-public sealed class destrBl_Minimap : MarkerShownWhileActive;
+public sealed partial class destrBl_Minimap : MarkerShownWhileActive;

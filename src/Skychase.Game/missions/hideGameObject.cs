@@ -3,7 +3,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Missions;
 
 /// <summary>Hides its object <see cref="time"/> seconds after each activation: pop-up effects and notices that clear themselves.</summary>
-public sealed class hideGameObject : Component
+public sealed partial class hideGameObject : Component
 {
     [ValueRange(0, 3600)] public float time;
 

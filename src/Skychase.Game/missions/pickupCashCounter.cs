@@ -8,7 +8,7 @@ namespace Skychase.Game.Missions;
 /// The cash counter of passenger pick-ups: 100 cash for each object tagged "pickup" run into, kept
 /// under "TotalCash" and shown on the display tagged "score"; each pick-up shows the home marker.
 /// </summary>
-public sealed class pickup : Component
+public sealed partial class pickup : Component
 {
     public Text? cashText;
     public static GameObject? house;

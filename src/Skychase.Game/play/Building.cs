@@ -10,7 +10,7 @@ namespace Skychase.Game.Play;
 /// quarter of the footprint from the centre at its own size. Without a size the instance scales
 /// and centres the box itself.
 /// </summary>
-public sealed class Building : Component
+public sealed partial class Building : Component
 {
     [ValueRange(0, 5000)] public Vector3 size;
     public GameObject? roof;

@@ -7,6 +7,6 @@ namespace Skychase.Game.Play;
 /// mission's finish gate, whose "Complete" trigger completes it). The level counts it as its last
 /// stage, needing <see cref="LevelStats.NeverEnds"/> steps.
 /// </summary>
-public sealed class FinishStage : Component
+public sealed partial class FinishStage : Component
 {
 }

@@ -14,7 +14,7 @@ namespace Skychase.Game.Play;
 /// the dialogue buttons' codes (0 pause, 1 resume, 2 restart, 3 menu, 4 next level through the
 /// menu, 5 web address, 6 next level directly).
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     public static GameManager? Instance;
 

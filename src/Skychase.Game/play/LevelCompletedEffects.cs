@@ -6,7 +6,7 @@ namespace Skychase.Game.Play;
 /// The completion effects: one of several alternative effects, drawn once per scene load so every
 /// completion of that load looks the same, and the level-completed panel.
 /// </summary>
-public sealed class LevelCompletedEffects : Component
+public sealed partial class LevelCompletedEffects : Component
 {
     public static LevelCompletedEffects? instance;
 

@@ -12,7 +12,7 @@ namespace Skychase.Game.Play;
 /// in code, when it first starts).
 /// </summary>
 [RequiresComponent(typeof(LevelStats))]
-public sealed class LevelStages : Component
+public sealed partial class LevelStages : Component
 {
     [RuntimeOnly] private bool filled;
 

@@ -8,7 +8,7 @@ namespace Skychase.Game.Play;
 /// One hub level: its stages (a checkpoint and a required number of progress steps each), its
 /// countdown and its objective text, and the count of the player's progress through it.
 /// </summary>
-public sealed class LevelStats : Component
+public sealed partial class LevelStats : Component
 {
     [ValueRange(0, 1000)] public int[] NumberOfEnemies = Array.Empty<int>();
     public GameObject[] Checkpoints = Array.Empty<GameObject>();
@@ -32,9 +32,6 @@ public sealed class LevelStats : Component
     public int StepsInStage => EnemyKillCountIterator;
 
     public bool Won => CurrentEnemyArrayIterator >= NumberOfCheckpoints;
-
-    // PERF: the delayed call of a won level is looked up as the scene loads, not in the frame of the win.
-    protected override void OnPrepare() => MethodCache.RequireParameterless(GetType(), nameof(StartNextLevelDelay));
 
     public void StartCheckpoint() => Checkpoints[CurrentCheckpoint].SetActive(true);
 

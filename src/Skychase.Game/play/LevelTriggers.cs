@@ -5,7 +5,7 @@ using Skychase.Platform.Ui;
 namespace Skychase.Game.Play;
 
 /// <summary>Level outcomes that scene events call: a completion (gold, the next level unlocked) and a failure, both silencing and freezing the game.</summary>
-public sealed class LevelTriggers : Component
+public sealed partial class LevelTriggers : Component
 {
     public static LevelTriggers? Instance;
 

@@ -10,7 +10,7 @@ namespace Skychase.Game.Play;
 /// <see cref="continueButton"/> input (Enter, Space, gamepad A) or a click anywhere on the box,
 /// with no need to move the focus there first.
 /// </summary>
-public sealed class ObjectiveBox : Component
+public sealed partial class ObjectiveBox : Component
 {
     /// <summary>Run when the box shows, and again if something let time go while it still shows (a resume from the pause dialogue).</summary>
     public List<OperationBinding> onShow = new();

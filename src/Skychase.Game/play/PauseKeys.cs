@@ -9,7 +9,7 @@ namespace Skychase.Game.Play;
 /// resume code while the pause dialogue shows. Time stopped for another reason (the objective box,
 /// a game over) is left alone.
 /// </summary>
-public sealed class PauseKeys : Component
+public sealed partial class PauseKeys : Component
 {
     public string pauseInput = "Pause";
 

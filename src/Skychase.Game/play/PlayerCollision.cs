@@ -19,7 +19,7 @@ namespace Skychase.Game.Play;
 /// panel, and never ends frozen behind nothing. A mission left from the panel before its pay-out
 /// (its next-level button pressed at once) is paid as it is left.</para>
 /// </summary>
-public sealed class PlayerCollision : Component
+public sealed partial class PlayerCollision : Component
 {
     private bool isfailed;
     private int levelvalue;
@@ -30,14 +30,6 @@ public sealed class PlayerCollision : Component
 
     /// <summary>Seconds from the finish gate to the level-completed panel, and from the panel to the pay-out.</summary>
     private const float PanelDelay = 2f, PayOutDelay = 2.5f;
-
-    // PERF: the delayed calls are looked up as the scene loads, not in the frame of the finish.
-    protected override void OnPrepare()
-    {
-        foreach (var step in DelayedSteps) MethodCache.RequireParameterless(GetType(), step);
-    }
-
-    private static readonly string[] DelayedSteps = { nameof(GameFailed), nameof(ShowGoodEffect), nameof(ShowCompletedPanel), nameof(LevelComplete) };
 
     protected override void OnFirstFrame() => levelvalue = Engine.GetSystem<Preferences>().GetInt("Level");
 

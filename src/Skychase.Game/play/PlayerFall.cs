@@ -3,7 +3,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Play;
 
 /// <summary>A fall zone below a bridge, a cliff or a roof: the player's vehicle falling into it ends the run, once.</summary>
-public sealed class PlayerFall : PlayerTrigger
+public sealed partial class PlayerFall : PlayerTrigger
 {
     private bool ads;
 

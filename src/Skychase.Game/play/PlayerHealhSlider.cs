@@ -4,7 +4,7 @@ using Skychase.Platform.Ui;
 namespace Skychase.Game.Play;
 
 /// <summary>Sets a slider to a health value: on the first frame and whenever an event sends one. Without a slider it does nothing.</summary>
-public sealed class PlayerHealhSlider : Component
+public sealed partial class PlayerHealhSlider : Component
 {
 #pragma warning disable CS0649 // Set by scene data, like every field: the value shown first and the slider itself.
     [ValueRange(0, 100000)] private float healthValue;

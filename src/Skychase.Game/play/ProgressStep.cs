@@ -7,7 +7,7 @@ namespace Skychase.Game.Play;
 /// enemy, a passenger). The level counts a stage's steps from these, and the HUD names the stage's
 /// progress by their <see cref="kind"/>.
 /// </summary>
-public sealed class ProgressStep : Component
+public sealed partial class ProgressStep : Component
 {
     /// <summary>What the HUD calls these, in the plural ("Donuts", "Kill cubes").</summary>
     public string kind = "";

@@ -13,7 +13,7 @@ namespace Skychase.Game.Play;
 /// line and plays <see cref="stepSound"/>; a finished stage plays <see cref="stageSound"/>. The
 /// <see cref="panel"/> shows only while a level is under way and the objective box is closed.
 /// </summary>
-public sealed class StageProgress : Component
+public sealed partial class StageProgress : Component
 {
     [Required] public GameObject? panel;
     [Required] public Text? stageText;

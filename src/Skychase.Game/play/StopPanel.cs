@@ -3,7 +3,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Play;
 
 /// <summary>Freezes time without a dialogue, and releases it while closing the hub's objective box.</summary>
-public sealed class StopPanel : Component
+public sealed partial class StopPanel : Component
 {
     public void StopTime() => TimeScaleLog.Set(Engine, TimeScaleSite.StopTime);
 

@@ -11,7 +11,7 @@ namespace Skychase.Game.Play;
 /// it ends the run: the game-over dialogue, silence, a frozen game and, once per scene load, an
 /// interstitial request.
 /// </summary>
-public sealed class Timer : Component
+public sealed partial class Timer : Component
 {
     public static Timer? instance;
 

@@ -7,7 +7,7 @@ namespace Skychase.Game.Play;
 
 /// <summary>Shows the picture of the chosen level: four pictures for the first eight levels, in pairs two apart; later levels keep the configured one.</summary>
 [RequiresComponent(typeof(Image))]
-public sealed class TotalKilledImages : Component
+public sealed partial class TotalKilledImages : Component
 {
     // One for each pair of the first eight levels.
     [Required, Length(4, 4)] public Picture[] totalKilled = Array.Empty<Picture>();

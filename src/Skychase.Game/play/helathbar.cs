@@ -8,7 +8,7 @@ namespace Skychase.Game.Play;
 /// A bar that fills itself by 0.01 every rendered frame, frozen game or not, shown as its object's
 /// vertical scale; when it is full it opens the next level once (levels 0 to 13).
 /// </summary>
-public sealed class helathbar : Component
+public sealed partial class helathbar : Component
 {
     public static helathbar? instance;
 

@@ -7,7 +7,7 @@ namespace Skychase.Game.Play;
 /// without the advertisement the hub's own pause code asks for. The dialogue's resume button sends
 /// the hub's code 1.
 /// </summary>
-public sealed class pause : Component
+public sealed partial class pause : Component
 {
     public void PauseButton()
     {

@@ -9,7 +9,7 @@ namespace Skychase.Game.Progress;
 /// The first-start consent dialogue: shown until accepted once ("IsFirstTime"), then skipped.
 /// Yes and No both go on to the scene with build index <see cref="nextSceneIndex"/>; only Yes is remembered.
 /// </summary>
-public sealed class ConsentScript : Component
+public sealed partial class ConsentScript : Component
 {
     [ValueRange(0, 1000)] public int nextSceneIndex = 1;
     public string PrivacyPolicyLink = "";

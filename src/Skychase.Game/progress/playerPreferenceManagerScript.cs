@@ -7,7 +7,7 @@ namespace Skychase.Game.Progress;
 /// The progress keys holder: the key names of one family of progress values and read and add
 /// operations on them. Gold and the hub's level counter go through here.
 /// </summary>
-public sealed class playerPreferenceManagerScript : Component
+public sealed partial class playerPreferenceManagerScript : Component
 {
     /// <summary>The holder every other component uses. It stays usable after its scene is gone, until a new holder replaces it.</summary>
     public static playerPreferenceManagerScript? instance;

@@ -15,7 +15,7 @@ namespace Skychase.Game.Vehicle;
 /// no live lock the stay of an enemy inside the volume locks on to it as its entry would. Without that,
 /// the enemies already inside when the target blew up could never be locked until they left and came back.</para>
 /// </summary>
-public sealed class AutoTargetDetection : Component
+public sealed partial class AutoTargetDetection : Component
 {
     public const string EnemyTag = "VehicleAi";
 

@@ -4,7 +4,7 @@ using Skychase.Platform.Vehicles;
 namespace Skychase.Game.Vehicle;
 
 /// <summary>How the chase camera follows this vehicle; the camera copies these each time it is enabled.</summary>
-public sealed class CamStats : Component
+public sealed partial class CamStats : Component
 {
     /// <summary>Metres behind the vehicle.</summary>
     [ValueRange(0, 1000)] public float distance;

@@ -14,7 +14,7 @@ namespace Skychase.Game.Vehicle;
 /// -Z forward), where both senses are the other way round, so they are negated wherever a
 /// rotation is read or built.</para>
 /// </summary>
-public sealed class CameraOrbit : Component
+public sealed partial class CameraOrbit : Component
 {
     public Transform? target;
     [ValueRange(0, 1000)] public float distance = 5f;

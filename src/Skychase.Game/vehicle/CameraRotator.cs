@@ -3,7 +3,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Vehicle;
 
 /// <summary>Turns its object about its own vertical axis at a constant rate.</summary>
-public sealed class CameraRotator : Component
+public sealed partial class CameraRotator : Component
 {
     /// <summary>Degrees per second; positive turns clockwise seen from above.</summary>
     [ValueRange(-3600, 3600)] public float speed;

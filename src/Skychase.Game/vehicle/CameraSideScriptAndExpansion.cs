@@ -9,7 +9,7 @@ namespace Skychase.Game.Vehicle;
 /// one screen shape fits any: on its first frame it can move to an edge or corner (measured from
 /// the world origin), and 0.1 s later it can stretch to span the distance between two end objects.
 /// </summary>
-public sealed class CameraSideScriptAndExpansion : Component
+public sealed partial class CameraSideScriptAndExpansion : Component
 {
     public enum ScreenEdge { LEFT = 0, RIGHT = 1, TOP = 2, BOTTOM = 3, TOPLEFT = 4, TOPRIGHT = 5, BOTTOMLEFT = 6, BOTTOMRIGHT = 7 }
 

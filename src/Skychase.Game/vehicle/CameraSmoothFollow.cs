@@ -10,7 +10,7 @@ namespace Skychase.Game.Vehicle;
 /// target and that point. The target's <see cref="CamStats"/> supply distance, height and easing
 /// each time the camera is enabled.
 /// </summary>
-public sealed class CameraSmoothFollow : Component
+public sealed partial class CameraSmoothFollow : Component
 {
     [Required] public Transform? target;
     [ValueRange(0, 1000)] public float distance = 3f;

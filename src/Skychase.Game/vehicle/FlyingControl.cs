@@ -12,7 +12,7 @@ namespace Skychase.Game.Vehicle;
 /// rotors, and which on-screen controls show. Either switch sets everything, so it can be pressed
 /// in any state, and twice.
 /// </summary>
-public sealed class FlyingControl : Component
+public sealed partial class FlyingControl : Component
 {
     private const float FlightMass = 60f, FlightDrag = 1f, FlightAngularDrag = 1f;
     private const float DrivingMass = 2000f, DrivingDrag = 0.01f, DrivingAngularDrag = 0.5f;

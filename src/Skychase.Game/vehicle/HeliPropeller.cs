@@ -11,7 +11,7 @@ namespace Skychase.Game.Vehicle;
 /// <para>The rotor also carries a hit reaction (a spin forced on the craft and a loss of engine
 /// force) that nothing starts: it runs only while <c>_hitForce</c> or <c>_hit</c> are set.</para>
 /// </summary>
-public sealed class HeliPropeller : Component
+public sealed partial class HeliPropeller : Component
 {
     public enum Type { MainRotor = 0, TailRotor = 1 }
 

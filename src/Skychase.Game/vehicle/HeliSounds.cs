@@ -9,7 +9,7 @@ namespace Skychase.Game.Vehicle;
 /// volume 1 and pitch 1.1 at full force. Sits on a direct child of the vehicle.
 /// </summary>
 [RequiresComponent(typeof(AudioSource))]
-public sealed class HeliSounds : Component
+public sealed partial class HeliSounds : Component
 {
     [RuntimeOnly] private float _heliEngineForceValue;
     [RuntimeOnly] private GameObject? _heli;

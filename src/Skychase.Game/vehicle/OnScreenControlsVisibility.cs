@@ -11,7 +11,7 @@ namespace Skychase.Game.Vehicle;
 /// panels while they are hidden.
 /// </summary>
 [RequiresComponent(typeof(Canvas))]
-public sealed class OnScreenControlsVisibility : Component
+public sealed partial class OnScreenControlsVisibility : Component
 {
     /// <summary>The device inputs whose use hides the controls.</summary>
     public string[] deviceInputs = Array.Empty<string>();

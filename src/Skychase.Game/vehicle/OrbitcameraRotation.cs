@@ -10,7 +10,7 @@ namespace Skychase.Game.Vehicle;
 /// the target by the pointer's sideways motion: a fixed angle per unit of "Mouse X", whatever the
 /// frame rate (the menus' vehicle showcase).
 /// </summary>
-public sealed class OrbitcameraRotation : Component
+public sealed partial class OrbitcameraRotation : Component
 {
     [Required] public Camera? cameraObj;
     [Required] public GameObject? target;

@@ -10,7 +10,7 @@ namespace Skychase.Game.Vehicle;
 /// on the road and in flight.
 /// </summary>
 [RequiresComponent(typeof(VehicleCamera))]
-public sealed class PlayerCarCamera : Component
+public sealed partial class PlayerCarCamera : Component
 {
     protected override void OnEnable()
     {

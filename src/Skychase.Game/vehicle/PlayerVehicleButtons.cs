@@ -11,7 +11,7 @@ namespace Skychase.Game.Vehicle;
 /// gamepad reach Fly and Land through the buttons "Fly" and "Land"; the weapon holder reads
 /// "SwitchWeapon" itself.
 /// </summary>
-public sealed class PlayerVehicleButtons : Component
+public sealed partial class PlayerVehicleButtons : Component
 {
     /// <summary>The weapon holder's path below the vehicle's root; it gets the message "SwitchWeapon".</summary>
     public string weaponHolder = "WeaponMount/WeaponHolder";

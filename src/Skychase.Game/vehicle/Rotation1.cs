@@ -4,7 +4,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Game.Vehicle;
 
 /// <summary>Spins its object about the world's Z axis, in the negative direction, however the object is tilted: propellers and fans facing along Z.</summary>
-public sealed class Rotation1 : RotationTurn
+public sealed partial class Rotation1 : RotationTurn
 {
     public Rotation1() => speed = 500f;
 

@@ -7,7 +7,7 @@ namespace Skychase.Game.Vehicle;
 /// The turning family's one motion: every frame its object turns by <see cref="speed"/> × the frame
 /// time (so not at all while the game is frozen) about one axis, in one space, with one sign.
 /// </summary>
-public abstract class RotationTurn : Component
+public abstract partial class RotationTurn : Component
 {
     /// <summary>Degrees per second.</summary>
     [ValueRange(-3600, 3600)] public float speed;

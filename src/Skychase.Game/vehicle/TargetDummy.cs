@@ -13,7 +13,7 @@ namespace Skychase.Game.Vehicle;
 /// a few seconds later. Tagged "VehicleAi" in its template, so the weapon mount locks on to it like an
 /// enemy.
 /// </summary>
-public sealed class TargetDummy : Component
+public sealed partial class TargetDummy : Component
 {
     [ValueRange(1, 100000)] public int maxHealth = 40;
     /// <summary>The model, hidden while the dummy is broken.</summary>

@@ -6,7 +6,7 @@ namespace Skychase.Game.Vehicle;
 
 /// <summary>Scrolls the picture of its object's own material with the game clock: flowing water, a running belt, a moving advert.</summary>
 [RequiresComponent(typeof(MeshRenderer))]
-public sealed class pani : Component
+public sealed partial class pani : Component
 {
     /// <summary>Texture offset per second of game time.</summary>
     [ValueRange(-100, 100)] public float scrollSpeed = 0.5f;

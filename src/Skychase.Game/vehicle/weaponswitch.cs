@@ -10,7 +10,7 @@ namespace Skychase.Game.Vehicle;
 /// N − 12 of the holder's N children and wraps to 0, so the holder's last 11 children are spare mounts
 /// that the button never reaches and that stay inactive.
 /// </summary>
-public sealed class weaponswitch : Component
+public sealed partial class weaponswitch : Component
 {
     public const string SwitchButton = "SwitchWeapon";
     /// <summary>How many of the holder's last children the cycle leaves out.</summary>

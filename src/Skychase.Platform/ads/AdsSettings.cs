@@ -7,7 +7,7 @@ public enum AdKind { Banner, Interstitial, RewardedVideo }
 
 /// <summary>One configured ad network of the offline mediation layer, as content/settings/ads.yaml gives it.</summary>
 [Serializable]
-public sealed class AdNetworkSettings
+public sealed partial class AdNetworkSettings
 {
     public string Id { get; set; } = "";
     /// <summary>Chance, 0..1, that a load of an ad fills.</summary>
@@ -30,7 +30,7 @@ public sealed class AdNetworkSettings
 /// order listed (a waterfall). A bad value keeps its default; a network without an id, or with an
 /// id used before, is left out.
 /// </summary>
-public sealed class AdsSettings : ISettingsFile<AdsSettings>
+public sealed partial class AdsSettings : ISettingsFile<AdsSettings>
 {
     public const string FileName = "settings/ads.yaml";
 

@@ -4,7 +4,7 @@ namespace Skychase.Platform.Animation;
 
 /// <summary>A state of an animator: the tracks it plays, how long it lasts and whether it starts over.</summary>
 [Serializable]
-public sealed class AnimationState
+public sealed partial class AnimationState
 {
     public string name = "";
     public List<AnimationTrack> tracks = new();

@@ -10,7 +10,7 @@ public enum AnimatedProperty { Position, Rotation, Scale, Active }
 /// local Euler angles in degrees, or local scale) or, for an Active track, the active flag.
 /// </summary>
 [Serializable]
-public sealed class AnimationKeyframe
+public sealed partial class AnimationKeyframe
 {
     [ValueRange(0, 3600)] public float time;
     [ValueRange(-100000, 100000)] public Vector3 value;
@@ -23,7 +23,7 @@ public sealed class AnimationKeyframe
 /// one at 360 make a full turn); the active flag switches at each key.
 /// </summary>
 [Serializable]
-public sealed class AnimationTrack
+public sealed partial class AnimationTrack
 {
     public string target = ".";
     public AnimatedProperty property;

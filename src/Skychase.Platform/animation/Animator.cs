@@ -12,7 +12,7 @@ namespace Skychase.Platform.Animation;
 /// Names that match nothing (an unknown parameter, state or track target) are reported once each
 /// to the debug log and otherwise ignored.
 /// </summary>
-public sealed class Animator : Component
+public sealed partial class Animator : Component
 {
     public List<AnimatorParameter> parameters = new();
     public List<AnimationState> states = new();

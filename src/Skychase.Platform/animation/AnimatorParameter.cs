@@ -4,7 +4,7 @@ public enum AnimatorParameterKind { Bool, Trigger }
 
 /// <summary>A named input of an animator's state machine, declared in scene data.</summary>
 [Serializable]
-public sealed class AnimatorParameter
+public sealed partial class AnimatorParameter
 {
     public string name = "";
     public AnimatorParameterKind kind;

@@ -7,7 +7,7 @@ namespace Skychase.Platform.Animation;
 /// been set (its <see cref="value"/> is not read).
 /// </summary>
 [Serializable]
-public sealed class AnimatorCondition
+public sealed partial class AnimatorCondition
 {
     public string parameter = "";
     public bool value = true;
@@ -19,7 +19,7 @@ public sealed class AnimatorCondition
 /// triggers it waited for are used up when it is taken.
 /// </summary>
 [Serializable]
-public sealed class AnimatorTransition
+public sealed partial class AnimatorTransition
 {
     public const string AnyState = "*";
 

@@ -9,7 +9,7 @@ namespace Skychase.Platform.Animation;
 /// <see cref="onlyYaw"/> it turns about the vertical axis only (a wheel or a character standing up).
 /// It turns on game time: not at all while the time scale is 0.
 /// </summary>
-public sealed class LookAtFollower : Component
+public sealed partial class LookAtFollower : Component
 {
     public Transform? target;
     public bool onlyYaw;

@@ -26,7 +26,7 @@ public enum AudioBus
 ///   bus: Music
 /// </code>
 /// </summary>
-public sealed class AudioSource : Component
+public sealed partial class AudioSource : Component
 {
     private const float LowestPitch = 0.01f;
 

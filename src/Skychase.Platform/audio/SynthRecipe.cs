@@ -89,7 +89,7 @@ public sealed record SynthRecipe(float? Length, bool Loop, float Volume, uint Se
             else
             {
                 var file = new RecipeFile();
-                new ValueReader(errors).SetFields(file, mapping, "");
+                new ValueReader(errors).SetFields(file, RecipeFile.GeneratedMetadata.Fields, RecipeFile.GeneratedMetadata.Name, mapping, "");
                 if (!errors.Any) recipe = file.Recipe(new ContentProblems(errors, root));
             }
         }
@@ -100,7 +100,7 @@ public sealed record SynthRecipe(float? Length, bool Loop, float Volume, uint Se
 // A recipe as the file writes it, read by the content value reader; the records above are what renders.
 
 [Serializable]
-internal sealed class RecipeFile
+internal sealed partial class RecipeFile
 {
     [ValueRange(0.001, 600)] public float? length;
     public bool loop;
@@ -144,7 +144,7 @@ internal sealed class RecipeFile
 }
 
 [Serializable]
-internal sealed class LayerFile
+internal sealed partial class LayerFile
 {
     [Required] public SynthWave? wave;
     [ValueRange(0, 10)] public float gain = 1f;
@@ -168,7 +168,7 @@ internal sealed class LayerFile
 }
 
 [Serializable]
-internal sealed class EnvelopeFile
+internal sealed partial class EnvelopeFile
 {
     [ValueRange(0, 60)] public float attack = SynthEnvelope.Default.Attack;
     [ValueRange(0, 60)] public float decay = SynthEnvelope.Default.Decay;
@@ -177,14 +177,14 @@ internal sealed class EnvelopeFile
 }
 
 [Serializable]
-internal sealed class SweepFile
+internal sealed partial class SweepFile
 {
     [Required, ValueRange(0.01, 100)] public float? to;
     [Required, ValueRange(0.0001, 60)] public float? time;
 }
 
 [Serializable]
-internal sealed class LowPassFile
+internal sealed partial class LowPassFile
 {
     [Required, ValueRange(10, 22000)] public float? cutoff;
     [ValueRange(10, 22000)] public float? to;
@@ -192,14 +192,14 @@ internal sealed class LowPassFile
 }
 
 [Serializable]
-internal sealed class VibratoFile
+internal sealed partial class VibratoFile
 {
     [Required, ValueRange(0.01, 100)] public float? rate;
     [Required, ValueRange(0, 12)] public float? depth;
 }
 
 [Serializable]
-internal sealed class EchoFile
+internal sealed partial class EchoFile
 {
     [Required, ValueRange(0.001, 10)] public float? delay;
     [Required, ValueRange(0, 0.95)] public float? feedback;

@@ -15,7 +15,8 @@ public abstract class Component
     private GameObject? owner;
     private bool enabled = true;
 
-    internal ComponentTypeInfo TypeInfo = null!;
+    /// <summary>The class's generated table (<see cref="Metadata"/>), kept for the engine's every look at it.</summary>
+    internal ComponentType TypeInfo = null!;
     internal bool Created;
     internal bool Registered;
     internal bool FirstFrameDone;
@@ -57,10 +58,25 @@ public abstract class Component
     internal void Attach(GameObject go)
     {
         owner = go;
-        TypeInfo = ComponentTypeInfo.Of(GetType());
+        TypeInfo = Metadata;
     }
 
     internal void SetEnabledSilently(bool value) => enabled = value;
+
+    // Written by the build for every component class (it must be declared partial): its table, and
+    // the copy and reset of its fields, each class's for its own fields, then its base's.
+
+    /// <summary>The class's content fields, hooks, calls by name and companions.</summary>
+    protected internal abstract ComponentType Metadata { get; }
+
+    /// <summary>Gives this copy the content fields of <paramref name="source"/>, references into the copied hierarchy mapped to the copy's.</summary>
+    protected internal virtual void CopyContent(Component source, CopyMap map) { }
+
+    /// <summary>On a fresh instance: whether a used one can be brought back to this state without allocating.</summary>
+    protected internal virtual bool CanResetInPlace() => true;
+
+    /// <summary>Puts this used copy's runtime state back to what <paramref name="prototype"/>, a fresh instance, holds.</summary>
+    protected internal virtual void ResetRuntimeState(Component prototype) { }
 
     // Hooks. Each is called only if the concrete type overrides it.
 

@@ -86,13 +86,6 @@ public sealed class GameObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
-    public Component AddComponent(Type type)
-    {
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
-            throw new ArgumentException($"{type.Name} is not a component type.", nameof(type));
-        return AddComponent((Component)Activator.CreateInstance(type)!);
-    }
-
     public Component AddComponent(Component component)
     {
         component.Attach(this);
@@ -183,7 +176,7 @@ public sealed class GameObject
         {
             var c = components[i];
             if (c.Dead) continue;
-            MethodCache.Message(c.GetType(), methodName)?.Invoke(c, argument);
+            c.TypeInfo.Message(methodName)?.Invoke(c, argument);
         }
     }
 

@@ -5,7 +5,7 @@ namespace Skychase.Platform.Core;
 /// optional int, float or string argument. A slider passes its value when the binding has none.
 /// </summary>
 [Serializable]
-public sealed class OperationBinding
+public sealed partial class OperationBinding
 {
     public GameObject? Target;
     public string Component = "";
@@ -39,7 +39,7 @@ public sealed class OperationBinding
         {
             var c = list[i];
             if (!c.IsAlive || c.TypeInfo.Name != Component) continue;
-            var call = MethodCache.Message(c.GetType(), Method)
+            var call = c.TypeInfo.Message(Method)
                 ?? throw new MissingMethodException($"{Component} has no method '{Method}' for the binding on '{Target.Path}'.");
             call(c, Argument ?? value);
             return;

@@ -40,7 +40,7 @@ public sealed class Scheduler
     /// </summary>
     public void Schedule(Component owner, string methodName, float delay, float interval)
     {
-        var call = MethodCache.RequireParameterless(owner.GetType(), methodName);
+        var call = owner.Metadata.RequireCall(methodName);
         Push(new Entry
         {
             Due = engine.Time.FrameTime + Math.Max(0f, delay),

@@ -1,10 +1,8 @@
-using System.Reflection;
-
 namespace Skychase.Platform.Core;
 
 /// <summary>
 /// Copies kept for reuse. A spawned copy whose every component type can be reset in place
-/// (<see cref="ComponentReset"/>) remembers its source; when it is removed it runs its disable and
+/// (<see cref="ComponentType.ResetsInPlace"/>) remembers its source; when it is removed it runs its disable and
 /// remove hooks as any removed object does, then waits here instead of being dropped. The next spawn
 /// of the same source takes it back, restored as a fresh copy of the source would be (the source as
 /// it is then), and it is created, enabled and given its first frame again like a new object.
@@ -113,7 +111,7 @@ internal sealed class SpawnPool
     /// </summary>
     public void ReserveReferenced(Component c)
     {
-        foreach (var field in ReferenceFields.Of(c.GetType()))
+        foreach (var field in c.TypeInfo.Fields.SpawnSources)
             switch (field.GetValue(c))
             {
                 case GameObject one: Consider(one); break;
@@ -179,7 +177,7 @@ internal sealed class SpawnPool
     {
         var list = source.Components;
         for (var i = 0; i < list.Count; i++)
-            if (!list[i].Dead && ComponentReset.For(list[i].GetType()) == null) return false;
+            if (!list[i].Dead && !list[i].TypeInfo.ResetsInPlace) return false;
         var children = source.Transform.Children;
         for (var i = 0; i < children.Count; i++)
             if (!CanReset(children[i].GameObject)) return false;
@@ -249,7 +247,7 @@ internal sealed class SpawnPool
             if (from[i].Dead) continue;
             var c = copy.Components[kept++];
             c.Revive(from[i].Enabled);
-            ComponentReset.For(c.GetType())!.Restore(from[i], c, map);
+            c.TypeInfo.Restore(from[i], c, map);
         }
         // Components added in the copy's earlier life (a sound source made on creation) are not a fresh copy's.
         copy.TrimComponents(kept);
@@ -258,45 +256,5 @@ internal sealed class SpawnPool
         var copyChildren = copy.Transform.Children;
         for (var i = copyChildren.Count - 1; i >= sourceChildren.Count; i--) copyChildren[i].DetachForRemoval();
         for (var i = 0; i < sourceChildren.Count; i++) Restore(sourceChildren[i].GameObject, copyChildren[i].GameObject);
-    }
-}
-
-/// <summary>A component type's scene fields that can name a spawn source: an object, or an array or list of them.</summary>
-internal static class ReferenceFields
-{
-    private static readonly Dictionary<Type, FieldInfo[]> Cache = new();
-
-    public static FieldInfo[] Of(Type type)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(type, out var known)) return known;
-            var list = new List<FieldInfo>();
-            foreach (var f in ComponentFields.Of(type))
-                if (f.FieldType == typeof(GameObject) || typeof(IEnumerable<GameObject>).IsAssignableFrom(f.FieldType)) list.Add(f);
-            return Cache[type] = list.ToArray();
-        }
-    }
-}
-
-/// <summary>
-/// Builds the in-place resets of an assembly's component types ahead of play, so the first pooled
-/// spawn of each type (a first shot) doesn't compile its reset on the frame it fires, and finds the
-/// hooks each type overrides, for a component first added in play. Safe on any thread: both are
-/// built under their caches' locks and touch no engine.
-/// </summary>
-public static class SpawnPoolWarmUp
-{
-    public static void Prepare(System.Reflection.Assembly assembly)
-    {
-        foreach (var type in assembly.GetTypes())
-        {
-            if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.ContainsGenericParameters || type.GetConstructor(Type.EmptyTypes) == null) continue;
-            // The hooks a type overrides, for a component first added in play (the ads facade at the first game over).
-            ComponentTypeInfo.Of(type);
-            // Run once between two throwaway instances, so its code is compiled too, not only built.
-            if (ComponentReset.For(type) is { } reset)
-                reset.Restore((Component)Activator.CreateInstance(type)!, (Component)Activator.CreateInstance(type)!, new CopyMap());
-        }
     }
 }

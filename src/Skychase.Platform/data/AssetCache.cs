@@ -1,7 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-using Skychase.Platform.Core;
-
 namespace Skychase.Platform.Data;
 
 /// <summary>
@@ -12,8 +8,6 @@ namespace Skychase.Platform.Data;
 /// </summary>
 internal sealed class AssetCache
 {
-    private static readonly ConcurrentDictionary<Type, Func<string, string, object>?> Loaders = new();
-
     private readonly string contentRoot;
     // Both under the lock: loads ahead start from other threads.
     private readonly Dictionary<(Type, string), object> loaded = new();
@@ -21,12 +15,10 @@ internal sealed class AssetCache
 
     public AssetCache(string contentRoot) => this.contentRoot = contentRoot;
 
-    /// <summary>True for a type that implements <see cref="IContentAsset{TSelf}"/> for itself.</summary>
-    public static bool IsAsset(Type type) => LoaderOf(type) != null;
-
     /// <summary>The shared asset; a failure to load throws with the loader's own message.</summary>
-    public object Get(Type type, string reference)
+    public object Get(AssetShape shape, string reference)
     {
+        var type = shape.Type;
         Task<object>? ahead;
         lock (loaded)
         {
@@ -34,35 +26,24 @@ internal sealed class AssetCache
             loading.Remove((type, reference), out ahead);
         }
         object result;
-        if (ahead == null) result = LoaderOf(type)!(contentRoot, reference);
+        if (ahead == null) result = shape.Load(contentRoot, reference);
         else
         {
             try { result = ahead.GetAwaiter().GetResult(); }
-            catch (Exception) { result = LoaderOf(type)!(contentRoot, reference); }
+            catch (Exception) { result = shape.Load(contentRoot, reference); }
         }
         lock (loaded) loaded[(type, reference)] = result;
         return result;
     }
 
     /// <summary>Starts loading an asset on the thread pool, unless it is loaded or loading already.</summary>
-    public void Prefetch(Type type, string reference)
+    public void Prefetch(AssetShape shape, string reference)
     {
-        if (LoaderOf(type) is not { } loader) return;
+        var type = shape.Type;
         lock (loaded)
         {
             if (loaded.ContainsKey((type, reference)) || loading.ContainsKey((type, reference))) return;
-            loading[(type, reference)] = Task.Run(() => loader(contentRoot, reference));
+            loading[(type, reference)] = Task.Run(() => shape.Load(contentRoot, reference));
         }
     }
-
-    private static Func<string, string, object>? LoaderOf(Type type) => Loaders.GetOrAdd(type, static t =>
-    {
-        if (!t.IsClass) return null;
-        var implements = t.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IContentAsset<>) && i.GetGenericArguments()[0] == t);
-        if (!implements) return null;
-        return typeof(AssetCache).GetMethod(nameof(Load), BindingFlags.Static | BindingFlags.NonPublic)!
-            .MakeGenericMethod(t).CreateDelegate<Func<string, string, object>>();
-    });
-
-    private static object Load<T>(string contentRoot, string reference) where T : class, IContentAsset<T> => T.Load(contentRoot, reference);
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Skychase.Platform.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -41,8 +40,8 @@ internal sealed class BindingReader
         var type = library.ComponentTypes.Find(componentName, componentNode);
         var method = YamlNodes.Text(methodNode, $"{what}.method");
         // The same look-up the click makes, so what loads is what runs.
-        if (MethodCache.Message(type, method) == null)
-            throw new InvalidNodeException(methodNode, $"{what}: {componentName} has no method '{method}' taking zero or one parameter{NameSuggestions.Hint(method, MethodNames(type))}");
+        if (type.Message(method) == null)
+            throw new InvalidNodeException(methodNode, $"{what}: {componentName} has no method '{method}' taking zero or one parameter{NameSuggestions.Hint(method, type.CallNames)}");
         if (!Carries(target, componentName))
             throw new InvalidNodeException(targetNode, $"{what}: '{path}' has no {componentName} to call {method} on");
 
@@ -76,13 +75,7 @@ internal sealed class BindingReader
     private static bool Carries(GameObject target, string componentName)
     {
         foreach (var c in target.Components)
-            if (c.GetType().Name == componentName) return true;
+            if (c.TypeInfo.Name == componentName) return true;
         return false;
     }
-
-    private static IEnumerable<string> MethodNames(Type type) =>
-        type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .Where(m => m.GetParameters().Length <= 1 && !m.IsSpecialName)
-            .Select(m => m.Name)
-            .Distinct();
 }

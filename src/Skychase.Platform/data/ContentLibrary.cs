@@ -1,4 +1,3 @@
-using System.Reflection;
 using Skychase.Platform.Audio;
 using Skychase.Platform.Core;
 using YamlDotNet.RepresentationModel;
@@ -17,13 +16,14 @@ public sealed class ContentLibrary
 
     private readonly string contentRoot;
     private readonly ContentSetup setup;
-    private readonly Assembly[] assemblies;
+    private readonly ContentAssembly[] assemblies;
     private readonly Dictionary<string, TemplateEntry> templates = new(StringComparer.Ordinal);
     // Templates being read right now, outermost first: a name met again is a cycle.
     private readonly List<string> templatesLoading = new();
     private readonly ReadAhead readAhead;
 
-    public ContentLibrary(string contentRoot, IEnumerable<Assembly> componentAssemblies)
+    /// <param name="componentAssemblies">The game's content types (the engine's are always there): <c>GameAssembly.Assembly</c>.</param>
+    public ContentLibrary(string contentRoot, IEnumerable<ContentAssembly> componentAssemblies)
     {
         this.contentRoot = Path.GetFullPath(contentRoot);
         assemblies = componentAssemblies.ToArray();

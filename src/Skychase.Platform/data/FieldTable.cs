@@ -1,97 +1,80 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Skychase.Platform.Core;
 
 namespace Skychase.Platform.Data;
 
 /// <summary>
-/// The members content may set on a type, by the key a file writes, worked out once per type.
-/// Components use the same fields that copies carry (<see cref="ComponentFields"/>), by exact name;
-/// [Serializable] records every instance field that is not runtime state, by exact name, and every
-/// public settable property, by its camel-case name ("FillRate" is written "fillRate").
-/// <see cref="ContentKeyAttribute"/> names a member's key where the file's word differs.
+/// The members content may set on a component or record, by the key a file writes: written by the
+/// build for each type (<see cref="ComponentType.Fields"/>, <see cref="RecordType.Fields"/>).
+/// Components: every instance field, public or private, that isn't runtime state, by its exact
+/// name. Records and settings files: the same, and every public settable property, by its
+/// camel-case name ("FillRate" is written "fillRate"). <see cref="ContentKeyAttribute"/> names a
+/// member's key where the file's word differs.
 /// </summary>
-internal sealed class FieldTable
+public sealed class FieldTable
 {
-    private static readonly ConcurrentDictionary<Type, FieldTable> Cache = new();
-
     private readonly Dictionary<string, ContentMember> byKey = new(StringComparer.Ordinal);
+    private readonly List<ContentMember> members = new();
 
-    private FieldTable(IEnumerable<MemberInfo> members)
+    internal FieldTable(IEnumerable<ContentMember> all)
     {
-        foreach (var m in members)
-        {
-            var member = new ContentMember(m);
-            byKey.TryAdd(member.Key, member);
-        }
         var mustBeGiven = new List<ContentMember>();
-        foreach (var member in byKey.Values)
+        var spawnSources = new List<ContentMember>();
+        foreach (var member in all)
+        {
+            if (!byKey.TryAdd(member.Key, member)) continue;
+            members.Add(member);
             if (member.MustBeGiven) mustBeGiven.Add(member);
+            if (member.Shape.NamesObjects) spawnSources.Add(member);
+        }
         MustBeGiven = mustBeGiven;
+        SpawnSources = spawnSources;
     }
 
-    public static FieldTable Of(Type type) => Cache.GetOrAdd(type, static t =>
-        typeof(Component).IsAssignableFrom(t) ? new FieldTable(ComponentFields.Of(t)) : new FieldTable(RecordMembers(t)));
-
     public IEnumerable<string> Names => byKey.Keys;
-    public IEnumerable<ContentMember> Members => byKey.Values;
+    public IReadOnlyList<ContentMember> Members => members;
 
     /// <summary>The members content must give (<see cref="ContentMember.MustBeGiven"/>), checked on every component of a scene.</summary>
     public IReadOnlyList<ContentMember> MustBeGiven { get; }
 
+    /// <summary>The members that can name a spawn source: an object, or an array or list of them.</summary>
+    internal IReadOnlyList<ContentMember> SpawnSources { get; }
+
     /// <summary>The member, or an error at the key with the closest name as a hint.</summary>
-    public ContentMember Find(string key, Type owner, YamlDotNet.RepresentationModel.YamlNode at) =>
+    internal ContentMember Find(string key, string owner, YamlDotNet.RepresentationModel.YamlNode at) =>
         byKey.TryGetValue(key, out var m)
             ? m
-            : throw new InvalidNodeException(at, $"{owner.Name} has no field '{key}'{NameSuggestions.Hint(key, Names)}");
+            : throw new InvalidNodeException(at, $"{owner} has no field '{key}'{NameSuggestions.Hint(key, Names)}");
 
     public ContentMember? TryFind(string key) => byKey.GetValueOrDefault(key);
-
-    private static IEnumerable<MemberInfo> RecordMembers(Type type)
-    {
-        for (var t = type; t != null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
-        {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsDefined(typeof(RuntimeOnlyAttribute)) && !f.IsDefined(typeof(CompilerGeneratedAttribute)))
-                    yield return f;
-            foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-                if (p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0)
-                    yield return p;
-        }
-    }
 }
 
 /// <summary>One settable field or property of a component or record, with the rules content must keep for it.</summary>
-internal sealed class ContentMember
+public sealed class ContentMember
 {
-    private readonly FieldInfo? field;
-    private readonly PropertyInfo? property;
+    private readonly Func<object, object?> get;
+    private readonly Action<object, object?> set;
 
-    public ContentMember(MemberInfo member)
+    /// <summary>Made by the generated code of each content type.</summary>
+    public ContentMember(string name, string key, ValueShape shape, Func<object, object?> get, Action<object, object?> set,
+        ValueRangeAttribute? range = null, LengthAttribute? length = null, bool required = false)
     {
-        field = member as FieldInfo;
-        property = member as PropertyInfo;
-        Name = member.Name;
-        Type = field?.FieldType ?? property!.PropertyType;
-        // One look at the member's attributes, which a cold start pays for per member.
-        string? key = null;
-        foreach (var attribute in member.GetCustomAttributes(inherit: false))
-            switch (attribute)
-            {
-                case ContentKeyAttribute k: key = k.Key; break;
-                case ValueRangeAttribute r: Range = r; break;
-                case LengthAttribute l: Length = l; break;
-                case RequiredAttribute: IsRequired = true; break;
-            }
-        Key = key ?? (property != null ? char.ToLowerInvariant(Name[0]) + Name[1..] : Name);
+        Name = name;
+        Key = key;
+        Shape = shape;
+        this.get = get;
+        this.set = set;
+        Range = range;
+        Length = length;
+        IsRequired = required;
     }
 
     /// <summary>The member's own name.</summary>
     public string Name { get; }
     /// <summary>The key content writes it under.</summary>
     public string Key { get; }
-    public Type Type { get; }
+    /// <summary>How a file writes its value.</summary>
+    public ValueShape Shape { get; }
+    public Type Type => Shape.Type;
     public ValueRangeAttribute? Range { get; }
     public LengthAttribute? Length { get; }
     public bool IsRequired { get; }
@@ -105,16 +88,14 @@ internal sealed class ContentMember
         if (IsRequired && value == null) return "is required";
         if (Length is not { Min: > 0 } length) return null;
         var count = value switch { string text => text.Length, System.Collections.ICollection items => items.Count, _ => 0 };
-        return count < length.Min ? $"needs {length.Describe(text: Type == typeof(string))}" : null;
+        return count < length.Min ? $"needs {length.Describe(text: Shape.Kind == ValueKind.Text)}" : null;
     }
 
-    public object? GetValue(object target) => field != null ? field.GetValue(target) : property!.GetValue(target);
+    public object? GetValue(object target) => get(target);
 
-    public void SetValue(object target, object? value)
-    {
-        if (field != null) field.SetValue(target, value);
-        else property!.SetValue(target, value);
-    }
+    public void SetValue(object target, object? value) => set(target, value);
+
+    public override string ToString() => Key;
 }
 
 /// <summary>The key a content file writes a member under, where it is not the member's own name ("gamepadAxis" for Gamepad).</summary>

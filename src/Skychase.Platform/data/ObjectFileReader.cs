@@ -202,10 +202,10 @@ internal sealed class ObjectFileReader
         var mapping = YamlNodes.Mapping(node, "a component");
         var typeNode = YamlNodes.Find(mapping, "type") ?? throw new InvalidNodeException(mapping, "a component needs a 'type:'");
         var type = library.ComponentTypes.Find(YamlNodes.Text(typeNode, "type"), typeNode);
+        if (!type.CanCreate) throw new InvalidNodeException(typeNode, $"{type.Name} has no public parameterless constructor");
         Component component;
-        try { component = (Component)Activator.CreateInstance(type)!; }
-        catch (MissingMethodException) { throw new InvalidNodeException(typeNode, $"{type.Name} has no public parameterless constructor"); }
-        catch (System.Reflection.TargetInvocationException ex) { throw new InvalidNodeException(typeNode, $"{type.Name}'s constructor failed: {ex.InnerException?.Message}"); }
+        try { component = type.Create(); }
+        catch (Exception ex) { throw new InvalidNodeException(typeNode, $"{type.Name}'s constructor failed: {ex.Message}"); }
         if (YamlNodes.Find(mapping, "enabled") is { } enabled) component.Enabled = YamlNodes.Bool(enabled, $"{type.Name}.enabled");
         go.AddComponent(component);
         componentFields.Add((component, mapping));
@@ -217,7 +217,7 @@ internal sealed class ObjectFileReader
     {
         var values = new ValueReader(library, scope, errors);
         foreach (var (component, node) in componentFields)
-            values.SetFields(component, node, component.GetType().Name, ComponentKeys);
+            values.SetFields(component, component.TypeInfo.Fields, component.TypeInfo.Name, node, component.TypeInfo.Name, ComponentKeys);
         foreach (var (instance, node) in overrides)
             foreach (var (key, value) in node.Children)
                 errors.Catch(() => Override(values, instance, key, value));
@@ -242,15 +242,15 @@ internal sealed class ObjectFileReader
         var fieldName = key[(dot + 1)..];
         Component? component = null;
         foreach (var c in target.Components)
-            if (c.GetType().Name == componentName) { component = c; break; }
+            if (c.TypeInfo.Name == componentName) { component = c; break; }
         if (component == null)
-            throw new InvalidNodeException(keyNode, $"'{target.Path}' has no {componentName}{NameSuggestions.Hint(componentName, target.Components.Select(c => c.GetType().Name))}");
+            throw new InvalidNodeException(keyNode, $"'{target.Path}' has no {componentName}{NameSuggestions.Hint(componentName, target.Components.Select(c => c.TypeInfo.Name))}");
         if (fieldName == "enabled")
         {
             component.Enabled = YamlNodes.Bool(value, $"{componentName}.enabled");
             return;
         }
-        values.SetMember(component, FieldTable.Of(component.GetType()).Find(fieldName, component.GetType(), keyNode), value, $"{componentName}.{fieldName}");
+        values.SetMember(component, component.TypeInfo.Fields.Find(fieldName, componentName, keyNode), value, $"{componentName}.{fieldName}");
         overridden.Add((component, fieldName, value));
     }
 
@@ -269,14 +269,14 @@ internal sealed class ObjectFileReader
             var go = stack.Pop();
             foreach (var c in go.Transform.Children) stack.Push(c.GameObject);
             foreach (var component in go.Components)
-                foreach (var member in FieldTable.Of(component.GetType()).MustBeGiven)
+                foreach (var member in component.TypeInfo.Fields.MustBeGiven)
                 {
                     if (member.Unmet(member.GetValue(component)) is not { } unmet) continue;
                     var own = ownNodes.GetValueOrDefault(component);
                     var written = WrittenHere(component, member, own);
                     // A value written but refused has its own error already.
                     if (written != null && !YamlNodes.IsNull(written)) continue;
-                    var what = $"{component.GetType().Name}.{member.Key} {unmet}";
+                    var what = $"{component.TypeInfo.Name}.{member.Key} {unmet}";
                     if (written == null && LeftEmptyByTemplate(component, member) is { } there)
                     {
                         errors.AddFrom(new[] { new ContentError(there.File, there.Line, there.Column, $"{what} (on '{go.Path}' in {errors.File}, which sets none)") });
@@ -304,7 +304,7 @@ internal sealed class ObjectFileReader
             for (var index = 0; index < go.Components.Count; index++)
             {
                 var component = go.Components[index];
-                foreach (var member in FieldTable.Of(component.GetType()).MustBeGiven)
+                foreach (var member in component.TypeInfo.Fields.MustBeGiven)
                 {
                     if (member.Unmet(member.GetValue(component)) == null) continue;
                     var written = WrittenHere(component, member, ownNodes.GetValueOrDefault(component));
@@ -351,10 +351,10 @@ internal sealed class ObjectFileReader
     private void CheckCompanions()
     {
         foreach (var (component, node) in componentFields)
-            foreach (var needed in Companions.Of(component.GetType()))
+            foreach (var needed in component.TypeInfo.Companions)
                 if (component.GameObject.GetComponent(needed) == null)
                     errors.Add(YamlNodes.Find(node, "type") ?? node,
-                        $"{component.GetType().Name} needs a {needed.Name} on its object '{component.GameObject.Path}'");
+                        $"{component.TypeInfo.Name} needs a {needed.Name} on its object '{component.GameObject.Path}'");
     }
 
     private YamlNode? WrittenAncestor(GameObject go)
@@ -379,14 +379,4 @@ internal sealed record LeftEmpty(string Path, int Component, string Field, Value
 {
     /// <summary>The same component on a copy of the template.</summary>
     public Component On(GameObject copy) => (Path.Length == 0 ? copy : copy.Transform.Find(Path)!.GameObject).Components[Component];
-}
-
-/// <summary>The components a class declares it needs on its own object, found once per class.</summary>
-internal static class Companions
-{
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type[]> Cache = new();
-
-    public static IReadOnlyList<Type> Of(Type type) => Cache.GetOrAdd(type, static t =>
-        !t.IsDefined(typeof(RequiresComponentAttribute), inherit: true) ? Type.EmptyTypes
-            : t.GetCustomAttributes(typeof(RequiresComponentAttribute), inherit: true).Select(a => ((RequiresComponentAttribute)a).Component).ToArray());
 }

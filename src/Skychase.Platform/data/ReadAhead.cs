@@ -72,12 +72,12 @@ internal sealed class ReadAhead
     {
         if (node is not YamlMappingNode mapping || YamlNodes.Find(mapping, "type") is not YamlScalarNode { Value: { } typeName }) return;
         if (componentTypes.TryFind(typeName) is not { } type) return;
-        var fields = FieldTable.Of(type);
+        var fields = type.Fields;
         foreach (var (key, value) in mapping.Children)
         {
             if (key is not YamlScalarNode { Value: { } k } || fields.TryFind(k) is not { } member) continue;
-            if (value is YamlScalarNode { Value: { Length: > 0 } reference } && !YamlNodes.IsNull(value) && ValueKinds.Of(member.Type) == ValueKind.Asset)
-                assets.Prefetch(member.Type, reference);
+            if (value is YamlScalarNode { Value: { Length: > 0 } reference } && !YamlNodes.IsNull(value) && member.Shape is AssetShape asset)
+                assets.Prefetch(asset, reference);
         }
     }
 

@@ -1,4 +1,4 @@
-using System.Reflection;
+using Skychase.Platform.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Skychase.Platform.Data;
@@ -6,11 +6,14 @@ namespace Skychase.Platform.Data;
 /// <summary>
 /// A file of content/settings/ read into a type of its own: the file's keys are the type's members
 /// (fields by name, properties in camel case), read by the same value reader as scenes, so every
-/// mistake is "file:line:column: what". Implementing this interface is all it takes for
-/// <c>--check-content</c> to check the file.
+/// mistake is "file:line:column: what". Implementing this interface (on a partial class: the build
+/// writes its table into it) is all it takes for <c>--check-content</c> to check the file.
 /// </summary>
 public interface ISettingsFile<TSelf> where TSelf : class, ISettingsFile<TSelf>, new()
 {
+    /// <summary>The members the file sets, written by the build.</summary>
+    static abstract RecordType GeneratedMetadata { get; }
+
     /// <summary>The file's path in the content folder, "settings/NAME.yaml".</summary>
     static abstract string ContentPath { get; }
 
@@ -121,7 +124,7 @@ public static class SettingsFiles
             errors.Add(node, "a settings file must be a mapping (key: value lines)");
             return settings;
         }
-        new ValueReader(errors).SetFields(settings, mapping, "");
+        new ValueReader(errors).SetFields(settings, T.GeneratedMetadata.Fields, T.GeneratedMetadata.Name, mapping, "");
         settings.CheckSettings(new ContentProblems(errors, node, contentRoot));
         return settings;
     }
@@ -130,7 +133,7 @@ public static class SettingsFiles
     /// Every file in settings/ checked by its type, and every file the game needs there that is
     /// missing; a file no type reads is an error, as it would be ignored.
     /// </summary>
-    internal static IEnumerable<ContentError> CheckAll(string contentRoot, IEnumerable<Assembly> assemblies)
+    internal static IEnumerable<ContentError> CheckAll(string contentRoot, IEnumerable<ContentAssembly> assemblies)
     {
         var readers = Readers(assemblies);
         var folder = Path.Combine(contentRoot, Folder);
@@ -149,31 +152,36 @@ public static class SettingsFiles
         }
     }
 
-    private sealed record Reader(Func<string, IReadOnlyList<ContentError>> Check, bool IsOptional);
-
-    private static Dictionary<string, Reader> Readers(IEnumerable<Assembly> assemblies)
+    private static Dictionary<string, SettingsFileEntry> Readers(IEnumerable<ContentAssembly> assemblies)
     {
-        var readers = new Dictionary<string, Reader>(StringComparer.Ordinal);
-        var check = typeof(SettingsFiles).GetMethod(nameof(CheckOne), BindingFlags.Static | BindingFlags.NonPublic)!;
-        var declared = typeof(SettingsFiles).GetMethod(nameof(Declared), BindingFlags.Static | BindingFlags.NonPublic)!;
-        foreach (var assembly in assemblies.Append(typeof(SettingsFiles).Assembly).Distinct())
-            foreach (var type in ComponentTypeIndex.LoadableTypes(assembly))
-            {
-                if (type.IsAbstract || !type.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ISettingsFile<>) && i.GetGenericArguments()[0] == type))
-                    continue;
-                var (path, optional) = ((string, bool))declared.MakeGenericMethod(type).Invoke(null, null)!;
+        var readers = new Dictionary<string, SettingsFileEntry>(StringComparer.Ordinal);
+        foreach (var assembly in ContentAssembly.WithEngine(assemblies))
+            foreach (var entry in assembly.SettingsFiles)
                 // A file kept elsewhere (the player's window settings in the data folder) is no content to check.
-                if (!path.StartsWith(Folder + "/", StringComparison.Ordinal)) continue;
-                readers[path] = new Reader(check.MakeGenericMethod(type).CreateDelegate<Func<string, IReadOnlyList<ContentError>>>(), optional);
-            }
+                if (entry.Path.StartsWith(Folder + "/", StringComparison.Ordinal)) readers[entry.Path] = entry;
         return readers;
     }
 
-    private static (string Path, bool IsOptional) Declared<T>() where T : class, ISettingsFile<T>, new() => (T.ContentPath, T.IsOptional);
+    /// <summary>A settings type as the build lists it in its assembly's catalog.</summary>
+    public static SettingsFileEntry Entry<T>() where T : class, ISettingsFile<T>, new() =>
+        new(T.ContentPath, T.IsOptional, contentRoot =>
+        {
+            Read<T>(contentRoot, out var errors);
+            return errors;
+        });
+}
 
-    private static IReadOnlyList<ContentError> CheckOne<T>(string contentRoot) where T : class, ISettingsFile<T>, new()
+/// <summary>One settings file the game reads: its path in the content folder, whether the game does without it, and its check.</summary>
+public sealed class SettingsFileEntry
+{
+    internal SettingsFileEntry(string path, bool isOptional, Func<string, IReadOnlyList<ContentError>> check)
     {
-        Read<T>(contentRoot, out var errors);
-        return errors;
+        Path = path;
+        IsOptional = isOptional;
+        Check = check;
     }
+
+    public string Path { get; }
+    public bool IsOptional { get; }
+    internal Func<string, IReadOnlyList<ContentError>> Check { get; }
 }

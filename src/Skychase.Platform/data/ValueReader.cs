@@ -33,37 +33,36 @@ internal sealed class ValueReader
     public ValueReader(ErrorList errors) => this.errors = errors;
 
     /// <summary>
-    /// The value for a field of <paramref name="type"/>; <paramref name="what"/> names the field in
+    /// The value for a field of <paramref name="shape"/>; <paramref name="what"/> names the field in
     /// messages ("Car.speed"). A record written as a mapping changes <paramref name="current"/> in place
     /// when there is one, so fields it leaves out keep their value.
     /// </summary>
-    public object? Read(YamlNode node, Type type, string what, object? current = null)
+    public object? Read(YamlNode node, ValueShape shape, string what, object? current = null)
     {
-        var kind = ValueKinds.Of(type);
+        var type = shape.Type;
         if (YamlNodes.IsNull(node))
-            return ValueKinds.AllowsNull(kind) ? null : throw Expected(node, what, Describe(kind, type));
-        return kind switch
+            return shape.AllowsNull ? null : throw Expected(node, what, Describe(shape.Kind, type));
+        return shape.Kind switch
         {
             ValueKind.Text => YamlNodes.Text(node, what),
             ValueKind.Boolean => YamlNodes.Bool(node, what),
             ValueKind.Integer => Integer(node, type, what),
             ValueKind.Real => Real(node, type, what),
-            ValueKind.Enum => EnumValue(node, type, what),
+            ValueKind.Enum => EnumValue(node, (EnumShape)shape, what),
             ValueKind.Vector2 => ToVector2(Numbers(node, 2, 2, what, "[x, y]")),
             ValueKind.Vector3 => Vector3Value(node, what),
             ValueKind.Vector4 => ToVector4(Numbers(node, 4, 4, what, "[x, y, z, w]")),
             ValueKind.Rotation => EulerValue(node, what),
             ValueKind.Color => ColorValue(node, what),
-            ValueKind.Array => ArrayValue(node, type.GetElementType()!, what),
-            ValueKind.List => ListValue(node, type, what),
-            ValueKind.Map => MapValue(node, type, what),
-            ValueKind.Nullable => Read(node, Nullable.GetUnderlyingType(type)!, what),
+            ValueKind.Array or ValueKind.List => ListValue(node, (SequenceShape)shape, what),
+            ValueKind.Map => MapValue(node, (MapShape)shape, what),
+            ValueKind.Nullable => Read(node, ((NullableShape)shape).Value, what),
             ValueKind.Object => ObjectValue(node, what),
             ValueKind.Transform => Scope(node, what).Resolve(YamlNodes.Text(node, what), node).Transform,
             ValueKind.Component => ComponentValue(node, type, what),
-            ValueKind.Asset => AssetValue(node, type, what),
+            ValueKind.Asset => AssetValue(node, (AssetShape)shape, what),
             ValueKind.Binding => (bindings ?? throw ObjectsOnly(node, what)).Read(node, what),
-            ValueKind.Record => RecordValue(node, type, what, current),
+            ValueKind.Record => RecordValue(node, ((RecordShape)shape).Table, what, current),
             _ => throw new InvalidNodeException(node, $"{what} is a {type.Name}, which scene files can't set"),
         };
     }
@@ -72,15 +71,14 @@ internal sealed class ValueReader
     /// Sets the fields written in a mapping onto a component or record, recording each bad one and
     /// going on; <paramref name="owner"/> starts the names in messages ("Car" gives "Car.speed"; "" gives "speed").
     /// </summary>
-    public void SetFields(object target, YamlMappingNode mapping, string owner, IReadOnlySet<string>? skipKeys = null)
+    public void SetFields(object target, FieldTable table, string typeName, YamlMappingNode mapping, string owner, IReadOnlySet<string>? skipKeys = null)
     {
-        var table = FieldTable.Of(target.GetType());
         foreach (var (keyNode, valueNode) in mapping.Children)
             errors.Catch(() =>
             {
                 var key = YamlNodes.Key(keyNode);
                 if (skipKeys != null && skipKeys.Contains(key)) return;
-                SetMember(target, table.Find(key, target.GetType(), keyNode), valueNode, owner.Length == 0 ? key : $"{owner}.{key}");
+                SetMember(target, table.Find(key, typeName, keyNode), valueNode, owner.Length == 0 ? key : $"{owner}.{key}");
             });
         // A component's required references are checked on the whole scene, as a template may leave them to it.
         if (target is Component) return;
@@ -97,7 +95,7 @@ internal sealed class ValueReader
     /// <summary>Reads one member's value, keeps it to the member's declared range, length and required entries, and sets it.</summary>
     public void SetMember(object target, ContentMember member, YamlNode value, string what)
     {
-        var read = Read(value, member.Type, what, member.GetValue(target));
+        var read = Read(value, member.Shape, what, member.GetValue(target));
         if (member.Range is { } range) CheckRange(read, range, value, what);
         if (member.Length is { } length && read != null) CheckLength(read, length, value, what);
         if (member.IsRequired && read is IList entries) CheckEntries(entries, value, what);
@@ -199,20 +197,22 @@ internal sealed class ValueReader
     private static bool IsYamlSpecialNumber(string text) =>
         text.TrimStart('+', '-').ToLowerInvariant() is ".inf" or ".nan";
 
-    private static object EnumValue(YamlNode node, Type type, string what)
+    private static object EnumValue(YamlNode node, EnumShape shape, string what)
     {
-        var names = Enum.GetNames(type);
-        if (node is YamlSequenceNode flags && type.IsDefined(typeof(FlagsAttribute), false))
+        var type = shape.Type;
+        var names = shape.Names;
+        if (node is YamlSequenceNode flags && shape.IsFlags)
         {
             ulong bits = 0;
-            foreach (var item in flags.Children) bits |= Convert.ToUInt64(EnumValue(item, type, what), CultureInfo.InvariantCulture);
-            return Enum.ToObject(type, bits);
+            foreach (var item in flags.Children) bits |= Convert.ToUInt64(EnumValue(item, shape, what), CultureInfo.InvariantCulture);
+            return shape.FromBits(bits);
         }
         var text = YamlNodes.Text(node, what);
-        if (Array.IndexOf(names, text) >= 0) return Enum.Parse(type, text);
+        var exact = Array.IndexOf(names, text);
+        if (exact >= 0) return shape.ValueAt(exact);
         // Files may write a name in another case ("wave: square") where only one name matches.
-        var matches = names.Where(n => string.Equals(n, text, StringComparison.OrdinalIgnoreCase)).ToArray();
-        if (matches.Length == 1) return Enum.Parse(type, matches[0]);
+        var matches = Enumerable.Range(0, names.Length).Where(i => string.Equals(names[i], text, StringComparison.OrdinalIgnoreCase)).ToArray();
+        if (matches.Length == 1) return shape.ValueAt(matches[0]);
         // A long list of names (every key of a keyboard) says less than the nearest one.
         var expected = names.Length <= MaxNamesListed ? $"; expected one of {string.Join(", ", names)}" : "";
         var article = "AEIOU".Contains(type.Name[0]) ? "an" : "a";
@@ -257,38 +257,29 @@ internal sealed class ValueReader
     private static IList<YamlNode> Items(YamlNode node, string what) =>
         node is YamlScalarNode ? new[] { node } : YamlNodes.Sequence(node, what).Children;
 
-    private Array ArrayValue(YamlNode node, Type element, string what)
-    {
-        var list = ListValue(node, typeof(List<>).MakeGenericType(element), what);
-        var array = Array.CreateInstance(element, list.Count);
-        list.CopyTo(array, 0);
-        return array;
-    }
-
-    /// <summary>The items of a list; a bad item is recorded and left out, so the others still count.</summary>
-    private IList ListValue(YamlNode node, Type type, string what)
+    /// <summary>The items of a list or array; a bad item is recorded and left out, so the others still count.</summary>
+    private object ListValue(YamlNode node, SequenceShape shape, string what)
     {
         var items = Items(node, what);
-        var element = type.GetGenericArguments()[0];
-        var list = (IList)Activator.CreateInstance(type, items.Count)!;
+        var list = shape.NewList(items.Count);
         for (var i = 0; i < items.Count; i++)
         {
             var index = i;
-            errors.Catch(() => list.Add(Read(items[index], element, $"{what}[{index}]")));
+            errors.Catch(() => list.Add(Read(items[index], shape.Element, $"{what}[{index}]")));
         }
-        return list;
+        return shape.Finish(list);
     }
 
     /// <summary>
     /// Entries by name ("Horizontal: {...}"). A bad entry is recorded and left out, so the others
     /// still count; a record that has a <c>name</c> of its own takes the key it is written under.
     /// </summary>
-    private IDictionary MapValue(YamlNode node, Type type, string what)
+    private IDictionary MapValue(YamlNode node, MapShape shape, string what)
     {
         var mapping = YamlNodes.Mapping(node, what);
-        var element = type.GetGenericArguments()[1];
-        var map = (IDictionary)Activator.CreateInstance(type)!;
-        var nameMember = ValueKinds.Of(element) == ValueKind.Record ? FieldTable.Of(element).TryFind("name") : null;
+        var element = shape.Element;
+        var map = shape.NewMap();
+        var nameMember = element is RecordShape record ? record.Table.Fields.TryFind("name") : null;
         foreach (var (keyNode, valueNode) in mapping.Children)
             errors.Catch(() =>
             {
@@ -322,27 +313,21 @@ internal sealed class ValueReader
         return target.GetComponent(type) ?? throw new InvalidNodeException(node, $"{what}: '{path}' has no {type.Name}");
     }
 
-    private object AssetValue(YamlNode node, Type type, string what)
+    private object AssetValue(YamlNode node, AssetShape shape, string what)
     {
         var reference = YamlNodes.Text(node, what);
         if (library == null) throw ObjectsOnly(node, what);
         // Any failure of the asset's own loader is the file's error at this value, with the loader's words.
-        try { return library.Assets.Get(type, reference); }
-        catch (Exception ex) { throw new InvalidNodeException(node, $"{what}: the {type.Name} '{reference}' couldn't be loaded: {ex.Message}"); }
+        try { return library.Assets.Get(shape, reference); }
+        catch (Exception ex) { throw new InvalidNodeException(node, $"{what}: the {shape.Type.Name} '{reference}' couldn't be loaded: {ex.Message}"); }
     }
 
-    private object RecordValue(YamlNode node, Type type, string what, object? current)
+    private object RecordValue(YamlNode node, RecordType type, string what, object? current)
     {
         var mapping = YamlNodes.Mapping(node, what);
-        object record;
-        if (current != null) record = current;
-        else
-        {
-            try { record = Activator.CreateInstance(type, nonPublic: true)!; }
-            catch (MissingMethodException) { throw new InvalidNodeException(node, $"{what}: {type.Name} has no parameterless constructor to make it with"); }
-        }
+        var record = current ?? type.Create();
         // A bad field inside is recorded and the rest still read, so one pass reports them all.
-        SetFields(record, mapping, what);
+        SetFields(record, type.Fields, type.Name, mapping, what);
         return record;
     }
 

@@ -8,7 +8,7 @@ public enum PointerAxis { None, X, Y, Wheel }
 
 /// <summary>One named axis: keys that push it either way, a gamepad axis, or the pointer.</summary>
 [Serializable]
-public sealed record AxisBinding
+public sealed partial record AxisBinding
 {
     /// <summary>The key the axis is written under in the settings file.</summary>
     public required string Name { get; init; }
@@ -35,7 +35,7 @@ public sealed record AxisBinding
 
 /// <summary>One named button: any of its keys, gamepad buttons, or a trigger pulled past half way.</summary>
 [Serializable]
-public sealed record ButtonBinding
+public sealed partial record ButtonBinding
 {
     /// <summary>The key the button is written under in the settings file.</summary>
     public required string Name { get; init; }
@@ -51,7 +51,7 @@ public sealed record ButtonBinding
 /// share a key when their <see cref="use"/>s differ (the brake on the road, climbing in the air).
 /// </summary>
 [Serializable]
-public sealed class InputAction
+public sealed partial class InputAction
 {
     public string label = "";
     public string[] bindings = Array.Empty<string>();
@@ -68,7 +68,7 @@ public sealed class InputAction
 /// the rows the controls screen lists. A bad setting costs that setting only; the rest of the file
 /// still binds.
 /// </summary>
-public sealed class InputBindings : ISettingsFile<InputBindings>
+public sealed partial class InputBindings : ISettingsFile<InputBindings>
 {
     public const string ContentPath = "settings/input.yaml";
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Skychase.Platform.Core;
 using Skychase.Platform.Data;
 using YamlDotNet.RepresentationModel;
 
@@ -96,13 +97,14 @@ public sealed class PlayerBindings
         object entry = section == "axes"
             ? (Effective.Axes.TryGetValue(name, out var axis) ? axis with { } : throw Unknown("axis", name, Effective.Axes.Keys, nameNode))
             : (Effective.Buttons.TryGetValue(name, out var button) ? button with { } : throw Unknown("button", name, Effective.Buttons.Keys, nameNode));
-        var table = FieldTable.Of(entry.GetType());
+        var type = TypeOf(entry);
+        var table = type.Fields;
         foreach (var (fieldNode, valueNode) in fields.Children)
             errors.Catch(() =>
             {
                 var key = YamlNodes.Key(fieldNode);
                 if (key == "name") throw new InvalidNodeException(fieldNode, $"{section}.{name}: the entry's name is its key; leave out 'name'");
-                var member = table.Find(key, entry.GetType(), fieldNode);
+                var member = table.Find(key, type.Name, fieldNode);
                 var before = member.GetValue(entry);
                 var errorsBefore = errors.Errors.Count;
                 reader.SetMember(entry, member, valueNode, $"{section}.{name}.{key}");
@@ -112,6 +114,8 @@ public sealed class PlayerBindings
             });
         Store(entry);
     }
+
+    private static RecordType TypeOf(object entry) => entry is AxisBinding ? AxisBinding.GeneratedMetadata : ButtonBinding.GeneratedMetadata;
 
     private static InvalidNodeException Unknown(string kind, string name, IEnumerable<string> names, YamlNode at) =>
         new(at, $"there is no {kind} '{name}' in {InputBindings.ContentPath}{NameSuggestions.Hint(name, names)}");
@@ -133,7 +137,7 @@ public sealed class PlayerBindings
             if (first) text.Append(section).Append(":\n");
             first = false;
             text.Append("  ").Append(name).Append(":\n");
-            var table = FieldTable.Of(entry.GetType());
+            var table = TypeOf(entry).Fields;
             foreach (var key in written[name])
                 text.Append("    ").Append(key).Append(": ").Append(Format(table.TryFind(key)!.GetValue(entry))).Append('\n');
         }

@@ -8,14 +8,14 @@ namespace Skychase.Platform.Minimap;
 /// <summary>
 /// A map widget, centred on <see cref="target"/>: a framed panel (the widget's colour is the
 /// panel's) with the ground seen from above, the icon of every drawn <see cref="MinimapMarker"/>
-/// within <see cref="range"/>, an arrow on a light disc for the target and a north mark on the rim. Checkpoints,
+/// within <see cref="range"/>, a light-edged arrow for the target and a north mark on the rim. Checkpoints,
 /// objectives and destinations beyond the range stay on the rim, pointing the way; other far markers are left out.
 /// <para>North-up by default; with <see cref="rotateWithTarget"/> the target's heading is up. The
 /// ground is drawn in the north-up view only (the toolkit draws pictures unturned): from
 /// <see cref="mapPicture"/> over <see cref="mapArea"/> when one is set, otherwise painted once from
 /// the scene's static solid boxes when the map is first drawn.</para>
 /// </summary>
-public sealed class Minimap : Graphic
+public sealed partial class Minimap : Graphic
 {
     public Transform? target;
     /// <summary>Metres from the centre to the map's left and right edges.</summary>
@@ -35,9 +35,10 @@ public sealed class Minimap : Graphic
     /// <summary>How strongly the ground shows through over the panel, 0..1.</summary>
     [ValueRange(0, 1)] public float groundOpacity = 0.85f;
     public bool showNorth = true;
-    public Color playerColor = new(0.25f, 0.77f, 1f);
-    /// <summary>The disc under the player's arrow: light, so the arrow stands out from dark and pale ground alike.</summary>
-    public Color playerHaloColor = new(1f, 1f, 1f, 0.85f);
+    // A deep blue with a dark rim on the light disc: it stands out from the disc, and the disc from any ground.
+    public Color playerColor = new(0.05f, 0.36f, 0.95f);
+    /// <summary>The outline round the player's arrow: light, so the arrow stands out from dark and pale ground alike.</summary>
+    public Color playerHaloColor = Color.White;
     public Color enemyColor = new(0.96f, 0.23f, 0.2f);
     public Color checkpointColor = new(1f, 0.84f, 0.12f);
     public Color pickupColor = new(0.33f, 0.9f, 0.38f);
@@ -107,15 +108,17 @@ public sealed class Minimap : Graphic
                 list.Add(Icon(centre + at, size, kind, Heading(m.Transform.Forward), ColorOf(kind)));
             }
         var arrow = icon * SizeFactor(MarkerKind.Player);
+        var heading = Heading(target.Forward);
+        // The dart's light outline under it, so it stands out from dark and pale ground alike.
         list.Add(new UiDrawCommand
         {
             Kind = UiCommandKind.Image,
-            Rect = new Box(centre.X - arrow * 0.6f, centre.Y - arrow * 0.6f, arrow * 1.2f, arrow * 1.2f),
+            Rect = new Box(centre.X - arrow * 0.5f, centre.Y - arrow * 0.5f, arrow, arrow),
             Color = playerHaloColor * Tint,
             Picture = MinimapIcons.Sheet,
-            Source = MinimapIcons.HaloSource,
+            Source = MinimapIcons.OutlineSource(heading),
         });
-        list.Add(Icon(centre, arrow, MarkerKind.Player, Heading(target.Forward), playerColor));
+        list.Add(Icon(centre, arrow, MarkerKind.Player, heading, playerColor));
         if (showNorth) EmitNorth(list, ui, area);
     }
 
@@ -162,7 +165,7 @@ public sealed class Minimap : Graphic
 
     private static float SizeFactor(MarkerKind kind) => kind switch
     {
-        MarkerKind.Player => 1.8f,
+        MarkerKind.Player => 2.6f,
         MarkerKind.Pickup => 0.7f,
         _ => 1f,
     };

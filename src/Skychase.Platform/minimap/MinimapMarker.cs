@@ -18,7 +18,7 @@ public enum MarkerKind
 /// Puts its object on every minimap of the scene. The icon is drawn while the marker is shown and
 /// its object is active; <see cref="Show"/> and <see cref="Hide"/> switch it without touching the object.
 /// </summary>
-public sealed class MinimapMarker : Component
+public sealed partial class MinimapMarker : Component
 {
     public MarkerKind kind = MarkerKind.Pickup;
     /// <summary>Whether the icon starts shown.</summary>

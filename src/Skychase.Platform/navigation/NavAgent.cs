@@ -17,7 +17,7 @@ namespace Skychase.Platform.Navigation;
 /// included, so a crowd after one target spreads around it instead of piling up.
 /// Disabling the agent drops its path; it moves on game time.
 /// </summary>
-public sealed class NavAgent : Component
+public sealed partial class NavAgent : Component
 {
     /// <summary>Game seconds between plans while the destination keeps moving, or while no path can be found.</summary>
     public const float RepathInterval = 0.25f;

@@ -8,7 +8,7 @@ namespace Skychase.Platform.Navigation;
 /// used). The navigation system bakes a grid over it from the static colliders inside when the scene
 /// loads, or the first frame after the area is enabled.
 /// </summary>
-public sealed class NavArea : Component
+public sealed partial class NavArea : Component
 {
     /// <summary>Size of the box in world units, before the object's scale.</summary>
     [ValueRange(0.5, 2000)] public Vector3 size = new(10f, 4f, 10f);

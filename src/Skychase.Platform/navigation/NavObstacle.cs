@@ -8,7 +8,7 @@ namespace Skychase.Platform.Navigation;
 /// each area's agent radius), and opens them again when disabled or removed. Moving, turning or
 /// resizing it moves the carved cells with it, after all other hooks of the frame.
 /// </summary>
-public sealed class NavObstacle : Component
+public sealed partial class NavObstacle : Component
 {
     /// <summary>Size of the box in world units, before the object's scale.</summary>
     [ValueRange(0, 10000)] public Vector3 size = Vector3.One;

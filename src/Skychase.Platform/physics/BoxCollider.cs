@@ -5,7 +5,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Platform.Physics;
 
 /// <summary>A box. Scene data: <c>center</c> (own axes), <c>size</c> (full edge lengths, before the object's scale).</summary>
-public sealed class BoxCollider : Collider
+public sealed partial class BoxCollider : Collider
 {
     [ValueRange(-100000, 100000)] public Vector3 center;
     [ValueRange(0, 100000, aboveMin: true)] public Vector3 size = Vector3.One;

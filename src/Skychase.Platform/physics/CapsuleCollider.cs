@@ -12,7 +12,7 @@ public enum CapsuleDirection { X, Y, Z }
 /// included; a height below twice the radius makes a sphere), <c>direction</c> (X, Y or Z).
 /// The height follows the object's scale along that axis, the radius the larger of the other two.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed partial class CapsuleCollider : Collider
 {
     [ValueRange(-100000, 100000)] public Vector3 center;
     [ValueRange(0, 100000, aboveMin: true)] public float radius = 0.5f;

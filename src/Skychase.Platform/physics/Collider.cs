@@ -20,7 +20,7 @@ namespace Skychase.Platform.Physics;
 /// collider disabled or removed), the side that remains gets trigger exit with the departed object in
 /// the next physics step; the departed side gets nothing.</para>
 /// </summary>
-public abstract class Collider : Component
+public abstract partial class Collider : Component
 {
     /// <summary>Scene data: a trigger volume instead of a solid.</summary>
     public bool isTrigger;

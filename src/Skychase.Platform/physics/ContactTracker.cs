@@ -62,25 +62,6 @@ internal sealed class ContactTracker : IBroadPhaseFilter
         return false;
     }
 
-    /// <summary>
-    /// Compiles the methods of the tracker's collections, for a warm-up thread: they are generic over
-    /// the tracker's own structs, so they have no ahead-of-time code and would otherwise be compiled
-    /// on the frame that first needs them (the first collider to leave a volume).
-    /// </summary>
-    public static void PrepareCollections()
-    {
-        Type[] types =
-        {
-            typeof(List<Pair>), typeof(List<Pair>.Enumerator), typeof(List<Departure>), typeof(List<Departure>.Enumerator),
-            typeof(List<ShapePair>), typeof(HashSet<long>), typeof(HashSet<long>.Enumerator), typeof(Dictionary<long, int>),
-            typeof(Dictionary<long, int>.KeyCollection.Enumerator), typeof(List<long>),
-        };
-        foreach (var type in types)
-            foreach (var method in type.GetMethods(System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
-                if (!method.IsAbstract && !method.ContainsGenericParameters)
-                    System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
-    }
-
     private bool IsTrigger(RigidBodyShape shape) => shapeOwners.TryGetValue(shape.ShapeId, out var c) && c.isTrigger;
 
     /// <summary>A collider's shapes were (re)built or placed by code: its overlaps are looked up and tested in the next pass even if nothing moves.</summary>
@@ -118,9 +99,11 @@ internal sealed class ContactTracker : IBroadPhaseFilter
     /// pairs with touching bounds that Jitter offered the filter in this step, which holds every such
     /// pair in which one side is awake. Two resting sides have not moved, so their last answer stands.
     /// Colliders built or put elsewhere by code since the last pass are looked up in the tree, as
-    /// Jitter paired them where they were before.
+    /// Jitter paired them where they were before. A body that moved farther in the step than its
+    /// shapes are thick is swept along its way, so a volume it passed over between two steps still
+    /// counts: it is entered in this step and left in the next.
     /// </summary>
-    public void FindOverlaps(DynamicTree tree)
+    public void FindOverlaps(DynamicTree tree, List<PhysicsBody> movingBodies)
     {
         fresh.Clear();
         freshKeys.Clear();
@@ -144,6 +127,8 @@ internal sealed class ContactTracker : IBroadPhaseFilter
             }
         }
 
+        for (var i = 0; i < movingBodies.Count; i++) SweepIfFast(tree, ref sink, movingBodies[i]);
+
         for (var i = 0; i < overlaps.Count; i++)
         {
             var p = overlaps[i];
@@ -163,6 +148,58 @@ internal sealed class ContactTracker : IBroadPhaseFilter
             if (!freshKeys.Contains(p.Key)) exits.Add(p);
         (overlaps, fresh) = (fresh, overlaps);
         (overlapKeys, freshKeys) = (freshKeys, overlapKeys);
+    }
+
+    /// <summary>
+    /// Sweeps the shapes of a body that moved farther in the step than the thinnest of them, from where
+    /// the step began to where it ended, against what lies along the way: a volume passed over
+    /// between the two poses counts as overlapped in this step. The turn during the step is left out.
+    /// </summary>
+    private void SweepIfFast(DynamicTree tree, ref ProxySink sink, PhysicsBody body)
+    {
+        var jb = body.Jitter;
+        var moved = jb.Position - body.StepStart;
+        var distance = moved.Length();
+        if (!(distance > MinSweep)) return;
+        for (var c = 0; c < body.Colliders.Count; c++)
+        {
+            var collider = body.Colliders[c];
+            for (var s = 0; s < collider.Shapes.Count; s++)
+            {
+                var shape = collider.Shapes[s];
+                var end = shape.WorldBoundingBox;
+                var size = end.Max - end.Min;
+                // Not farther than its own thickness: the two poses overlap, so whatever lay between is met at one of them.
+                if (distance <= MathF.Min(size.X, MathF.Min(size.Y, size.Z))) continue;
+                var swept = new JBoundingBox(JVector.Min(end.Min, end.Min - moved), JVector.Max(end.Max, end.Max - moved));
+                candidates.Clear();
+                tree.Query(ref sink, swept);
+                for (var i = 0; i < candidates.Count; i++)
+                    if (candidates[i] is RigidBodyShape other) SweepPair(shape, body, moved, other);
+            }
+        }
+    }
+
+    /// <summary>Below this many metres in a step no shape is thin enough to be swept.</summary>
+    private const float MinSweep = 1e-3f;
+
+    private void SweepPair(RigidBodyShape shape, PhysicsBody body, JVector moved, RigidBodyShape other)
+    {
+        if (!shapeOwners.TryGetValue(shape.ShapeId, out var c) || !shapeOwners.TryGetValue(other.ShapeId, out var d)) return;
+        if (!c.isTrigger && !d.isTrigger) return;
+        var otherBody = d.Body!;
+        if (otherBody == body) return;
+        var key = KeyOf(c, d);
+        // Found already, or overlapping since the last step: a pair that no longer overlaps has been left, not passed.
+        if (freshKeys.Contains(key) || overlapKeys.Contains(key)) return;
+        var a = body.Jitter;
+        var b = otherBody.Jitter;
+        var otherMoved = otherBody.IsStatic ? JVector.Zero : b.Position - otherBody.StepStart;
+        var otherStart = b.Position - otherMoved;
+        // Displacements as velocities over one unit of time: a hit within the step has a time of impact of at most 1.
+        if (NarrowPhase.Sweep(shape, other, a.Orientation, b.Orientation, body.StepStart, otherStart, moved, otherMoved, out _, out _, out _, out var lambda)
+            && lambda <= 1f)
+            Add(c, d, key);
     }
 
     /// <summary>A collider whose shapes can't have moved since the last pass.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
@@ -36,6 +37,9 @@ internal sealed record JitterRoom(
     /// <summary>The fields as found in the Jitter version in use.</summary>
     public static readonly JitterRoom InUse = Look();
 
+    // The contact table is a type internal to Jitter: named here, so a trimmed or native build keeps its fields for the look below.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.NonPublicFields, "Jitter2.DataStructures.ShardedDictionary`2", "Jitter2")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The contact table's fields are kept by the DynamicDependency above.")]
     private static JitterRoom Look()
     {
         var table = typeof(World).GetField("arbiters", Private);
@@ -89,6 +93,6 @@ internal sealed record JitterRoom(
         }
     }
 
-    private static FieldInfo? Field(Type owner, string name, Type type) =>
+    private static FieldInfo? Field([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicFields)] Type owner, string name, Type type) =>
         owner.GetField(name, Private) is { } f && f.FieldType == type ? f : null;
 }

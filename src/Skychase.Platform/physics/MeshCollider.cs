@@ -12,7 +12,7 @@ namespace Skychase.Platform.Physics;
 /// side that (b − a) × (c − a) points to. It is for the world only: under a <see cref="Rigidbody"/> it is left out
 /// with a log line, as is a triangle list that does not fit its vertices.
 /// </summary>
-public sealed class MeshCollider : Collider
+public sealed partial class MeshCollider : Collider
 {
     [ValueRange(-100000, 100000)] public Vector3[] vertices = Array.Empty<Vector3>();
     public int[] triangles = Array.Empty<int>();

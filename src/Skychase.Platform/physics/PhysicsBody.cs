@@ -88,6 +88,9 @@ internal sealed class PhysicsBody
 
     private static float LengthSquared(in JQuaternion q) => q.X * q.X + q.Y * q.Y + q.Z * q.Z + q.W * q.W;
 
+    /// <summary>Where the body stood as the step began, after what code moved it to: the trigger pass sweeps a fast body from there.</summary>
+    public JVector StepStart;
+
     /// <summary>Set for the step in which a kinematic move sweeps the body; restored afterwards.</summary>
     public bool Sweeping;
     public JVector VelocityBeforeSweep, AngularVelocityBeforeSweep;

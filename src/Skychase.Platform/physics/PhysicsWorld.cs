@@ -93,13 +93,18 @@ public sealed class PhysicsWorld : EngineSystem
     /// the axis-aligned box of <paramref name="center"/> and <paramref name="halfExtents"/>. Bodies and
     /// triggers never count, on any layer. Exact for every collider shape; allocates nothing.
     /// </summary>
-    public bool OverlapsStaticSolid(Vector3 center, Vector3 halfExtents)
+    public bool OverlapsStaticSolid(Vector3 center, Vector3 halfExtents) => OverlapsStaticSolid(center, halfExtents, Quaternion.Identity);
+
+    /// <summary>The same for a box turned by <paramref name="rotation"/> about its centre.</summary>
+    public bool OverlapsStaticSolid(Vector3 center, Vector3 halfExtents, Quaternion rotation)
     {
         if (world.IsDisposed) return false;
         var half = Vector3.Abs(halfExtents);
-        var box = new JBoundingBox((center - half).ToJitter(), (center + half).ToJitter());
+        var reach = BoundsReach(half, rotation);
+        var box = new JBoundingBox((center - reach).ToJitter(), (center + reach).ToJitter());
         var support = new BoxSupport(half.ToJitter());
         var position = center.ToJitter();
+        var turn = rotation.ToJitter();
         var sink = new ProxySink { Found = proxyBuffer };
         proxyBuffer.Clear();
         world.DynamicTree.Query(ref sink, box);
@@ -109,10 +114,16 @@ public sealed class PhysicsWorld : EngineSystem
             var body = c.Body!;
             if (!body.IsStatic || c.isTrigger) continue;
             var jb = body.Jitter;
-            if (NarrowPhase.Overlap(support, shape, JQuaternion.Identity, jb.Orientation, position, jb.Position)) return true;
+            if (NarrowPhase.Overlap(support, shape, turn, jb.Orientation, position, jb.Position)) return true;
         }
         return false;
     }
+
+    /// <summary>Half the size of the world-aligned box round a box of <paramref name="half"/> extents turned by <paramref name="rotation"/>.</summary>
+    private static Vector3 BoundsReach(Vector3 half, Quaternion rotation) =>
+        Vector3.Abs(Vector3.Transform(new Vector3(half.X, 0f, 0f), rotation)) +
+        Vector3.Abs(Vector3.Transform(new Vector3(0f, half.Y, 0f), rotation)) +
+        Vector3.Abs(Vector3.Transform(new Vector3(0f, 0f, half.Z), rotation));
 
     private bool CastReaches(IDynamicTreeProxy proxy) =>
         proxy is Shape shape && shapeOwners.TryGetValue(shape.ShapeId, out var c) && !c.isTrigger && (castMask & (1 << c.GameObject.Layer)) != 0;
@@ -136,9 +147,10 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (world.IsDisposed) return;
         PushToSimulation(dt);
+        foreach (var body in movingBodies) body.StepStart = body.Jitter.Position;
         world.Step(dt, multiThread: false);
         PullFromSimulation();
-        contacts.FindOverlaps(world.DynamicTree);
+        contacts.FindOverlaps(world.DynamicTree, movingBodies);
         contacts.Dispatch(Engine);
     }
 

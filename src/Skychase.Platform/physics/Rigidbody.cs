@@ -21,7 +21,7 @@ namespace Skychase.Platform.Physics;
 /// <see cref="MaxAngularSpeed"/>) at once, is refused and never reaches the simulation, which would
 /// grind on such numbers for minutes; the first refusal of a body is logged with its object.</para>
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed partial class Rigidbody : Component
 {
     /// <summary>Units per second: three times a bullet's speed, far beyond anything that drives or flies.</summary>
     public const float MaxSpeed = 1000f;

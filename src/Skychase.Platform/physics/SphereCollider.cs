@@ -5,7 +5,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Platform.Physics;
 
 /// <summary>A sphere. Scene data: <c>center</c> (own axes), <c>radius</c> (scaled by the largest axis of the object's scale).</summary>
-public sealed class SphereCollider : Collider
+public sealed partial class SphereCollider : Collider
 {
     [ValueRange(-100000, 100000)] public Vector3 center;
     [ValueRange(0, 100000, aboveMin: true)] public float radius = 0.5f;

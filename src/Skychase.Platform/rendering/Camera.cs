@@ -18,7 +18,7 @@ public enum CameraBackground
 /// The scene is drawn through the main camera: the enabled one tagged "MainCamera", else the
 /// first enabled one.
 /// </summary>
-public sealed class Camera : Component
+public sealed partial class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 

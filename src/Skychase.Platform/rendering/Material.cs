@@ -12,7 +12,7 @@ namespace Skychase.Platform.Rendering;
 /// renderer's own copy so that changing it leaves other renderers alone.
 /// </summary>
 [Serializable]
-public sealed class Material
+public sealed partial class Material
 {
     /// <summary>The one texture property materials have, named as scripts name it.</summary>
     public const string MainTexture = "_MainTex";

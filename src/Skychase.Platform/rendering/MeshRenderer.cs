@@ -8,7 +8,7 @@ namespace Skychase.Platform.Rendering;
 /// renderer its own copy the first time a script asks, as scrolling one road texture must not
 /// scroll the others.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed partial class MeshRenderer : Component
 {
     public PrimitiveMesh mesh = PrimitiveMesh.Box;
     public Material material = new();

@@ -97,7 +97,7 @@ public sealed class QualitySettings : EngineSystem
 }
 
 /// <summary>The levels file as written: the default levels' names and the levels, lowest first.</summary>
-internal sealed class QualityFile : ISettingsFile<QualityFile>
+internal sealed partial class QualityFile : ISettingsFile<QualityFile>
 {
     // Named as the file's keys.
     private string? @default;
@@ -154,7 +154,7 @@ internal sealed class QualityFile : ISettingsFile<QualityFile>
 
 /// <summary>One level as the file writes it.</summary>
 [Serializable]
-internal sealed class LevelEntry
+internal sealed partial class LevelEntry
 {
     public const int DefaultShadowResolution = 1024;
 

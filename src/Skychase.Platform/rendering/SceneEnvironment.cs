@@ -7,7 +7,7 @@ namespace Skychase.Platform.Rendering;
 /// things into the horizon, and the sky gradient behind everything. One per scene; without
 /// one the defaults below apply.
 /// </summary>
-public sealed class SceneEnvironment : Component
+public sealed partial class SceneEnvironment : Component
 {
     public Color ambientColor = new(0.42f, 0.45f, 0.52f);
     public bool fog = true;

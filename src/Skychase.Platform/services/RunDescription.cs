@@ -7,7 +7,7 @@ namespace Skychase.Platform.Services;
 
 /// <summary>
 /// What the log's first lines say about the run: the game's version (the executable's
-/// informational version), the operating system, .NET, the data folder and the date.
+/// informational version), the operating system, .NET and how its code was compiled, the data folder and the date.
 /// </summary>
 public static class RunDescription
 {
@@ -39,7 +39,7 @@ public static class RunDescription
     [
         $"Skychase {Version}",
         $"OS: {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture})",
-        $".NET: {RuntimeInformation.FrameworkDescription}",
+        $".NET: {RuntimeInformation.FrameworkDescription}, {(System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported ? "JIT" : "Native AOT")}",
         $"Data folder: {directory}",
         $"Started: {DateTimeOffset.Now.ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture)}",
     ];

@@ -7,7 +7,7 @@ namespace Skychase.Platform.Ui;
 /// Submit is pressed while it has focus. A click runs <see cref="onClick"/> in order, then
 /// <see cref="Clicked"/>.
 /// </summary>
-public sealed class Button : Selectable
+public sealed partial class Button : Selectable
 {
     public List<OperationBinding> onClick = new();
 

@@ -13,7 +13,7 @@ namespace Skychase.Platform.Ui;
 /// <see cref="fitWholeLayout"/>) on screen. Canvases draw in ascending <see cref="sortOrder"/>, later
 /// ones on top. A canvas inside another is laid out on its own, over the whole window.
 /// </summary>
-public sealed class Canvas : Component
+public sealed partial class Canvas : Component
 {
     [ValueRange(16, 16384)] public Vector2 referenceResolution = new(1280f, 720f);
     [ValueRange(0, 1)] public float matchWidthOrHeight = 0.5f;

@@ -3,7 +3,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Platform.Ui;
 
 /// <summary>A UI element that draws: it adds its commands to the frame's draw list.</summary>
-public abstract class Graphic : UiElement
+public abstract partial class Graphic : UiElement
 {
     public Color color = Color.White;
 

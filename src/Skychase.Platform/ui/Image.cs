@@ -8,7 +8,7 @@ namespace Skychase.Platform.Ui;
 /// Horizontal 0 = left, 1 = right; Vertical 0 = bottom, 1 = top; Radial360 0 = bottom, 1 = right,
 /// 2 = top, 3 = left.
 /// </summary>
-public class Image : Graphic
+public partial class Image : Graphic
 {
     public Picture? picture;
     public FillMethod fillMethod = FillMethod.None;
@@ -76,7 +76,7 @@ public class Image : Graphic
 }
 
 /// <summary>A background panel: an image with a dim colour and rounded corners to start from.</summary>
-public sealed class Panel : Image
+public sealed partial class Panel : Image
 {
     public Panel()
     {

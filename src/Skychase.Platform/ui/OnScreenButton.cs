@@ -7,7 +7,7 @@ namespace Skychase.Platform.Ui;
 /// An on-screen button giving a virtual button held for as long as the pointer holds it; it can
 /// also push a virtual axis while held (pedals: +1 on "Vertical" for the gas, -1 for reverse).
 /// </summary>
-public sealed class OnScreenButton : Selectable
+public sealed partial class OnScreenButton : Selectable
 {
     public string buttonName = "";
     public string axisName = "";

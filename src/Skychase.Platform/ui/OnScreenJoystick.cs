@@ -8,7 +8,7 @@ namespace Skychase.Platform.Ui;
 /// An on-screen stick: dragged with the pointer, it gives two virtual axes (right and up are
 /// positive) while held, and its handle springs back to the centre when let go.
 /// </summary>
-public sealed class OnScreenJoystick : Selectable
+public sealed partial class OnScreenJoystick : Selectable
 {
     public string horizontalAxis = "Horizontal";
     public string verticalAxis = "Vertical";

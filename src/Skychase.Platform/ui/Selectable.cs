@@ -11,7 +11,7 @@ public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 /// focus can reach). It shows its state by tinting its target graphic: the one named, or else the
 /// graphic on its own object.
 /// </summary>
-public abstract class Selectable : UiElement
+public abstract partial class Selectable : UiElement
 {
     public bool interactable = true;
     public Graphic? targetGraphic;

@@ -12,7 +12,7 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// (a binding with its own argument gets that instead), then <see cref="ValueChanged"/>.
 /// The fill rectangle is stretched to the value and the handle placed at it.
 /// </summary>
-public sealed class Slider : Selectable
+public sealed partial class Slider : Selectable
 {
     [ValueRange(-1000000, 1000000)] private float minValue;
     [ValueRange(-1000000, 1000000)] private float maxValue = 1f;

@@ -11,7 +11,7 @@ public enum TextAlignment
 }
 
 /// <summary>A text widget: its string laid out in its rectangle, wrapped at word breaks when <see cref="wrap"/> is on.</summary>
-public sealed class Text : Graphic
+public sealed partial class Text : Graphic
 {
     public string text = "";
     /// <summary>In reference pixels.</summary>

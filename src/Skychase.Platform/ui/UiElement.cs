@@ -3,7 +3,7 @@ using Skychase.Platform.Core;
 namespace Skychase.Platform.Ui;
 
 /// <summary>A component that lives in a canvas's layout: something drawn, or something the pointer can operate.</summary>
-public abstract class UiElement : Component
+public abstract partial class UiElement : Component
 {
     /// <summary>Where the element was last laid out, in window pixels.</summary>
     [RuntimeOnly] public Box ScreenBox;

@@ -12,7 +12,7 @@ namespace Skychase.Platform.Ui;
 /// <see cref="anchoredPosition"/> moves its pivot away from the pivot's place in the region.
 /// The object's local scale (X, Y) scales the rectangle and its children about the pivot.</para>
 /// </summary>
-public sealed class UiRect : Component
+public sealed partial class UiRect : Component
 {
     [ValueRange(0, 1)] public Vector2 anchorMin = new(0.5f, 0.5f);
     [ValueRange(0, 1)] public Vector2 anchorMax = new(0.5f, 0.5f);

@@ -81,7 +81,7 @@ public sealed class CameraShake : EngineSystem
 /// Shakes the camera as its object appears (a blast, a missile's hit; a pooled copy at each life):
 /// by <see cref="strength"/> right at the camera, less with distance, nothing beyond <see cref="reach"/>.
 /// </summary>
-public sealed class CameraShakeSource : Component
+public sealed partial class CameraShakeSource : Component
 {
     [ValueRange(0, 1)] public float strength = 0.5f;
     [ValueRange(0, 1000, aboveMin: true)] public float reach = 40f;

@@ -16,7 +16,7 @@ namespace Skychase.Platform.Vehicles;
 /// the car stays on its wheels in hard turns. The car's own colliders must be on a layer that
 /// <see cref="groundLayers"/> leaves out, or the wheels find the car itself.</para>
 /// </summary>
-public sealed class DrivingController : Component
+public sealed partial class DrivingController : Component
 {
     public const string ThrottleAxis = "Vertical", SteeringAxis = "Horizontal", BrakeButton = "Brake";
 

@@ -17,7 +17,7 @@ namespace Skychase.Platform.Vehicles;
 /// <para>Blasts and hits shake it (<see cref="CameraShake"/>) around where it rides, never into a
 /// solid; the shake never carries into where it eases next.</para>
 /// </summary>
-public sealed class VehicleCamera : Component
+public sealed partial class VehicleCamera : Component
 {
     /// <summary>The car followed; nothing moves while it is empty or gone.</summary>
     public DrivingController? car;

@@ -9,7 +9,7 @@ namespace Skychase.Platform.Vehicles;
 /// the suspension reaches <see cref="suspensionRest"/> above that place and as far below it.
 /// </summary>
 [Serializable]
-public sealed class Wheel
+public sealed partial class Wheel
 {
     public Transform? wheel;
     [ValueRange(0.01, 10)] public float radius = 0.42f;

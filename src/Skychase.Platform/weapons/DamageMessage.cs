@@ -60,7 +60,7 @@ public static class DamageMessage
     {
         var list = go.Components;
         for (var i = 0; i < list.Count; i++)
-            if (list[i].IsAlive && MethodCache.Message(list[i].GetType(), Name) != null) return true;
+            if (list[i].IsAlive && list[i].TypeInfo.Message(Name) != null) return true;
         return false;
     }
 }

@@ -9,7 +9,7 @@ namespace Skychase.Platform.Weapons;
 /// call and keeps what it needs, never the record itself.
 /// </summary>
 [Serializable]
-public sealed class DamageRecord
+public sealed partial class DamageRecord
 {
     public int amount;
     /// <summary>The vehicle (or other shooter) the shot came from; null for damage without an author.</summary>

@@ -7,7 +7,7 @@ namespace Skychase.Platform.Weapons;
 /// removes its object once <see cref="lifetime"/> seconds of game time have passed, and gives its
 /// <see cref="EffectPart"/>s the progress they animate by. A paused game holds its effects.
 /// </summary>
-public sealed class Effect : Component
+public sealed partial class Effect : Component
 {
     [ValueRange(0, 60)] public float lifetime = 0.5f;
 

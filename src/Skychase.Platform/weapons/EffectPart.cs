@@ -13,7 +13,7 @@ namespace Skychase.Platform.Weapons;
 /// falls. A part with <see cref="copies"/> above 1 stands for that many pieces (sparks, debris), each
 /// flying its own way.
 /// </summary>
-public sealed class EffectPart : Component
+public sealed partial class EffectPart : Component
 {
     [ValueRange(0, 100)] public float scaleFrom = 1f;
     [ValueRange(0, 100)] public float scaleTo = 1f;

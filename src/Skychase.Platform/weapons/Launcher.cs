@@ -16,7 +16,7 @@ namespace Skychase.Platform.Weapons;
 /// <see cref="VirtualInput"/>), or the primary pointer button is held and no on-screen widget has the
 /// pointer, so pressing a UI button doesn't also shoot. Nothing fires while the time scale is 0.</para>
 /// </summary>
-public sealed class Launcher : Component
+public sealed partial class Launcher : Component
 {
     [ValueRange(0, 100)] public float fireRate = 5f;
     /// <summary>Where shots leave, along its forward axis; the launcher's own object when empty.</summary>

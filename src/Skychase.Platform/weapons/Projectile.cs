@@ -13,7 +13,7 @@ namespace Skychase.Platform.Weapons;
 /// on a kinematic body and burst on the first solid collider they touch; trigger volumes (detection
 /// zones, pick-ups) don't stop them. Neither kind ever hits the hierarchy of the vehicle that fired it.</para>
 /// </summary>
-public sealed class Projectile : Component
+public sealed partial class Projectile : Component
 {
     /// <summary>How many times a line cast steps past the shooter's own colliders before it gives up.</summary>
     private const int MaxSkips = 8;

@@ -9,7 +9,7 @@ namespace Skychase.Platform.Weapons;
 /// and the frames fall. The copies stand in the world, so they stay and fade on their own after the
 /// emitter is gone.
 /// </summary>
-public sealed class TrailEmitter : Component
+public sealed partial class TrailEmitter : Component
 {
     public GameObject? puffTemplate;
     [ValueRange(0.05, 100)] public float spacing = 0.6f;

@@ -9,15 +9,15 @@ namespace Skychase.Game.Tests.Missions;
 public class MinimapMarkerTests
 {
     [Theory]
-    [InlineData(typeof(destrBl_Minimap))]
-    [InlineData(typeof(Hide_Minimap_Item))]
-    public void The_marker_is_hidden_while_its_object_is_inactive_and_shown_again_on_activation(Type switcher)
+    [InlineData(nameof(destrBl_Minimap))]
+    [InlineData(nameof(Hide_Minimap_Item))]
+    public void The_marker_is_hidden_while_its_object_is_inactive_and_shown_again_on_activation(string switcher)
     {
         var w = new GameWorld();
         var enemy = w.Engine.CreateObject("Enemy");
         var marker = enemy.AddComponent<MinimapMarker>();
         marker.kind = MarkerKind.Enemy;
-        enemy.AddComponent(switcher);
+        enemy.AddComponent(GameAssembly.Assembly.Components.Single(c => c.Name == switcher).Create());
         marker.Hide();
 
         enemy.SetActive(false);

@@ -6,7 +6,7 @@ using Skychase.Platform.Physics;
 namespace Skychase.Game.Tests.Vehicle;
 
 /// <summary>Holds named touch-layer axes at set values, as on-screen controls would, every frame before the cameras move.</summary>
-public sealed class AxisHolder : Component
+public sealed partial class AxisHolder : Component
 {
     [RuntimeOnly] public readonly Dictionary<string, float> Values = new();
 

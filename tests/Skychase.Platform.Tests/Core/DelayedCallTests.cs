@@ -3,9 +3,9 @@ using Skychase.Platform.Core;
 
 namespace Skychase.Platform.Tests.Core;
 
-public class DelayedCallTests
+public partial class DelayedCallTests
 {
-    private sealed class Clock : Component
+    private sealed partial class Clock : Component
     {
         public List<float> Calls = new();
         public int Ticks;
@@ -70,7 +70,7 @@ public class DelayedCallTests
         Assert.Equal(new[] { "B", "A" }, order);
     }
 
-    private sealed class Named : Component
+    private sealed partial class Named : Component
     {
         public List<string> Order = new();
         public void Say() => Order.Add(Name);
@@ -131,9 +131,9 @@ public class DelayedCallTests
     }
 }
 
-public class RoutineTests
+public partial class RoutineTests
 {
-    private sealed class Walker : Component
+    private sealed partial class Walker : Component
     {
         public List<string> Steps = new();
 

@@ -4,9 +4,9 @@ using Skychase.Platform.Services;
 namespace Skychase.Platform.Tests.Core;
 
 /// <summary>What the log gets when hooks and systems keep failing, and that the frame goes on.</summary>
-public class FailureReportTests
+public partial class FailureReportTests
 {
-    private sealed class Thrower : Component
+    private sealed partial class Thrower : Component
     {
         protected internal override void OnFrame() => throw new InvalidOperationException("boom");
     }

@@ -3,9 +3,9 @@ using Skychase.Platform.Core;
 
 namespace Skychase.Platform.Tests.Core;
 
-public class FrameLoopTests
+public partial class FrameLoopTests
 {
-    private sealed class Sequencer : Recorder
+    private sealed partial class Sequencer : Recorder
     {
         public void Later() => Journal.Add("delayed");
         public IEnumerator Steps()
@@ -193,7 +193,7 @@ public class FrameLoopTests
         Assert.Equal(1f, w.Engine.Time.UnscaledTime, 3);
     }
 
-    private sealed class Thrower : Component
+    private sealed partial class Thrower : Component
     {
         public int Frames;
         protected internal override void OnFrame()
@@ -229,7 +229,7 @@ public class FrameLoopTests
         Assert.IsType<InvalidOperationException>(ex.InnerException);
     }
 
-    private sealed class Spawner : Component
+    private sealed partial class Spawner : Component
     {
         public List<string> Journal = new();
         protected internal override void OnFrame()

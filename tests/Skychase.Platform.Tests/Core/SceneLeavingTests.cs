@@ -3,10 +3,10 @@ using Skychase.Platform.Core;
 namespace Skychase.Platform.Tests.Core;
 
 /// <summary>Once a scene load is asked for, the scene being left does nothing more in that frame.</summary>
-public class SceneLeavingTests
+public partial class SceneLeavingTests
 {
     /// <summary>Asks for the next scene and the time scale 1, as a restart button does.</summary>
-    private sealed class Leaver : Component
+    private sealed partial class Leaver : Component
     {
         public string Scene = "Next";
         public bool Go;
@@ -27,7 +27,7 @@ public class SceneLeavingTests
     }
 
     /// <summary>Freezes time every frame, as a countdown that has run out does.</summary>
-    private sealed class Freezer : Component
+    private sealed partial class Freezer : Component
     {
         public List<string> Journal = new();
         public bool Freeze = true;

@@ -4,10 +4,10 @@ using Skychase.Platform.Core;
 
 namespace Skychase.Platform.Tests.Core;
 
-public class SceneTests
+public partial class SceneTests
 {
     /// <summary>A first-live singleton, the way game components record themselves.</summary>
-    private sealed class Hub : Component
+    private sealed partial class Hub : Component
     {
         public static Hub? Instance;
         public bool Recorded;
@@ -190,7 +190,7 @@ public class SceneTests
         Assert.Empty(journal);
     }
 
-    private sealed class Remover : Component
+    private sealed partial class Remover : Component
     {
         public GameObject? Target;
         public bool AliveAfterRemove;
@@ -218,26 +218,26 @@ public class SceneTests
     }
 }
 
-public class MessageTests
+public partial class MessageTests
 {
     public sealed class DamageRecord
     {
         public int Amount;
     }
 
-    private sealed class Health : Component
+    private sealed partial class Health : Component
     {
         public int Hp = 10;
         public void ApplyDamage(DamageRecord d) => Hp -= d.Amount;
     }
 
-    private sealed class Armour : Component
+    private sealed partial class Armour : Component
     {
         public float Absorbed;
         private void ApplyDamage(float amount) => Absorbed += amount;
     }
 
-    private sealed class Bystander : Component { }
+    private sealed partial class Bystander : Component { }
 
     [Fact]
     public void A_message_reaches_every_component_with_the_method_and_is_ignored_by_the_rest()
@@ -276,16 +276,16 @@ public class MessageTests
     }
 }
 
-public class CopyTests
+public partial class CopyTests
 {
     [Serializable]
-    public sealed class Slot
+    public sealed partial class Slot
     {
         public GameObject? Item;
         public string Label = "";
     }
 
-    private sealed class Launcher : Component
+    private sealed partial class Launcher : Component
     {
         public GameObject? Muzzle;
         public Transform? Self;

@@ -4,10 +4,10 @@ using Skychase.Platform.Core;
 namespace Skychase.Platform.Tests.Core;
 
 /// <summary>Removed copies of a spawn source come back at its next spawn, indistinguishable from a fresh copy.</summary>
-public class SpawnPoolTests
+public partial class SpawnPoolTests
 {
     /// <summary>Every kind of state a component keeps, all of it changed while it lives.</summary>
-    private sealed class Stateful : Component
+    private sealed partial class Stateful : Component
     {
         public float speed = 3f;
         public string label = "shot";
@@ -52,7 +52,7 @@ public class SpawnPoolTests
     }
 
     /// <summary>Runtime state made by the constructor that can't be put back in place: never pooled.</summary>
-    private sealed class Unresettable : Component
+    private sealed partial class Unresettable : Component
     {
         [RuntimeOnly] public readonly List<int> seed = new() { 1 };
     }
@@ -96,7 +96,7 @@ public class SpawnPoolTests
     }
 
     /// <summary>Holds nothing: its copies cost the pool only their own bookkeeping.</summary>
-    private sealed class Plain : Component { }
+    private sealed partial class Plain : Component { }
 
     [Fact]
     public void Copies_made_in_a_burst_go_back_to_their_pool_without_allocating()

@@ -9,7 +9,7 @@ public sealed class TestWorld : TestEngine
 }
 
 /// <summary>Writes every hook it gets into a shared journal as "name:hook".</summary>
-internal class Recorder : Component
+internal partial class Recorder : Component
 {
     public List<string> Journal = new();
     public string Label = "";

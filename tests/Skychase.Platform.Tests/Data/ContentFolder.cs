@@ -26,7 +26,7 @@ public sealed class ContentFolder : IDisposable
         File.WriteAllText(full, text);
     }
 
-    public ContentLibrary Library() => new(Root, new[] { Assembly.GetExecutingAssembly() });
+    public ContentLibrary Library() => new(Root, new[] { GeneratedContent.Assembly });
 
     public Engine Engine(MemoryLogSink? log = null, bool fatal = true)
     {

@@ -5,7 +5,7 @@ using Skychase.Platform.Data;
 namespace Skychase.Platform.Tests.Data;
 
 /// <summary>Writes down its hooks, with the object's name, in a journal of the test's thread.</summary>
-public sealed class Readied : Component
+public sealed partial class Readied : Component
 {
     [ThreadStatic] private static List<string>? journal;
     public static List<string> Journal => journal ??= new List<string>();
@@ -17,7 +17,7 @@ public sealed class Readied : Component
 }
 
 /// <summary>Refers to what it would spawn.</summary>
-public sealed class PuffMaker : Component
+public sealed partial class PuffMaker : Component
 {
     public GameObject? thing;
 }

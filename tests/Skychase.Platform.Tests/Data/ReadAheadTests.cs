@@ -28,7 +28,7 @@ public sealed class ReadAheadTests : IDisposable
 
     private ReadAhead Start(AssetCache assets)
     {
-        var types = new ComponentTypeIndex(new[] { Assembly.GetExecutingAssembly() });
+        var types = new ComponentTypeIndex(new[] { GeneratedContent.Assembly });
         var readAhead = new ReadAhead(name => Path.Combine(content.Root, "templates", name + ".yaml"), types, assets);
         readAhead.Start(YamlNodes.Parse(SceneText, new ErrorList("scenes/S.yaml"))!, isScene: true);
         return readAhead;
@@ -62,13 +62,14 @@ public sealed class ReadAheadTests : IDisposable
     {
         var assets = new AssetCache(content.Root);
         Start(assets).Take("Good", GoodText);
-        var ring = assets.Get(typeof(Picture), "pictures/ring.png");
-        Assert.Same(ring, assets.Get(typeof(Picture), "pictures/ring.png"));
+        var picture = (AssetShape)ValueShape.Asset<Picture>();
+        var ring = assets.Get(picture, "pictures/ring.png");
+        Assert.Same(ring, assets.Get(picture, "pictures/ring.png"));
 
-        assets.Prefetch(typeof(Picture), "pictures/later.png");
-        var missing = Assert.Throws<FileNotFoundException>(() => assets.Get(typeof(Picture), "pictures/later.png"));
+        assets.Prefetch(picture, "pictures/later.png");
+        var missing = Assert.Throws<FileNotFoundException>(() => assets.Get(picture, "pictures/later.png"));
         Assert.StartsWith("There is no picture 'pictures/later.png'", missing.Message);
         content.Write("pictures/later.png", "png");
-        Assert.Equal("pictures/later.png", ((Picture)assets.Get(typeof(Picture), "pictures/later.png")).Name);
+        Assert.Equal("pictures/later.png", ((Picture)assets.Get(picture, "pictures/later.png")).Name);
     }
 }

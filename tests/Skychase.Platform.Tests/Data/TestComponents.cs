@@ -10,7 +10,7 @@ public enum Mode { Idle, Chase, Flee }
 public enum Sides { None = 0, Left = 1, Right = 2, Top = 4 }
 
 [Serializable]
-public sealed class Tuning
+public sealed partial class Tuning
 {
     public float Speed = 1f;
     private int gears = 4;
@@ -19,14 +19,14 @@ public sealed class Tuning
 }
 
 [Serializable]
-public struct Range
+public partial struct Range
 {
     public float Min;
     public float Max;
 }
 
 /// <summary>A field of every kind scene data can set.</summary>
-public sealed class Kinds : Component
+public sealed partial class Kinds : Component
 {
     public int count;
     public long big;
@@ -62,14 +62,14 @@ public sealed class Kinds : Component
     public float Secret => secret;
 }
 
-public sealed class Marker : Component
+public sealed partial class Marker : Component
 {
     public int id;
     public GameObject? other;
     public Marker? peer;
 }
 
-public sealed class Clicker : Component
+public sealed partial class Clicker : Component
 {
     public readonly List<object?> Received = new();
 
@@ -78,7 +78,7 @@ public sealed class Clicker : Component
     public void Two(int a, int b) => Received.Add(a + b);
 }
 
-public sealed class Spinner : Component
+public sealed partial class Spinner : Component
 {
     public float rate = 90f;
     [RuntimeOnly] public int frames;
@@ -87,7 +87,7 @@ public sealed class Spinner : Component
 }
 
 /// <summary>References a scene must give, beside one it may leave out.</summary>
-public sealed class Guarded : Component
+public sealed partial class Guarded : Component
 {
     [Required] public GameObject? dialogue;
     [Required] public Marker? wing;
@@ -95,7 +95,7 @@ public sealed class Guarded : Component
 }
 
 /// <summary>Values that can't work at zero or below, as a body's and a collider's.</summary>
-public sealed class Solid : Component
+public sealed partial class Solid : Component
 {
     [ValueRange(0, 1000, aboveMin: true)] public float mass = 1f;
     [ValueRange(0, 1000, aboveMin: true)] public Vector3 size = Vector3.One;
@@ -105,7 +105,7 @@ public sealed class Solid : Component
 }
 
 /// <summary>Lists that need a number of entries, a text with a longest length.</summary>
-public sealed class Counted : Component
+public sealed partial class Counted : Component
 {
     [Required, Length(1)] public GameObject[] effects = Array.Empty<GameObject>();
     [Length(4, 4)] public List<int> four = new();
@@ -114,4 +114,4 @@ public sealed class Counted : Component
 
 /// <summary>A component that works only beside a <see cref="Marker"/> on its object.</summary>
 [RequiresComponent(typeof(Marker))]
-public sealed class Beside : Component { }
+public sealed partial class Beside : Component { }

@@ -39,7 +39,7 @@ public class MinimapTests
         ui.Commands(UiCommandKind.Image).FindAll(c => c.Picture == MinimapIcons.Sheet);
 
     private static UiDrawCommand IconOf(UiFixture ui, Minimap map, MarkerKind kind) =>
-        Assert.Single(Icons(ui).FindAll(c => c.Color == map.ColorOf(kind) && c.Source.X == MinimapIcons.Source(kind, 0f).X));
+        Assert.Single(Icons(ui).FindAll(c => c.Color == map.ColorOf(kind) && c.Source == MinimapIcons.Source(kind, 0f)));
 
     private static void At(float x, float y, UiDrawCommand c) =>
         Assert.True(Vector2.Distance(new Vector2(x, y), c.Rect.Center) < 0.01f, $"expected ({x}, {y}), got {c.Rect.Center}");
@@ -59,18 +59,18 @@ public class MinimapTests
         At(200f, 160f, IconOf(ui, map, MarkerKind.Checkpoint));
         At(180f, 220f, IconOf(ui, map, MarkerKind.Pickup));
         At(160f, 160f, IconOf(ui, map, MarkerKind.Objective));
-        // The target's own arrow sits at the centre, drawn last, on top of its light disc.
+        // The target's own arrow sits at the centre, drawn last, on top of its light outline.
         var arrow = Icons(ui)[^1];
         At(200f, 200f, arrow);
         Assert.Equal(map.playerColor, arrow.Color);
-        var halo = Icons(ui)[^2];
-        At(200f, 200f, halo);
-        Assert.Equal(MinimapIcons.HaloSource, halo.Source);
-        Assert.True(halo.Rect.Width > arrow.Rect.Width);
+        var outline = Icons(ui)[^2];
+        At(200f, 200f, outline);
+        Assert.Equal(MinimapIcons.OutlineSource(0f), outline.Source);
+        Assert.Equal(map.playerHaloColor, outline.Color);
         // A shape per kind: the map reads without telling its colours apart.
-        var sources = new HashSet<float> { MinimapIcons.HaloSource.X };
+        var sources = new HashSet<Box> { MinimapIcons.OutlineSource(0f) };
         foreach (var kind in Enum.GetValues<MarkerKind>())
-            Assert.True(sources.Add(MinimapIcons.Source(kind, 0f).X), $"{kind} has an icon of its own");
+            Assert.True(sources.Add(MinimapIcons.Source(kind, 0f)), $"{kind} has an icon of its own");
         Assert.Equal(5, new HashSet<Color> { map.enemyColor, map.checkpointColor, map.pickupColor, map.objectiveColor, map.destinationColor }.Count);
     }
 
@@ -112,7 +112,7 @@ public class MinimapTests
         // A marker on the target itself is the centre arrow, not a second icon.
         car.AddComponent<MinimapMarker>().kind = MarkerKind.Player;
         ui.Step();
-        Assert.Equal(2, Icons(ui).Count); // the arrow and its disc
+        Assert.Equal(2, Icons(ui).Count); // the arrow and its outline
 
         hidden.Show();
         away.GameObject.SetActive(true);
@@ -165,10 +165,11 @@ public class MinimapTests
         {
             var source = MinimapIcons.Source(kind, 0f);
             var x0 = (int)MathF.Round(source.X * sheet.Width);
+            var y0 = (int)MathF.Round(source.Y * sheet.Height);
             var mask = new bool[MinimapIcons.Cell * MinimapIcons.Cell];
             for (var y = 0; y < MinimapIcons.Cell; y++)
                 for (var x = 0; x < MinimapIcons.Cell; x++)
-                    mask[y * MinimapIcons.Cell + x] = sheet.Pixels![y * sheet.Width + x0 + x].A > 0.5f;
+                    mask[y * MinimapIcons.Cell + x] = sheet.Pixels![(y0 + y) * sheet.Width + x0 + x].A > 0.5f;
             return mask;
         }
         var kinds = Enum.GetValues<MarkerKind>();

@@ -4,10 +4,10 @@ using Skychase.Platform.Physics;
 
 namespace Skychase.Platform.Tests.Physics;
 
-public sealed class ContactDeliveryAllocationTests
+public sealed partial class ContactDeliveryAllocationTests
 {
     /// <summary>Counts contact hooks without keeping anything, so the hooks themselves allocate nothing.</summary>
-    private sealed class ContactCounter : Component
+    private sealed partial class ContactCounter : Component
     {
         [RuntimeOnly] public int Enters, Stays, Exits, Collisions;
         protected internal override void OnTriggerEnter(GameObject other) => Enters++;
@@ -18,7 +18,8 @@ public sealed class ContactDeliveryAllocationTests
 
     /// <summary>
     /// Once warm, a scene full of contact churn delivers every hook without allocating: a body swept
-    /// in and out of a volume, a volume carried off and back under a resting body, and boxes dropped
+    /// in and out of a volume (and back through it in one step, a fast pass the trigger pass sweeps),
+    /// a volume carried off and back under a resting body, and boxes dropped
     /// onto the ground again and again (collision enters and ends). (Switching a collider off and on
     /// makes its physics shapes anew, which is not delivery, so it stays out of the measured steps.)
     /// </summary>
@@ -67,8 +68,9 @@ public sealed class ContactDeliveryAllocationTests
             allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        // The churn really happened in the measured cycles: a pass through the volume, a gate exit and a landing each.
-        Assert.Equal(enters + 30, volumeCount.Enters);
+        // The churn really happened in the measured cycles: two passes through the volume (there and
+        // swept back), a gate exit and a landing each.
+        Assert.Equal(enters + 60, volumeCount.Enters);
         Assert.True(volumeCount.Stays > 0 && volumeCount.Exits >= 30);
         Assert.True(sitterCount.Exits >= 30, $"the gate's moves gave {sitterCount.Exits} exits");
         Assert.True(dropCount.Collisions >= 30, $"the drops gave {dropCount.Collisions} collision enters");

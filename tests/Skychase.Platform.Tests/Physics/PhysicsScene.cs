@@ -53,7 +53,7 @@ internal sealed class PhysicsScene : TestEngine
 }
 
 /// <summary>Writes down every contact hook its object receives, with the step it came in.</summary>
-public sealed class ContactRecorder : Component
+public sealed partial class ContactRecorder : Component
 {
     [RuntimeOnly] public readonly List<string> Events = new();
     [RuntimeOnly] public Func<int>? Clock;

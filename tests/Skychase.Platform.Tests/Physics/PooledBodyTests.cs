@@ -5,10 +5,10 @@ using Skychase.Platform.Physics;
 namespace Skychase.Platform.Tests.Physics;
 
 /// <summary>A pooled copy's rigid body comes back as a fresh copy's would: still, awake, touching nothing, falling the same way.</summary>
-public class PooledBodyTests
+public partial class PooledBodyTests
 {
     /// <summary>Counts the copy's landings; runtime state, so a pooled copy starts again from 0.</summary>
-    private sealed class Landings : Component
+    private sealed partial class Landings : Component
     {
         [RuntimeOnly] public int Count;
         protected internal override void OnCollisionEnter(GameObject other) => Count++;

@@ -4,7 +4,7 @@ using Skychase.Platform.Storage;
 
 namespace Skychase.Platform.Tests.Storage;
 
-public sealed class DataDirectoryAccessTests : IDisposable
+public sealed partial class DataDirectoryAccessTests : IDisposable
 {
     private readonly DataDirectory data = new();
 
@@ -20,7 +20,7 @@ public sealed class DataDirectoryAccessTests : IDisposable
         return (engine, access, engine.GetSystem<Preferences>(), log, console);
     }
 
-    private sealed class GoldOnEveryFrame : Component
+    private sealed partial class GoldOnEveryFrame : Component
     {
         protected internal override void OnFrame()
         {

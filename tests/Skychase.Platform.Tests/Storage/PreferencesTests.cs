@@ -5,7 +5,7 @@ using Skychase.Platform.Storage;
 
 namespace Skychase.Platform.Tests.Storage;
 
-public sealed class PreferencesTests : IDisposable
+public sealed partial class PreferencesTests : IDisposable
 {
     private readonly DataDirectory data = new();
 
@@ -225,7 +225,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1200, prefs.GetInt("totalGolds"));
     }
 
-    private sealed class GoldOnEveryFrame : Component
+    private sealed partial class GoldOnEveryFrame : Component
     {
         protected internal override void OnFrame()
         {

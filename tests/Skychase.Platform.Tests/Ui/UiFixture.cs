@@ -7,7 +7,7 @@ using Skychase.Platform.Ui;
 namespace Skychase.Platform.Tests.Ui;
 
 /// <summary>Records the operations buttons and sliders call, for binding tests.</summary>
-public sealed class Recorder : Component
+public sealed partial class Recorder : Component
 {
     [RuntimeOnly] public readonly List<string> Calls = new();
     public void Ping() => Calls.Add("Ping");

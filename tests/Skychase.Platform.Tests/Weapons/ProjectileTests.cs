@@ -5,7 +5,7 @@ using Skychase.Platform.Weapons;
 
 namespace Skychase.Platform.Tests.Weapons;
 
-public sealed class ProjectileTests
+public sealed partial class ProjectileTests
 {
     /// <summary>A carrier at the origin with a code-fired launcher on its nose, looking down -Z.</summary>
     private static (GameObject Car, Launcher Gun) Armed(Range range, GameObject projectile)
@@ -45,7 +45,7 @@ public sealed class ProjectileTests
     }
 
     /// <summary>Passes half of each hit on to another object while it takes its own, as a shield would.</summary>
-    private sealed class PassesHitsOn : Component
+    private sealed partial class PassesHitsOn : Component
     {
         public GameObject? next;
         [RuntimeOnly] public readonly List<(int Amount, GameObject? Source)> Seen = new();

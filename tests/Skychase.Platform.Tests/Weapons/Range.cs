@@ -109,7 +109,7 @@ internal sealed class Range : TestEngine
 }
 
 /// <summary>Takes "ApplyDamage" and keeps what every record said (a record is only good during the call).</summary>
-public sealed class DamageTaker : Component
+public sealed partial class DamageTaker : Component
 {
     [RuntimeOnly] public readonly List<DamageRecord> Taken = new();
     public void ApplyDamage(DamageRecord record) =>
@@ -117,7 +117,7 @@ public sealed class DamageTaker : Component
 }
 
 /// <summary>Runs a test's action at the start of each frame's every-frame hooks, as an on-screen control would feed input.</summary>
-public sealed class OnScreenFeed : Component
+public sealed partial class OnScreenFeed : Component
 {
     [RuntimeOnly] public Action<VirtualInput>? Each;
     protected internal override void OnFrame() => Each?.Invoke(Engine.GetSystem<VirtualInput>());
