@@ -44,7 +44,10 @@ internal sealed class Fighter(Sight sight, Pilot pilot, RoadMap map)
         {
             tactics.Say("fight in the air", enemy.Target);
             var height = at.Y - MountHeight;
-            if (distance > Far || sight.Time < movingOnUntil) pilot.FlyTo(sight.Time < movingOnUntil ? Beside(at, height, distance, flying: true) : at with { Y = height }, 4f, ref intent);
+            // Level with it only where nothing under the craft's span stands in the way down (a roof's edge).
+            var level = CraftFits(here, height, to);
+            if (distance > Far || sight.Time < movingOnUntil || !level)
+                tactics.Fly(sight.Time < movingOnUntil || !level ? Beside(at, height, distance, flying: true, fromStep: level ? 1 : 0) : at with { Y = height }, 4f, ref intent);
             else pilot.Hover(height, at, ref intent);
             return;
         }
@@ -92,20 +95,25 @@ internal sealed class Fighter(Sight sight, Pilot pilot, RoadMap map)
     /// A spot off to one side of the enemy at gun range, another angle on it: the first one round from
     /// where the car is, on the chosen side, that is open road (in the air, any will do).
     /// </summary>
-    private Vector3 Beside(Vector3 enemy, float height, float distance, bool flying)
+    private Vector3 Beside(Vector3 enemy, float height, float distance, bool flying, int fromStep = 1)
     {
         var here = sight.Position;
         var away = new Vector2(here.X - enemy.X, here.Z - enemy.Z);
         var from = away.LengthSquared() > 1e-4f ? MathF.Atan2(away.Y, away.X) : 0f;
         var range = MathF.Min(Far - 3f, MathF.Max(distance, Near + 2f));
-        for (var step = 1; step <= 6; step++)
+        for (var step = fromStep; step <= 6; step++)
         {
             var angle = from + side * step * MathF.PI / 6f;
             var spot = new Vector3(enemy.X + MathF.Cos(angle) * range, height, enemy.Z + MathF.Sin(angle) * range);
-            if (flying || map.IsOpen(spot)) return spot;
+            var facing = new Vector2(enemy.X - spot.X, enemy.Z - spot.Z);
+            if (flying ? CraftFits(spot, height, facing) : map.IsOpen(spot)) return spot;
         }
         return enemy with { Y = height };
     }
+
+    /// <summary>Whether the craft can hang at <paramref name="height"/> over <paramref name="spot"/>, nose along <paramref name="facing"/>: nothing under its span reaches up to it.</summary>
+    private bool CraftFits(Vector3 spot, float height, Vector2 facing) =>
+        pilot.GroundUnderCraft(spot, facing) < height - 1.5f;
 
     /// <summary>Whether a shot from the roof mount would meet the enemy first, not a wall.</summary>
     private bool ClearShot(Goal enemy)

@@ -68,7 +68,7 @@ internal sealed class Pilot
         var (needed, obstacle) = HeightToClear(point, distance);
         var height = MathF.Max(needed, point.Y);
         // Within a few metres of the goal, its own height; else not below what the roofs ask.
-        if (distance < 6f) height = MathF.Max(point.Y, GroundBelow(here) + Clearance * 0.5f + RideHeight);
+        if (distance < 6f) height = MathF.Max(point.Y, GroundUnderCraft(here, Heading) + Clearance * 0.5f + RideHeight);
         intent.Climb = here.Y < height - HeightBand;
         intent.Sink = here.Y > height + HeightBand;
 
@@ -130,28 +130,20 @@ internal sealed class Pilot
     public bool Land(ref Intent intent)
     {
         if (!sight.Flying) return true;
-        var above = sight.Position.Y - RideHeight - GroundBelow(sight.Position);
+        var above = sight.Position.Y - RideHeight - GroundUnderCraft(sight.Position, Heading);
         if (above < 1.2f) intent.Land = MayToggle();
         else intent.Sink = true;
         return false;
     }
 
     /// <summary>
-    /// Presses Fly where nothing hangs over the car nor over the first stretch of the way to
-    /// <paramref name="point"/> (a gantry the climb would meet); drives on towards it first, out from under.
+    /// Presses Fly where the sky is open over the craft's span and over the first stretch of the way
+    /// to <paramref name="point"/> (<see cref="MayTakeOff"/>); else drives straight on towards it, out
+    /// from under (the road's way there is the caller's to find, where there is one).
     /// </summary>
     private void TakeOff(Vector3 point, ref Intent intent)
     {
-        var here = sight.Position;
-        var to = new Vector2(point.X - here.X, point.Z - here.Z);
-        var way = to.LengthSquared() > 1e-4f ? Vector2.Normalize(to) : new Vector2(sight.Forward.X, sight.Forward.Z);
-        var clear = true;
-        for (var d = 0f; d <= TakeOffRun && clear; d += 1f)
-        {
-            var at = here + new Vector3(way.X, 0f, way.Y) * d;
-            clear = !sight.Physics.LineCast(at + Vector3.UnitY * 1.6f, at + Vector3.UnitY * 12f, out _);
-        }
-        if (clear)
+        if (MayTakeOff(sight.Position, point))
         {
             intent.TakeOff = MayToggle();
             return;
@@ -160,8 +152,30 @@ internal sealed class Pilot
         intent.Throttle = sight.ForwardSpeed < 6f ? 0.7f : 0f;
     }
 
+    /// <summary>
+    /// Whether nothing solid stands over the craft's whole span, wings and rotor, from the car's roof
+    /// up, at <paramref name="here"/> and along the first stretch of the way from there to
+    /// <paramref name="point"/>: a gantry or a wall's top the climb would meet.
+    /// </summary>
+    public bool MayTakeOff(Vector3 here, Vector3 point)
+    {
+        var to = new Vector2(point.X - here.X, point.Z - here.Z);
+        var way = to.LengthSquared() > 1e-4f ? Vector2.Normalize(to) : Vector2.Normalize(Heading);
+        var half = sight.CraftHalf;
+        var column = new Vector3(half.X, (TakeOffHeight - 1.6f) / 2f, half.Y);
+        var turn = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(way.X, way.Y), 0f, 0f);
+        for (var d = 0f; d <= TakeOffRun; d += 1f)
+        {
+            var at = here + new Vector3(way.X, 0f, way.Y) * d;
+            if (sight.Physics.OverlapsStaticSolid(at + Vector3.UnitY * (1.6f + column.Y), column, turn)) return false;
+        }
+        return true;
+    }
+
     /// <summary>The stretch of the way ahead that must be open to the sky for a take-off: the climb's first seconds.</summary>
     private const float TakeOffRun = 12f;
+    /// <summary>How high over the ground the way must be open for a take-off.</summary>
+    private const float TakeOffHeight = 12f;
 
     /// <summary>
     /// What lies ahead on the way to <paramref name="point"/>: the height to hold now so the roofs ahead
@@ -179,7 +193,7 @@ internal sealed class Pilot
         for (var d = 0f; d <= reach + 1e-3f; d += SampleStep)
         {
             var at = new Vector3(here.X + direction.X * d, here.Y, here.Z + direction.Y * d);
-            var surface = GroundBelow(at);
+            var surface = GroundUnderCraft(at, d > 0f ? direction : Heading);
             // A trap is flown over, lit or dark: the craft can't time it as a car can.
             if (traps.TopAt(new Vector2(at.X, at.Z)) is { } trap) surface = MathF.Max(surface, trap);
             var room = distance - d < 15f ? TouchClearance : Clearance;
@@ -191,6 +205,30 @@ internal sealed class Pilot
         }
         return (needed, touching);
     }
+
+    /// <summary>
+    /// The highest ground, roof or deck under the craft with its middle at <paramref name="at"/>, its nose
+    /// along <paramref name="heading"/>: under its middle and under each corner of its span, so a wing
+    /// over a roof's edge counts the roof.
+    /// </summary>
+    public float GroundUnderCraft(Vector3 at, Vector2 heading)
+    {
+        var half = sight.CraftHalf;
+        var ahead = heading.LengthSquared() > 1e-6f ? Vector2.Normalize(heading) : Vector2.UnitY;
+        var across = new Vector2(-ahead.Y, ahead.X);
+        var highest = GroundBelow(at);
+        foreach (var (a, c) in Corners)
+        {
+            var corner = ahead * (a * half.Y) + across * (c * half.X);
+            highest = MathF.Max(highest, GroundBelow(at + new Vector3(corner.X, 0f, corner.Y)));
+        }
+        return highest;
+    }
+
+    private static readonly (float Along, float Across)[] Corners = { (1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f) };
+
+    /// <summary>The way the car's nose points, on the ground plan.</summary>
+    private Vector2 Heading => new(sight.Forward.X, sight.Forward.Z);
 
     /// <summary>The height of the ground, roof or deck below a point, as seen from high above; far below where there is none.</summary>
     public float GroundBelow(Vector3 at) => GroundUnder(at with { Y = at.Y + 150f });

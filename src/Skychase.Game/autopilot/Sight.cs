@@ -68,6 +68,20 @@ internal sealed class Sight
         }
     }
 
+    /// <summary>
+    /// Half the craft's span across and its length ahead and behind, on the ground plan, as it flies
+    /// (wings and rotor out): what meets a roof's edge beside it or a building it passes. As the car
+    /// when it has no flight outline.
+    /// </summary>
+    public Vector2 CraftHalf
+    {
+        get
+        {
+            if (Flight is not { outline: not null } flight) return new Vector2(0.95f, 2.2f);
+            return new Vector2(flight.outlineSize.X / 2f, flight.outlineSize.Z / 2f + MathF.Abs(flight.outlineCenter.Z));
+        }
+    }
+
     /// <summary>Wheels on the ground (none in flight or in a jump).</summary>
     public int GroundedWheels => Flying ? 0 : Wheels?.GroundedWheels ?? 0;
 

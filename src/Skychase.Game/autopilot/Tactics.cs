@@ -126,7 +126,7 @@ internal sealed class Tactics
         if (NeedsFlight(g))
         {
             Say("fly to", g.Target);
-            pilot.FlyTo(point - Vector3.UnitY * HullAboveOrigin, 12f, ref intent);
+            Fly(point - Vector3.UnitY * HullAboveOrigin, 12f, ref intent);
             return;
         }
         Say("drive to", g.Target);
@@ -223,6 +223,55 @@ internal sealed class Tactics
             Note("waiting for the trap ahead");
         }
         driver.Follow(sight, route, endSpeed, maxSpeed, ref intent, stopAt);
+    }
+
+    /// <summary>
+    /// Through the air to <paramref name="point"/>. On the ground where the climb would meet something
+    /// (a gantry, a wall's top beside the wings), along the road towards it first, to open sky.
+    /// </summary>
+    public void Fly(Vector3 point, float arriveSpeed, ref Intent intent)
+    {
+        if (!sight.Flying && !pilot.MayTakeOff(sight.Position, point))
+        {
+            var below = point with { Y = map.GroundAt(point) ?? pilot.GroundBelow(point) };
+            if (!map.CanDriveTo(below))
+            {
+                if (sight.Time > takeOffSpotUntil)
+                {
+                    takeOffSpot = TakeOffSpot(point);
+                    takeOffSpotUntil = sight.Time + TakeOffSpotSeconds;
+                }
+                below = takeOffSpot ?? below;
+            }
+            if (map.CanDriveTo(below))
+            {
+                Note("to open sky first");
+                DriveTo(below, 8f, ref intent, maxSpeed: 14f);
+                return;
+            }
+        }
+        pilot.FlyTo(point, arriveSpeed, ref intent);
+    }
+
+    /// <summary>Seconds a place found to take off from is kept before it is looked for again.</summary>
+    private const float TakeOffSpotSeconds = 4f;
+    private Vector3? takeOffSpot;
+    private float takeOffSpotUntil = float.NegativeInfinity;
+
+    /// <summary>The nearest place on the road round the car with open sky to take off for <paramref name="point"/>; null where none is near.</summary>
+    private Vector3? TakeOffSpot(Vector3 point)
+    {
+        var here = sight.Position;
+        for (var ring = 1; ring <= 4; ring++)
+            for (var i = 0; i < 8; i++)
+            {
+                var angle = i * MathF.PI / 4f;
+                var spot = here + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (ring * 7f);
+                if (map.GroundAt(spot) is not { } ground || !map.IsOpen(spot)) continue;
+                spot.Y = ground;
+                if (map.CanDriveTo(spot) && pilot.MayTakeOff(spot, point)) return spot;
+            }
+        return null;
     }
 
     /// <summary>The goal's volume is out of reach from the road, or no road leads to it.</summary>
