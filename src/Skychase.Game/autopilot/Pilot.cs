@@ -233,9 +233,21 @@ internal sealed class Pilot
     /// <summary>The height of the ground, roof or deck below a point, as seen from high above; far below where there is none.</summary>
     public float GroundBelow(Vector3 at) => GroundUnder(at with { Y = at.Y + 150f });
 
-    /// <summary>The height of the first thing under a point, looking down from it; far below where there is none.</summary>
-    public float GroundUnder(Vector3 from) =>
-        sight.Physics.LineCast(from, from - Vector3.UnitY * 350f, out RaycastHit hit) ? hit.Point.Y : from.Y - 350f;
+    /// <summary>
+    /// The height of the first thing under a point, looking down from it, the car itself passed
+    /// through (its wings spread under the look); far below where there is none.
+    /// </summary>
+    public float GroundUnder(Vector3 point)
+    {
+        var bottom = point.Y - 350f;
+        for (var tries = 0; tries < 4; tries++)
+        {
+            if (!sight.Physics.LineCast(point, point with { Y = bottom }, out RaycastHit hit)) break;
+            if (sight.Car == null || !hit.Collider.Transform.IsChildOf(sight.Car.Transform)) return hit.Point.Y;
+            point = hit.Point - new Vector3(0f, 0.01f, 0f);
+        }
+        return bottom;
+    }
 
     private float HeadingError(Vector2 to)
     {
