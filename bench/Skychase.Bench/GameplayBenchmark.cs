@@ -76,6 +76,9 @@ public sealed class GameplayBenchmark : IBenchmark
             var input = new ScriptedInputSource(timeline, engine.Time);
             var autopilot = fight ? new Autopilot(engine) : null;
             engine.GetSystem<InputSystem>().Source = autopilot ?? (IInputSource)input;
+            // How the fight's level went, as it ended: the next level starts at full health.
+            LevelResult? fought = null;
+            if (fight) engine.GetSystem<PlayJudge>().LevelEnded += result => fought ??= result;
             var c = CultureInfo.InvariantCulture;
             Console.WriteLine("copies_ready=" + engine.Graph.Pool.Count);
             Console.WriteLine("scene_load_ms=" + load.Elapsed.TotalMilliseconds.ToString("F1", c));
@@ -83,7 +86,7 @@ public sealed class GameplayBenchmark : IBenchmark
             try
             {
                 var exit = window ? RunInWindow(engine, frames, c) : RunHeadless(engine, frames, trace, traceJit, traceAlloc, gen0, c);
-                if (autopilot != null) ReportFight(autopilot, c);
+                if (autopilot != null) ReportFight(autopilot, fought, c);
                 return exit;
             }
             finally
@@ -216,14 +219,15 @@ public sealed class GameplayBenchmark : IBenchmark
     }
 
     /// <summary>The fight's level: its enemy cars destroyed, whether it was won, the health left.</summary>
-    private static void ReportFight(Autopilot autopilot, CultureInfo c)
+    private static void ReportFight(Autopilot autopilot, LevelResult? fought, CultureInfo c)
     {
         var hub = GameManager.Instance!;
         var level = hub.Levels!.Transform.GetChild(FightLevel).GameObject.GetComponent<LevelStats>()!;
         var raiders = LevelStages.StepObjectsOf(level.Checkpoints[0]).Select(p => p.GetComponent<CarDamageAi>()).OfType<CarDamageAi>().ToList();
         Console.WriteLine($"fight_kills={raiders.Count(r => r.IsDead)} of {raiders.Count}");
         Console.WriteLine("fight_won=" + (level.Won ? "yes" : "no"));
-        Console.WriteLine("fight_health=" + hub.PlayerHealth.ToString("F1", c));
+        Console.WriteLine("fight_health=" + (fought?.Health ?? hub.PlayerHealth).ToString("F1", c));
+        Console.WriteLine("fight_seconds=" + (fought is { Won: true } ? fought.TimeUsed.ToString("F1", c) : "unfinished"));
         // In the figures above, beside the game's own work: a player's keys cost nothing.
         var map = autopilot.MapCost;
         Console.WriteLine($"autopilot_maps={map.Bakes} autopilot_map_ms={map.Milliseconds.ToString("F1", c)} autopilot_map_bytes={map.Bytes}");

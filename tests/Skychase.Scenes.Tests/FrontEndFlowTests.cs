@@ -118,6 +118,45 @@ public sealed class FrontEndFlowTests
         Assert.False(game.Shown("FrontEnd/Showroom/Turntable/Car0"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_the_garage_on_a_locked_car_puts_the_car_the_player_drives_back_on_the_podium(bool byBackKey)
+    {
+        var game = new FrontEndScene("MainMenu", p => { p.SetInt("v2", 1); p.SetInt("VehicleIndex", 2); });
+        Assert.True(game.Shown("FrontEnd/Showroom/Turntable/Car2"));
+        game.Press($"{Menu}/MainPanel/Garage");
+        game.Press($"{Menu}/GaragePanel/Left");  // the locked RACER
+        Assert.True(game.Shown("FrontEnd/Showroom/Turntable/Car1"));
+        Assert.True(game.Shown($"{Menu}/GaragePanel/Lock"));
+        if (byBackKey) game.Press(Platform.Input.Key.Escape);
+        else game.Press($"{Menu}/GaragePanel/Back");
+
+        Assert.True(game.Shown($"{Menu}/MainPanel"));
+        Assert.True(game.Shown("FrontEnd/Showroom/Turntable/Car2"));
+        Assert.False(game.Shown("FrontEnd/Showroom/Turntable/Car1"));
+        Assert.Equal(2, game.Prefs.GetInt("VehicleIndex"));
+        // Back in the garage, it is the car shown, with the way on.
+        game.Press($"{Menu}/MainPanel/Garage");
+        Assert.True(game.Shown("FrontEnd/Showroom/Turntable/Car2"));
+        Assert.True(game.Shown($"{Menu}/GaragePanel/Next"));
+        Assert.False(game.Shown($"{Menu}/GaragePanel/Lock"));
+        game.Press($"{Menu}/GaragePanel/Back");
+        // Next time the menus open, the same.
+        game.Engine.LoadScene("MainMenu");
+        game.Frames(2);
+        Assert.True(game.Shown("FrontEnd/Showroom/Turntable/Car2"));
+    }
+
+    [Fact]
+    public void A_locked_car_stored_by_an_older_game_never_stands_on_the_podium()
+    {
+        var game = new FrontEndScene("MainMenu", p => p.SetInt("VehicleIndex", 1));
+        game.Frames(1);
+        Assert.True(game.Shown("FrontEnd/Showroom/Turntable/Car0"));
+        Assert.False(game.Shown("FrontEnd/Showroom/Turntable/Car1"));
+    }
+
     [Fact]
     public void Every_screen_of_the_menu_has_a_way_back_to_the_main_menu()
     {
@@ -160,8 +199,8 @@ public sealed class FrontEndFlowTests
         var game = new FrontEndScene("MainMenu", p => { p.SetInt("unlockScenes", 1); p.SetInt("UnlockLevel", 5); });
         game.Find($"{Menu}/LevelPanel").SetActive(true);
         game.Frames(1);
-        Assert.True(game.Get<Platform.Ui.Button>($"{Menu}/LevelPanel/Grid/Level6").interactable);
-        Assert.False(game.Get<Platform.Ui.Button>($"{Menu}/LevelPanel/Grid/Level7").interactable);
+        Assert.False(game.Shown($"{Menu}/LevelPanel/Grid/Level6/Lock"));
+        Assert.True(game.Shown($"{Menu}/LevelPanel/Grid/Level7/Lock"));
         game.Press($"{Menu}/LevelPanel/Grid/Level6");
         Assert.Equal(5, game.Prefs.GetInt("Level"));
         game.RunFor(0.15f);
@@ -176,6 +215,25 @@ public sealed class FrontEndFlowTests
             Assert.False(game.Shown($"{Menu}/Loading"));
             Assert.True(game.Shown($"{Menu}/LevelPanel/Grid/Level6"));
         }
+    }
+
+    [Fact]
+    public void A_locked_mission_shows_its_lock_and_says_which_mission_to_finish_first()
+    {
+        var game = new FrontEndScene("MainMenu", p => { p.SetInt("unlockScenes", 1); p.SetInt("UnlockLevel", 3); });
+        game.Find($"{Menu}/LevelPanel").SetActive(true);
+        game.Frames(1);
+        Assert.Equal(Enumerable.Range(1, 26).Select(n => n > 4), Enumerable.Range(1, 26).Select(n => game.Shown($"{Menu}/LevelPanel/Grid/Level{n}/Lock")));
+
+        game.Press($"{Menu}/LevelPanel/Grid/Level9");
+        Assert.True(game.Shown($"{Menu}/LevelPanel/LockedDialogue"));
+        Assert.Equal("Finish mission 4 first", game.Get<Platform.Ui.Text>($"{Menu}/LevelPanel/LockedDialogue/Card/Message").text);
+        game.RunFor(3f);
+        Assert.Empty(game.LoadsAsked);
+        Assert.False(game.Shown($"{Menu}/Loading"));
+        Assert.Equal(0, game.Prefs.GetInt("Level"));
+        game.Press($"{Menu}/LevelPanel/LockedDialogue/Ok");
+        Assert.False(game.Shown($"{Menu}/LevelPanel/LockedDialogue"));
     }
 
     [Fact]

@@ -99,14 +99,16 @@ public class GameScenePlayTests
     [InlineData(3, 0, false)]
     [InlineData(4, 2, false)]
     [InlineData(15, 2, true)]
-    public void Enemy_cars_guard_the_finish_from_level_five_and_a_spawner_sends_more_from_level_fifteen(int level, int raiders, bool horde)
+    public void Enemy_cars_guard_the_finish_from_level_five_one_at_a_time_and_a_spawner_sends_more_from_level_fifteen(int level, int raiders, bool horde)
     {
         using var s = new GameSceneRun(level);
         var spawns = s.InMission("Finish/EnemySpawns");
         Assert.Equal(raiders > 0, spawns.GetComponent<SpawnEnemy>()!.Enabled);
         Assert.Equal(horde, spawns.Transform.Find("ZombieRespawn")!.GameObject.GetComponent<Zombie_Respawn>()!.Enabled);
         s.RunFor(7f);
-        Assert.Equal(raiders + (horde ? 1 : 0), LiveEnemies(s));
+        Assert.Equal(raiders + (horde ? 1 : 0), Enemies(s).Count);
+        // The rest wait their turn: one guard at a time comes for the car.
+        Assert.Equal(raiders > 0 ? 1 : 0, InFight(s));
     }
 
     [Fact]
@@ -115,7 +117,7 @@ public class GameScenePlayTests
         // Mission 8: two fares, then the finish.
         using var s = new GameSceneRun(level: 7);
         s.RunFor(10f);
-        Assert.Equal(0, LiveEnemies(s));
+        Assert.Empty(Enemies(s));
         var stats = s.Hub.LevelMg!;
         Assert.Equal(0, stats.CurrentStage);
         Assert.False(s.InMission("Finish").ActiveSelf);
@@ -125,18 +127,23 @@ public class GameScenePlayTests
         Assert.True(s.InMission("Finish").ActiveSelf);
         s.Click("Dialogues/ObjectiveBox/Ok");
         s.RunFor(7f);
-        Assert.Equal(2, LiveEnemies(s));
-        var enemies = new List<CarDamageAi>();
-        s.Engine.FindComponents(enemies);
-        while (!enemies[0].IsDead) enemies[0].ApplyDamage(default!);
+        Assert.Equal(2, Enemies(s).Count);
+        var first = Enemies(s).Single(e => e.GameObject.ActiveInHierarchy);
+        while (!first.IsDead) first.ApplyDamage(default!);
         Assert.Equal(4, stats.CurrentStage);
         Assert.False(stats.Won);
+        // The second comes once the first is down.
+        s.RunFor(3f);
+        Assert.Equal(1, InFight(s));
     }
 
-    private static int LiveEnemies(GameSceneRun s)
+    /// <summary>The enemy cars made so far, in the fight or waiting their turn.</summary>
+    private static List<CarDamageAi> Enemies(GameSceneRun s)
     {
         var enemies = new List<CarDamageAi>();
-        s.Engine.FindComponents(enemies);
-        return enemies.Count(e => !e.IsDead);
+        s.Engine.FindComponents(enemies, includeInactive: true);
+        return enemies.Where(e => !e.IsDead).ToList();
     }
+
+    private static int InFight(GameSceneRun s) => Enemies(s).Count(e => e.GameObject.ActiveInHierarchy);
 }

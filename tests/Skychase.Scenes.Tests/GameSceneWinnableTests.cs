@@ -9,7 +9,8 @@ namespace Skychase.Scenes.Tests;
 /// <summary>
 /// Later missions, enemies and all, are won by a plain driver with the default car inside their
 /// countdowns: the keyboard only, along the line a player would take, waiting for a laser's or an
-/// arm's gap where a player would.
+/// arm's gap where a player would, and holding fire all the way, so the gun brings down the guards
+/// that come to meet the car.
 /// </summary>
 public class GameSceneWinnableTests(ITestOutputHelper output)
 {
@@ -88,6 +89,7 @@ public class GameSceneWinnableTests(ITestOutputHelper output)
 
         public void Drive(params Leg[] legs)
         {
+            Key(Platform.Input.Key.LeftCtrl, true);
             foreach (var leg in legs)
             {
                 var released = leg.GoWhen == null;

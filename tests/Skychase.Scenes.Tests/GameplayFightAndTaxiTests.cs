@@ -14,50 +14,38 @@ namespace Skychase.Scenes.Tests;
 /// <summary>The hub's first fight won with the car's own gun, and its first taxi ride carried through.</summary>
 public class GameplayFightAndTaxiTests
 {
-    /// <summary>
-    /// Puts the car on the street at <paramref name="at"/>, heading <paramref name="yaw"/> degrees
-    /// (0 looks north, down −Z), at rest. Set twice, a few physics steps apart: the steps right after
-    /// a teleport still meet the wheels' springs as they were where the car stood before.
-    /// </summary>
-    private static void PlaceCar(GameplayScene s, Vector3 at, float yaw)
-    {
-        var body = s.Car.GetComponent<Rigidbody>()!;
-        for (var i = 0; i < 2; i++)
-        {
-            s.Car.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-            s.RunFor(0.1f);
-        }
-        s.RunFor(0.3f);
-        Assert.True(s.Car.Transform.Up.Y > 0.99f && s.Car.Transform.Position.Y < 1f, $"the car did not come to rest at {at}: {s.Car.Transform.Position}");
-    }
-
     [Fact]
-    public void The_first_kill_stage_is_won_by_shooting_its_three_enemy_cars_with_more_than_half_the_health_left()
+    public void The_first_fight_brings_its_three_enemy_cars_one_at_a_time_and_lasts_half_a_minute_for_a_player()
     {
         var s = new GameplayScene(p => p.SetInt("totalLevel", 4));
         s.PassStartRing();
         var level = s.Hub.LevelMg!;
-        Assert.StartsWith("LEVEL 5\nFight! Destroy the 3 enemy cars at the harbour.", s.Objective);
+        Assert.StartsWith("LEVEL 5\nFight! Destroy the 3 enemy cars at the harbour: they come one at a time.", s.Objective);
         var steps = s.Get<Text>("Hud/StageProgress/Panel/Steps");
         s.Frames(1);
         Assert.Equal("Enemies 0 / 3", steps.text);
 
-        // A player takes the controls at the ring and drives out to the harbour to fight.
+        // Arrived on the harbour road, heading for the quay as the beacon shows; a player takes the controls.
+        s.PlaceCar(new Vector3(160f, 0.45f, -20f), -90f);
         s.Engine.GetSystem<InputSystem>().Source = new Autopilot(s.Engine);
         var raiders = LevelStages.StepObjectsOf(level.Checkpoints[0]).Select(p => p.GetComponent<CarDamageAi>()!).ToList();
         Assert.Equal(3, raiders.Count);
         var firstKill = "";
-        for (var frame = 0; frame < 60 * level.Timesetter && !level.Won; frame++)
+        var mostAtOnce = 0;
+        var started = s.Engine.Time.Time;
+        for (var frame = 0; frame < 60 * 90 && !level.Won; frame++)
         {
+            mostAtOnce = Math.Max(mostAtOnce, raiders.Count(r => !r.IsDead && r.GameObject.ActiveInHierarchy));
             s.Frames(1);
             if (firstKill == "" && raiders.Count(r => r.IsDead) == 1) firstKill = steps.text;
         }
+        var lasted = s.Engine.Time.Time - started;
 
         Assert.True(level.Won, $"{raiders.Count(r => r.IsDead)} of 3 enemy cars destroyed, health {s.Hub.PlayerHealth}");
+        Assert.Equal(1, mostAtOnce);
         Assert.Equal("Enemies 1 / 3", firstKill);
         Assert.All(raiders, r => Assert.False(r.GameObject.ActiveSelf));
+        Assert.InRange(lasted, 20f, 40f);
         Assert.True(s.Hub.PlayerHealth > 50f, $"the first fight left {s.Hub.PlayerHealth} health");
         Assert.False(s.Hub.gameOverDialogue!.ActiveSelf);
     }
@@ -75,7 +63,7 @@ public class GameplayFightAndTaxiTests
         var hovers = LevelStages.StepObjectsOf(level.Checkpoints[2]).Select(p => p.GetComponent<CarDamageAi>()).OfType<CarDamageAi>().ToList();
         Assert.Equal(2, hovers.Count);
 
-        PlaceCar(s, new Vector3(120f, 0.45f, 100f), 0f);
+        s.PlaceCar(new Vector3(120f, 0.45f, 100f), 0f);
         s.Press(Key.F);
         var keys = s.Devices.State;
         // A player whose shots stop landing pulls back and comes in again, so the gun locks on afresh.
@@ -126,7 +114,7 @@ public class GameplayFightAndTaxiTests
         Assert.False(home.ActiveSelf);
 
         // Drive up the harbour road into the bus stop's kerb.
-        PlaceCar(s, new Vector3(160f, 0.45f, -4f), 0f);
+        s.PlaceCar(new Vector3(160f, 0.45f, -4f), 0f);
         var body = s.Car.GetComponent<Rigidbody>()!;
         s.Devices.State.SetKey(Key.W, true);
         for (var i = 0; i < 60 * 5 && !body.IsKinematic; i++) s.Frames(1);
@@ -159,7 +147,7 @@ public class GameplayFightAndTaxiTests
         s.CloseObjective();
 
         // Down Main Street to the striped kerb.
-        PlaceCar(s, new Vector3(-3f, 0.45f, 60f), 0f);
+        s.PlaceCar(new Vector3(-3f, 0.45f, 60f), 0f);
         s.Devices.State.SetKey(Key.W, true);
         for (var i = 0; i < 60 * 5 && !level.Won; i++) s.Frames(1);
         Assert.True(level.Won, "the drop-off did not count");

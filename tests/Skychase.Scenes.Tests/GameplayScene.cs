@@ -45,6 +45,25 @@ public sealed class GameplayScene : SceneRun
         Frames(3);
     }
 
+    /// <summary>
+    /// Puts the car on the street at <paramref name="at"/>, heading <paramref name="yaw"/> degrees
+    /// (0 looks north, down −Z), at rest. Set twice, a few physics steps apart: the steps right after
+    /// a teleport still meet the wheels' springs as they were where the car stood before.
+    /// </summary>
+    public void PlaceCar(Vector3 at, float yaw)
+    {
+        var body = Car.GetComponent<Rigidbody>()!;
+        for (var i = 0; i < 2; i++)
+        {
+            Car.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            RunFor(0.1f);
+        }
+        RunFor(0.3f);
+        Assert.True(Car.Transform.Up.Y > 0.99f && Car.Transform.Position.Y < 1f, $"the car did not come to rest at {at}: {Car.Transform.Position}");
+    }
+
     /// <summary>Drives the car far from everything, onto open ground south of the start.</summary>
     public void DriveAway()
     {
@@ -101,7 +120,8 @@ public sealed class GameplayScene : SceneRun
 
     private void Clear(ProgressStep step)
     {
-        if (step.GetComponent<CarDamageAi>() is { } enemy) Destroy(enemy);
+        // An enemy waiting its turn is fought when it comes (the wait below).
+        if (step.GetComponent<CarDamageAi>() is { } enemy) { if (enemy.GameObject.ActiveInHierarchy) Destroy(enemy); }
         else if (step.GameObject.Transform.Find("Kerb") is { } kerb) Board(kerb.GameObject);
         else if (step.GetComponent<SpawnEnemy>() == null) DriveInto(step.GameObject);
     }

@@ -122,12 +122,14 @@ public sealed class SettingsDeviceTests
         Assert.Equal("R-STICK ↑", game.Get<Text>($"{Keys}/Frame/List/Row1/Pad/Label").text);
         Assert.Equal("R-STICK ↓", game.Get<Text>($"{Keys}/Frame/List/Row2/Pad/Label").text);
 
-        // B while it waits leaves the slot as it was; B then is the back key again.
+        // B while it waits leaves the slot as it was; B then is the back key again: the screen's BACK.
         Pad(game, GamepadButton.A, GamepadButton.B);
         Assert.Equal("R-STICK ↑", game.Get<Text>($"{Keys}/Frame/List/Row1/Pad/Label").text);
-        Assert.False(game.Shown($"{Menu}/ExitDialogue"));
+        Assert.True(game.Shown(Keys));
         Pad(game, GamepadButton.B);
-        Assert.True(game.Shown($"{Menu}/ExitDialogue"));
+        Assert.False(game.Shown(Keys));
+        Assert.True(game.Shown(Settings));
+        Assert.False(game.Shown($"{Menu}/ExitDialogue"));
     }
 
     [Fact]

@@ -53,9 +53,16 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputState state) => state.CopyFrom(State);
 }
 
-/// <summary>Opens nothing; keeps every address the game asked to open.</summary>
+/// <summary>Opens nothing; keeps every address the game asked to open, each opener ending with <see cref="ExitCode"/>.</summary>
 public sealed class RecordingLauncher : IProgramLauncher
 {
     public List<string> Opened { get; } = new();
-    public void Start(string program, IReadOnlyList<string> arguments) => Opened.Add(arguments[^1]);
+    /// <summary>How each opener ends: 0 opened the page, another code (xdg-open's 3: no browser) didn't.</summary>
+    public int ExitCode { get; set; }
+
+    public IStartedProgram Start(string program, IReadOnlyList<string> arguments)
+    {
+        Opened.Add(arguments[^1]);
+        return new EndedProgram(ExitCode);
+    }
 }

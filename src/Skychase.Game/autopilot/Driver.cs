@@ -13,18 +13,24 @@ internal sealed class Driver
     /// <summary>Braking the speed plan counts on, metres per second squared: well inside what the tyres hold.</summary>
     private const float Braking = 6f;
     /// <summary>Braking towards a place to wait: gentle, so the car could still stop much shorter.</summary>
-    private const float HoldBraking = 3.5f;
+    internal const float HoldBraking = 3.5f;
     /// <summary>Sideways grip the corner speeds count on, metres per second squared.</summary>
     private const float CornerGrip = 9f;
     /// <summary>Seconds with the gas held and no headway before the car backs out.</summary>
     private const float StuckSeconds = 1.2f;
     private const float BackOutSeconds = 1.1f;
+    /// <summary>Metres behind the car that must have ground for it to back out.</summary>
+    private const float BackOutRoom = 5f;
+
+    /// <summary>Whether ground lies at about the car's level at <paramref name="point"/>, not a drop.</summary>
+    private static bool GroundBehind(Sight sight, Vector3 point) =>
+        sight.Physics.LineCast(point + Vector3.UnitY * 1.5f, point - Vector3.UnitY * 2f, out _);
 
     private readonly List<(float Distance, float Angle)> bends = new();
     private readonly SpeedKeeper gas = new();
     private float stuckFor;
     private float backingOutUntil = float.NegativeInfinity;
-    private float backOutSteer;
+    private float backOutSteer, backOutThrottle;
 
     /// <summary>Times the car was caught with no headway and backed out, and where.</summary>
     public List<Vector3> Stuck { get; } = new();
@@ -42,7 +48,7 @@ internal sealed class Driver
 
         if (sight.Time < backingOutUntil)
         {
-            intent.Throttle = -1f;
+            intent.Throttle = backOutThrottle;
             intent.Steer = backOutSteer;
             return;
         }
@@ -129,6 +135,9 @@ internal sealed class Driver
         Stuck.Add(sight.Position);
         backingOutUntil = sight.Time + BackOutSeconds;
         backOutSteer = -MathF.Sign(steer);
+        // Backed out only onto ground: with a drop behind (a bridge's edge, a cliff's) it waits a moment instead.
+        var behind = sight.Position - Vector3.Normalize(sight.Forward with { Y = 0f }) * BackOutRoom;
+        backOutThrottle = GroundBehind(sight, behind) ? -1f : 0f;
     }
 }
 

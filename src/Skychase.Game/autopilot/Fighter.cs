@@ -27,19 +27,57 @@ internal sealed class Fighter(Sight sight, Pilot pilot, RoadMap map)
     private float movingOnUntil = float.NegativeInfinity;
     private float side = 1f;
 
+    /// <summary>Degrees off the nose past which the gun has visibly swung onto something.</summary>
+    private const float SwungDegrees = 6f;
+    /// <summary>Degrees either side of the gun's line within which an enemy is the one it points at.</summary>
+    private const float OnLineDegrees = 8f;
+    /// <summary>The gun's lock-on reach, metres: its detection volume.</summary>
+    private const float LockReach = 25f;
+
+    /// <summary>Degrees off the nose within which the car stands to fire: well inside the arc the gun swings through.</summary>
+    private float StandArc => MathF.Min(40f, sight.GunArc * 0.6f);
+
+    /// <summary>
+    /// The open enemy of the stage the roof gun has swung onto, as the player sees it turn: the one
+    /// nearest its line of fire within its reach; null while the gun rests on the nose.
+    /// </summary>
+    public Goal? Aimed()
+    {
+        var aim = sight.GunAim;
+        var nose = Vector2.Normalize(new Vector2(sight.Forward.X, sight.Forward.Z));
+        if (aim == Vector2.Zero || Vector2.Dot(aim, nose) > MathF.Cos(SwungDegrees * MathF.PI / 180f)) return null;
+        Goal? best = null;
+        var bestDot = MathF.Cos(OnLineDegrees * MathF.PI / 180f);
+        foreach (var g in sight.StageGoals)
+        {
+            if (g.Kind != GoalKind.Enemy || !g.Open) continue;
+            var to = new Vector2(g.Point.X - sight.Position.X, g.Point.Z - sight.Position.Z);
+            var distance = to.Length();
+            if (distance < 0.5f || distance > LockReach) continue;
+            var dot = Vector2.Dot(to / distance, aim);
+            if (dot > bestDot) (best, bestDot) = (g, dot);
+        }
+        return best;
+    }
+
     public void Fight(Goal enemy, Tactics tactics, ref Intent intent)
     {
         var at = enemy.Point;
         var here = sight.Position;
         var to = new Vector2(at.X - here.X, at.Z - here.Z);
         var distance = to.Length();
-        Watch(enemy);
         // Looked down from its middle: its own body is passed through, the ground under it found. By its
         // middle, not its underside: an enemy car that turns to face a craft above tips up.
         var ground = pilot.GroundUnder(at);
-        var airborne = at.Y > ground + AirborneHeight;
+        // In the air, or low over a roof no road leads to (fought from the air too, level with it).
+        var airborne = at.Y > ground + AirborneHeight || (sight.Flying && !map.CanDriveTo(at));
         var clear = ClearShot(enemy);
+        var nose = Vector2.Normalize(new Vector2(sight.Forward.X, sight.Forward.Z));
+        // Within the gun's arc of the nose it swings onto the enemy; a player stands there and fires.
+        var inArc = distance > 0.1f && Vector2.Dot(to / distance, nose) > MathF.Cos(StandArc * MathF.PI / 180f);
         intent.Fire = distance < 26f;
+        // Shots that could land and don't, for a spell, move the car on; turning to it or closing in they couldn't.
+        Watch(enemy, counting: clear && distance < LockReach && (airborne || inArc));
         if (airborne)
         {
             tactics.Say("fight in the air", enemy.Target);
@@ -51,16 +89,15 @@ internal sealed class Fighter(Sight sight, Pilot pilot, RoadMap map)
             else pilot.Hover(height, at, ref intent);
             return;
         }
-        if (distance > Far + 3f || !clear || sight.Time < movingOnUntil)
+        if (distance > Far + 3f || !clear || sight.Time < movingOnUntil || sight.Flying)
         {
+            // Flying still: down to the road first, as the way there lands the car near it.
             tactics.Say(clear ? "close in on" : "find a clear shot at", enemy.Target);
             // Near it is enough: its own body closes the road it stands on.
             tactics.DriveTo(sight.Time < movingOnUntil ? Beside(at, at.Y, distance, flying: false) : at, 5f, ref intent, near: Near);
             return;
         }
         tactics.Say("fight", enemy.Target);
-        var forward = Vector2.Normalize(new Vector2(sight.Forward.X, sight.Forward.Z));
-        var facing = distance > 0.1f && Vector2.Dot(to / distance, forward) > 0.97f;
         var speed = sight.ForwardSpeed;
         if (distance < Near)
         {
@@ -69,15 +106,15 @@ internal sealed class Fighter(Sight sight, Pilot pilot, RoadMap map)
             return;
         }
         intent.Steer = Driver.SteerFor(sight, new Vector2(at.X, at.Z));
-        if (!facing) intent.Throttle = speed < 3.5f ? 0.45f : 0f;
+        if (!inArc) intent.Throttle = speed < 3.5f ? 0.45f : 0f;
         else intent.Throttle = speed > 0.5f ? -0.6f : 0f;
     }
 
-    /// <summary>Keeps track of whether the shots land; a long spell without moves the car on to another side.</summary>
-    private void Watch(Goal enemy)
+    /// <summary>Keeps track of whether the shots land; a long spell without, while they could, moves the car on to another side.</summary>
+    private void Watch(Goal enemy, bool counting)
     {
         var health = enemy.Health?.health ?? 0f;
-        if (enemy != target || health < healthSeen)
+        if (enemy != target || health < healthSeen || !counting && sight.Time >= movingOnUntil)
         {
             target = enemy;
             lastHurtAt = sight.Time;

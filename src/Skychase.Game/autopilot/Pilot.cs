@@ -96,7 +96,9 @@ internal sealed class Pilot
     private void WatchHeadway(ref Intent intent, float distance)
     {
         var flat = new Vector2(sight.Velocity.X, sight.Velocity.Z).Length();
-        if (intent.Throttle > 0.3f && flat < 1f && distance > 4f) stuckFor += sight.FrameTime;
+        // Not while climbing out, nor the moment after, when the craft is still gathering way again.
+        var free = sight.Time >= climbingOutUntil + ClimbOutSeconds;
+        if (free && intent.Throttle > 0.3f && flat < 1f && distance > 4f) stuckFor += sight.FrameTime;
         else stuckFor = 0f;
         if (stuckFor > StuckSeconds)
         {
@@ -131,10 +133,16 @@ internal sealed class Pilot
     {
         if (!sight.Flying) return true;
         var above = sight.Position.Y - RideHeight - GroundUnderCraft(sight.Position, Heading);
-        if (above < 1.2f) intent.Land = MayToggle();
+        // Sinking and not coming down: it rests on something the look down doesn't see (an enemy car's roof).
+        restingFor = MathF.Abs(sight.Velocity.Y) < 0.3f ? restingFor + sight.FrameTime : 0f;
+        if (above < 1.2f || restingFor > RestingSeconds) intent.Land = MayToggle();
         else intent.Sink = true;
         return false;
     }
+
+    /// <summary>Seconds a sinking craft may hang still before it is taken to rest on something, and lands.</summary>
+    private const float RestingSeconds = 0.6f;
+    private float restingFor;
 
     /// <summary>
     /// Presses Fly where the sky is open over the craft's span and over the first stretch of the way
@@ -243,7 +251,7 @@ internal sealed class Pilot
         for (var tries = 0; tries < 4; tries++)
         {
             if (!sight.Physics.LineCast(point, point with { Y = bottom }, out RaycastHit hit)) break;
-            if (sight.Car == null || !hit.Collider.Transform.IsChildOf(sight.Car.Transform)) return hit.Point.Y;
+                if (sight.Car == null || !hit.Collider.Transform.IsChildOf(sight.Car.Transform)) return hit.Point.Y;
             point = hit.Point - new Vector3(0f, 0.01f, 0f);
         }
         return bottom;

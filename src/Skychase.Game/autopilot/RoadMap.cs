@@ -32,11 +32,19 @@ internal sealed class RoadMap(Sight sight)
 
     private readonly GridPathfinder pathfinder = new();
     private readonly List<WorldBox> traps = new();
-    private NavArea? area;
+    private Area? area;
     private NavGrid? grid;
     private int bakedForLevel = -1;
-    private readonly List<NavArea> areas = new();
+    private readonly List<NavArea> navAreas = new();
+    private readonly List<Area> areas = new();
+    private readonly List<Collider> colliders = new();
     private int areasForLevel = -1;
+
+    /// <summary>
+    /// A navigation area as the car drives it: its settings and floor, over its own box widened to the
+    /// ground of the level it belongs to (a mission's enemies keep to the finish; the car drives the course).
+    /// </summary>
+    private sealed record Area(NavArea Nav, Vector3 Centre, Vector3 Size);
     /// <summary>Game seconds into a scene or a level before its static colliders have followed their objects into the physics world.</summary>
     private const float SettleSeconds = 0.05f;
     private float bakedAt = float.NegativeInfinity;
@@ -58,8 +66,7 @@ internal sealed class RoadMap(Sight sight)
             if (areasForLevel != sight.LevelVersion)
             {
                 areasForLevel = sight.LevelVersion;
-                areas.Clear();
-                sight.Engine.FindComponents(areas);
+                ReadAreas();
             }
             var wanted = AreaUnder(sight.Position) ?? area;
             if (wanted == null) return null;
@@ -68,16 +75,51 @@ internal sealed class RoadMap(Sight sight)
         }
     }
 
-    /// <summary>The enabled navigation area whose box the point lies over.</summary>
-    private NavArea? AreaUnder(Vector3 position)
+    /// <summary>The enabled navigation area whose box, as the car drives it, the point lies over.</summary>
+    private Area? AreaUnder(Vector3 position)
     {
         foreach (var a in areas)
         {
-            if (!a.IsActiveAndEnabled) continue;
-            var (centre, size) = a.WorldBox;
-            if (MathF.Abs(position.X - centre.X) <= size.X / 2f && MathF.Abs(position.Z - centre.Z) <= size.Z / 2f) return a;
+            if (!a.Nav.IsActiveAndEnabled) continue;
+            if (MathF.Abs(position.X - a.Centre.X) <= a.Size.X / 2f && MathF.Abs(position.Z - a.Centre.Z) <= a.Size.Z / 2f) return a;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The navigation areas of the scene; the one of the level being played widened to the ground of the
+    /// whole level: every static solid of it whose top the car could drive on at the area's floor.
+    /// </summary>
+    private void ReadAreas()
+    {
+        navAreas.Clear();
+        areas.Clear();
+        sight.Engine.FindComponents(navAreas);
+        var level = sight.Level?.Transform;
+        foreach (var nav in navAreas)
+        {
+            var (centre, size) = nav.WorldBox;
+            if (level == null || !nav.Transform.IsChildOf(level))
+            {
+                areas.Add(new Area(nav, centre, size));
+                continue;
+            }
+            var floor = centre.Y - size.Y / 2f;
+            var lo = new Vector2(centre.X - size.X / 2f, centre.Z - size.Z / 2f);
+            var hi = new Vector2(centre.X + size.X / 2f, centre.Z + size.Z / 2f);
+            colliders.Clear();
+            level.GameObject.GetComponentsInChildren(colliders);
+            foreach (var c in colliders)
+            {
+                if (c.isTrigger || c.AttachedRigidbody != null || !c.IsInWorld) continue;
+                var box = WorldBox.Of(c);
+                if (box.Top < floor - nav.stepHeight - 1f || box.Top > floor + Headroom) continue;
+                lo = Vector2.Min(lo, new Vector2(box.Centre.X - box.HalfExtents.X, box.Centre.Z - box.HalfExtents.Z));
+                hi = Vector2.Max(hi, new Vector2(box.Centre.X + box.HalfExtents.X, box.Centre.Z + box.HalfExtents.Z));
+            }
+            var middle = (lo + hi) / 2f;
+            areas.Add(new Area(nav, new Vector3(middle.X, centre.Y, middle.Y), new Vector3(hi.X - lo.X, size.Y, hi.Y - lo.Y)));
+        }
     }
 
     /// <summary>
@@ -85,15 +127,21 @@ internal sealed class RoadMap(Sight sight)
     /// <paramref name="near"/> metres of it (a goal beside a wall, an enemy whose own body closed the
     /// cells it stood on); false when there is none.
     /// </summary>
-    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> path, float near = 3f)
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> path, float near = 3f, IReadOnlyList<Vector3>? around = null)
     {
         path.Clear();
         var g = Grid;
-        if (g == null || !g.TryGetCell(from, out _, out _)) return StraightOverGround(from, to, path);
+        if (g == null || !g.TryGetCell(from, out _, out _)) return around == null && StraightOverGround(from, to, path);
+        if (around != null)
+        {
+            // The cars to drive round closed off, save where the car itself stands.
+            var avoided = g.WithClosedCells((x, z) => Within(g.CellCentre(x, z), around, AroundBerth) && Vector2.Distance(Flat(g.CellCentre(x, z)), Flat(from)) > AroundBerth);
+            return pathfinder.FindPath(avoided, from, to, path) && Reaches(path, to, near) && Roomy(g, path);
+        }
         if (pathfinder.FindPath(g, from, to, path) && Reaches(path, to, near)) return true;
         // The ground may have changed since the bake (a barrier lifted): once more on a fresh one, now and then.
         if (sight.Time - bakedAt < RebakeSeconds) return false;
-        Bake(g.Area);
+        Bake(area!);
         return pathfinder.FindPath(grid!, from, to, path) && Reaches(path, to, near);
     }
 
@@ -122,6 +170,38 @@ internal sealed class RoadMap(Sight sight)
         path.Add(from);
         path.Add(to);
         return true;
+    }
+
+    /// <summary>Metres from a car driven round that the car's middle keeps: both cars' half widths and a margin.</summary>
+    private const float AroundBerth = 4.5f;
+
+    /// <summary>Metres of open road either side of a way round that a car takes at speed: it cuts the corners of a squeeze.</summary>
+    private const float RoundRoom = 1.5f;
+
+    /// <summary>Whether open road lies all round each point of <paramref name="path"/>, <see cref="RoundRoom"/> metres on every side.</summary>
+    private static bool Roomy(NavGrid g, List<Vector3> path)
+    {
+        var cells = (int)MathF.Ceiling(RoundRoom / g.CellSize);
+        for (var i = 1; i < path.Count; i++)
+        {
+            var length = Vector3.Distance(path[i - 1], path[i]);
+            for (var d = 0f; d <= length; d += g.CellSize)
+            {
+                var at = Vector3.Lerp(path[i - 1], path[i], length > 0f ? d / length : 0f);
+                if (!g.TryGetCell(at, out var x, out var z)) return false;
+                for (var dz = -cells; dz <= cells; dz++)
+                    for (var dx = -cells; dx <= cells; dx++)
+                        if (!g.IsPassable(x + dx, z + dz)) return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool Within(Vector3 cell, IReadOnlyList<Vector3> points, float reach)
+    {
+        for (var i = 0; i < points.Count; i++)
+            if (Vector2.Distance(Flat(cell), Flat(points[i])) < reach) return true;
+        return false;
     }
 
     /// <summary>A way that ends near where it was asked to go: the planner takes an unreachable goal to the nearest open cell.</summary>
@@ -158,15 +238,16 @@ internal sealed class RoadMap(Sight sight)
     /// <summary>What the maps baked so far cost: how many, their milliseconds and bytes (the autopilot's own work, not the game's).</summary>
     public MapCost Cost { get; private set; }
 
-    private void Bake(NavArea navArea)
+    private void Bake(Area wanted)
     {
+        var navArea = wanted.Nav;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
-        area = navArea;
+        area = wanted;
         bakedForLevel = sight.LevelVersion;
         bakedAt = sight.Time;
         var physics = sight.Physics;
-        var (centre, size) = navArea.WorldBox;
+        var (centre, size) = (wanted.Centre, wanted.Size);
         // Looked for from a car's headroom over the area's floor: what hangs higher (a gantry, a crane's
         // boom) is driven under, not on.
         var floor = centre.Y - size.Y / 2f;
@@ -188,7 +269,7 @@ internal sealed class RoadMap(Sight sight)
             if ((uint)x < (uint)width && (uint)z < (uint)depth) edge[z * width + x] = true;
             return null;
         }
-        var baked = sight.Engine.GetSystem<NavigationSystem>().BakeFor(navArea, Ground, CarRadius, cellSize);
+        var baked = sight.Engine.GetSystem<NavigationSystem>().BakeFor(navArea, Ground, CarRadius, cellSize, (centre, size));
 
         traps.Clear();
         // The traps that stand still; a swinging arm is timed as it comes, not kept clear of.

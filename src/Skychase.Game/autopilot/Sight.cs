@@ -82,6 +82,25 @@ internal sealed class Sight
         }
     }
 
+    /// <summary>
+    /// Where the roof gun points, flat (its mount swings onto the enemy it has locked on to, within an
+    /// arc of the nose, and back to the nose when there is none); zero before the car is found.
+    /// </summary>
+    public Vector2 GunAim
+    {
+        get
+        {
+            if (Holder?.Transform.Parent is not { } mount) return Vector2.Zero;
+            var f = mount.Forward;
+            var flat = new Vector2(f.X, f.Z);
+            return flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.Zero;
+        }
+    }
+
+    /// <summary>Degrees either side of the nose the roof gun swings to follow an enemy (all round: 180).</summary>
+    public float GunArc => Lock?.lockArc ?? 180f;
+    private AutoTargetDetection? Lock { get; set; }
+
     /// <summary>Wheels on the ground (none in flight or in a jump).</summary>
     public int GroundedWheels => Flying ? 0 : Wheels?.GroundedWheels ?? 0;
 
@@ -115,6 +134,17 @@ internal sealed class Sight
     public Goal? StartRing { get; private set; }
     /// <summary>Enemy vehicles about (cars, flying cars, robots, tower guns), active.</summary>
     public List<GameObject> Enemies { get; } = new();
+
+    /// <summary>Where each enemy was at the last two looks, half a second apart: whether it is on the move.</summary>
+    private Dictionary<GameObject, Vector3> seenNow = new(), seenBefore = new();
+
+    /// <summary>Whether an enemy moved faster than walking pace between the last two looks (one standing waits, or guards a way).</summary>
+    public bool Moving(GameObject enemy) =>
+        seenNow.TryGetValue(enemy, out var now) && seenBefore.TryGetValue(enemy, out var before)
+        && Vector3.Distance(now, before) > WalkingPace * EnemyLookInterval;
+
+    /// <summary>Metres per second under which an enemy stands.</summary>
+    private const float WalkingPace = 1.5f;
     /// <summary>The traps of the level on screen: road blocks, laser curtains, swinging arms.</summary>
     public List<OnHit> Hazards { get; } = new();
     /// <summary>Changes when another level starts.</summary>
@@ -149,6 +179,7 @@ internal sealed class Sight
             Flight = Car?.GetComponent<FlightController>();
             Wheels = Car?.GetComponent<DrivingController>();
             Holder = Car?.GetComponentInChildren<weaponswitch>(includeInactive: true);
+            Lock = Car?.GetComponentInChildren<AutoTargetDetection>(includeInactive: true);
             if (Wheels != null) Handling = Handling.Of(Wheels);
         }
         if (Car == null) return;
@@ -252,6 +283,9 @@ internal sealed class Sight
         engine.FindAllWithTag(EnemyTag, Enemies);
         // The rig of a robot carries the tag too: one entry per enemy, the one that can be hit.
         Enemies.RemoveAll(e => e.Transform.Parent != null && e.Transform.Parent.GameObject.CompareTag(EnemyTag));
+        (seenBefore, seenNow) = (seenNow, seenBefore);
+        seenNow.Clear();
+        foreach (var e in Enemies) seenNow[e] = e.Transform.Position;
         if (!StageShown || !CountsEnemies) return;
         // Enemies that arrive during the stage (reinforcements) count as the stage's own.
         foreach (var enemy in Enemies)

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Skychase.Game.Enemies;
 using Skychase.Platform.Core;
+using Skychase.Platform.Physics;
 
 namespace Skychase.Game.Autopilot;
 
@@ -28,7 +30,7 @@ internal sealed class Tactics
 
     private readonly Sight sight;
     private readonly RoadMap map;
-    private readonly Driver driver = new();
+    private readonly Driver driver;
     private readonly Pilot pilot;
     private readonly Fighter fighter;
     private readonly Route route = new();
@@ -48,6 +50,7 @@ internal sealed class Tactics
     {
         this.sight = sight;
         map = new RoadMap(sight);
+        driver = new Driver();
         traps = new Traps(sight, feel);
         pilot = new Pilot(sight, traps);
         fighter = new Fighter(sight, pilot, map);
@@ -89,6 +92,8 @@ internal sealed class Tactics
         if (sight.StageShown && map.Grid == null && sight.LevelTime < 1f) return Say("looking at the course", intent);
 
         goal = sight.StageShown ? order.Next(goal) : sight.StartRing;
+        // The gun has swung onto another of the stage's enemies: that one is fought, as a player follows the lock.
+        if (goal is { Kind: GoalKind.Enemy } && fighter.Aimed() is { } aimed) goal = aimed;
         if (goal == null) return Say("waiting for the stage", intent);
         intent.Fire = EnemyInRange();
         // The machine gun: ten rounds a second, and every hit counts the same against the enemies a stage counts.
@@ -187,9 +192,14 @@ internal sealed class Tactics
         var here = sight.Position;
         var stale = sight.Time - routedAt > ReplanSeconds || Vector3.Distance(point, routedTo) > 3f || driver.Stuck.Count != stuckSeen;
         if (!stale && routeFound && route.Track(new Vector2(here.X, here.Z)) > OffRoute) stale = true;
+        // An enemy car standing on the way (a guard waiting at the finish): a way round it, not into it.
+        var fighting = goal is { Kind: GoalKind.Enemy };
+        if (!stale && routeFound && !fighting && EnemyInTheWay(out var moving, out _) is not null && !moving && !roundStanding) stale = true;
         if (stale)
         {
-            routeFound = map.FindPath(here, point, corners, near);
+            StandingEnemies(fighting);
+            roundStanding = standing.Count > 0 && map.FindPath(here, point, corners, near, standing);
+            routeFound = roundStanding || map.FindPath(here, point, corners, near);
             if (routeFound) route.Set(corners);
             else route.Clear();
             routedTo = point;
@@ -216,14 +226,116 @@ internal sealed class Tactics
             return;
         }
         var stopAt = float.PositiveInfinity;
-        if (traps.SafePace(route, driver.Plan(sight, route, endSpeed), sight.ForwardSpeed, out var holdAt) is { } pace) maxSpeed = MathF.Min(maxSpeed, pace);
+        // An enemy car on the way (a guard at a bridge's end): not rammed at speed, which could throw the
+        // car off the course. Settled first, so the traps are timed at the speed the car will keep.
+        if (!fighting && EnemyInTheWay(out var coming, out var blocker) is { } enemyAt)
+        {
+            // One coming down the way: met slowly, so its knock doesn't throw the car off the road, for a
+            // while once seen. Not with a trap ahead, whose timing holds the pace.
+            if (coming && traps.FirstReach(route, EnemyLookAhead + 20f) == null) slowUntil = sight.Time + MeetingSeconds;
+            if (!coming && !roundStanding && traps.FirstReach(route, enemyAt) == null && Waits(blocker!))
+            {
+                // One standing where there is no way round (a guard across a narrow road): come up slowly,
+                // the gun on it, and stop short of it while it holds out. Not with a trap between: a stop
+                // there could fall in its reach, or leave the car no run at it; the traps are timed first.
+                stopAt = MathF.Max(0f, enemyAt - EnemyBerth);
+                maxSpeed = MathF.Min(maxSpeed, ApproachSpeed);
+                Note("an enemy in the way");
+            }
+        }
+        if (!fighting && sight.Time < slowUntil)
+        {
+            maxSpeed = MathF.Min(maxSpeed, MeetingSpeed);
+            Note("an enemy coming");
+        }
+        if (traps.SafePace(route, driver.Plan(sight, route, endSpeed), sight.ForwardSpeed, maxSpeed, out var holdAt) is { } pace) maxSpeed = MathF.Min(maxSpeed, pace);
         else
         {
-            stopAt = holdAt;
+            stopAt = MathF.Min(stopAt, holdAt);
             Note("waiting for the trap ahead");
         }
         driver.Follow(sight, route, endSpeed, maxSpeed, ref intent, stopAt);
     }
+
+    private readonly List<Vector3> standing = new();
+    /// <summary>Whether the route was found round the enemies standing about.</summary>
+    private bool roundStanding;
+    /// <summary>Metres short of an enemy standing in the way the car stops.</summary>
+    private const float EnemyBerth = 9f;
+
+    /// <summary>The enemy cars standing still about the car, to be driven round; none while fighting, when the fighter closes in.</summary>
+    private void StandingEnemies(bool fighting)
+    {
+        standing.Clear();
+        if (fighting) return;
+        foreach (var e in sight.Enemies)
+        {
+            if (!e.ActiveInHierarchy || e.GetComponent<CarDamageAi>() is not { IsDead: false }) continue;
+            if (sight.Moving(e)) continue;
+            var p = e.Transform.Position;
+            if (MathF.Abs(p.Y - sight.Position.Y) < 3f && Vector3.Distance(p, sight.Position) < StandingReach) standing.Add(p);
+        }
+    }
+
+    /// <summary>How far from the car standing enemies are driven round, metres.</summary>
+    private const float StandingReach = 60f;
+    /// <summary>How far along the route enemies in the way are looked for, metres.</summary>
+    private const float EnemyLookAhead = 40f;
+
+    /// <summary>
+    /// How far along the route the first enemy on it is, and whether it is <paramref name="coming"/>
+    /// (on the move: it gives chase or rams) rather than standing there; null where none is.
+    /// </summary>
+    private float? EnemyInTheWay(out bool coming, out GameObject? enemy)
+    {
+        coming = false;
+        enemy = null;
+        if (sight.Enemies.Count == 0) return null;
+        // As far on as the car needs to stop short of one, gently, from its speed.
+        var speed = MathF.Max(0f, sight.ForwardSpeed);
+        var reach = MathF.Min(route.Remaining, MathF.Max(EnemyLookAhead, speed * speed / (2f * Driver.HoldBraking) + EnemyBerth + 5f));
+        for (var d = 0f; d <= reach; d += 1f)
+        {
+            var (at, _) = route.PoseAhead(d);
+            foreach (var e in sight.Enemies)
+            {
+                if (!e.ActiveInHierarchy || e.GetComponent<CarDamageAi>() is { IsDead: true }) continue;
+                var p = e.Transform.Position;
+                if (MathF.Abs(p.Y - sight.Position.Y) >= 3f || Vector2.Distance(at, new Vector2(p.X, p.Z)) >= WayHalfWidth) continue;
+                coming = sight.Moving(e);
+                enemy = e;
+                return d;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Whether the car still waits for <paramref name="enemy"/>, standing in its way, to go down: for a
+    /// while, then it drives on regardless (the gun can't reach it from where the car must stand).
+    /// </summary>
+    private bool Waits(GameObject enemy)
+    {
+        if (enemy != waitedFor)
+        {
+            waitedFor = enemy;
+            waitingSince = sight.Time;
+        }
+        return sight.Time - waitingSince < LongestWait;
+    }
+
+    private GameObject? waitedFor;
+    private float waitingSince;
+    /// <summary>Seconds the car waits for an enemy in its way before driving on.</summary>
+    private const float LongestWait = 8f;
+    /// <summary>Metres per second the car comes up on an enemy standing in its way: the gun gets its seconds on it.</summary>
+    private const float ApproachSpeed = 8f;
+
+    /// <summary>Metres either side of the route within which an enemy car is in the way: the two cars' half widths and room to spare.</summary>
+    private const float WayHalfWidth = 3.5f;
+    /// <summary>Metres per second the car meets an enemy coming down its way at, and for how many seconds once seen.</summary>
+    private const float MeetingSpeed = 10f, MeetingSeconds = 2f;
+    private float slowUntil = float.NegativeInfinity;
 
     /// <summary>
     /// Through the air to <paramref name="point"/>. On the ground where the climb would meet something

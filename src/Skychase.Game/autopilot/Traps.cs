@@ -74,17 +74,20 @@ internal sealed class Traps(Sight sight, CarFeel feel)
     /// chosen it is kept while it still passes by plain reckoning, so the car doesn't waver at the
     /// trap's edge. Null when none passes and the car can still stop short: it is to stop
     /// <paramref name="holdAt"/> metres on and wait for a pace that does. Too close to stop, the pace
-    /// plain reckoning lets through, else the quickest way on.
+    /// plain reckoning lets through, else the quickest way on. The passes are reckoned no faster than
+    /// <paramref name="speedLimit"/>, the most the car goes at this frame.
     /// </summary>
-    public float? SafePace(Route route, SpeedPlan plan, float speed, out float holdAt)
+    public float? SafePace(Route route, SpeedPlan plan, float speed, float speedLimit, out float holdAt)
     {
+        limit = speedLimit;
         holdAt = float.PositiveInfinity;
         if (!Any || route.IsEmpty) return Free();
         // Far enough ahead to stop short of a trap from this speed, and to see past it.
         var range = speed * speed / (2f * Braking) + Range;
         if (Danger(route, range) is not { } danger) return Free();
         holdAt = MathF.Max(0f, danger.First - HoldBack);
-        if (committed is { } kept && committedFor == danger.Traps && Passes(route, plan, speed, kept, danger.Last, 1f, 0f)) return kept;
+        // Kept while it passes what it was chosen for, or what is left of it (the first trap behind).
+        if (committed is { } kept && (danger.Traps & ~committedFor) == 0 && Passes(route, plan, speed, kept, danger.Last, 1f, 0f)) return kept;
         committed = null;
         committedFor = danger.Traps;
         // An arm in a bend is taken from a standstill in front of it: the car rounds a bend at speed
@@ -126,6 +129,9 @@ internal sealed class Traps(Sight sight, CarFeel feel)
         return float.PositiveInfinity;
     }
 
+    /// <summary>The most the car goes at this frame, whatever the pace (an enemy met slowly): the passes are reckoned within it.</summary>
+    private float limit = float.PositiveInfinity;
+
     /// <summary>The pace chosen for the traps ahead, kept until it stops passing or they are behind.</summary>
     private float? committed;
     /// <summary>Which traps the chosen pace is for (one bit each, in the order read).</summary>
@@ -143,8 +149,11 @@ internal sealed class Traps(Sight sight, CarFeel feel)
         return true;
     }
 
+    /// <summary>How far along the route, within <paramref name="range"/> metres, the car's body first comes within a trap's reach; null where none does.</summary>
+    public float? FirstReach(Route route, float range) => Any && !route.IsEmpty ? Danger(route, range)?.First : null;
+
     /// <summary>Metres short of a trap's reach the car waits.</summary>
-    private const float HoldBack = 2.5f;
+    internal const float HoldBack = 2.5f;
     /// <summary>Metres short of a trap's reach the car may still stop at, when it has come past the place to wait.</summary>
     private const float StopShort = 1f;
 
@@ -200,7 +209,7 @@ internal sealed class Traps(Sight sight, CarFeel feel)
             foreach (var a in arms)
                 if (a.Hits(at, heading, ArmBody, t + shift) || a.Hits(at, turning, ArmBody, t + shift)) return false;
             // The driver keeps to the pace where the route's bends allow it.
-            var wanted = MathF.Min(pace, plan.CapAt(s));
+            var wanted = MathF.Min(MathF.Min(pace, limit), plan.CapAt(s));
             v = v < wanted ? MathF.Min(wanted, v + feel.Pull(v, sight.Handling.TopSpeed) * pull * Step) : MathF.Max(wanted, v - Braking * Step);
             s += v * Step;
         }

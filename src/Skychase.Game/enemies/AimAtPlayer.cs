@@ -14,6 +14,13 @@ public sealed partial class AimAtPlayer : Component
     [RuntimeOnly] private readonly List<LookAtFollower> followers = new();
     [RuntimeOnly] private GameObject? aimedAt;
 
+    // PERF: the list gets its room as the scene loads, not in the first frame of an enemy that joins the fight in play.
+    protected override void OnPrepare()
+    {
+        GameObject.GetComponentsInChildren(followers, includeInactive: true);
+        followers.Clear();
+    }
+
     protected override void OnFirstFrame() => GameObject.GetComponentsInChildren(followers, includeInactive: true);
 
     protected override void OnFrame()

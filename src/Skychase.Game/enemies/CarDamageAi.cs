@@ -8,7 +8,8 @@ namespace Skychase.Game.Enemies;
 /// <summary>
 /// The health of an enemy car that the level counts: every "ApplyDamage" from the player's weapons
 /// takes a fixed 5, whatever the shot carried; at zero the enemy counts one kill for the current
-/// level, leaves its explosion and goes inactive.
+/// level, leaves its explosion and goes inactive. Its bar shows the share of the health it started
+/// with, so a tougher enemy's bar is full at the start as a weaker one's is.
 /// </summary>
 public sealed partial class CarDamageAi : Component
 {
@@ -22,6 +23,8 @@ public sealed partial class CarDamageAi : Component
     public Image? slider;
     [RuntimeOnly] private bool dead;
     public Transform? carnpos;
+    /// <summary>The health it had before the first hit: the bar's full length.</summary>
+    [RuntimeOnly] private float startingHealth;
 
     public bool IsDead => dead;
 
@@ -29,8 +32,9 @@ public sealed partial class CarDamageAi : Component
 
     public void ReduceEnemyHealth(float damage)
     {
+        if (startingHealth <= 0f) startingHealth = health;
         health -= damage;
-        slider!.fillAmount = health / 100f;
+        slider!.fillAmount = startingHealth > 0f ? health / startingHealth : 0f;
         if (health > 0f || dead) return;
         dead = true;
         // Outside a level (the proving ground, before the start ring) there is no count to add to.

@@ -28,6 +28,10 @@ public sealed partial class HealthBarDisplay : Component
     /// <summary>The share of health shown, 0 to 1.</summary>
     public float Share => Math.Clamp(slider != null ? slider.NormalizedValue : image?.fillAmount ?? 1f, 0f, 1f);
 
+    // PERF: the fill's own material (tinted by the health) is made as the scene loads, not in the
+    // first frame of an enemy that joins the fight in play.
+    protected override void OnPrepare() => _ = fill?.GameObject.GetComponent<MeshRenderer>()?.Material;
+
     protected override void OnCreate()
     {
         if (fill == null) return;

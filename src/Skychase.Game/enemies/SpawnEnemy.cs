@@ -6,6 +6,7 @@ namespace Skychase.Game.Enemies;
 /// <summary>
 /// Puts one enemy into the level <see cref="waitTime"/> seconds after its first frame, at a spawn
 /// point drawn at random, and a second one 4 seconds later when the chosen level ("Level") is above 3.
+/// A spawner inside an <see cref="EnemyArrivals"/> group hands each copy to it, to come in its turn.
 /// </summary>
 public sealed partial class SpawnEnemy : Component
 {
@@ -17,6 +18,7 @@ public sealed partial class SpawnEnemy : Component
     [RuntimeOnly] private int position;
     [RuntimeOnly] private int levelvalue;
     [RuntimeOnly] private int value = 1;
+    [RuntimeOnly] private EnemyArrivals? arrivals;
 
     /// <summary>Copies made by the last spawn: 1, or 0 when there was no spawn point.</summary>
     public int LastSpawnCount => position;
@@ -26,6 +28,7 @@ public sealed partial class SpawnEnemy : Component
     protected override void OnFirstFrame()
     {
         levelvalue = Engine.GetSystem<Preferences>().GetInt("Level");
+        arrivals = GetComponentInParent<EnemyArrivals>();
         FleshAwake();
         if (levelvalue > 3) Invoke(nameof(FleshAwake), 4f);
     }
@@ -42,7 +45,11 @@ public sealed partial class SpawnEnemy : Component
         }
         position = 1;
         var at = LionPosition[value];
-        for (var i = 0; i < position; i++) Spawn(LionPrefab!, at.Position, at.Rotation);
+        for (var i = 0; i < position; i++)
+        {
+            var copy = Spawn(LionPrefab!, at.Position, at.Rotation);
+            arrivals?.Admit(copy);
+        }
     }
 
     public void InstntiateNext() => value = Engine.Random.Range(0, LionPosition.Length);

@@ -9,7 +9,8 @@ namespace Skychase.Game.Enemies;
 /// then one every <see cref="LeastWait"/> to <see cref="MostWait"/> seconds, anywhere within
 /// ±X and ±Z of <see cref="SpawnValues"/> and 1 unit up. The first template only, until a minute has
 /// passed; then the first or the second with equal chance. Setting <see cref="Stop"/> ends it for
-/// good at the next spawn.
+/// good at the next spawn. A spawner inside an <see cref="EnemyArrivals"/> group hands each copy to
+/// it, to come in its turn.
 /// </summary>
 public sealed partial class Zombie_Respawn : Component
 {
@@ -26,6 +27,7 @@ public sealed partial class Zombie_Respawn : Component
     [RuntimeOnly] private int randEnemy;
     [RuntimeOnly] private int value;
     [RuntimeOnly] private bool reportedEmpty;
+    [RuntimeOnly] private EnemyArrivals? arrivals;
 
     /// <summary>How many kinds the next spawn may choose from: 0 or 1 (the first only), then 2.</summary>
     public int EligibleKinds => value;
@@ -35,7 +37,11 @@ public sealed partial class Zombie_Respawn : Component
         if (!IsLive(instance)) instance = this;
     }
 
-    protected override void OnFirstFrame() => StartRoutine(WaitSpawner());
+    protected override void OnFirstFrame()
+    {
+        arrivals = GetComponentInParent<EnemyArrivals>();
+        StartRoutine(WaitSpawner());
+    }
 
     protected override void OnFrame()
     {
@@ -54,7 +60,11 @@ public sealed partial class Zombie_Respawn : Component
             randEnemy = Engine.Random.Range(0, Math.Min(value, enemies.Length));
             var x = Engine.Random.Range(-SpawnValues.X, SpawnValues.X);
             var z = Engine.Random.Range(-SpawnValues.Z, SpawnValues.Z);
-            if (randEnemy < enemies.Length) Spawn(enemies[randEnemy], Transform.Position + new Vector3(x, 1f, z), Transform.Rotation);
+            if (randEnemy < enemies.Length)
+            {
+                var copy = Spawn(enemies[randEnemy], Transform.Position + new Vector3(x, 1f, z), Transform.Rotation);
+                arrivals?.Admit(copy);
+            }
             else if (!reportedEmpty)
             {
                 reportedEmpty = true;

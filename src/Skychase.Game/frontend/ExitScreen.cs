@@ -1,21 +1,17 @@
 using Skychase.Platform.Core;
-using Skychase.Platform.Input;
 
 namespace Skychase.Game.Frontend;
 
-/// <summary>Opens the exit dialogue when the back key (Escape, a gamepad's B) goes down; Yes quits, No closes it.</summary>
+/// <summary>
+/// The exit dialogue: hidden as the menu opens; Yes quits, No closes it. The back key reaches it
+/// through the screens' back buttons (<see cref="BackKey"/>): on the main menu it is QUIT, which
+/// opens this dialogue, and on the dialogue it is No.
+/// </summary>
 public sealed partial class ExitScreen : Component
 {
     public GameObject? exitGameDialague;
 
     protected override void OnFirstFrame() => exitGameDialague!.SetActive(false);
-
-    protected override void OnFrame() => ExitGameDialogue();
-
-    private void ExitGameDialogue()
-    {
-        if (Engine.GetSystem<InputSystem>().BackPressed) exitGameDialague!.SetActive(true);
-    }
 
     public void ExitYes() => Engine.Quit();
 

@@ -11,6 +11,8 @@ namespace Skychase.Game.Frontend;
 /// with its speed marker, and for a locked one its price label, lock and unlock button in place of
 /// the button that goes on. Buying asks first; the browsed index is stored under "VehicleIndex",
 /// locked or not. Vehicle 0 is always owned; the others cost their entry of <see cref="prices"/>.
+/// Leaving the screen on a vehicle that isn't owned gives the player back the one they drive: the
+/// last owned one browsed, stored again and put back on the podium.
 /// </summary>
 public sealed partial class VehicleSelection : Component
 {
@@ -42,6 +44,18 @@ public sealed partial class VehicleSelection : Component
 
     public static string UnlockKey(int index) => "v" + index;
 
+    /// <summary>The vehicle the player drives: the stored one when it is theirs, else the free one.</summary>
+    public int DrivenVehicle
+    {
+        get
+        {
+            var stored = Prefs.GetInt("VehicleIndex");
+            return stored >= 0 && stored < vehicles.Length && IsOwned(stored) ? stored : 0;
+        }
+    }
+
+    private bool IsOwned(int index) => index == 0 || Prefs.GetInt(UnlockKey(index)) != 0;
+
     private Preferences Prefs => Engine.GetSystem<Preferences>();
     private static string GoldKey => playerPreferenceManagerScript.instance!.totalGolds;
 
@@ -66,6 +80,7 @@ public sealed partial class VehicleSelection : Component
             Engine.Log.Write($"\"VehicleIndex\" {vIndex} names no vehicle of this screen; the vehicle 0 is shown.");
             vIndex = 0;
         }
+        driven = DrivenVehicle;
         // The stored vehicle may be one browsed but never bought: show it locked, without the way on,
         // as browsing to it would (this also writes the index back).
         Browse();
@@ -118,11 +133,25 @@ public sealed partial class VehicleSelection : Component
         UnlockedVehicles();
         DecreaseCoin();
         NextBtn!.SetActive(true);
+        driven = vIndex;
+    }
+
+    /// <summary>The last owned vehicle browsed (or bought): the one the player drives when they leave.</summary>
+    [RuntimeOnly] private int driven;
+
+    protected override void OnDisable()
+    {
+        if (IsOwned(vIndex)) return;
+        // As browsing back to it would: stored again, the way on shown, the lock gone.
+        vIndex = driven;
+        Browse();
+        for (var i = 0; i < vehicles.Length; i++) vehicles[i].SetActive(i == driven);
     }
 
     private void Browse()
     {
-        var owned = vIndex == 0 || Prefs.GetInt(UnlockKey(vIndex)) != 0;
+        var owned = IsOwned(vIndex);
+        if (owned) driven = vIndex;
         vlockImages!.SetActive(!owned);
         unlockBtns!.SetActive(!owned);
         NextBtn!.SetActive(owned);

@@ -12,7 +12,8 @@ namespace Skychase.Game.Play;
 /// The gameplay hub: owns the scene's dialogues, head-up texts, levels and the player's vehicles.
 /// It starts each level in place, takes every damage report against the player, and carries out
 /// the dialogue buttons' codes (0 pause, 1 resume, 2 restart, 3 menu, 4 next level through the
-/// menu, 5 web address, 6 next level directly).
+/// menu, 5 web address, 6 next level directly). Every level starts at the health the scene gives
+/// the player, so damage taken in one level is not carried into the next.
 /// </summary>
 public sealed partial class GameManager : Component
 {
@@ -50,6 +51,8 @@ public sealed partial class GameManager : Component
     // loads.
     [RuntimeOnly] private string[] levelNames = Array.Empty<string>();
     [RuntimeOnly] private string[] startLines = Array.Empty<string>();
+    /// <summary>The health the scene gives the player, which each level starts with.</summary>
+    [RuntimeOnly] private float fullHealth;
 
     protected override void OnPrepare()
     {
@@ -78,6 +81,7 @@ public sealed partial class GameManager : Component
     {
         if (!IsLive(Instance)) Instance = this;
         else Remove(GameObject);
+        fullHealth = PlayerHealth;
         Engine.GetSystem<AudioSystem>().ListenerVolume = 1f;
         falseDialague();
         SpawnPlayer();
@@ -152,6 +156,8 @@ public sealed partial class GameManager : Component
         next.SetActive(true);
         Timer.instance!.myTime = LevelMg!.Timesetter;
         Timer.instance.timeenabled = true;
+        PlayerHealth = fullHealth;
+        playerhealth!.fillAmount = PlayerHealth / 100f;
         LevelMg.StartCheckpoint();
         ActivateObjectiveBox(LevelMg.LevelStartingText);
         levelno!.text = LevelName(levelValue);

@@ -208,6 +208,12 @@ public sealed class AdsMediation : EngineSystem
 
     protected internal override void OnShutdown() => Engine.Resume(this);
 
+    /// <summary>
+    /// Where the banner shows on screen, in window pixels (as last laid out), or null while none
+    /// shows: what a screen keeps clear of it.
+    /// </summary>
+    public Box? BannerScreenBox => overlay?.BannerBox;
+
     /// <summary>The overlay's close button, for tests that click it.</summary>
     internal Button? CloseButton => overlay?.CloseButton;
 }

@@ -90,6 +90,9 @@ internal sealed class AdsOverlay
 
     public Button CloseButton => close;
 
+    /// <summary>Where the banner was last laid out, in window pixels, while one shows.</summary>
+    public Box? BannerBox => banner.ActiveInHierarchy ? bannerRect.ScreenBox : null;
+
     /// <summary>Brings the widgets in line with what the layer shows; runs every frame, suspended or not.</summary>
     public void Refresh(ShownAd? ad, ShownBanner? shownBanner)
     {

@@ -6,7 +6,9 @@ namespace Skychase.Platform.Navigation;
 /// <summary>
 /// Declares where agents may walk: an axis-aligned box centred on the object (its rotation is not
 /// used). The navigation system bakes a grid over it from the static colliders inside when the scene
-/// loads, or the first frame after the area is enabled.
+/// loads, or the first frame after the area is enabled. The ground is flat at the box's bottom, or,
+/// with <see cref="groundFromColliders"/>, the top of the static solid under each cell: roads and
+/// decks at any height are walked on, and a cell over no ground (a drop, open water) is closed.
 /// </summary>
 public sealed partial class NavArea : Component
 {
@@ -20,6 +22,8 @@ public sealed partial class NavArea : Component
     [ValueRange(0, 100)] public float agentHeight = 2f;
     /// <summary>Height an agent steps up or down between neighbouring cells; lower geometry doesn't close a cell.</summary>
     [ValueRange(0, 100)] public float stepHeight = 0.4f;
+    /// <summary>Finds each cell's ground as the top of the static solid below it, instead of the box's flat bottom.</summary>
+    public bool groundFromColliders;
 
     /// <summary>The box in world units: its centre and its size after the object's scale.</summary>
     public (Vector3 Centre, Vector3 Size) WorldBox

@@ -78,7 +78,7 @@ public sealed class NavigationSystem : EngineSystem
             foreach (var area in areas)
             {
                 var (centre, size) = area.WorldBox;
-                grids.Add(NavGrid.Bake(area, centre, size, BlockedQuery, GroundQuery));
+                grids.Add(NavGrid.Bake(area, centre, size, BlockedQuery, area.groundFromColliders ? StaticGroundUnder(centre.Y - size.Y / 2f - area.stepHeight) : GroundQuery));
             }
         }
         finally
@@ -98,12 +98,13 @@ public sealed class NavigationSystem : EngineSystem
     /// A grid of <paramref name="area"/> baked now from the static geometry as it stands (agents' own
     /// bodies included) with its own <paramref name="ground"/> query (a point at the top of the area →
     /// the ground's height below it, null where there is none), for a planner that must know where the
-    /// ground ends, with its own walker's radius and cell size. The caller keeps it: agents never walk
-    /// it and obstacles never carve it, and baking it changes nothing in the world.
+    /// ground ends, with its own walker's radius and cell size, over the area's box or another one
+    /// (<paramref name="box"/>: a planner that goes where the area's agents don't). The caller keeps
+    /// it: agents never walk it and obstacles never carve it, and baking it changes nothing in the world.
     /// </summary>
-    public NavGrid BakeFor(NavArea area, Func<Vector3, float?> ground, float agentRadius, float cellSize)
+    public NavGrid BakeFor(NavArea area, Func<Vector3, float?> ground, float agentRadius, float cellSize, (Vector3 Centre, Vector3 Size)? box = null)
     {
-        var (centre, size) = area.WorldBox;
+        var (centre, size) = box ?? area.WorldBox;
         return NavGrid.Bake(area, centre, size, BlockedQuery, ground, agentRadius, cellSize);
     }
 
@@ -159,6 +160,24 @@ public sealed class NavigationSystem : EngineSystem
     }
 
     protected internal override void OnAttach() => BlockedQuery ??= Engine.GetSystem<PhysicsWorld>().OverlapsStaticSolid;
+
+    /// <summary>
+    /// The ground of an area that finds it from the colliders: the top of the first static solid a line
+    /// down from the area's top meets above <paramref name="lowest"/>, passing through moving bodies
+    /// (a car parked there as the bake runs); none, and the cell has no ground.
+    /// </summary>
+    private Func<Vector3, float?> StaticGroundUnder(float lowest) => top =>
+    {
+        var physics = Engine.GetSystem<PhysicsWorld>();
+        var from = top;
+        for (var tries = 0; tries < 8 && from.Y > lowest; tries++)
+        {
+            if (!physics.LineCast(from, new Vector3(from.X, lowest, from.Z), out var hit)) return null;
+            if (hit.Collider.AttachedRigidbody == null) return hit.Point.Y;
+            from = hit.Point - new Vector3(0f, 0.01f, 0f);
+        }
+        return null;
+    };
 
     protected internal override void OnSceneLoaded() => needsBake = true;
 

@@ -6,7 +6,10 @@ namespace Skychase.Platform.Services;
 /// Opens web pages in the player's browser: an absolute http or https address, or a page the game
 /// ships in its content folder ("pages/privacy.html", opened as a file:// address of its full
 /// path). The system's opener is started on an argument list (xdg-open, open, or the URL handler
-/// on Windows); anything else is refused with a log line naming it and why.
+/// on Windows); anything else is refused with a log line naming it and why. A page that can't be
+/// opened (refused, no opener, or an opener that gives up: no browser) is also told to the player:
+/// <see cref="Notice"/>, naming the page's address or, for a shipped one, its file, so it can be
+/// opened by hand.
 /// </summary>
 public sealed class WebAddresses : EngineSystem
 {
@@ -17,8 +20,21 @@ public sealed class WebAddresses : EngineSystem
     private const string FragmentCharacters = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789-_";
     private const int MostLinksFollowed = 16;
 
+    /// <summary>Seconds an opener is watched: one still running by then is taken to have shown the page.</summary>
+    public const float WatchSeconds = 15f;
+
     /// <summary>What starts the opener; tests replace it so that nothing is opened.</summary>
     public IProgramLauncher Launcher { get; set; } = new ProcessLauncher();
+
+    /// <summary>What the player is told of the last page that couldn't be opened ("" before any).</summary>
+    public string Notice { get; private set; } = "";
+
+    /// <summary>Goes up each time a page couldn't be opened, so a screen can show <see cref="Notice"/> afresh.</summary>
+    public int NoticeVersion { get; private set; }
+
+    private IStartedProgram? watched;
+    private string watchedPage = "";
+    private float watchedSince;
 
     /// <summary>Opens the address in the browser; false when it was refused or the opener couldn't start.</summary>
     public bool OpenUrl(string? address)
@@ -26,19 +42,66 @@ public sealed class WebAddresses : EngineSystem
         if (!TryResolve(address, Engine.Options.ContentRoot, out var url, out var refusal))
         {
             Engine.Log.Write($"Refused to open web address '{address}': {refusal}.");
+            Tell($"Couldn't open the page '{address}': {refusal}.");
             return false;
         }
         var (program, arguments) = OpenerFor(url);
         try
         {
-            Launcher.Start(program, arguments);
+            var started = Launcher.Start(program, arguments);
+            StopWatching();
+            watched = started;
+            watchedPage = PlaceOf(url);
+            watchedSince = Engine.Time.UnscaledTime;
             return true;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             Engine.Log.Write($"Couldn't open web address '{url}': {ex.Message}");
+            Tell(NoBrowser(PlaceOf(url)));
             return false;
         }
+    }
+
+    // An opener that ends in failure (xdg-open finding no browser) is heard of in a later frame.
+    protected internal override void OnFrameStart()
+    {
+        if (watched == null) return;
+        var code = watched.ExitCode;
+        if (code is null)
+        {
+            if (Engine.Time.UnscaledTime - watchedSince >= WatchSeconds) StopWatching();
+            return;
+        }
+        if (code != 0)
+        {
+            Engine.Log.Write($"The opener of '{watchedPage}' ended with exit code {code}: the page wasn't shown.");
+            Tell(NoBrowser(watchedPage));
+        }
+        StopWatching();
+    }
+
+    protected internal override void OnShutdown() => StopWatching();
+
+    private void StopWatching()
+    {
+        watched?.Dispose();
+        watched = null;
+    }
+
+    private void Tell(string notice)
+    {
+        Notice = notice;
+        NoticeVersion++;
+    }
+
+    private static string NoBrowser(string page) => $"No web browser could open the page. You can open it yourself: {page}";
+
+    /// <summary>Where the player finds the page by hand: a shipped page's file (and section), or the web address.</summary>
+    public static string PlaceOf(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !uri.IsFile) return url;
+        return uri.LocalPath + uri.Fragment;
     }
 
     /// <summary>

@@ -18,6 +18,8 @@ public sealed partial class Text : Graphic
     [ValueRange(1, 1000)] public float fontSize = 24f;
     public TextAlignment alignment = TextAlignment.UpperLeft;
     public bool wrap = true;
+    /// <summary>Drawn smaller, down to half its size, where it would spill out of its box (a line of the HUD that grows with what it counts).</summary>
+    public bool shrinkToFit;
     public bool bold;
     [ValueRange(0.1, 10)] public float lineSpacing = 1f;
     public TextEffect effect = TextEffect.None;
@@ -57,12 +59,12 @@ public sealed partial class Text : Graphic
     }
 
     private void PrepareOne(string candidate) =>
-        layout.Prepare(candidate, preparedBox, fontSize * preparedScale, alignment, wrap, bold, lineSpacing, preparedBy!.TextMetrics);
+        layout.Prepare(candidate, preparedBox, fontSize * preparedScale, alignment, wrap, bold, lineSpacing, preparedBy!.TextMetrics, shrinkToFit);
 
     internal override void Emit(UiDrawList list, UiSystem ui)
     {
         var size = fontSize * PixelScale;
-        layout.Update(text ?? "", ScreenBox, size, alignment, wrap, bold, lineSpacing, ui.TextMetrics);
+        layout.Update(text ?? "", ScreenBox, size, alignment, wrap, bold, lineSpacing, ui.TextMetrics, shrinkToFit);
         if (layout.Lines.IsEmpty) return;
         list.Add(new UiDrawCommand
         {

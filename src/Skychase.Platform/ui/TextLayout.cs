@@ -22,11 +22,14 @@ public sealed class TextLayout
     // PERF: the line strings of texts laid out ahead (Prepare), looked up by what they say, so a text
     // first shown in play with lines like those makes none.
     private readonly List<string> preparedLines = new();
+    // A text that would spill out of its box is drawn smaller rather than over what is beside it, down to this share of its size.
+    private const float SmallestShrink = 0.5f;
     private string? text;
     private Box rect;
-    private float fontSize, lineSpacing;
+    // The size asked for, and the size drawn (smaller where the text is shrunk to fit).
+    private float requestedSize, fontSize, lineSpacing;
     private TextAlignment alignment;
-    private bool wrap, bold, valid;
+    private bool wrap, bold, shrinkToFit, valid;
     private ITextMetrics? metrics;
 
     /// <summary>The lines, top first; a span so that painting them each frame allocates nothing.</summary>
@@ -36,12 +39,14 @@ public sealed class TextLayout
     /// <summary>Counts the times the lines were worked out (so tests and tools can see the cache at work).</summary>
     public int Revision { get; private set; }
 
-    public void Update(string text, Box rect, float fontSize, TextAlignment alignment, bool wrap, bool bold, float lineSpacing, ITextMetrics metrics)
+    /// <param name="shrinkToFit">A text wider or taller than its box is drawn smaller to fit it, down to half its size.</param>
+    public void Update(string text, Box rect, float fontSize, TextAlignment alignment, bool wrap, bool bold, float lineSpacing, ITextMetrics metrics, bool shrinkToFit = false)
     {
         if (valid && ReferenceEquals(metrics, this.metrics) && string.Equals(text, this.text, StringComparison.Ordinal) && rect == this.rect
-            && fontSize == this.fontSize && alignment == this.alignment && wrap == this.wrap && bold == this.bold && lineSpacing == this.lineSpacing)
+            && fontSize == requestedSize && alignment == this.alignment && wrap == this.wrap && bold == this.bold && lineSpacing == this.lineSpacing
+            && shrinkToFit == this.shrinkToFit)
             return;
-        Set(text, rect, fontSize, alignment, wrap, bold, lineSpacing, metrics);
+        Set(text, rect, fontSize, alignment, wrap, bold, lineSpacing, metrics, shrinkToFit);
         valid = true;
         Revision++;
         Build();
@@ -51,25 +56,52 @@ public sealed class TextLayout
     /// Lays out ahead a text this layout may be given (as its scene loads) and keeps its line
     /// strings for then, with room for its lines; the next <see cref="Update"/> lays out afresh.
     /// </summary>
-    public void Prepare(string text, Box rect, float fontSize, TextAlignment alignment, bool wrap, bool bold, float lineSpacing, ITextMetrics metrics)
+    public void Prepare(string text, Box rect, float fontSize, TextAlignment alignment, bool wrap, bool bold, float lineSpacing, ITextMetrics metrics, bool shrinkToFit = false)
     {
-        Set(text, rect, fontSize, alignment, wrap, bold, lineSpacing, metrics);
+        Set(text, rect, fontSize, alignment, wrap, bold, lineSpacing, metrics, shrinkToFit);
         valid = false;
         Build();
         foreach (var line in lines)
             if (!preparedLines.Contains(line.Text)) preparedLines.Add(line.Text);
     }
 
-    private void Set(string text, Box rect, float fontSize, TextAlignment alignment, bool wrap, bool bold, float lineSpacing, ITextMetrics metrics)
+    private void Set(string text, Box rect, float fontSize, TextAlignment alignment, bool wrap, bool bold, float lineSpacing, ITextMetrics metrics, bool shrinkToFit)
     {
-        this.text = text; this.rect = rect; this.fontSize = fontSize; this.alignment = alignment;
-        this.wrap = wrap; this.bold = bold; this.lineSpacing = lineSpacing; this.metrics = metrics;
+        this.text = text; this.rect = rect; requestedSize = fontSize; this.alignment = alignment;
+        this.wrap = wrap; this.bold = bold; this.lineSpacing = lineSpacing; this.metrics = metrics; this.shrinkToFit = shrinkToFit;
     }
 
     /// <summary>Forces the next update to lay the text out again (new font metrics).</summary>
     public void Invalidate() => valid = false;
 
     private void Build()
+    {
+        fontSize = requestedSize;
+        BuildAtSize();
+        if (!shrinkToFit) return;
+        // Width and height fall with the size (a wrapped text may wrap anew), so a few tries settle it.
+        var smallest = requestedSize * SmallestShrink;
+        for (var tries = 0; tries < 3 && fontSize > smallest && Overflow() is var fit && fit < 1f; tries++)
+        {
+            fontSize = MathF.Max(smallest, fontSize * fit);
+            BuildAtSize();
+        }
+    }
+
+    /// <summary>The share of the drawn size at which the lines would fit their box; 1 or more when they fit.</summary>
+    private float Overflow()
+    {
+        if (lines.Count == 0) return 1f;
+        var widest = 0f;
+        foreach (var line in lines) widest = MathF.Max(widest, line.Width);
+        var tall = metrics!.LineHeight(fontSize, bold) * lineSpacing * lines.Count;
+        var fit = 1f;
+        if (widest > rect.Width) fit = rect.Width / widest;
+        if (tall > rect.Height) fit = MathF.Min(fit, rect.Height / tall);
+        return fit;
+    }
+
+    private void BuildAtSize()
     {
         lines.Clear();
         if (text!.Length == 0 || fontSize <= 0f) return;

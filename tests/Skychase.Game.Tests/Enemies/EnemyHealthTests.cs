@@ -199,7 +199,8 @@ public class EnemyHealthTests
         var level = arena.Hub.Stats(0);
         health.ApplyDamage(new DamageRecord { amount = 500 });
         Assert.Equal(35f, health.health);
-        Assert.Equal(0.35f, health.slider!.fillAmount, 4);
+        // The bar shows the share of the 40 it started with.
+        Assert.Equal(35f / 40f, health.slider!.fillAmount, 4);
         for (var i = 0; i < 6; i++) health.ApplyDamage(new DamageRecord { amount = 1 });
         Assert.True(health.GameObject.ActiveSelf);
         Assert.Equal(0, level.StepsInStage);
@@ -212,7 +213,7 @@ public class EnemyHealthTests
 
         // Later reports (a second projectile of the same volley) still lower the bar but count nothing.
         health.ReduceEnemyHealth(5f);
-        Assert.Equal(-0.05f, health.slider.fillAmount, 4);
+        Assert.Equal(-5f / 40f, health.slider.fillAmount, 4);
         Assert.Equal(1, level.StepsInStage);
         Assert.Equal(1, arena.Count("Blast"));
         arena.RunFor(5f);

@@ -81,7 +81,7 @@ public class EnemyTemplateTests
 
         foreach (var raider in raiders)
         {
-            for (var t = 0f; t < 5f && raider.ActiveSelf; t += GameWorld.Frame)
+            for (var t = 0f; t < 12f && raider.ActiveSelf; t += GameWorld.Frame)
             {
                 weapons.Transform.LookAt(raider.Transform.Position + new Vector3(0, 0.9f, 0));
                 gun.Fire();

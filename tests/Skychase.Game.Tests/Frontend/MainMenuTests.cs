@@ -1,5 +1,6 @@
 using Skychase.Game.Frontend;
 using Skychase.Platform.Core;
+using Skychase.Platform.Ui;
 using Skychase.Platform.Services;
 using Skychase.Platform.Input;
 using Skychase.Game.Tests.Vehicle;
@@ -76,34 +77,73 @@ public sealed class MainMenuTests
         Assert.Equal(200, w.Prefs.GetInt("totalGolds")); // the menu's videos grant nothing
     }
 
+    /// <summary>A screen with a back button whose click is counted, under <paramref name="parent"/>.</summary>
+    private static (GameObject Screen, List<string> Pressed) Screen(GameObject parent, string name, List<string> pressed, bool withButton = true)
+    {
+        var screen = MenuParts.Child(parent, name);
+        var back = screen.AddComponent<BackButton>();
+        if (withButton)
+        {
+            back.button = MenuParts.Child(screen, "Back").AddComponent<Button>();
+            back.button.Clicked += () => pressed.Add(name);
+        }
+        return (screen, pressed);
+    }
+
     [Fact]
-    public void The_back_key_opens_the_exit_dialogue_and_leaves_it_open_until_no()
+    public void The_back_key_presses_the_back_button_of_the_screen_drawn_on_top_once_a_press()
     {
         var w = new GameWorld();
         var devices = new ScriptedDevices();
         w.Engine.GetSystem<InputSystem>().Source = devices;
-        var root = new GameObject("Exit");
-        var exit = root.AddComponent<ExitScreen>();
-        exit.exitGameDialague = MenuParts.Child(root, "Dialogue");
-        w.Engine.Add(root);
-        w.Frames(1);
-        Assert.False(exit.exitGameDialague.ActiveSelf);
+        var pressed = new List<string>();
+        var menu = new GameObject("Menu");
+        menu.AddComponent<Canvas>().sortOrder = 5;
+        menu.AddComponent<BackKey>();
+        var (main, _) = Screen(menu, "Main", pressed);
+        var (garage, _) = Screen(menu, "Garage", pressed);
+        var (buy, _) = Screen(garage, "Buy", pressed);
+        var (loading, _) = Screen(menu, "Loading", pressed, withButton: false);
+        var dialogue = MenuParts.Child(menu, "Quit");
+        dialogue.AddComponent<Canvas>().sortOrder = 7;
+        Screen(dialogue, "QuitCard", pressed);
+        w.Engine.Add(menu);
 
-        void Tap(Action<bool> hold)
+        void Back(Action<bool> hold)
         {
             hold(true);
             w.Frames(1);
             hold(false);
             w.Frames(1);
         }
-        Tap(d => devices.State.SetKey(Key.Escape, d));
-        Assert.True(exit.exitGameDialague.ActiveSelf);
-        Tap(d => devices.State.SetButton(GamepadButton.B, d));
-        Assert.True(exit.exitGameDialague.ActiveSelf);
+        // A dialogue on a canvas of its own is over every screen; then the last drawn: a dialogue in its screen, a later screen.
+        var order = new (GameObject Hidden, string Expected)[] { (dialogue, "QuitCard"), (loading, ""), (buy, "Buy"), (garage, "Garage"), (main, "Main") };
+        foreach (var (hidden, expected) in order)
+        {
+            pressed.Clear();
+            Back(d => devices.State.SetKey(Key.Escape, d));
+            Back(d => devices.State.SetButton(GamepadButton.B, d));
+            Assert.Equal(expected == "" ? Array.Empty<string>() : new[] { expected, expected }, pressed);
+            hidden.SetActive(false);
+        }
+        pressed.Clear();
+        Back(d => devices.State.SetKey(Key.Escape, d));
+        Assert.Empty(pressed);
+    }
+
+    [Fact]
+    public void The_exit_dialogue_hides_as_the_menu_opens_no_closes_it_and_yes_quits()
+    {
+        var w = new GameWorld();
+        var root = new GameObject("Exit");
+        var exit = root.AddComponent<ExitScreen>();
+        exit.exitGameDialague = MenuParts.Child(root, "Dialogue");
+        w.Engine.Add(root);
+        w.Frames(1);
+        Assert.False(exit.exitGameDialague.ActiveSelf);
+        exit.exitGameDialague.SetActive(true);
         exit.ExitNo();
         Assert.False(exit.exitGameDialague.ActiveSelf);
-        Tap(d => devices.State.SetButton(GamepadButton.B, d));
-        Assert.True(exit.exitGameDialague.ActiveSelf);
         exit.ExitYes();
         Assert.True(w.Engine.QuitRequested);
     }

@@ -207,7 +207,14 @@ public sealed class SelectionTests
         root.AddComponent<AudioSource>();
         var s = root.AddComponent<LevelSelection>();
         s.levels = MenuParts.Buttons(root, "Level", buttons);
+        foreach (var b in s.levels)
+        {
+            var mark = MenuParts.Child(b.GameObject, "Lock", active: false).AddComponent<LockMark>();
+            mark.label = MenuParts.Child(b.GameObject, "Label").AddComponent<Text>();
+        }
         s.loding = MenuParts.Child(root, "Loading", active: false);
+        s.lockedDialogue = MenuParts.Child(root, "Locked", active: false);
+        s.lockedMessage = MenuParts.Child(s.lockedDialogue, "Message").AddComponent<Text>();
         s.ClickSound = AudioClip.FromSamples("click", new float[64]);
         w.Engine.Add(root);
         w.Frames(1);
@@ -219,11 +226,30 @@ public sealed class SelectionTests
     [InlineData(22, 23)]
     [InlineData(-1, 0)]
     [InlineData(40, 26)]
-    public void Level_buttons_are_open_up_to_the_unlocked_level(int? unlocked, int open)
+    public void Level_buttons_are_open_up_to_the_unlocked_level_and_locked_ones_show_their_lock(int? unlocked, int open)
     {
         var w = new GameWorld();
         var (s, _) = Levels(w, unlocked);
-        Assert.Equal(Enumerable.Range(0, 26).Select(i => i < open), s.levels.Select(b => b.interactable));
+        Assert.Equal(Enumerable.Range(0, 26).Select(i => i < open), Enumerable.Range(0, 26).Select(s.IsOpen));
+        // Every button takes a press: a locked one to say why it is locked.
+        Assert.All(s.levels, b => Assert.True(b.interactable));
+        Assert.Equal(Enumerable.Range(0, 26).Select(i => i >= open), s.levels.Select(b => b.GetComponentInChildren<LockMark>(includeInactive: true)!.Locked));
+    }
+
+    [Fact]
+    public void A_locked_level_s_press_names_the_mission_to_finish_first_and_loads_nothing()
+    {
+        var w = new GameWorld();
+        w.Prefs.SetInt("Level", 2);
+        var (s, loads) = Levels(w, 4);
+        s.ClickEvents(9);
+        Assert.True(s.lockedDialogue!.ActiveSelf);
+        Assert.Equal("Finish mission 5 first", s.lockedMessage!.text);
+        w.RunFor(3f);
+        Assert.Empty(loads);
+        Assert.False(s.loding!.ActiveSelf);
+        Assert.Equal(2, w.Prefs.GetInt("Level"));
+        Assert.Single(w.Sounds.Played);
     }
 
     [Fact]

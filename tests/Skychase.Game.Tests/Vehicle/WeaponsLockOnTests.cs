@@ -199,6 +199,53 @@ public class WeaponsLockOnTests
         Assert.True(car.Lock.EnemyLocked);
         car.AssertAimsAt(enemy);
     }
+
+    /// <summary>Degrees between the mount's aim and the way to the enemy, in the horizontal plane.</summary>
+    private static float AimError(Car car, GameObject enemy)
+    {
+        var to = enemy.Transform.Position - car.Mount.Transform.Position;
+        to.Y = 0f;
+        var cos = Math.Clamp(Vector3.Dot(Vector3.Normalize(to), car.Aim), -1f, 1f);
+        return MathF.Acos(cos) * 180f / MathF.PI;
+    }
+
+    [Fact]
+    public void With_a_turn_rate_the_mount_swings_onto_the_target_and_back_to_rest_at_that_rate()
+    {
+        var car = new Car(new GameWorld());
+        car.Lock.turnRate = 90f;
+        // The car faces -Z; an enemy straight to the right is 90 degrees off the rest pose.
+        var enemy = car.Visitor("Enemy", new Vector3(7, 0, 0));
+        car.Frames(1);
+        var start = AimError(car, enemy);
+        car.Frames(25); // half a second
+        Assert.InRange(start - AimError(car, enemy), 40f, 50f);
+        car.Frames(40);
+        car.AssertAimsAt(enemy);
+
+        enemy.Transform.Position = Away;
+        car.Frames(25);
+        Assert.False(car.Lock.EnemyLocked);
+        Assert.InRange(MathF.Abs(Quaternion.Dot(car.Rest.Transform.Rotation, car.Mount.Transform.Rotation)), 0.85f, 0.95f);
+        car.Frames(40);
+        car.AssertAtRest();
+    }
+
+    [Theory]
+    [InlineData(0f, -7f, true)]    // dead ahead
+    [InlineData(4f, -6f, true)]    // 34 degrees off the nose
+    [InlineData(7f, 0f, false)]    // to the side
+    [InlineData(0f, 7f, false)]    // behind
+    public void The_mount_aims_only_at_an_enemy_within_its_arc_of_the_nose(float x, float z, bool aimed)
+    {
+        var car = new Car(new GameWorld());
+        car.Lock.lockArc = 45f;
+        var enemy = car.Visitor("Enemy", new Vector3(x, 0, z));
+        car.Frames(3);
+        Assert.True(car.Lock.EnemyLocked);
+        if (aimed) car.AssertAimsAt(enemy);
+        else car.AssertAtRest();
+    }
 }
 
 internal sealed class NearVectors : IEqualityComparer<Vector3>

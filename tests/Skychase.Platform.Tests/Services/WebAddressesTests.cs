@@ -11,11 +11,15 @@ public sealed class WebAddressesTests : IDisposable
         public readonly List<(string Program, string[] Arguments)> Started = new();
         public Exception? Failure;
 
-        public void Start(string program, IReadOnlyList<string> arguments)
+        public IStartedProgram Start(string program, IReadOnlyList<string> arguments)
         {
             if (Failure != null) throw Failure;
             Started.Add((program, arguments.ToArray()));
+            return Run;
         }
+
+        /// <summary>What each start hands back: by default an opener that showed the page.</summary>
+        public IStartedProgram Run = EndedProgram.Succeeded;
     }
 
     // content/pages/about.html and privacy.html, a script beside them, and a secret outside the content folder.
@@ -129,10 +133,58 @@ public sealed class WebAddressesTests : IDisposable
     }
 
     [Fact]
-    public void An_opener_that_cannot_start_is_logged_and_nothing_else_changes()
+    public void An_opener_that_cannot_start_is_logged_and_the_player_told_where_the_page_is()
     {
         opener.Failure = new System.ComponentModel.Win32Exception("No such file or directory");
         Assert.False(web.OpenUrl("https://example.com/"));
         Assert.Equal(new[] { "Couldn't open web address 'https://example.com/': No such file or directory" }, log.Lines);
+        Assert.Equal("No web browser could open the page. You can open it yourself: https://example.com/", web.Notice);
+        Assert.Equal(1, web.NoticeVersion);
+    }
+
+    /// <summary>A program still running until told how it ended.</summary>
+    private sealed class Running : IStartedProgram
+    {
+        public int? ExitCode { get; set; }
+        public bool Disposed { get; private set; }
+        public void Dispose() => Disposed = true;
+    }
+
+    [Fact]
+    public void An_opener_that_gives_up_later_is_heard_of_and_the_player_told_the_shipped_page_s_file()
+    {
+        var run = new Running();
+        opener.Run = run;
+        Assert.True(web.OpenUrl("pages/privacy.html#cookies"));
+        engine.RunFrame(0.5f);
+        Assert.Equal(0, web.NoticeVersion);
+        run.ExitCode = 3; // xdg-open: no program found to open it
+        engine.RunFrame(0.5f);
+        Assert.Equal($"No web browser could open the page. You can open it yourself: {Path.Combine(content, "pages", "privacy.html")}#cookies", web.Notice);
+        Assert.Equal(1, web.NoticeVersion);
+        Assert.True(run.Disposed);
+        Assert.Contains(log.Lines, l => l.EndsWith("ended with exit code 3: the page wasn't shown.", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0)]     // ended well at once
+    [InlineData(null)]  // a browser that keeps running, watched no longer
+    public void An_opener_that_shows_the_page_tells_the_player_nothing(int? endsWith)
+    {
+        var run = new Running { ExitCode = endsWith };
+        opener.Run = run;
+        Assert.True(web.OpenUrl("https://example.com/"));
+        for (var t = 0f; t < WebAddresses.WatchSeconds + 1f; t += 0.5f) engine.RunFrame(0.5f);
+        run.ExitCode = 1;
+        engine.RunFrame(0.5f);
+        Assert.Equal(0, web.NoticeVersion);
+        Assert.True(run.Disposed);
+    }
+
+    [Fact]
+    public void A_refused_address_is_told_to_the_player_too()
+    {
+        Assert.False(web.OpenUrl("pages/missing.html"));
+        Assert.StartsWith("Couldn't open the page 'pages/missing.html': there is no page pages/missing.html", web.Notice);
     }
 }

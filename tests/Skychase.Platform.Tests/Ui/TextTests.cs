@@ -21,6 +21,34 @@ public class TextTests
         Assert.Equal(Enumerable.Range(0, lines.Length).Select(i => i * 24f), layout.Lines.ToArray().Select(l => l.Position.Y));
     }
 
+    // Headless metrics at size 20: a 30-character line is 300 px wide and 24 px tall.
+    [Theory]
+    [InlineData(false, 300f, 40f, 20f)]  // fits: drawn as asked
+    [InlineData(false, 150f, 40f, 10f)]  // twice too wide: half the size
+    [InlineData(false, 200f, 40f, 13.333f)]
+    [InlineData(false, 60f, 40f, 10f)]   // five times too wide: no smaller than half
+    [InlineData(false, 300f, 12f, 10f)]  // too tall for one line
+    [InlineData(true, 150f, 80f, 20f)]   // wrapped onto three lines it fits
+    public void A_text_that_would_spill_out_of_its_box_is_drawn_smaller_to_fit(bool wrap, float width, float height, float size)
+    {
+        var layout = new TextLayout();
+        layout.Update("Donuts + Kill cubes + Enemies!", new Box(0, 0, width, height), 20f, TextAlignment.MiddleCenter, wrap, false, 1f, HeadlessTextMetrics.Instance, shrinkToFit: true);
+
+        Assert.Equal(size, layout.FontSize, 0.01f);
+        Assert.All(layout.Lines.ToArray(), l => Assert.True(l.Width <= width + 0.01f || size == 10f, $"'{l.Text}' is {l.Width} px in {width}"));
+    }
+
+    [Fact]
+    public void A_text_shrunk_to_fit_grows_back_when_its_words_get_shorter()
+    {
+        var layout = new TextLayout();
+        var box = new Box(0, 0, 150, 40);
+        layout.Update("Donuts + Kill cubes + Enemies!", box, 20f, TextAlignment.MiddleCenter, false, false, 1f, HeadlessTextMetrics.Instance, shrinkToFit: true);
+        layout.Update("Donuts 1 / 3", box, 20f, TextAlignment.MiddleCenter, false, false, 1f, HeadlessTextMetrics.Instance, shrinkToFit: true);
+
+        Assert.Equal(20f, layout.FontSize);
+    }
+
     [Fact]
     public void A_text_moved_with_the_same_lines_keeps_its_line_strings_and_a_changed_line_is_made_anew()
     {
