@@ -233,7 +233,12 @@ internal sealed class Tactics
             // One coming down the way: met slowly, so its knock doesn't throw the car off the road, for a
             // while once seen. Not with a trap ahead, whose timing holds the pace.
             if (coming && traps.FirstReach(route, EnemyLookAhead + 20f) == null) slowUntil = sight.Time + MeetingSeconds;
-            if (!coming && !roundStanding && traps.FirstReach(route, enemyAt) == null && Waits(blocker!))
+            var trapBefore = traps.FirstReach(route, enemyAt) != null;
+            // One standing just past a trap, with no room to stop between: the trap is passed slowly, so
+            // the knock after it is a light one. Settled before the car is in the trap's reach, as the
+            // pass is planned at that pace.
+            if (!coming && !roundStanding && trapBefore && traps.FirstReach(route, 1f) == null) slowPastTrapUntil = sight.Time + MeetingSeconds;
+            if (!coming && !roundStanding && !trapBefore && Waits(blocker!))
             {
                 // One standing where there is no way round (a guard across a narrow road): come up slowly,
                 // the gun on it, and stop short of it while it holds out. Not with a trap between: a stop
@@ -248,7 +253,10 @@ internal sealed class Tactics
             maxSpeed = MathF.Min(maxSpeed, MeetingSpeed);
             Note("an enemy coming");
         }
-        if (traps.SafePace(route, driver.Plan(sight, route, endSpeed), sight.ForwardSpeed, maxSpeed, out var holdAt) is { } pace) maxSpeed = MathF.Min(maxSpeed, pace);
+        // Slowly past the trap if it can be passed so; else as fast as it takes, the knock after it risked.
+        var preferred = !fighting && sight.Time < slowPastTrapUntil ? MeetingSpeed : float.PositiveInfinity;
+        var pace = traps.SafePace(route, driver.Plan(sight, route, endSpeed), sight.ForwardSpeed, maxSpeed, out var holdAt, preferred);
+        if (pace is { } safe) maxSpeed = MathF.Min(maxSpeed, safe);
         else
         {
             stopAt = MathF.Min(stopAt, holdAt);
@@ -273,12 +281,14 @@ internal sealed class Tactics
             if (!e.ActiveInHierarchy || e.GetComponent<CarDamageAi>() is not { IsDead: false }) continue;
             if (sight.Moving(e)) continue;
             var p = e.Transform.Position;
-            if (MathF.Abs(p.Y - sight.Position.Y) < 3f && Vector3.Distance(p, sight.Position) < StandingReach) standing.Add(p);
+            // Too near to swerve round smoothly at speed: the stop short of it, or the knock, is the lesser risk.
+            var distance = Vector3.Distance(p, sight.Position);
+            if (MathF.Abs(p.Y - sight.Position.Y) < 3f && distance < StandingReach && distance > DetourLead) standing.Add(p);
         }
     }
 
-    /// <summary>How far from the car standing enemies are driven round, metres.</summary>
-    private const float StandingReach = 60f;
+    /// <summary>How far from the car standing enemies are driven round, metres, and how near the least.</summary>
+    private const float StandingReach = 60f, DetourLead = 25f;
     /// <summary>How far along the route enemies in the way are looked for, metres.</summary>
     private const float EnemyLookAhead = 40f;
 
@@ -332,10 +342,10 @@ internal sealed class Tactics
     private const float ApproachSpeed = 8f;
 
     /// <summary>Metres either side of the route within which an enemy car is in the way: the two cars' half widths and room to spare.</summary>
-    private const float WayHalfWidth = 3.5f;
+    private const float WayHalfWidth = 4f;
     /// <summary>Metres per second the car meets an enemy coming down its way at, and for how many seconds once seen.</summary>
     private const float MeetingSpeed = 10f, MeetingSeconds = 2f;
-    private float slowUntil = float.NegativeInfinity;
+    private float slowUntil = float.NegativeInfinity, slowPastTrapUntil = float.NegativeInfinity;
 
     /// <summary>
     /// Through the air to <paramref name="point"/>. On the ground where the climb would meet something

@@ -75,11 +75,13 @@ internal sealed class Traps(Sight sight, CarFeel feel)
     /// trap's edge. Null when none passes and the car can still stop short: it is to stop
     /// <paramref name="holdAt"/> metres on and wait for a pace that does. Too close to stop, the pace
     /// plain reckoning lets through, else the quickest way on. The passes are reckoned no faster than
-    /// <paramref name="speedLimit"/>, the most the car goes at this frame.
+    /// <paramref name="speedLimit"/>, the most the car goes at this frame; paces within
+    /// <paramref name="preferred"/> are tried first (a car standing past the trap, met slowly after it).
     /// </summary>
-    public float? SafePace(Route route, SpeedPlan plan, float speed, float speedLimit, out float holdAt)
+    public float? SafePace(Route route, SpeedPlan plan, float speed, float speedLimit, out float holdAt, float preferred = float.PositiveInfinity)
     {
         limit = speedLimit;
+        SortPaces(preferred);
         holdAt = float.PositiveInfinity;
         if (!Any || route.IsEmpty) return Free();
         // Far enough ahead to stop short of a trap from this speed, and to see past it.
@@ -93,12 +95,12 @@ internal sealed class Traps(Sight sight, CarFeel feel)
         // An arm in a bend is taken from a standstill in front of it: the car rounds a bend at speed
         // too loosely for a pass to be trusted.
         var fromRest = speed < 2f || !ArmInBend(route, danger);
-        foreach (var pace in Paces)
+        foreach (var pace in tried)
             if (fromRest && PassesSurely(route, plan, speed, pace, danger.Last)) return committed = pace;
         // Past the place to wait but still able to stop short of the reach: stop, and go from rest.
         var stopping = speed * speed / (2f * HardBraking);
         if (stopping < danger.First - StopShort) return null;
-        foreach (var pace in Paces)
+        foreach (var pace in tried)
             if (Passes(route, plan, speed, pace, danger.Last, 1f, 0f)) return committed = pace;
         return Paces[0];
     }
@@ -127,6 +129,16 @@ internal sealed class Traps(Sight sight, CarFeel feel)
     {
         committed = null;
         return float.PositiveInfinity;
+    }
+
+    /// <summary>The paces in the order tried this frame: those within the preferred pace first, fastest first, then the faster ones.</summary>
+    private readonly float[] tried = new float[Paces.Length];
+
+    private void SortPaces(float preferred)
+    {
+        var n = 0;
+        foreach (var p in Paces) if (p <= preferred) tried[n++] = p;
+        foreach (var p in Paces) if (p > preferred) tried[n++] = p;
     }
 
     /// <summary>The most the car goes at this frame, whatever the pace (an enemy met slowly): the passes are reckoned within it.</summary>
