@@ -32,6 +32,7 @@ internal sealed class Driver
     private float backingOutUntil = float.NegativeInfinity;
     private float backOutSteer, backOutThrottle;
 
+
     /// <summary>Times the car was caught with no headway and backed out, and where.</summary>
     public List<Vector3> Stuck { get; } = new();
 
@@ -72,7 +73,7 @@ internal sealed class Driver
             }
         }
         // A sharp turn still to make is taken slowly, whatever the route says.
-        wanted = MathF.Min(wanted, MathF.Max(4f, handling.TopSpeed * (1f - MathF.Abs(steer) * 0.7f)));
+        wanted = MathF.Min(wanted, MathF.Max(4f, handling.TopSpeed * (1f - MathF.Abs(steer) * 0.85f)));
 
         intent.Steer = steer;
         // Arrived where the car is to stand: the brake holds it there.

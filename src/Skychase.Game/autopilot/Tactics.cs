@@ -232,12 +232,12 @@ internal sealed class Tactics
         {
             // One coming down the way: met slowly, so its knock doesn't throw the car off the road, for a
             // while once seen. Not with a trap ahead, whose timing holds the pace.
-            if (coming && traps.FirstReach(route, EnemyLookAhead + 20f) == null) slowUntil = sight.Time + MeetingSeconds;
             var trapBefore = traps.FirstReach(route, enemyAt) != null;
-            // One standing just past a trap, with no room to stop between: the trap is passed slowly, so
-            // the knock after it is a light one. Settled before the car is in the trap's reach, as the
-            // pass is planned at that pace.
-            if (!coming && !roundStanding && trapBefore && traps.FirstReach(route, 1f) == null) slowPastTrapUntil = sight.Time + MeetingSeconds;
+            if (coming && !trapBefore) slowUntil = sight.Time + MeetingSeconds;
+            // One just past a trap (a guard at the edge of its ground, where the arm's sweep ends): the
+            // trap is passed slowly if it can be, so the knock after it is a light one. Settled before
+            // the car is in the trap's reach, as the pass is planned at that pace.
+            if ((coming || !roundStanding) && trapBefore && traps.FirstReach(route, 1f) == null) slowPastTrapUntil = sight.Time + MeetingSeconds;
             if (!coming && !roundStanding && !trapBefore && Waits(blocker!))
             {
                 // One standing where there is no way round (a guard across a narrow road): come up slowly,
