@@ -23,6 +23,11 @@ public static class BenchEnvironment
         }
     }
 
+    private const string RelaunchedVariable = "SKYCHASE_BENCH_RELAUNCHED";
+
+    /// <summary>This run is the benchmark started again under a virtual screen.</summary>
+    public static bool Relaunched => Environment.GetEnvironmentVariable(RelaunchedVariable) != null;
+
     /// <summary>Runs this same benchmark on a virtual 1280x720 screen; false when xvfb-run isn't installed.</summary>
     public static bool RelaunchUnderXvfb(out int exitCode)
     {
@@ -31,6 +36,7 @@ public static class BenchEnvironment
             .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
         if (xvfb == null) return false;
         var start = new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", Environment.ProcessPath! }, UseShellExecute = false };
+        start.Environment[RelaunchedVariable] = "1";
         var commandLine = Environment.GetCommandLineArgs();
         // Under "dotnet bench.dll" the first argument is the assembly; under the app host it is the host itself.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(commandLine[0]);

@@ -14,8 +14,8 @@ namespace Skychase.Bench;
 
 /// <summary>
 /// Enemy cars chasing the player over a city-sized grid, headless: 300 x 300 m of 20 m blocks with
-/// 10 m streets, baked into 90,000 cells of 1 m (as many as the Gameplay city's), and 100, 300 or
-/// 1,000 copies of the game's own "enemies/EnemyCar" template spread over the streets. The player's
+/// 10 m streets, baked into 90,000 cells of 1 m (as many as the Gameplay city's), and 100, 300, 1,000
+/// or 3,000 copies of the game's own "enemies/EnemyCar" template spread over the streets. The player's
 /// car flies a loop 25 m over the streets (above every enemy's volume) at 20 m/s, so every enemy
 /// keeps chasing (re-planning as it moves, keeping apart from the others, its trigger volume in the
 /// physics near the player) and none stops to fire. Each count runs 300 frames of 1/60 s to warm up,
@@ -36,7 +36,7 @@ public sealed class EnemiesBenchmark : IBenchmark
     {
         var content = FindContent();
         var library = new ContentLibrary(content, new[] { GameAssembly.Assembly });
-        var counts = args.Length > 0 ? args.Select(int.Parse).ToArray() : new[] { 100, 300, 1000 };
+        var counts = args.Length > 0 ? args.Select(int.Parse).ToArray() : new[] { 100, 300, 1000, 3000 };
         foreach (var count in counts)
         {
             var (ms, p99, alloc, plans, bake) = Chase(library, content, count, withVolumes: true);

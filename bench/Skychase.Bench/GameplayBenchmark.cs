@@ -30,7 +30,7 @@ namespace Skychase.Bench;
 public sealed class GameplayBenchmark : IBenchmark
 {
     private const float FrameTime = 1f / 60f;
-    private const int DefaultFrames = 6300;
+    private const int DefaultFrames = 9720;
     private const int FightFrames = 60 * 75;
     private const int WarmFrames = 60;
     /// <summary>The hub's first fight: level 5, three enemy cars at the harbour.</summary>
@@ -64,10 +64,9 @@ public sealed class GameplayBenchmark : IBenchmark
         var data = Directory.CreateTempSubdirectory("skychase-bench-gameplay").FullName;
         try
         {
-            var gen0 = GC.CollectionCount(0);
             var load = Stopwatch.StartNew();
             var library = new ContentLibrary(BenchEnvironment.ContentRoot, new[] { GameAssembly.Assembly });
-            var engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = BenchEnvironment.ContentRoot, DataDirectory = data });
+            var engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = BenchEnvironment.ContentRoot, DataDirectory = data, SceneFadeSeconds = LoadFadePart.Seconds });
             library.Register(engine);
             // The first four levels won, so the fifth, the first fight, is next.
             if (fight) engine.GetSystem<Preferences>().SetInt("totalLevel", FightLevel);
@@ -82,10 +81,9 @@ public sealed class GameplayBenchmark : IBenchmark
             var c = CultureInfo.InvariantCulture;
             Console.WriteLine("copies_ready=" + engine.Graph.Pool.Count);
             Console.WriteLine("scene_load_ms=" + load.Elapsed.TotalMilliseconds.ToString("F1", c));
-            Console.WriteLine("build=" + BenchEnvironment.BuildForm);
             try
             {
-                var exit = window ? RunInWindow(engine, frames, c) : RunHeadless(engine, frames, trace, traceJit, traceAlloc, gen0, c);
+                var exit = window ? RunInWindow(engine, frames, c) : RunHeadless(engine, frames, trace, traceJit, traceAlloc, c);
                 if (autopilot != null) ReportFight(autopilot, fought, c);
                 return exit;
             }
@@ -101,22 +99,29 @@ public sealed class GameplayBenchmark : IBenchmark
         }
     }
 
-    private static int RunHeadless(Engine engine, int frames, bool trace, bool traceJit, bool traceAlloc, int gen0AtStart, CultureInfo c)
+    private static int RunHeadless(Engine engine, int frames, bool trace, bool traceJit, bool traceAlloc, CultureInfo c)
     {
         var times = new double[frames];
         var collected = new bool[frames];
         var allocated = new long[frames];
         var madeCopies = new bool[frames];
+        var kinds = new FrameKind[frames];
         long allocStart = 0;
+        var gcStart = new int[3];
         using var jit = new JitWatch(traceJit);
         using var allocations = traceAlloc ? new AllocationWatch() : null;
         var hookAllocations = traceAlloc ? new HookAllocations() : null;
+        var input = engine.GetSystem<InputSystem>();
+        // A restart asked for in a frame: that frame and the ones until the view is clear on the new scene are the reload's.
+        var reloadFrames = 0;
+        engine.SceneLoadRequested += _ => reloadFrames = 1;
         for (var i = 0; i < frames; i++)
         {
             jit.Frame = i;
             if (i == WarmFrames)
             {
-                allocStart = GC.GetAllocatedBytesForCurrentThread();
+                allocStart = GC.GetTotalAllocatedBytes(precise: true);
+                for (var g = 0; g < 3; g++) gcStart[g] = GC.CollectionCount(g);
                 jit.Start();
                 allocations?.Start();
                 engine.Guard.AllocationProbe = hookAllocations;
@@ -124,49 +129,100 @@ public sealed class GameplayBenchmark : IBenchmark
             if (hookAllocations != null) hookAllocations.Frame = i;
             var collections = GC.CollectionCount(0);
             var copies = engine.Graph.Pool.CopiesMade;
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var car = GameManager.Instance?.activePlayer?.Transform.Position;
+            var bytes = GC.GetTotalAllocatedBytes(precise: true);
             var start = Stopwatch.GetTimestamp();
             engine.RunFrame(FrameTime);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            allocated[i] = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocated[i] = GC.GetTotalAllocatedBytes(precise: true) - bytes;
             madeCopies[i] = engine.Graph.Pool.CopiesMade != copies;
             collected[i] = GC.CollectionCount(0) != collections;
+            kinds[i] = reloadFrames > 0 || engine.LoadingScene ? FrameKind.Reload : Played(engine, input, car) ? FrameKind.Play : FrameKind.Idle;
+            // The frame after the switch too: the new scene's first-frame hooks and its first use of the navigation grid.
+            reloadFrames = engine.LoadingScene ? 1 : reloadFrames - 1;
             if (trace && i % 60 == 0) Trace(engine, i);
         }
-        var alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        var alloc = GC.GetTotalAllocatedBytes(precise: true) - allocStart;
         jit.Stop();
         allocations?.Stop();
         engine.Guard.AllocationProbe = null;
         var slowest = Array.IndexOf(times, times.AsSpan(WarmFrames).ToArray().Max(), WarmFrames);
 
-        var played = times.AsSpan(WarmFrames).ToArray();
-        Array.Sort(played);
+        var measured = Enumerable.Range(WarmFrames, frames - WarmFrames).ToArray();
         Console.WriteLine("frames=" + frames);
-        Console.WriteLine("frame_ms_avg=" + played.Average().ToString("F3", c));
-        Console.WriteLine("frame_ms_p99=" + played[(int)Math.Ceiling(played.Length * 0.99) - 1].ToString("F3", c));
-        Console.WriteLine("frame_ms_max=" + played[^1].ToString("F3", c));
+        PrintTimes("frame_ms", measured, times, c);
         Console.WriteLine("frame_max_at_s=" + (slowest * FrameTime).ToString("F2", c));
         // Whether a garbage collection ran in that frame.
         Console.WriteLine("frame_max_gc=" + (collected[slowest] ? "yes" : "no"));
         Console.WriteLine("frame_ms_max_first_second=" + times.AsSpan(0, WarmFrames).ToArray().Max().ToString("F3", c));
+        // The frames a player spends playing: time runs and the car moves or fires (not a dialogue, a parked car or a reload).
+        var play = measured.Where(i => kinds[i] == FrameKind.Play).ToArray();
+        Console.WriteLine("play_frames=" + play.Length);
+        if (play.Length > 0) PrintTimes("play_frame_ms", play, times, c);
+        var reloads = Reloads(kinds, WarmFrames);
+        Console.WriteLine("reloads=" + reloads.Count);
+        if (reloads.Count > 0)
+        {
+            Console.WriteLine("reload_frame_ms_max=" + reloads.Max(r => r.Max(i => times[i])).ToString("F3", c));
+            Console.WriteLine("reload_alloc_bytes_avg=" + reloads.Average(r => r.Sum(i => allocated[i])).ToString("F0", c));
+            Console.WriteLine("reload_alloc_bytes_max=" + reloads.Max(r => r.Sum(i => allocated[i])));
+        }
+        // Every thread's allocations, the reloads' included.
         Console.WriteLine("alloc_bytes_per_frame=" + (alloc / (double)(frames - WarmFrames)).ToString("F1", c));
         // The bytes themselves, as a figure of a tenth of a byte a frame hides a few one-off strings.
-        Console.WriteLine("alloc_bytes_in_play=" + alloc);
-        // The same over the frames in which no spawn had to make a new copy, the pools being big enough:
-        // play once warm. The frames in which the pools grew, and how many, beside it.
+        Console.WriteLine("alloc_bytes_in_play=" + measured.Where(i => kinds[i] != FrameKind.Reload).Sum(i => allocated[i]));
+        // The same over the frames of play in which no spawn had to make a new copy, the pools being
+        // big enough: play once warm. The frames in which the pools grew, and how many, beside it.
         long warmBytes = 0;
-        var growing = 0;
-        for (var i = WarmFrames; i < frames; i++)
+        int growing = 0, warm = 0;
+        foreach (var i in measured)
+        {
+            if (kinds[i] == FrameKind.Reload) continue;
             if (madeCopies[i]) growing++;
-            else warmBytes += allocated[i];
-        Console.WriteLine("alloc_bytes_per_frame_warm=" + (warmBytes / (double)(frames - WarmFrames - growing)).ToString("F1", c));
+            else { warmBytes += allocated[i]; warm++; }
+        }
+        Console.WriteLine("alloc_bytes_per_frame_warm=" + (warmBytes / (double)Math.Max(warm, 1)).ToString("F1", c));
         Console.WriteLine("frames_growing_pools=" + growing);
-        Console.WriteLine("gc_gen0=" + (GC.CollectionCount(0) - gen0AtStart));
+        Console.WriteLine($"gc_gen0={GC.CollectionCount(0) - gcStart[0]} gc_gen1={GC.CollectionCount(1) - gcStart[1]} gc_gen2={GC.CollectionCount(2) - gcStart[2]}");
         // Methods the runtime still compiled after the first second: what a JIT hitch in play is made of.
         Console.WriteLine("jit_methods_in_play=" + jit.Count);
         foreach (var name in jit.Names) Console.WriteLine("jit: " + name);
         if (allocations != null) TraceAllocations(allocated, madeCopies, allocations, hookAllocations!, c);
         return 0;
+    }
+
+    private enum FrameKind { Idle, Play, Reload }
+
+    /// <summary>Time ran and the player's car moved a centimetre or more, or fired.</summary>
+    private static bool Played(Engine engine, InputSystem input, System.Numerics.Vector3? before)
+    {
+        if (engine.Time.TimeScale <= 0f || engine.Suspended) return false;
+        var car = GameManager.Instance?.activePlayer?.Transform.Position;
+        var moved = car is { } now && before is { } then && System.Numerics.Vector3.DistanceSquared(now, then) >= 1e-4f;
+        return moved || input.GetButton("Fire");
+    }
+
+    /// <summary>Each reload's frames, in order: runs of reload frames after the first second.</summary>
+    private static List<int[]> Reloads(FrameKind[] kinds, int from)
+    {
+        var runs = new List<int[]>();
+        var run = new List<int>();
+        for (var i = from; i <= kinds.Length; i++)
+        {
+            if (i < kinds.Length && kinds[i] == FrameKind.Reload) { run.Add(i); continue; }
+            if (run.Count > 0) runs.Add(run.ToArray());
+            run.Clear();
+        }
+        return runs;
+    }
+
+    private static void PrintTimes(string name, int[] frames, double[] times, CultureInfo c)
+    {
+        var sorted = frames.Select(i => times[i]).ToArray();
+        Array.Sort(sorted);
+        Console.WriteLine($"{name}_avg=" + sorted.Average().ToString("F3", c));
+        Console.WriteLine($"{name}_p99=" + sorted[(int)Math.Ceiling(sorted.Length * 0.99) - 1].ToString("F3", c));
+        Console.WriteLine($"{name}_max=" + sorted[^1].ToString("F3", c));
     }
 
     private static int RunInWindow(Engine engine, int frames, CultureInfo c)
@@ -181,6 +237,18 @@ public sealed class GameplayBenchmark : IBenchmark
         Console.WriteLine("frame_ms_avg=" + (t.AverageSeconds * 1000).ToString("F2", c));
         Console.WriteLine("frame_ms_p99=" + (t.Percentile(0.99f) * 1000).ToString("F2", c));
         Console.WriteLine("frame_ms_max=" + (t.Percentile(1f) * 1000).ToString("F2", c));
+        // The frame on the processor, without the driver's finish and the swap (most of a frame on a software renderer).
+        var cpu = report.CpuTimes;
+        Console.WriteLine("cpu_frame_ms_avg=" + (cpu.AverageSeconds * 1000).ToString("F2", c));
+        Console.WriteLine("cpu_frame_ms_p99=" + (cpu.Percentile(0.99f) * 1000).ToString("F2", c));
+        Console.WriteLine("cpu_frame_ms_max=" + (cpu.Percentile(1f) * 1000).ToString("F2", c));
+        foreach (var phase in Enum.GetValues<FramePhase>())
+            Console.WriteLine($"{phase.ToString().ToLowerInvariant()}_ms_avg=" + report.PhaseMilliseconds(phase).ToString("F2", c));
+        Console.WriteLine("reload_frames=" + report.LoadFrames);
+        Console.WriteLine("reload_frame_ms_max=" + (report.LoadFrameMaxSeconds * 1000).ToString("F2", c));
+        Console.WriteLine("reload_cpu_frame_ms_max=" + (report.LoadCpuFrameMaxSeconds * 1000).ToString("F2", c));
+        // The engine's part of those frames: the load's steps, without drawing.
+        Console.WriteLine("reload_update_ms_max=" + (report.LoadUpdateMaxSeconds * 1000).ToString("F2", c));
         Console.WriteLine("draw_calls=" + report.DrawCalls);
         return 0;
     }

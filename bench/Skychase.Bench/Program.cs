@@ -4,6 +4,7 @@ using Skychase.Bench;
 IBenchmark[] benchmarks =
 [
     new AutopilotBenchmark(), new CoreBenchmark(), new EnemiesBenchmark(), new GameplayBenchmark(), new PhysicsBenchmark(), new PreferencesBenchmark(), new RenderBenchmark(),
+    new RestartsBenchmark(), new StartupBenchmark(),
 ];
 var all = benchmarks.OrderBy(b => b.Name).ToList();
 
@@ -16,4 +17,7 @@ if (bench == null)
     Console.Error.WriteLine("   or: the shipped form, dotnet publish -c Release -r RID bench/Skychase.Bench, then bench/Skychase.Bench/bin/Release/net10.0/RID/publish/Skychase.Bench <name>");
     return 2;
 }
+// Every benchmark says which form of the build it measured: a figure is never read for the wrong one
+// (once: a benchmark started again under a virtual screen is the same build).
+if (!BenchEnvironment.Relaunched) Console.WriteLine("build=" + BenchEnvironment.BuildForm);
 return bench.Run(args.Skip(1).ToArray());

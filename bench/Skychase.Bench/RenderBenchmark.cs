@@ -70,6 +70,8 @@ public sealed partial class RenderBenchmark : IBenchmark
         Console.WriteLine($"fps={times.FramesPerSecond:0.0}");
         Console.WriteLine($"frame_ms_avg={times.AverageSeconds * 1000f:0.00}");
         Console.WriteLine($"frame_ms_p99={times.Percentile(0.99f) * 1000f:0.00}");
+        Console.WriteLine($"cpu_frame_ms_avg={report.CpuTimes.AverageSeconds * 1000f:0.00}");
+        Console.WriteLine($"cpu_frame_ms_p99={report.CpuTimes.Percentile(0.99f) * 1000f:0.00}");
         Console.WriteLine($"draw_calls={report.DrawCalls}");
         Console.WriteLine($"shadow_casters={report.ShadowCasters}");
         foreach (var phase in Enum.GetValues<FramePhase>())

@@ -61,6 +61,9 @@ var engine = new Engine(new EngineOptions
     ContentRoot = contentRoot,
     DataDirectory = dataDirectory,
     Seed = options.Seed ?? Environment.TickCount,
+    SceneFadeSeconds = LoadFadePart.Seconds,
+    // A window in real time goes on drawing frames while the thread pool works for it; a run of fixed frames waits, to play the same.
+    RealTimeFrames = !(options.Headless || options.FrameTime != null || options.ScreenshotPath != null),
 });
 running = engine;
 DataDirectoryAccess? dataAccess = null;
@@ -98,6 +101,7 @@ try
         for (long frame = 0; options.Frames == null || frame < options.Frames; frame++)
         {
             engine.RunFrame(frameTime);
+            if (frame == 0) FirstFrame.Log(engine);
             if (engine.QuitRequested || judge is { PlayOver: true }) break;
         }
         return judge is { AnyLost: true } ? 1 : 0;

@@ -54,7 +54,9 @@ public class InputReplayTests
             var first = Play(file);
             Assert.True(first.ExitCode == 0, first.Errors);
             Assert.Contains("Next Level Start Now 2", first.Output);
-            Assert.Equal(first.Output, Play(file).Output);
+            // The same play, line for line, but for how long the start took.
+            static IEnumerable<string> Played(string output) => output.Split('\n').Where(l => !l.StartsWith(FirstFrame.LinePrefix, StringComparison.Ordinal));
+            Assert.Equal(Played(first.Output), Played(Play(file).Output));
             // Without the timeline nobody drives, and level 1 never starts.
             Assert.DoesNotContain("Next Level Start Now", Play(null).Output);
         }

@@ -38,13 +38,11 @@ public class DialogueAndFailureTests
         s.Hub.ReducePlayerHealth(150f);
         Assert.True(s.Hub.gameOverDialogue!.ActiveSelf);
         s.Ads.Close();
-        var oldHub = s.Hub;
-
         s.Click("Dialogues/GameOverDialogue/Card/Restart");
         s.Frames(2); // the load, then the new scene's first frame
         Assert.Equal(GameplayScene.Name, s.LoadsAsked.Last());
-        Assert.False(oldHub.IsAlive);
-        Assert.NotSame(oldHub, s.Hub);
+        // The scene is put back as built: the hub recorded is alive, this scene's.
+        Assert.True(s.Hub.IsAlive);
         Assert.Equal(1f, s.Engine.Time.TimeScale);
         Assert.Equal(100f, s.Hub.PlayerHealth);
         Assert.False(s.Hub.gameOverDialogue!.ActiveSelf);

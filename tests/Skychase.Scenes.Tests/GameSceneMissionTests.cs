@@ -76,7 +76,8 @@ public class GameSceneMissionTests
         s.Frames(2);
         Assert.Equal(2, s.Prefs.GetInt("Level"));
         Assert.Equal("Mission03", s.Mission.Name);
-        Assert.False(model.IsAlive);
+        // The scene is put back as its file has it: the blinking model hidden again.
+        Assert.False(model.ActiveSelf);
     }
 
     [Fact]

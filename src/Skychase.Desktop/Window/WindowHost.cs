@@ -116,14 +116,24 @@ public static class WindowHost
             engine.Screen.Width = width;
             engine.Screen.Height = height;
             var mark = Stopwatch.GetTimestamp();
+            var frameStart = mark;
+            // A frame around a load: one that ran while a load was under way, or asked for one.
+            var loading = engine.LoadingScene;
             engine.RunFrame(step);
+            loading |= engine.LoadingScene;
             frame++;
+            // Fully dark over a load, nothing would show: the frame draws black and the load's step is all it does.
+            var dark = engine.SceneFade >= 1f && !engine.Suspended;
+            // The engine's list of what to draw is built on this read: the game's work, not the driver's.
+            var drawList = dark ? null : render.DrawList;
             Lap(phases, FramePhase.Update, ref mark);
 
             Raylib.BeginDrawing();
-            renderer.Draw(render.DrawList, width, height);
+            if (drawList != null) renderer.Draw(drawList, width, height);
+            else Raylib.ClearBackground(Raylib_cs.Color.Black);
             Lap(phases, FramePhase.Scene, ref mark);
-            foreach (var part in parts) part.DrawOverlay();
+            if (!dark)
+                foreach (var part in parts) part.DrawOverlay();
             // The first frame's time is the window opening, not drawing.
             if (frame > 1)
             {
@@ -140,7 +150,8 @@ public static class WindowHost
             }
             Raylib.EndDrawing();
             Lap(phases, FramePhase.Present, ref mark);
-            if (frame > 1) report?.AddPhases(phases);
+            if (frame == 1) FirstFrame.Log(engine);
+            if (frame > 1) report?.AddPhases(phases, Stopwatch.GetElapsedTime(frameStart).TotalSeconds, loading);
             if (last) break;
         }
         return 0;

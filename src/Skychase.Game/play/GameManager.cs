@@ -79,7 +79,8 @@ public sealed partial class GameManager : Component
 
     protected override void OnCreate()
     {
-        if (!IsLive(Instance)) Instance = this;
+        // A scene loaded again may bring back the very hub it recorded: that one is this scene's.
+        if (!IsLive(Instance) || Instance == this) Instance = this;
         else Remove(GameObject);
         fullHealth = PlayerHealth;
         Engine.GetSystem<AudioSystem>().ListenerVolume = 1f;

@@ -9,13 +9,20 @@ namespace Skychase.Platform.Core;
 /// </summary>
 internal static class Cloner
 {
-    public static GameObject Clone(GameObject source)
+    public static GameObject Clone(GameObject source) => Clone(new[] { source }, new CopyMap { Fresh = true })[0];
+
+    /// <summary>
+    /// Copies several roots as one hierarchy (a scene's): a reference from one into another points at
+    /// the other's copy. <paramref name="map"/> (a fresh one) gets every source object, transform and
+    /// component with its copy.
+    /// </summary>
+    public static GameObject[] Clone(IReadOnlyList<GameObject> sources, CopyMap map)
     {
-        var map = new CopyMap { Fresh = true };
         var pairs = new List<(Component From, Component To)>();
-        var root = CopyObjects(source, map, pairs);
+        var roots = new GameObject[sources.Count];
+        for (var i = 0; i < sources.Count; i++) roots[i] = CopyObjects(sources[i], map, pairs);
         foreach (var (from, to) in pairs) to.CopyContent(from, map);
-        return root;
+        return roots;
     }
 
     private static GameObject CopyObjects(GameObject src, CopyMap map, List<(Component, Component)> pairs)

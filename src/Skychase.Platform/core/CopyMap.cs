@@ -21,6 +21,8 @@ public sealed class CopyMap
 
     internal void Add(object source, object copy) => map[source] = copy;
 
+    internal bool TryGet(object source, out object copy) => map.TryGetValue(source, out copy!);
+
     /// <summary>An object, transform or component of the copied hierarchy as the copy's own; anything else as it is.</summary>
     public T? Map<T>(T? value) where T : class =>
         value != null && map.TryGetValue(value, out var mapped) ? (T)mapped : value;

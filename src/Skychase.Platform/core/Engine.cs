@@ -204,9 +204,11 @@ public sealed class Engine
     // Scenes.
 
     /// <summary>
-    /// Loads a scene by name at the end of this frame: it is built now, and from now on the leaving
-    /// scene's hooks don't run. An unknown scene, or one that can't be built, is logged and the
-    /// current one goes on as if nothing was asked.
+    /// Loads a scene by name: from now on the leaving scene's hooks don't run. Without a fade it is
+    /// built now and switched in at the end of this frame; over a fade
+    /// (<see cref="EngineOptions.SceneFadeSeconds"/>) the view darkens, the load runs a step a frame
+    /// while it is dark, and the view clears on the new scene. An unknown scene, or one that can't be
+    /// built, is logged and the current one goes on as if nothing was asked.
     /// </summary>
     public void LoadScene(string name)
     {
@@ -216,7 +218,7 @@ public sealed class Engine
             Log.Write($"Scene '{name}' couldn't be loaded because it is not in the build order.");
             return;
         }
-        Graph.Prepare(name, rethrow: Options.FatalHookExceptions);
+        Graph.Request(name, rethrow: Options.FatalHookExceptions);
     }
 
     /// <summary>Loads the scene with this build index at the end of this frame.</summary>
@@ -238,9 +240,18 @@ public sealed class Engine
         if (inFrame) throw new InvalidOperationException("StartScene is for use between frames; hooks use LoadScene.");
         if (!Scenes.Contains(name)) throw new ArgumentException($"There is no scene named '{name}'.");
         current = this;
-        Graph.Prepare(name, rethrow: true);
-        SwitchScene();
+        Graph.Request(name, rethrow: true, now: true);
+        AdvanceLoad();
     }
+
+    /// <summary>
+    /// How dark the view is over a scene load (<see cref="EngineOptions.SceneFadeSeconds"/>): 0 clear,
+    /// 1 dark. The backend draws black over everything at this opacity.
+    /// </summary>
+    public float SceneFade => Graph.Fade;
+
+    /// <summary>A scene load over a fade is under way (from its request until the new scene is in full view): input reads as at rest.</summary>
+    public bool LoadingScene => Graph.Fading;
 
     internal void SetActiveScene(string name)
     {
@@ -248,9 +259,9 @@ public sealed class Engine
         ActiveSceneBuildIndex = Scenes.BuildIndexOf(name);
     }
 
-    private void SwitchScene()
+    private void AdvanceLoad()
     {
-        if (Graph.SwitchScene()) RunSystems<SystemCalls.SceneLoaded>(nameof(EngineSystem.OnSceneLoaded));
+        if (Graph.AdvanceLoad(Time.UnscaledDeltaTime)) RunSystems<SystemCalls.SceneLoaded>(nameof(EngineSystem.OnSceneLoaded));
     }
 
     // The frame.
@@ -289,7 +300,7 @@ public sealed class Engine
             RunHooks<HookCalls.LateFrame>(Graph.LateFrameHooks, nameof(Component.OnLateFrame));
             RunSystems<SystemCalls.LateFrame>(nameof(EngineSystem.OnLateFrame));
             Graph.ProcessRemovals();
-            SwitchScene();
+            AdvanceLoad();
             Graph.FrameHooks.Compact();
             Graph.LateFrameHooks.Compact();
             Graph.PhysicsHooks.Compact();

@@ -232,6 +232,27 @@ public sealed class GameObject
         activeSelf = active;
     }
 
+    /// <summary>
+    /// A kept scene's object put back as its source is: alive, detached from any engine, in a new life
+    /// (so the delayed calls and removals of the last one are dropped), with these components.
+    /// </summary>
+    internal void ResetAs(GameObject source, ReadOnlySpan<Component> ownComponents)
+    {
+        Engine = null;
+        Revive(source.ActiveSelf);
+        Life++;
+        Name = source.Name;
+        tag = source.tag;
+        Layer = source.Layer;
+        PoolSize = source.PoolSize;
+        components.Clear();
+        foreach (var c in ownComponents)
+        {
+            c.Attach(this);
+            components.Add(c);
+        }
+    }
+
     /// <summary>Drops the components past the first <paramref name="count"/> (a pooled copy's additions from its earlier life).</summary>
     internal void TrimComponents(int count)
     {

@@ -57,14 +57,31 @@ internal sealed class SceneGraph
 
     public IReadOnlyList<GameObject> Roots => roots;
 
-    /// <summary>The scene asked for during this frame, built and waiting to replace this one at the frame's end.</summary>
-    private (string Name, IReadOnlyList<GameObject> Roots)? pendingScene;
+    /// <summary>Scenes built once and kept for their next loads, by name, with the builder they came from.</summary>
+    private readonly Dictionary<string, (SceneBuilder Build, KeptScene Scene)> kept = new();
 
-    /// <summary>A scene waits to replace this one at the frame's end.</summary>
+    /// <summary>The load asked for: the scene, and what its build gave (built objects, or the kept scene to put back).</summary>
+    private string? loadName;
+    private IReadOnlyList<GameObject>? loadRoots;
+    private KeptScene? loadKept;
+    private LoadStep step;
+
+    /// <summary>
+    /// A load over a fade goes through these, a step a frame once the view is dark, so no frame does
+    /// all of it: the build taken (nothing for a kept scene; built on the thread pool while the view
+    /// darkened), the old scene taken down, the kept copy put back, the new scene added and prepared,
+    /// then made active; then the view fades in on it.
+    /// </summary>
+    private enum LoadStep { None, FadingOut, Build, TakeDown, Reset, Prepare, Start, FadingIn }
+
+    /// <summary>How dark the view is over a load: 0 clear, 1 dark.</summary>
+    public float Fade { get; private set; }
+
+    /// <summary>A load over a fade is under way, from its request until the new scene is in full view.</summary>
+    public bool Fading => step != LoadStep.None;
+
+    /// <summary>A scene waits to replace this one: the leaving scene's hooks don't run.</summary>
     public bool LoadPending;
-
-    /// <summary>Open from a load's request to the end of its switch.</summary>
-    private LoadWithoutCollections loading;
 
     /// <summary>True for a component whose hooks don't run any more this frame: its scene is being left.</summary>
     public bool IsLeaving(Component c) => LoadPending && !c.GameObject.KeptAcrossLoads;
@@ -233,7 +250,10 @@ internal sealed class SceneGraph
         for (var i = 0; i < children.Count; i++) CallRemoveHooks(children[i].GameObject);
     }
 
-    /// <summary>Marks a taken-down tree removed: out of the tag index, dead, its pool (if it was a spawn source) dropped.</summary>
+    /// <summary>
+    /// Marks a taken-down tree removed: out of the tag index, dead, its pool (if it was a spawn source)
+    /// dropped. A pooled copy spawned under it (an effect on a wreck) goes back to its own pool.
+    /// </summary>
     public void MarkRemovedTree(GameObject go)
     {
         engine.Tags.Remove(go);
@@ -242,74 +262,265 @@ internal sealed class SceneGraph
         var list = go.Components;
         for (var i = 0; i < list.Count; i++) list[i].MarkDead();
         var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++) MarkRemovedTree(children[i].GameObject);
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i].GameObject;
+            if (child.PoolSource != null && !child.Pooled)
+            {
+                child.Transform.DetachForRemoval();
+                if (pool.Return(child)) continue;
+            }
+            MarkRemovedTree(child);
+        }
     }
 
     // Scenes.
 
     /// <summary>
-    /// Builds a scene to replace this one at the end of the frame. The built objects are detached, so
-    /// a scene that can't be built leaves the running one untouched: false, with the failure logged
-    /// (or thrown, with <paramref name="rethrow"/>).
+    /// Asks for a scene to replace this one. Without a fade (<see cref="EngineOptions.SceneFadeSeconds"/>
+    /// 0, or <paramref name="now"/>) it is built at once and switched in at the end of the frame: a scene
+    /// that can't be built leaves the running one untouched, false with the failure logged (or thrown,
+    /// with <paramref name="rethrow"/>). Over a fade it is built on the thread pool as the view darkens,
+    /// and a failure fades back in on the scene that asked.
     /// </summary>
-    public bool Prepare(string name, bool rethrow)
+    public bool Request(string name, bool rethrow, bool now = false)
     {
-        // The build and the switch at the frame's end are one load, run without collections.
-        loading.Dispose();
-        loading = LoadWithoutCollections.Begin();
+        if (now || engine.Options.SceneFadeSeconds <= 0f)
+        {
+            // A faded load under way gives way; its build finishes first, as builds share the content's caches.
+            try { building?.Wait(); }
+            catch (AggregateException) { }
+            building = null;
+            step = LoadStep.None;
+            Fade = 0f;
+            if (!TryBuild(name, rethrow)) return false;
+            LoadPending = true;
+            return true;
+        }
+        // Asked again before the last one started: the newer wins, built afresh.
+        step = step is LoadStep.None or LoadStep.FadingOut or LoadStep.FadingIn ? LoadStep.FadingOut : LoadStep.Build;
+        LoadPending = true;
+        BuildAhead(name);
+        loadName = name;
+        return true;
+    }
+
+    /// <summary>Builds the scene asked for (or finds it kept), here and now; false, logged or thrown, when it can't be built.</summary>
+    private bool TryBuild(string name, bool rethrow)
+    {
         try
         {
-            pendingScene = (name, engine.Scenes.BuilderOf(name)(engine));
-            LoadPending = true;
+            if (!Reuse(name)) Take(Build(name));
             return true;
         }
         catch (Exception ex) when (!rethrow)
         {
-            EndLoading();
-            engine.Log.Write($"Scene '{name}' couldn't be loaded: {ex.Message}");
+            Failed(name, ex);
             return false;
-        }
-        catch
-        {
-            EndLoading();
-            throw;
         }
     }
 
-    /// <summary>Replaces the scene's objects (but those kept across loads) with the prepared scene's; false when none is prepared.</summary>
-    public bool SwitchScene()
+    /// <summary>The scene's kept build, while its version is what it was then: true, and nothing to build.</summary>
+    private bool Reuse(string name)
     {
-        if (pendingScene is not var (name, newRoots)) return false;
-        try { Switch(name, newRoots); }
-        finally { EndLoading(); }
+        loadName = name;
+        loadRoots = null;
+        loadKept = null;
+        var build = engine.Scenes.BuilderOf(name);
+        if (engine.Scenes.VersionOf(name) is not { } version) return false;
+        if (!kept.TryGetValue(name, out var entry) || entry.Build != build || entry.Scene.Version != version()) return false;
+        loadKept = entry.Scene;
         return true;
     }
 
-    private void EndLoading()
+    /// <summary>What a build gave: the scene's objects, or for a kept scene its build and the copy that plays.</summary>
+    private readonly record struct Built(string Name, SceneBuilder Build, IReadOnlyList<GameObject>? Roots, KeptScene? Kept);
+
+    /// <summary>
+    /// Builds a scene. Touches nothing of the engine, so a load over a fade runs it on the thread pool
+    /// while the frames go on in the dark; its version is read first, here.
+    /// </summary>
+    private Built Build(string name)
     {
-        loading.Dispose();
-        loading = default;
+        var build = engine.Scenes.BuilderOf(name);
+        var version = engine.Scenes.VersionOf(name)?.Invoke();
+        return Build(name, build, version);
     }
 
-    private void Switch(string name, IReadOnlyList<GameObject> newRoots)
+    private Built Build(string name, SceneBuilder build, long? version) =>
+        version is { } at ? new Built(name, build, null, new KeptScene(build(engine), at)) : new Built(name, build, build(engine), null);
+
+    private void Take(Built built)
     {
-        pendingScene = null;
+        loadName = built.Name;
+        loadRoots = built.Roots;
+        loadKept = built.Kept;
+        if (built.Kept != null) kept[built.Name] = (built.Build, built.Kept);
+    }
+
+    private void Failed(string name, Exception ex)
+    {
+        loadName = null;
+        engine.Log.Write($"Scene '{name}' couldn't be loaded: {ex.Message}");
+    }
+
+    /// <summary>A build under way on the thread pool, over a fade; one at a time.</summary>
+    private Task<Built>? building;
+    private Exception? failure;
+
+    /// <summary>
+    /// Over a fade: the scene asked for starts building on the thread pool at once (unless it is kept),
+    /// while the view darkens on the leaving scene, which stands still and builds nothing.
+    /// </summary>
+    private void BuildAhead(string name)
+    {
+        if (Reuse(name) || building != null) return;
+        var build = engine.Scenes.BuilderOf(name);
+        var version = engine.Scenes.VersionOf(name)?.Invoke();
+        // PERF: a first build (tens of milliseconds, a cold one hundreds) is no frame's work.
+        building = Task.Run(() => Build(name, build, version));
+    }
+
+    /// <summary>
+    /// Once dark, the build is taken (waited for, if it isn't done yet: the same frame does it in every
+    /// run, so a run with fixed frame times plays the same): false, logged, when it failed.
+    /// </summary>
+    private bool TakeBuilt()
+    {
+        var name = loadName!;
+        while (true)
+        {
+            if (building == null)
+            {
+                if (Reuse(name)) return true;
+                BuildAhead(name);
+            }
+            var done = building!;
+            building = null;
+            try { done.Wait(); }
+            catch (AggregateException ex)
+            {
+                failure = ex.InnerException ?? ex;
+                Failed(name, failure);
+                return false;
+            }
+            // Built for a scene asked for before this one: this one is built now.
+            if (done.Result.Name != name) continue;
+            Take(done.Result);
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// At the end of a frame: the load asked for goes on. Without a fade the scene switches now; over
+    /// a fade the view darkens, then one step a frame, then it clears. True in the frame the new scene starts.
+    /// </summary>
+    public bool AdvanceLoad(float seconds)
+    {
+        if (step == LoadStep.None)
+        {
+            if (!LoadPending || loadName == null) return false;
+            TakeDownScene();
+            ResetKept();
+            StartLoaded();
+            return true;
+        }
+        var rate = seconds / engine.Options.SceneFadeSeconds;
+        switch (step)
+        {
+            case LoadStep.FadingOut:
+                Fade = MathF.Min(1f, Fade + rate);
+                if (Fade >= 1f) step = LoadStep.Build;
+                return false;
+            case LoadStep.Build:
+                // In a window the dark frames go on while a cold build finishes; with fixed frames it is waited for.
+                if (building is { IsCompleted: false } && engine.Options.RealTimeFrames) return false;
+                if (TakeBuilt()) step = LoadStep.TakeDown;
+                else
+                {
+                    // Back to the scene that asked, as if nothing was asked.
+                    LoadPending = false;
+                    step = LoadStep.FadingIn;
+                    if (engine.Options.FatalHookExceptions) throw failure!;
+                }
+                return false;
+            case LoadStep.TakeDown:
+                TakeDownScene();
+                step = LoadStep.Reset;
+                return false;
+            case LoadStep.Reset:
+                ResetKept();
+                step = LoadStep.Prepare;
+                return false;
+            case LoadStep.Prepare:
+                PrepareLoaded();
+                step = LoadStep.Start;
+                return false;
+            case LoadStep.Start:
+                StartPrepared();
+                step = LoadStep.FadingIn;
+                return true;
+            default:
+                Fade = MathF.Max(0f, Fade - rate);
+                if (Fade <= 0f) step = LoadStep.None;
+                return false;
+        }
+    }
+
+    /// <summary>A kept scene's copy that has played is put back as built; one that can't be (a root kept across loads) is copied anew.</summary>
+    private void ResetKept()
+    {
+        if (loadKept is not { Played: true } scene) return;
+        if (scene.CanReset) scene.Reset();
+        else kept[loadName!] = (kept[loadName!].Build, loadKept = scene.Again());
+    }
+
+    private void StartLoaded()
+    {
+        PrepareLoaded();
+        StartPrepared();
+    }
+
+    /// <summary>The new scene's roots, in the scene but not yet active, prepared.</summary>
+    private IReadOnlyList<GameObject>? prepared;
+
+    /// <summary>The new scene added and prepared (its tables, spare bodies, the copies its templates keep ready), not yet active.</summary>
+    private void PrepareLoaded()
+    {
+        var name = loadName!;
+        var newRoots = loadRoots ?? loadKept!.Roots;
+        if (loadKept != null) loadKept.Played = true;
+        loadName = null;
+        loadRoots = null;
+        loadKept = null;
+        engine.SetActiveScene(name);
+        foreach (var r in newRoots) AttachTree(r);
+        foreach (var r in newRoots) PrepareTree(r);
+        prepared = newRoots;
+    }
+
+    /// <summary>The prepared scene made active: its objects created and enabled, its hooks running from the next frame.</summary>
+    private void StartPrepared()
+    {
+        var newRoots = prepared!;
+        prepared = null;
         LoadPending = false;
+        foreach (var r in newRoots) r.RefreshActiveState();
+    }
+
+    /// <summary>The running scene's objects go (but those kept across loads), with their delayed calls and routines.</summary>
+    private void TakeDownScene()
+    {
         var old = roots.ToArray();
         foreach (var r in old)
             if (!r.SurvivesLoads) TakeDown(r);
         ProcessRemovals();
-        // Pooled copies belong to the scene that made them.
-        pool.Clear();
+        // The copies of templates wait on; the new scene makes them ready as it refers to them.
+        pool.BeginScene();
         room.Clear();
         engine.Scheduler.PurgeDead();
         engine.Routines.Compact();
         engine.Guard.EndScene();
-
-        engine.SetActiveScene(name);
-        foreach (var r in newRoots) AttachTree(r);
-        foreach (var r in newRoots) PrepareTree(r);
-        foreach (var r in newRoots) r.RefreshActiveState();
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Skychase.Platform.Core;
 
 /// <summary>
@@ -7,23 +9,37 @@ namespace Skychase.Platform.Core;
 /// of the same source takes it back, restored as a fresh copy of the source would be (the source as
 /// it is then), and it is created, enabled and given its first frame again like a new object.
 /// <para>Delayed calls and removals asked for in a copy's earlier life never reach its next one.
-/// Pools belong to the scene: a scene load empties them, and a spawn source that is removed takes
-/// its pool with it.</para>
+/// A pool lives as long as its source: a template's copies wait across scene loads (made ready again
+/// for each scene that refers to the template), and a spawn source that is removed, such as an
+/// object of the scene being left, takes its pool with it.</para>
 /// </summary>
 internal sealed class SpawnPool
 {
     private readonly Engine engine;
-    /// <summary>A source's copies waiting, and how many were made: the stack holds them all without growing when they come back.</summary>
+    /// <summary>A source's copies waiting, and how many were made: the list holds them all without growing when they come back.</summary>
     private sealed class Waiting
     {
-        public readonly Stack<GameObject> Copies = new();
+        public readonly List<GameObject> Copies = new();
         public int Made;
+        /// <summary>The scene for which the waiting copies were last made ready.</summary>
+        public int ReadyFor = -1;
+
+        public GameObject Pop()
+        {
+            var copy = Copies[^1];
+            Copies.RemoveAt(Copies.Count - 1);
+            return copy;
+        }
     }
 
-    private readonly Dictionary<GameObject, Waiting> bySource = new(ReferenceEqualityComparer.Instance);
+    // PERF: held by the sources themselves, so a template's copies wait for it from one scene to the
+    // next, and go when nothing holds the template any more (a detached copy made as a template in play).
+    private readonly ConditionalWeakTable<GameObject, Waiting> bySource = new();
     private readonly CopyMap map = new();
     /// <summary>Templates already looked through for pools this scene.</summary>
     private readonly HashSet<GameObject> looked = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Counts the scenes loaded, so copies kept from an earlier one are made ready for this one.</summary>
+    private int scene;
 
     public SpawnPool(Engine engine) => this.engine = engine;
 
@@ -33,7 +49,7 @@ internal sealed class SpawnPool
         get
         {
             var n = 0;
-            foreach (var s in bySource.Values) n += s.Copies.Count;
+            foreach (var (_, waiting) in bySource) n += waiting.Copies.Count;
             return n;
         }
     }
@@ -44,15 +60,25 @@ internal sealed class SpawnPool
         if (!bySource.TryGetValue(source, out var waiting)) return null;
         while (waiting.Copies.Count > 0)
         {
-            var copy = waiting.Copies.Pop();
-            map.Clear();
-            // A source whose shape changed since the copy was made gets a new copy instead.
-            if (!Matches(source, copy)) continue;
-            Restore(source, copy);
+            var copy = waiting.Pop();
+            if (!TryRestore(source, copy))
+            {
+                waiting.Made--;
+                continue;
+            }
             copy.PoolSource = source;
             return copy;
         }
         return null;
+    }
+
+    /// <summary>The copy restored as a fresh copy of the source is now; false (and left alone) when the source changed shape since it was made.</summary>
+    private bool TryRestore(GameObject source, GameObject copy)
+    {
+        map.Clear();
+        if (!Matches(source, copy)) return false;
+        Restore(source, copy);
+        return true;
     }
 
     /// <summary>Copies made anew by spawns (none taken from a pool), counted for the benchmarks: how often the pools grew.</summary>
@@ -77,32 +103,59 @@ internal sealed class SpawnPool
         // The source may itself wait in a pool (an effect's piece that spawned copies of itself).
         if (source == null || !(source.IsAlive || source.Pooled)) return false;
         Retire(go);
-        PoolOf(source).Copies.Push(go);
+        PoolOf(source).Copies.Add(go);
         return true;
     }
 
     /// <summary>
     /// Makes copies of <paramref name="source"/> until <paramref name="count"/> have been made, each
-    /// prepared and waiting as a returned one does; nothing for a source whose components can't be reset.
+    /// prepared and waiting as a returned one does, and makes the copies kept from an earlier scene
+    /// ready for this one; nothing for a source whose components can't be reset.
     /// </summary>
     public void Reserve(GameObject source, int count)
     {
         if (!CanReset(source)) return;
         var waiting = PoolOf(source);
+        if (waiting.ReadyFor != scene)
+        {
+            waiting.ReadyFor = scene;
+            for (var i = waiting.Copies.Count - 1; i >= 0; i--)
+            {
+                var kept = waiting.Copies[i];
+                if (TryRestore(source, kept)) MakeReady(source, kept);
+                else
+                {
+                    waiting.Copies.RemoveAt(i);
+                    waiting.Made--;
+                }
+            }
+        }
         waiting.Copies.EnsureCapacity(count);
         while (waiting.Made < count)
         {
             var copy = Cloner.Clone(source);
-            copy.PoolSource = source;
             waiting.Made++;
-            // Prepared as a scene object is, in this engine, then out of it as a returned copy.
-            SetEngine(copy);
-            engine.Graph.PrepareTree(copy);
-            engine.Graph.MakeRoomFor(copy, asRoot: source.Transform.Parent == null);
-            map.EnsureCapacity(Entries(copy));
-            Retire(copy, inScene: false);
-            waiting.Copies.Push(copy);
+            MakeReady(source, copy);
+            waiting.Copies.Add(copy);
         }
+    }
+
+    /// <summary>Prepared as a scene object is, in this engine, with room made for it in the scene's lists, then out of the scene as a returned copy.</summary>
+    private void MakeReady(GameObject source, GameObject copy)
+    {
+        copy.PoolSource = source;
+        SetEngine(copy);
+        engine.Graph.PrepareTree(copy);
+        engine.Graph.MakeRoomFor(copy, asRoot: source.Transform.Parent == null);
+        map.EnsureCapacity(Entries(copy));
+        Retire(copy, inScene: false);
+    }
+
+    /// <summary>A new scene: the copies kept wait to be made ready for it by the templates it refers to.</summary>
+    public void BeginScene()
+    {
+        scene++;
+        looked.Clear();
     }
 
     /// <summary>
@@ -155,23 +208,10 @@ internal sealed class SpawnPool
         for (var i = 0; i < children.Count; i++) SetEngine(children[i].GameObject);
     }
 
-    private Waiting PoolOf(GameObject source)
-    {
-        if (!bySource.TryGetValue(source, out var waiting)) bySource[source] = waiting = new Waiting();
-        return waiting;
-    }
+    private Waiting PoolOf(GameObject source) => bySource.GetOrCreateValue(source);
 
     /// <summary>Drops the pool of a source that is gone.</summary>
-    public void Forget(GameObject source)
-    {
-        if (bySource.Count > 0) bySource.Remove(source);
-    }
-
-    public void Clear()
-    {
-        bySource.Clear();
-        looked.Clear();
-    }
+    public void Forget(GameObject source) => bySource.Remove(source);
 
     private static bool CanReset(GameObject source)
     {
@@ -239,6 +279,7 @@ internal sealed class SpawnPool
         copy.Revive(source.ActiveSelf);
         copy.Transform.LocalScale = source.Transform.LocalScale;
         copy.Transform.SetLocalPositionAndRotation(source.Transform.LocalPosition, source.Transform.LocalRotation);
+        copy.Transform.ForgetRoomForChildren();
 
         var from = source.Components;
         var kept = 0;

@@ -6,8 +6,8 @@ public enum Space { Self, World }
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, with ordered children.
-/// Axes: +X right, +Y up, -Z forward (right-handed). World values are cached and recomputed
-/// lazily after a change to this transform or an ancestor.
+/// Axes: +X right, +Y up, -Z forward (right-handed). World values are cached and worked out again
+/// when read after a change to this transform or an ancestor: a change marks nothing but itself.
 /// </summary>
 public sealed class Transform
 {
@@ -17,12 +17,14 @@ public sealed class Transform
     private Transform? parent;
     private readonly List<Transform> children = new();
 
-    private bool worldDirty = true;
-    private bool rotationDirty = true;
     private bool localDirty = true;
     private Matrix4x4 localMatrix;
     private Matrix4x4 localToWorld;
     private Quaternion worldRotation;
+    // The stamp of the chain (this transform and its ancestors) each world value was worked out at;
+    // a later change anywhere up the chain has a larger one, so a value is fresh while they match.
+    private long matrixStamp = -1;
+    private long rotationStamp = -1;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -32,21 +34,33 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    /// <summary>Room for <paramref name="extra"/> more children than there is room for now (copies that will be spawned under this one), without growing then.</summary>
-    internal void MakeRoomForChildren(int extra) => children.EnsureCapacity(Math.Max(children.Capacity, children.Count) + extra);
+    /// <summary>Room asked for copies to be spawned under this one, beyond its own children, since it was made or reset in a pool.</summary>
+    private int roomForSpawns;
+
+    /// <summary>
+    /// Room for <paramref name="extra"/> more children (copies that will be spawned under this one)
+    /// beyond its own and those asked for before, so spawning them doesn't grow the list. A copy made
+    /// ready again for a later scene asks again: its reset forgot the asks (<see cref="ForgetRoomForChildren"/>).
+    /// </summary>
+    internal void MakeRoomForChildren(int extra)
+    {
+        roomForSpawns += extra;
+        children.EnsureCapacity(children.Count + roomForSpawns);
+    }
+
+    internal void ForgetRoomForChildren() => roomForSpawns = 0;
 
     /// <summary>Changes with every change of this transform or an ancestor (and only then); lets followers (physics bodies) see teleports.</summary>
-    public int Version
+    public int Version => (int)ChainStamp();
+
+    // PERF: a change stamps only the transform changed; the latest stamp up the chain tells its
+    // descendants, so a change visits none of them and a read walks only its ancestors.
+    private long ChainStamp()
     {
-        get
-        {
-            // PERF: a change stamps only the transform changed; the latest stamp up the chain tells
-            // its descendants, so a change doesn't have to visit every one of them.
-            var latest = changeStamp;
-            for (var p = parent; p != null; p = p.parent)
-                if (p.changeStamp > latest) latest = p.changeStamp;
-            return (int)latest;
-        }
+        var latest = changeStamp;
+        for (var p = parent; p != null; p = p.parent)
+            if (p.changeStamp > latest) latest = p.changeStamp;
+        return latest;
     }
 
     /// <summary>The last change's number, from one count shared by every transform: each change gets a larger one.</summary>
@@ -222,6 +236,19 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>
+    /// A kept scene's object put back under <paramref name="newParent"/> (last among its children)
+    /// with no children of its own yet: its scene's objects are relinked parents first, in order.
+    /// </summary>
+    internal void RelinkForReset(Transform? newParent)
+    {
+        children.Clear();
+        parent = newParent;
+        newParent?.children.Add(this);
+        roomForSpawns = 0;
+        MarkDirty();
+    }
+
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
 
     /// <summary>Finds a descendant by a path of child names separated by '/'.</summary>
@@ -252,25 +279,12 @@ public sealed class Transform
         MarkDirty();
     }
 
-    private void MarkDirty()
-    {
-        changeStamp = Interlocked.Increment(ref changes);
-        MarkWorldStale();
-    }
-
-    // PERF: a stale transform's descendants are stale already (refreshing one refreshes its ancestors
-    // first), so the walk stops there: moving an object many times a frame visits its subtree once.
-    private void MarkWorldStale()
-    {
-        if (worldDirty && rotationDirty) return;
-        worldDirty = true;
-        rotationDirty = true;
-        for (var i = 0; i < children.Count; i++) children[i].MarkWorldStale();
-    }
+    private void MarkDirty() => changeStamp = Interlocked.Increment(ref changes);
 
     private void Refresh()
     {
-        if (!worldDirty) return;
+        var stamp = ChainStamp();
+        if (stamp == matrixStamp) return;
         // PERF: the local matrix is kept while this transform's own values stay, so a moving object's
         // descendants only combine it with their parent's again.
         if (localDirty)
@@ -279,14 +293,15 @@ public sealed class Transform
             localDirty = false;
         }
         localToWorld = parent == null ? localMatrix : localMatrix * parent.LocalToWorld;
-        worldDirty = false;
+        matrixStamp = stamp;
     }
 
     // PERF: kept apart from the matrix, so drawing (which needs only matrices) doesn't work out rotations.
     private void RefreshRotation()
     {
-        if (!rotationDirty) return;
+        var stamp = ChainStamp();
+        if (stamp == rotationStamp) return;
         worldRotation = parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
-        rotationDirty = false;
+        rotationStamp = stamp;
     }
 }

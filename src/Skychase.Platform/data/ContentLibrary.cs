@@ -6,8 +6,9 @@ namespace Skychase.Platform.Data;
 
 /// <summary>
 /// The game's content folder: the build order (scenes.yaml), named layers (layers.yaml), scenes
-/// (scenes/NAME.yaml) and templates (templates/NAME.yaml). Scenes are built fresh on every load;
-/// templates and assets are loaded once and shared. A broken file throws <see cref="ContentException"/>
+/// (scenes/NAME.yaml) and templates (templates/NAME.yaml). A scene is built from its file once and
+/// kept by the engine for its later loads until the file is written again; templates and assets are
+/// loaded once and shared. A broken file throws <see cref="ContentException"/>
 /// with every error found in it, and nothing of it is kept.
 /// </summary>
 public sealed class ContentLibrary
@@ -47,11 +48,16 @@ public sealed class ContentLibrary
     {
         if (setup.Errors.Count > 0) throw new ContentException(setup.Errors);
         foreach (var (index, name) in setup.LayerNames) engine.Layers.Define(index, name);
-        foreach (var name in setup.BuildOrder) engine.Scenes.Add(name, _ => BuildScene(name));
+        // A scene is built once and its copy put back at each later load, until its file is written again.
+        foreach (var name in setup.BuildOrder) engine.Scenes.Add(name, _ => BuildScene(name), version: () => SceneVersion(name));
         foreach (var name in SceneNames())
-            if (!engine.Scenes.Contains(name)) engine.Scenes.Add(name, _ => BuildScene(name), inBuildOrder: false);
+            if (!engine.Scenes.Contains(name)) engine.Scenes.Add(name, _ => BuildScene(name), inBuildOrder: false, version: () => SceneVersion(name));
         engine.GetSystem<TemplateSystem>().Use(this);
     }
+
+    /// <summary>When the scene's file was last written (0 when there is none): a scene kept from its last build is built again when this changes.</summary>
+    private long SceneVersion(string name) =>
+        ContentFile(ScenesFolder, name, new ErrorList(ScenesFolder)) is { } path && File.Exists(path) ? File.GetLastWriteTimeUtc(path).Ticks : 0;
 
     /// <summary>The detached root objects of a scene, built fresh from its file.</summary>
     public IReadOnlyList<GameObject> BuildScene(string name)

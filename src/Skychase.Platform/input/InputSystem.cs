@@ -141,6 +141,8 @@ public sealed class InputSystem : EngineSystem
             HideHeld();
         }
         Show(devices, current);
+        // Over a scene load's fade nothing is pressed: neither the scene going nor the one coming takes a key or a click.
+        if (Engine.LoadingScene) current.ReleaseAll();
         // The pointer has no motion before its first position is known.
         PointerDelta = polledOnce ? current.PointerPosition - previous.PointerPosition : Vector2.Zero;
         polledOnce = true;

@@ -175,9 +175,9 @@ public sealed partial class Minimap : Graphic
         if (!groundTried)
         {
             groundTried = true;
-            ground = mapPicture != null
-                ? MinimapGround.FromPicture(mapPicture, mapArea, mapPicture.Width > 0 ? mapPicture.Width : 1024)
-                : MinimapGround.FromStaticBoxes(Engine);
+            if (mapPicture != null) ground = MinimapGround.FromPicture(mapPicture, mapArea, mapPicture.Width > 0 ? mapPicture.Width : 1024);
+            // A ground still being painted is asked for again the next frame.
+            else ground = Engine.GetSystem<MinimapSystem>().StaticGround(out groundTried);
         }
         if (ground == null) return;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Skychase.Platform.Core;
 using Skychase.Platform.Physics;
 using Skychase.Platform.Rendering;
@@ -8,7 +9,7 @@ namespace Skychase.Platform.Minimap;
 /// <summary>
 /// A top-down picture of the ground and what stands on it, painted once from the scene's static
 /// solid boxes (ground slabs, roads, buildings) in their renderers' colours, taller ones over
-/// lower ones. North (-Z) is the picture's top row.
+/// lower ones, and painted again only when those boxes change. North (-Z) is the picture's top row.
 /// </summary>
 public sealed class MinimapGround
 {
@@ -16,12 +17,27 @@ public sealed class MinimapGround
     private const float FinestMetresPerPixel = 0.25f;
     private static readonly Color Unpainted = new(0.55f, 0.57f, 0.6f);
 
-    private MinimapGround(Picture picture, Vector2 min, float metresPerPixel)
+    private MinimapGround(Picture picture, Vector2 min, float metresPerPixel, Painted[]? paintedFrom = null)
     {
         Picture = picture;
         Min = min;
         MetresPerPixel = metresPerPixel;
+        this.paintedFrom = paintedFrom;
     }
+
+    /// <summary>What a painting was made from: each box's place, size and colour, lowest top first.</summary>
+    internal readonly record struct Painted(BoxCollider Box, Matrix4x4 World, Vector3 Center, Vector3 Size, Color Colour, float Top)
+    {
+        // PERF: compared field by field here; the generated comparison asks for the runtime's comparers of
+        // each field's type, which the first scene loaded again would compile in play.
+        public bool Equals(Painted other) =>
+            ReferenceEquals(Box, other.Box) && World == other.World && Center == other.Center && Size == other.Size
+            && Colour == other.Colour && Top == other.Top;
+
+        public override int GetHashCode() => HashCode.Combine(Box, World.Translation, Top);
+    }
+
+    private readonly Painted[]? paintedFrom;
 
     public Picture Picture { get; }
     /// <summary>The world (X, Z) of the picture's top-left corner.</summary>
@@ -37,61 +53,80 @@ public sealed class MinimapGround
         return new MinimapGround(picture, new Vector2(area.X, area.Y), width / pixelWidth);
     }
 
-    /// <summary>Paints the static boxes of the engine's scene; null when there are none.</summary>
-    public static MinimapGround? FromStaticBoxes(Engine engine)
+    /// <summary>
+    /// What a picture of the engine's scene would be painted from: its static solid boxes, where they
+    /// stand, lowest top first, into <paramref name="keys"/> (with <paramref name="boxes"/>, both the
+    /// caller's and reused); false when there are none.
+    /// </summary>
+    internal static bool Gather(Engine engine, List<BoxCollider> boxes, List<Painted> keys)
     {
-        var boxes = new List<BoxCollider>();
+        boxes.Clear();
+        keys.Clear();
         engine.FindComponents(boxes);
-        boxes.RemoveAll(b => b.isTrigger || !b.IsInWorld || b.AttachedRigidbody != null);
-        if (boxes.Count == 0) return null;
-
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        var tops = new Dictionary<BoxCollider, float>();
         foreach (var b in boxes)
         {
+            if (b.isTrigger || !b.IsInWorld || b.AttachedRigidbody != null) continue;
+            var world = b.Transform.LocalToWorld;
             var top = float.MinValue;
-            foreach (var corner in Corners(b))
-            {
-                var flat = new Vector2(corner.X, corner.Z);
-                min = Vector2.Min(min, flat);
-                max = Vector2.Max(max, flat);
-                top = MathF.Max(top, corner.Y);
-            }
-            tops[b] = top;
+            for (var i = 0; i < 8; i++) top = MathF.Max(top, Corner(world, b.center, b.size, i).Y);
+            keys.Add(new Painted(b, world, b.center, b.size, ColourOf(b), top));
         }
-        boxes.Sort((a, b) => tops[a].CompareTo(tops[b]));
+        keys.Sort(ByTop);
+        return keys.Count > 0;
+    }
 
+    /// <summary>The one of <paramref name="earlier"/> painted from the very boxes of <paramref name="keys"/>, where they stood then (the same level loaded again), or null.</summary>
+    internal static MinimapGround? Matching(List<MinimapGround> earlier, List<Painted> keys)
+    {
+        foreach (var last in earlier)
+            if (last.paintedFrom is { } before && CollectionsMarshal.AsSpan(keys).SequenceEqual(before)) return last;
+        return null;
+    }
+
+    /// <summary>Paints the boxes gathered; touches nothing of the scene, so it may run on another thread.</summary>
+    internal static MinimapGround Paint(Painted[] keys)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var k in keys)
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = Corner(k.World, k.Center, k.Size, i);
+                min = Vector2.Min(min, new Vector2(corner.X, corner.Z));
+                max = Vector2.Max(max, new Vector2(corner.X, corner.Z));
+            }
         var extent = max - min;
         var metresPerPixel = MathF.Max(FinestMetresPerPixel, MathF.Max(extent.X, extent.Y) / MaxPixels);
         var width = Math.Max(1, (int)MathF.Ceiling(extent.X / metresPerPixel));
         var height = Math.Max(1, (int)MathF.Ceiling(extent.Y / metresPerPixel));
         var pixels = new Color[width * height];
-        foreach (var b in boxes) Paint(b, pixels, width, height, min, metresPerPixel);
-        return new MinimapGround(new Picture("minimap ground", null, width, height, pixels), min, metresPerPixel);
+        foreach (var k in keys) Paint(k, pixels, width, height, min, metresPerPixel);
+        return new MinimapGround(new Picture("minimap ground", null, width, height, pixels), min, metresPerPixel, keys);
     }
 
-    private static IEnumerable<Vector3> Corners(BoxCollider b)
+    // Stable for equal tops: the boxes come in the scene's order, so the same scene sorts the same way.
+    private static readonly Comparison<Painted> ByTop = static (a, b) => a.Top.CompareTo(b.Top);
+
+    private static Color ColourOf(BoxCollider b) => b.GetComponent<MeshRenderer>()?.material.color.WithAlpha(1f) ?? Unpainted;
+
+    private static Vector3 Corner(Matrix4x4 world, Vector3 center, Vector3 size, int i)
     {
-        var half = b.size * 0.5f;
-        for (var i = 0; i < 8; i++)
-        {
-            var local = b.center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
-            yield return b.Transform.TransformPoint(local);
-        }
+        var half = size * 0.5f;
+        var local = center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+        return Vector3.Transform(local, world);
     }
 
     // Every pixel whose centre falls in the box's outline seen from above, judged in the box's own
     // horizontal axes (exact for boxes turned about the vertical, close enough for gentle ramps).
-    private static void Paint(BoxCollider b, Color[] pixels, int width, int height, Vector2 min, float metresPerPixel)
+    private static void Paint(in Painted b, Color[] pixels, int width, int height, Vector2 min, float metresPerPixel)
     {
-        var colour = b.GetComponent<MeshRenderer>()?.material.color.WithAlpha(1f) ?? Unpainted;
-        Matrix4x4.Invert(b.Transform.LocalToWorld, out var toLocal);
-        var half = b.size * 0.5f;
+        Matrix4x4.Invert(b.World, out var toLocal);
+        var half = b.Size * 0.5f;
         var boundsMin = new Vector2(float.MaxValue);
         var boundsMax = new Vector2(float.MinValue);
-        foreach (var c in Corners(b))
+        for (var i = 0; i < 8; i++)
         {
+            var c = Corner(b.World, b.Center, b.Size, i);
             boundsMin = Vector2.Min(boundsMin, new Vector2(c.X, c.Z));
             boundsMax = Vector2.Max(boundsMax, new Vector2(c.X, c.Z));
         }
@@ -99,13 +134,13 @@ public sealed class MinimapGround
         var x1 = Math.Min(width - 1, (int)((boundsMax.X - min.X) / metresPerPixel));
         var y0 = Math.Max(0, (int)((boundsMin.Y - min.Y) / metresPerPixel));
         var y1 = Math.Min(height - 1, (int)((boundsMax.Y - min.Y) / metresPerPixel));
-        var centreY = b.Transform.TransformPoint(b.center).Y;
+        var centreY = Vector3.Transform(b.Center, b.World).Y;
         for (var y = y0; y <= y1; y++)
             for (var x = x0; x <= x1; x++)
             {
                 var world = new Vector3(min.X + (x + 0.5f) * metresPerPixel, centreY, min.Y + (y + 0.5f) * metresPerPixel);
-                var local = Vector3.Transform(world, toLocal) - b.center;
-                if (MathF.Abs(local.X) <= half.X && MathF.Abs(local.Z) <= half.Z) pixels[y * width + x] = colour;
+                var local = Vector3.Transform(world, toLocal) - b.Center;
+                if (MathF.Abs(local.X) <= half.X && MathF.Abs(local.Z) <= half.Z) pixels[y * width + x] = b.Colour;
             }
     }
 }

@@ -1,4 +1,5 @@
 using Skychase.Platform.Core;
+using Skychase.Platform.Physics;
 
 namespace Skychase.Platform.Minimap;
 
@@ -51,4 +52,46 @@ public sealed class MinimapSystem : EngineSystem
     }
 
     internal void Remove(MinimapMarker marker) => markers.Remove(marker);
+
+    /// <summary>The pictures of the last few scenes painted, the latest first: one for each scene the player goes between.</summary>
+    private readonly List<MinimapGround> painted = new();
+    private const int PicturesKept = 3;
+    private readonly List<BoxCollider> boxes = new();
+    private readonly List<MinimapGround.Painted> keys = new();
+
+    private Task<MinimapGround>? painting;
+
+    /// <summary>
+    /// The scene's static boxes painted from above; the same picture again while they are the very same
+    /// boxes (a level loaded again). A new picture is painted on the thread pool: in real time
+    /// (<see cref="EngineOptions.RealTimeFrames"/>) null comes back until it is done, the map showing
+    /// no ground meanwhile, and <paramref name="settled"/> says whether to ask again; otherwise it is waited for.
+    /// </summary>
+    internal MinimapGround? StaticGround(out bool settled)
+    {
+        settled = true;
+        if (painting == null)
+        {
+            if (!MinimapGround.Gather(Engine, boxes, keys)) return null;
+            if (MinimapGround.Matching(painted, keys) is { } known) return Remember(known);
+            var gathered = keys.ToArray();
+            painting = Task.Run(() => MinimapGround.Paint(gathered));
+        }
+        if (!painting.IsCompleted && Engine.Options.RealTimeFrames)
+        {
+            settled = false;
+            return null;
+        }
+        var ground = painting.GetAwaiter().GetResult();
+        painting = null;
+        return Remember(ground);
+    }
+
+    private MinimapGround Remember(MinimapGround ground)
+    {
+        painted.Remove(ground);
+        painted.Insert(0, ground);
+        if (painted.Count > PicturesKept) painted.RemoveAt(PicturesKept);
+        return ground;
+    }
 }

@@ -5,8 +5,9 @@ namespace Skychase.Platform.Rendering;
 
 /// <summary>
 /// Keeps the enabled renderers, cameras, lights and environment of the scene and turns them into
-/// a <see cref="DrawList"/> at the end of every frame (also while the game is suspended, so the
-/// window keeps showing it). The backend draws that list; headless runs leave it for tests.
+/// a <see cref="DrawList"/>: the scene as it stands at the end of the last frame (also while the
+/// game is suspended, so the window keeps showing it). The list is built when it is read, once per
+/// frame: the backend reads it to draw; a headless run that draws nothing never pays for it.
 /// </summary>
 public sealed class RenderSystem : EngineSystem
 {
@@ -18,11 +19,26 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<SceneEnvironment> environments = new();
     private QualitySettings quality = null!;
 
-    /// <summary>Drawing comes after every other system's frame end (the UI lays itself out first).</summary>
+    /// <summary>The last system at a frame's end: the list it marks to build shows what every other left.</summary>
     public override int Order => 1000;
 
-    /// <summary>The list built at the end of the last frame.</summary>
-    public DrawList DrawList { get; } = new();
+    private readonly DrawList drawList = new();
+    /// <summary>A frame has ended since the list was last built.</summary>
+    private bool stale = true;
+
+    /// <summary>The scene as the last frame left it, built on the first read after that frame.</summary>
+    public DrawList DrawList
+    {
+        get
+        {
+            if (stale)
+            {
+                stale = false;
+                Build(drawList);
+            }
+            return drawList;
+        }
+    }
 
     public int RendererCount => renderers.Count;
 
@@ -57,7 +73,7 @@ public sealed class RenderSystem : EngineSystem
     {
         expected++;
         renderers.EnsureCapacity(renderers.Count + expected);
-        DrawList.EnsureCapacity(renderers.Count + expected);
+        drawList.EnsureCapacity(renderers.Count + expected);
     }
 
     protected internal override void OnSceneLoaded() => expected = 0;
@@ -89,7 +105,7 @@ public sealed class RenderSystem : EngineSystem
     internal void Register(SceneEnvironment e) => AddOnce(environments, e);
     internal void Unregister(SceneEnvironment e) => environments.Remove(e);
 
-    protected internal override void OnFrameEnd() => Build(DrawList);
+    protected internal override void OnFrameEnd() => stale = true;
 
     private void Build(DrawList list)
     {

@@ -214,17 +214,76 @@ public partial class SpawnPoolTests
         Assert.NotSame(first, w.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity));
     }
 
+    /// <summary>Refers to a template whose copies are kept ready, and counts the prepare hooks of those copies.</summary>
+    private sealed partial class Gun : Component
+    {
+        public GameObject? shot;
+    }
+
+    private sealed partial class Prepared : Component
+    {
+        [ThreadStatic] public static int Count;
+        protected internal override void OnPrepare() => Count++;
+    }
+
     [Fact]
-    public void A_scene_load_empties_the_pools()
+    public void A_templates_copies_wait_across_scene_loads_and_are_made_ready_for_each_scene_that_refers_to_it()
+    {
+        using var w = new TestWorld();
+        var shot = Template(new GameObject("Elsewhere"));
+        shot.AddComponent<Prepared>();
+        shot.PoolSize = 2;
+        w.Engine.Scenes.Add("Range", _ =>
+        {
+            var gun = new GameObject("Gun");
+            gun.AddComponent<Gun>().shot = shot;
+            return new[] { gun };
+        });
+        w.Engine.Scenes.Add("Empty", _ => Array.Empty<GameObject>());
+        Prepared.Count = 0;
+        w.Engine.StartScene("Range");
+        Assert.Equal(2, Prepared.Count);
+        // One still out when the scene goes: it comes back to the pool with the scene's end.
+        var fired = w.Engine.Spawn(shot, Vector3.Zero, Quaternion.Identity);
+        var made = w.Engine.Graph.Pool.CopiesMade;
+
+        // A scene that doesn't refer to the template leaves its copies waiting, unprepared.
+        w.Engine.LoadScene("Empty");
+        w.Frames(1);
+        Assert.Equal(2, w.Engine.Graph.Pool.Count);
+        Assert.Equal(2, Prepared.Count);
+        // The next that does makes them ready again, and makes no new ones.
+        w.Engine.LoadScene("Range");
+        w.Frames(1);
+        Assert.Equal(4, Prepared.Count);
+        Assert.Equal(2, w.Engine.Graph.Pool.Count);
+        var again = new[] { w.Engine.Spawn(shot, Vector3.Zero, Quaternion.Identity), w.Engine.Spawn(shot, Vector3.Zero, Quaternion.Identity) };
+        Assert.Contains(fired, again);
+        Assert.Equal(made, w.Engine.Graph.Pool.CopiesMade);
+        Assert.All(again, copy => Assert.Equal(new[] { "create age=0.5 bounces=0 hits=0", "enable" }, copy.GetComponent<Stateful>()!.Journal));
+    }
+
+    [Fact]
+    public void A_scene_objects_copies_go_with_it_and_a_copy_under_a_removed_object_returns_to_its_pool()
     {
         using var w = new TestWorld();
         w.Engine.Scenes.Add("Next", _ => Array.Empty<GameObject>());
-        var template = Template(w.Engine.CreateObject("Outside"));
-        var first = w.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity);
-        w.Engine.Remove(first);
+        var template = Template(new GameObject("Elsewhere"));
+        var inScene = w.Engine.CreateObject("Decoy");
+        inScene.AddComponent<Stateful>();
+        w.Engine.Remove(w.Engine.Spawn(inScene, Vector3.Zero, Quaternion.Identity));
+        var wreck = w.Engine.CreateObject("Wreck");
+        var flame = w.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity, wreck.Transform);
         w.Frames(1);
+        Assert.Equal(1, w.Engine.Graph.Pool.Count);
+
+        // The flame goes back with its wreck; the decoy's copy goes with the decoy, at the scene's end.
+        w.Engine.Remove(wreck);
+        w.Frames(1);
+        Assert.Equal(2, w.Engine.Graph.Pool.Count);
         w.Engine.LoadScene("Next");
         w.Frames(1);
-        Assert.NotSame(first, w.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(1, w.Engine.Graph.Pool.Count);
+        Assert.Same(flame, w.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity));
     }
 }

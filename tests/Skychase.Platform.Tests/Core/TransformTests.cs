@@ -62,6 +62,29 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_change_up_the_chain_reaches_every_descendant_whichever_of_them_is_read_first()
+    {
+        var root = new GameObject("R");
+        var middle = new GameObject("M");
+        var leaf = new GameObject("L");
+        middle.Transform.SetParent(root.Transform, keepWorld: false);
+        leaf.Transform.SetParent(middle.Transform, keepWorld: false);
+        middle.Transform.LocalPosition = new Vector3(0, 1, 0);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, -2);
+        Near(new Vector3(0, 1, -2), leaf.Transform.Position);
+
+        // The middle one read after the change, the leaf only later: it still follows.
+        root.Transform.LocalPosition = new Vector3(10, 0, 0);
+        Near(new Vector3(10, 1, 0), middle.Transform.Position);
+        Near(new Vector3(10, 1, -2), leaf.Transform.Position);
+        // Turned at the root, read from the leaf up.
+        root.Transform.LocalRotation = MathX.Euler(0, 90, 0);
+        Near(new Vector3(8, 1, 0), leaf.Transform.Position);
+        Near(new Vector3(-1, 0, 0), leaf.Transform.Forward);
+        Near(new Vector3(10, 1, 0), middle.Transform.Position);
+    }
+
+    [Fact]
     public void A_descendants_version_changes_with_every_change_above_it_and_only_then()
     {
         var root = new GameObject("R");

@@ -154,6 +154,28 @@ public class MinimapTests
         Assert.Equal(new Box(100f, 100f, 140f, 200f), Round(groundCommand.Rect));
     }
 
+    [Fact]
+    public void The_ground_is_painted_again_only_for_boxes_not_painted_lately()
+    {
+        var (ui, _, _) = Map();
+        var slab = ui.Engine.CreateObject("Slab");
+        slab.Transform.LocalScale = new Vector3(40f, 1f, 40f);
+        slab.AddComponent<BoxCollider>();
+        ui.Step();
+        var minimaps = ui.Engine.GetSystem<MinimapSystem>();
+
+        // The same boxes where they stood (a level loaded again): the same picture.
+        var painted = minimaps.StaticGround(out _);
+        Assert.Same(painted, minimaps.StaticGround(out _));
+        slab.Transform.Position = new Vector3(5f, 0f, 0f);
+        var moved = minimaps.StaticGround(out _);
+        Assert.NotSame(painted, moved);
+        Assert.Same(moved, minimaps.StaticGround(out _));
+        // Back where it stood (a scene gone between and come back): the picture of then.
+        slab.Transform.Position = Vector3.Zero;
+        Assert.Same(painted, minimaps.StaticGround(out _));
+    }
+
     private static Box Round(Box b) => new(MathF.Round(b.X, 3), MathF.Round(b.Y, 3), MathF.Round(b.Width, 3), MathF.Round(b.Height, 3));
 
     [Fact]

@@ -49,6 +49,22 @@ public class RenderSystemTests
     }
 
     [Fact]
+    public void The_list_is_built_once_a_frame_when_read_and_not_again_until_the_next_frame()
+    {
+        var w = new TestWorld();
+        var shape = Shape(w, "A", PrimitiveMesh.Box, Color.Red, new Vector3(1, 0, 0));
+        Assert.Equal(new Vector3(1, 0, 0), Frame(w).Draws[0].World.Translation);
+
+        // Moved between frames: the list read again in the same frame is the one already built.
+        shape.Transform.Position = new Vector3(5, 0, 0);
+        Assert.Equal(new Vector3(1, 0, 0), w.Engine.GetSystem<RenderSystem>().DrawList.Draws[0].World.Translation);
+        // Frames that nobody drew leave nothing stale: the next read shows the scene as the last one left it.
+        w.Engine.RunFrame(TestWorld.Frame);
+        shape.Enabled = false;
+        Assert.Empty(Frame(w).Draws.ToArray());
+    }
+
+    [Fact]
     public void Disabled_renderers_and_inactive_objects_are_left_out_until_they_return()
     {
         var w = new TestWorld();
