@@ -34,8 +34,6 @@ internal sealed class Fighter(Sight sight, Pilot pilot, RoadMap map)
     /// <summary>The gun's lock-on reach, metres: its detection volume.</summary>
     private const float LockReach = 25f;
 
-    /// <summary>Degrees off the nose within which the car stands to fire: well inside the arc the gun swings through.</summary>
-    private float StandArc => MathF.Min(40f, sight.GunArc * 0.6f);
 
     /// <summary>
     /// The open enemy of the stage the roof gun has swung onto, as the player sees it turn: the one
@@ -73,8 +71,10 @@ internal sealed class Fighter(Sight sight, Pilot pilot, RoadMap map)
         var airborne = at.Y > ground + AirborneHeight || (sight.Flying && !map.CanDriveTo(at));
         var clear = ClearShot(enemy);
         var nose = Vector2.Normalize(new Vector2(sight.Forward.X, sight.Forward.Z));
-        // Within the gun's arc of the nose it swings onto the enemy; a player stands there and fires.
-        var inArc = distance > 0.1f && Vector2.Dot(to / distance, nose) > MathF.Cos(StandArc * MathF.PI / 180f);
+        // Within the gun's arc of the nose it swings onto the enemy once locked on it; a player stands and
+        // fires once the gun is seen on it, or the nose is (its shots then fly along the nose), else turns on.
+        var onLine = MathF.Cos(OnLineDegrees * MathF.PI / 180f);
+        var inArc = distance > 0.1f && (Vector2.Dot(to / distance, sight.GunAim) > onLine || Vector2.Dot(to / distance, nose) > onLine);
         intent.Fire = distance < 26f;
         // Shots that could land and don't, for a spell, move the car on; turning to it or closing in they couldn't.
         Watch(enemy, counting: clear && distance < LockReach && (airborne || inArc));
