@@ -118,7 +118,7 @@ public sealed class AutopilotBenchmark : IBenchmark
         for (var frame = 0L; !engine.QuitRequested; frame++)
         {
             engine.RunFrame(FrameTime);
-            if (trace && frame % 20 == 0 && tour.Pilot is { } pilot) Trace(pilot);
+            if (trace && frame % 60 == 0 && tour.Pilot is { } pilot) Trace(pilot);
         }
         return 0;
     }

@@ -8,7 +8,7 @@ namespace Skychase.Game.Autopilot;
 /// (pure pursuit, with the car's own wheelbase and steering lock), takes the bends ahead at the speed
 /// they allow, brakes to arrive at the speed asked, and backs out when the car makes no headway.
 /// </summary>
-internal sealed class Driver
+internal sealed class Driver(Traps traps)
 {
     /// <summary>Braking the speed plan counts on, metres per second squared: well inside what the tyres hold.</summary>
     private const float Braking = 6f;
@@ -21,6 +21,9 @@ internal sealed class Driver
     private const float BackOutSeconds = 1.1f;
     /// <summary>Metres behind the car that must have ground for it to back out.</summary>
     private const float BackOutRoom = 5f;
+
+    /// <summary>Whether a trap (a curtain, lit or not, or an arm's sweep) reaches over a point: not backed into.</summary>
+    private bool InTrapReach(Vector3 point) => traps.TopAt(new Vector2(point.X, point.Z)) != null;
 
     /// <summary>Whether ground lies at about the car's level at <paramref name="point"/>, not a drop.</summary>
     private static bool GroundBehind(Sight sight, Vector3 point) =>
@@ -136,9 +139,11 @@ internal sealed class Driver
         Stuck.Add(sight.Position);
         backingOutUntil = sight.Time + BackOutSeconds;
         backOutSteer = -MathF.Sign(steer);
-        // Backed out only onto ground: with a drop behind (a bridge's edge, a cliff's) it waits a moment instead.
+        // Backed out only onto ground and out of the traps' reach: with a drop behind (a bridge's edge, a
+        // cliff's) or an arm's sweep it waits a moment instead.
         var behind = sight.Position - Vector3.Normalize(sight.Forward with { Y = 0f }) * BackOutRoom;
-        backOutThrottle = GroundBehind(sight, behind) ? -1f : 0f;
+        var middle = (sight.Position + behind) / 2f;
+        backOutThrottle = GroundBehind(sight, behind) && !InTrapReach(middle) && !InTrapReach(behind) ? -1f : 0f;
     }
 }
 

@@ -50,8 +50,8 @@ internal sealed class Tactics
     {
         this.sight = sight;
         map = new RoadMap(sight);
-        driver = new Driver();
         traps = new Traps(sight, feel);
+        driver = new Driver(traps);
         pilot = new Pilot(sight, traps);
         fighter = new Fighter(sight, pilot, map);
         order = new GoalOrder(sight);
