@@ -31,6 +31,8 @@ internal sealed class Fighter(Sight sight, Pilot pilot, RoadMap map)
     private const float SwungDegrees = 6f;
     /// <summary>Degrees either side of the gun's line within which an enemy is the one it points at.</summary>
     private const float OnLineDegrees = 8f;
+    /// <summary>Degrees either side of a swung gun's line within which an enemy is the one it is turned towards.</summary>
+    private const float TowardsDegrees = 25f;
     /// <summary>The gun's lock-on reach, metres: its detection volume.</summary>
     private const float LockReach = 25f;
 
@@ -44,8 +46,10 @@ internal sealed class Fighter(Sight sight, Pilot pilot, RoadMap map)
         var aim = sight.GunAim;
         var nose = Vector2.Normalize(new Vector2(sight.Forward.X, sight.Forward.Z));
         if (aim == Vector2.Zero || Vector2.Dot(aim, nose) > MathF.Cos(SwungDegrees * MathF.PI / 180f)) return null;
+        // The nearest to its line, within a wide angle: the gun may hang at the edge of its arc short of
+        // an enemy locked just beyond it, which the car then turns towards.
         Goal? best = null;
-        var bestDot = MathF.Cos(OnLineDegrees * MathF.PI / 180f);
+        var bestDot = MathF.Cos(TowardsDegrees * MathF.PI / 180f);
         foreach (var g in sight.StageGoals)
         {
             if (g.Kind != GoalKind.Enemy || !g.Open) continue;
@@ -99,13 +103,17 @@ internal sealed class Fighter(Sight sight, Pilot pilot, RoadMap map)
         }
         tactics.Say("fight", enemy.Target);
         var speed = sight.ForwardSpeed;
+        // Turning to face it, not to reach it: full lock its way, rolling slowly, or backing with the
+        // wheels the other way when it is too near (the nose swings round the same way).
+        var right = new Vector2(-nose.Y, nose.X);
+        var lockTowards = Vector2.Dot(to, right) >= 0f ? 1f : -1f;
         if (distance < Near)
         {
             intent.Throttle = -0.8f;
-            intent.Steer = -Driver.SteerFor(sight, new Vector2(at.X, at.Z));
+            intent.Steer = inArc ? -Driver.SteerFor(sight, new Vector2(at.X, at.Z)) : -lockTowards;
             return;
         }
-        intent.Steer = Driver.SteerFor(sight, new Vector2(at.X, at.Z));
+        intent.Steer = inArc ? Driver.SteerFor(sight, new Vector2(at.X, at.Z)) : lockTowards;
         if (!inArc) intent.Throttle = speed < 3.5f ? 0.45f : 0f;
         else intent.Throttle = speed > 0.5f ? -0.6f : 0f;
     }
