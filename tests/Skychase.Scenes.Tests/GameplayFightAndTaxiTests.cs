@@ -113,13 +113,13 @@ public class GameplayFightAndTaxiTests
         Assert.Equal("0", cash.text);
         Assert.False(home.ActiveSelf);
 
-        // Drive up the harbour road into the bus stop's kerb.
-        s.PlaceCar(new Vector3(160f, 0.45f, -4f), 0f);
+        // Drive up the harbour road and stop on the bus stop's kerb.
+        s.PlaceCar(new Vector3(160f, 0.45f, 20f), 0f);
         var body = s.Car.GetComponent<Rigidbody>()!;
-        s.Devices.State.SetKey(Key.W, true);
-        for (var i = 0; i < 60 * 5 && !body.IsKinematic; i++) s.Frames(1);
-        s.Devices.State.SetKey(Key.W, false);
-        Assert.True(body.IsKinematic, "the car never reached the kerb");
+        var kerb = stop.Transform.Find("Kerb")!.Position;
+        s.DriveAndStop(kerb);
+        for (var i = 0; i < 60 && !body.IsKinematic; i++) s.Frames(1);
+        Assert.True(body.IsKinematic, "the car stood on the kerb and nobody boarded");
         Assert.Equal("100", cash.text);
         Assert.Equal(100, s.Prefs.GetInt("TotalCash"));
         Assert.True(home.ActiveSelf);
@@ -146,7 +146,7 @@ public class GameplayFightAndTaxiTests
         Assert.StartsWith("Passengers on board!", s.Objective);
         s.CloseObjective();
 
-        // Down Main Street to the striped kerb.
+        // Down Main Street onto the striped kerb.
         s.PlaceCar(new Vector3(-3f, 0.45f, 60f), 0f);
         s.Devices.State.SetKey(Key.W, true);
         for (var i = 0; i < 60 * 5 && !level.Won; i++) s.Frames(1);
