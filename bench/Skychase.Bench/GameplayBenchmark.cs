@@ -3,10 +3,13 @@ using System.Globalization;
 using Skychase.Desktop;
 using Skychase.Desktop.Window;
 using Skychase.Game;
+using Skychase.Game.Autopilot;
+using Skychase.Game.Enemies;
 using Skychase.Game.Play;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
 using Skychase.Platform.Input;
+using Skychase.Platform.Storage;
 
 namespace Skychase.Bench;
 
@@ -21,7 +24,8 @@ namespace Skychase.Bench;
 /// frames; gen-0 collections over the whole run.</para>
 /// <para>Options: <c>--frames N</c>, <c>--input FILE</c> (another timeline), <c>--trace</c> (the car's
 /// place once a second, for writing timelines), <c>--fight</c> (the hub's first fight instead of the
-/// timeline, played by <see cref="FightPilot"/>: enemies' missiles, hits and explosions).</para>
+/// timeline, played from the start ring by the <see cref="Autopilot"/>: enemies' missiles, hits and
+/// explosions).</para>
 /// </summary>
 public sealed class GameplayBenchmark : IBenchmark
 {
@@ -29,6 +33,8 @@ public sealed class GameplayBenchmark : IBenchmark
     private const int DefaultFrames = 9720;
     private const int FightFrames = 60 * 75;
     private const int WarmFrames = 60;
+    /// <summary>The hub's first fight: level 5, three enemy cars at the harbour.</summary>
+    private const int FightLevel = 4;
 
     public string Name => "gameplay";
 
@@ -38,8 +44,8 @@ public sealed class GameplayBenchmark : IBenchmark
         var trace = args.Contains("--trace");
         var traceJit = args.Contains("--trace-jit");
         var traceAlloc = args.Contains("--trace-alloc");
-        var pilot = args.Contains("--fight") ? new FightPilot() : null;
-        var frames = pilot != null ? FightFrames : DefaultFrames;
+        var fight = args.Contains("--fight");
+        var frames = fight ? FightFrames : DefaultFrames;
         var timelinePath = Option(args, "--input") ?? Path.Combine(AppContext.BaseDirectory, "gameplay.timeline");
         if (Option(args, "--frames") is { } n && (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames <= WarmFrames))
         {
@@ -62,30 +68,28 @@ public sealed class GameplayBenchmark : IBenchmark
             var library = new ContentLibrary(BenchEnvironment.ContentRoot, new[] { GameAssembly.Assembly });
             var engine = new Engine(new EngineOptions { Seed = 1, ContentRoot = BenchEnvironment.ContentRoot, DataDirectory = data, SceneFadeSeconds = LoadFadePart.Seconds });
             library.Register(engine);
-            if (pilot != null) FightPilot.StoreProgress(engine);
+            // The first four levels won, so the fifth, the first fight, is next.
+            if (fight) engine.GetSystem<Preferences>().SetInt("totalLevel", FightLevel);
             engine.StartScene("Gameplay");
             load.Stop();
             var input = new ScriptedInputSource(timeline, engine.Time);
-            engine.GetSystem<InputSystem>().Source = pilot ?? (IInputSource)input;
+            var autopilot = fight ? new Autopilot(engine) : null;
+            engine.GetSystem<InputSystem>().Source = autopilot ?? (IInputSource)input;
+            // How the fight's level went, as it ended: the next level starts at full health.
+            LevelResult? fought = null;
+            if (fight) engine.GetSystem<PlayJudge>().LevelEnded += result => fought ??= result;
             var c = CultureInfo.InvariantCulture;
             Console.WriteLine("copies_ready=" + engine.Graph.Pool.Count);
             Console.WriteLine("scene_load_ms=" + load.Elapsed.TotalMilliseconds.ToString("F1", c));
             try
             {
-                pilot?.Arrive(engine, FrameTime);
                 var exit = window ? RunInWindow(engine, frames, c) : RunHeadless(engine, frames, trace, traceJit, traceAlloc, c);
-                if (pilot != null)
-                {
-                    Console.WriteLine($"fight_kills={pilot.Kills} of {pilot.Enemies}");
-                    Console.WriteLine("fight_won=" + (pilot.Won ? "yes" : "no"));
-                    Console.WriteLine("fight_health=" + pilot.Health.ToString("F1", c));
-                    Console.WriteLine("fight_seconds=" + (pilot.FightSeconds is { } fight ? fight.ToString("F1", c) : "unfinished"));
-                }
+                if (autopilot != null) ReportFight(autopilot, fought, c);
                 return exit;
             }
             finally
             {
-                if (pilot == null && !input.Finished) Console.WriteLine($"note=the run ended {input.Elapsed:F1} s in, before the timeline's end at {timeline.Duration:F1} s");
+                if (!fight && !input.Finished) Console.WriteLine($"note=the run ended {input.Elapsed:F1} s in, before the timeline's end at {timeline.Duration:F1} s");
                 engine.Shutdown();
             }
         }
@@ -287,6 +291,21 @@ public sealed class GameplayBenchmark : IBenchmark
             if (sum > 0) Console.WriteLine(FormattableString.Invariant($"alloc: t={second} bytes={sum} frames={count} most={most}"));
         }
         foreach (var (type, samples) in watch.Counts) Console.WriteLine($"alloc_type: {type} samples={samples}");
+    }
+
+    /// <summary>The fight's level: its enemy cars destroyed, whether it was won, the health left.</summary>
+    private static void ReportFight(Autopilot autopilot, LevelResult? fought, CultureInfo c)
+    {
+        var hub = GameManager.Instance!;
+        var level = hub.Levels!.Transform.GetChild(FightLevel).GameObject.GetComponent<LevelStats>()!;
+        var raiders = LevelStages.StepObjectsOf(level.Checkpoints[0]).Select(p => p.GetComponent<CarDamageAi>()).OfType<CarDamageAi>().ToList();
+        Console.WriteLine($"fight_kills={raiders.Count(r => r.IsDead)} of {raiders.Count}");
+        Console.WriteLine("fight_won=" + (level.Won ? "yes" : "no"));
+        Console.WriteLine("fight_health=" + (fought?.Health ?? hub.PlayerHealth).ToString("F1", c));
+        Console.WriteLine("fight_seconds=" + (fought is { Won: true } ? fought.TimeUsed.ToString("F1", c) : "unfinished"));
+        // In the figures above, beside the game's own work: a player's keys cost nothing.
+        var map = autopilot.MapCost;
+        Console.WriteLine($"autopilot_maps={map.Bakes} autopilot_map_ms={map.Milliseconds.ToString("F1", c)} autopilot_map_bytes={map.Bytes}");
     }
 
     private static void Trace(Engine engine, int frame)

@@ -3,7 +3,7 @@ using Skychase.Bench;
 // Each benchmark is a class implementing IBenchmark, listed here; the first argument picks it by name.
 IBenchmark[] benchmarks =
 [
-    new CoreBenchmark(), new EnemiesBenchmark(), new GameplayBenchmark(), new PhysicsBenchmark(), new PreferencesBenchmark(), new RenderBenchmark(),
+    new AutopilotBenchmark(), new CoreBenchmark(), new EnemiesBenchmark(), new GameplayBenchmark(), new PhysicsBenchmark(), new PreferencesBenchmark(), new RenderBenchmark(),
     new RestartsBenchmark(), new StartupBenchmark(),
 ];
 var all = benchmarks.OrderBy(b => b.Name).ToList();

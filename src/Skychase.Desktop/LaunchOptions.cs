@@ -16,6 +16,8 @@ public sealed record LaunchOptions
     public bool CheckContent { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? InputPath { get; init; }
+    /// <summary>The autopilot plays the scene the game starts in, through the controls.</summary>
+    public bool Autopilot { get; init; }
     public bool Vsync { get; init; } = true;
     /// <summary>The window's size in pixels, when the command line sets it.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
@@ -30,6 +32,8 @@ public sealed record LaunchOptions
           --frame-time S       seconds per frame for --headless and --screenshot runs
           --screenshot FILE    save a PNG of the last frame (with --frames) and exit
           --input FILE         play this input timeline instead of the keyboard, mouse and gamepad
+          --autopilot          the autopilot plays the scene it starts in, printing how each level went;
+                               headless, the run ends with the play
           --seed N             seed of the random draws, so a run can be repeated
           --data-dir DIR       keep progress, settings, controls and the log in DIR
           --content DIR        read scenes and assets from DIR
@@ -71,6 +75,7 @@ public sealed record LaunchOptions
                     "--frame-time" => o with { FrameTime = Seconds(arg, Value()) },
                     "--screenshot" => o with { ScreenshotPath = FilePath(arg, Value()) },
                     "--input" => o with { InputPath = FilePath(arg, Value()) },
+                    "--autopilot" => o with { Autopilot = true },
                     "--seed" => o with { Seed = Integer(arg, Value()) },
                     "--data-dir" => o with { DataDirectory = Folder(arg, Value()) },
                     "--content" => o with { ContentDirectory = Folder(arg, Value()) },
@@ -88,6 +93,11 @@ public sealed record LaunchOptions
                 error = ex.Message;
                 return null;
             }
+        }
+        if (o.Autopilot && o.InputPath != null)
+        {
+            error = "--autopilot and --input both play the controls; give one";
+            return null;
         }
         if (o.ScreenshotPath != null && o.Headless)
         {

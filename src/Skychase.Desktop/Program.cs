@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Skychase.Desktop;
 using Skychase.Desktop.Window;
 using Skychase.Game;
+using Skychase.Game.Autopilot;
 using Skychase.Game.Frontend;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
@@ -66,6 +67,7 @@ var engine = new Engine(new EngineOptions
 });
 running = engine;
 DataDirectoryAccess? dataAccess = null;
+PlayJudge? judge = null;
 try
 {
     if (options.LogToConsole) engine.Log.AddSink(new ConsoleLogSink());
@@ -80,6 +82,7 @@ try
         library.Register(engine);
         // A replayed run reads the timeline in place of the devices, in a window too.
         if (timeline != null) engine.GetSystem<InputSystem>().Source = new ScriptedInputSource(timeline, engine.Time);
+        if (options.Autopilot) judge = Autoplay(engine);
         var scene = options.Scene ?? library.BuildOrder.FirstOrDefault();
         if (scene == null) return Fail("the build order in scenes.yaml lists no scene");
         if (!engine.Scenes.Contains(scene)) return Fail($"there is no scene named '{scene}'");
@@ -99,9 +102,9 @@ try
         {
             engine.RunFrame(frameTime);
             if (frame == 0) FirstFrame.Log(engine);
-            if (engine.QuitRequested) break;
+            if (engine.QuitRequested || judge is { PlayOver: true }) break;
         }
-        return 0;
+        return judge is { AnyLost: true } ? 1 : 0;
     }
 
     // The command line's size for this run, else the size the player last left the window at.
@@ -117,6 +120,15 @@ try
 finally
 {
     engine.Shutdown();
+}
+
+// The autopilot at the controls, and how each level went printed as it ends.
+static PlayJudge Autoplay(Engine engine)
+{
+    engine.GetSystem<InputSystem>().Source = new Autopilot(engine);
+    var judge = engine.GetSystem<PlayJudge>();
+    judge.LevelEnded += result => Console.WriteLine(result.Line);
+    return judge;
 }
 
 // Before the game exists, and at a second signal, the signal does what it would have done: end the process.

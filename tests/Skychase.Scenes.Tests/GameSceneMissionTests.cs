@@ -138,7 +138,9 @@ public class GameSceneMissionTests
 
         var kerb = stop.Transform.Find("Kerb")!.GameObject;
         var at = kerb.Transform.Position;
-        s.RunInto(kerb, from: new Vector3(at.X, 0f, at.Z + 12f), seconds: 1f);
+        s.PlaceCarFacing(new Vector3(at.X, 0f, at.Z + 25f), at);
+        s.DriveAndStop(at);
+        s.RunFor(0.6f);
         Assert.True(s.Body.IsKinematic);
         Assert.False(s.Hub.GameControllerCanvas!.ActiveSelf);
         Assert.Equal("100", s.Find("Hud/Status/Cash").GetComponent<Skychase.Platform.Ui.Text>()!.text);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skychase.Platform.Core;
+using Skychase.Platform.Input;
 using Skychase.Platform.Physics;
 using Skychase.Platform.Storage;
 
@@ -40,7 +41,8 @@ public sealed class GameSceneRun : SceneRun
 
     /// <summary>
     /// Sets the car on the road <paramref name="runUp"/> metres before <paramref name="target"/> on the side
-    /// it faces from, heading for it at <paramref name="speed"/>, and drives until it touches (solid objects).
+    /// it faces from, heading for it at <paramref name="speed"/>, and drives on with the gas held for
+    /// <paramref name="seconds"/> (into solid objects, it touches them).
     /// </summary>
     public void RunInto(GameObject target, Vector3 from, float speed = 12f, float seconds = 2f)
     {
@@ -48,7 +50,9 @@ public sealed class GameSceneRun : SceneRun
         var heading = Vector3.Normalize(new Vector3(at.X - from.X, 0f, at.Z - from.Z));
         Car.Transform.Rotation = MathX.LookRotation(heading, Vector3.UnitY);
         Place(new Vector3(from.X, 0.45f, from.Z), heading * speed);
+        Devices.State.SetKey(Key.W, true);
         RunFor(seconds);
+        Devices.State.SetKey(Key.W, false);
     }
 
     private void Place(Vector3 position, Vector3 velocity)

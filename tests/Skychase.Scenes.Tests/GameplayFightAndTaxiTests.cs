@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skychase.Game.Autopilot;
 using Skychase.Game.Enemies;
 using Skychase.Game.Missions;
 using Skychase.Game.Play;
@@ -14,7 +15,7 @@ namespace Skychase.Scenes.Tests;
 public class GameplayFightAndTaxiTests
 {
     [Fact]
-    public void The_first_fight_brings_its_three_enemy_cars_one_at_a_time_and_lasts_half_a_minute_for_a_plain_player()
+    public void The_first_fight_brings_its_three_enemy_cars_one_at_a_time_and_lasts_half_a_minute_for_a_player()
     {
         var s = new GameplayScene(p => p.SetInt("totalLevel", 4));
         s.PassStartRing();
@@ -24,8 +25,9 @@ public class GameplayFightAndTaxiTests
         s.Frames(1);
         Assert.Equal("Enemies 0 / 3", steps.text);
 
-        // Arrived on the harbour road, heading for the quay as the beacon shows.
+        // Arrived on the harbour road, heading for the quay as the beacon shows; a player takes the controls.
         s.PlaceCar(new Vector3(160f, 0.45f, -20f), -90f);
+        s.Engine.GetSystem<InputSystem>().Source = new Autopilot(s.Engine);
         var raiders = LevelStages.StepObjectsOf(level.Checkpoints[0]).Select(p => p.GetComponent<CarDamageAi>()!).ToList();
         Assert.Equal(3, raiders.Count);
         var firstKill = "";
@@ -33,11 +35,7 @@ public class GameplayFightAndTaxiTests
         var started = s.Engine.Time.Time;
         for (var frame = 0; frame < 60 * 90 && !level.Won; frame++)
         {
-            var inFight = raiders.Where(r => !r.IsDead && r.GameObject.ActiveInHierarchy).ToList();
-            mostAtOnce = Math.Max(mostAtOnce, inFight.Count);
-            if (inFight.Count > 0)
-                PlainFighter.Steer(s.Devices.State, s.Car, inFight.OrderBy(r => Vector3.Distance(r.Transform.Position, s.Car.Transform.Position)).First().Transform.Position);
-            else s.Devices.State.ReleaseAll();
+            mostAtOnce = Math.Max(mostAtOnce, raiders.Count(r => !r.IsDead && r.GameObject.ActiveInHierarchy));
             s.Frames(1);
             if (firstKill == "" && raiders.Count(r => r.IsDead) == 1) firstKill = steps.text;
         }
@@ -115,13 +113,13 @@ public class GameplayFightAndTaxiTests
         Assert.Equal("0", cash.text);
         Assert.False(home.ActiveSelf);
 
-        // Drive up the harbour road into the bus stop's kerb.
-        s.PlaceCar(new Vector3(160f, 0.45f, -4f), 0f);
+        // Drive up the harbour road and stop on the bus stop's kerb.
+        s.PlaceCar(new Vector3(160f, 0.45f, 20f), 0f);
         var body = s.Car.GetComponent<Rigidbody>()!;
-        s.Devices.State.SetKey(Key.W, true);
-        for (var i = 0; i < 60 * 5 && !body.IsKinematic; i++) s.Frames(1);
-        s.Devices.State.SetKey(Key.W, false);
-        Assert.True(body.IsKinematic, "the car never reached the kerb");
+        var kerb = stop.Transform.Find("Kerb")!.Position;
+        s.DriveAndStop(kerb);
+        for (var i = 0; i < 60 && !body.IsKinematic; i++) s.Frames(1);
+        Assert.True(body.IsKinematic, "the car stood on the kerb and nobody boarded");
         Assert.Equal("100", cash.text);
         Assert.Equal(100, s.Prefs.GetInt("TotalCash"));
         Assert.True(home.ActiveSelf);
@@ -148,7 +146,7 @@ public class GameplayFightAndTaxiTests
         Assert.StartsWith("Passengers on board!", s.Objective);
         s.CloseObjective();
 
-        // Down Main Street to the striped kerb.
+        // Down Main Street onto the striped kerb.
         s.PlaceCar(new Vector3(-3f, 0.45f, 60f), 0f);
         s.Devices.State.SetKey(Key.W, true);
         for (var i = 0; i < 60 * 5 && !level.Won; i++) s.Frames(1);

@@ -45,25 +45,6 @@ public sealed class GameplayScene : SceneRun
         Frames(3);
     }
 
-    /// <summary>
-    /// Puts the car on the street at <paramref name="at"/>, heading <paramref name="yaw"/> degrees
-    /// (0 looks north, down −Z), at rest. Set twice, a few physics steps apart: the steps right after
-    /// a teleport still meet the wheels' springs as they were where the car stood before.
-    /// </summary>
-    public void PlaceCar(Vector3 at, float yaw)
-    {
-        var body = Car.GetComponent<Rigidbody>()!;
-        for (var i = 0; i < 2; i++)
-        {
-            Car.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-            RunFor(0.1f);
-        }
-        RunFor(0.3f);
-        Assert.True(Car.Transform.Up.Y > 0.99f && Car.Transform.Position.Y < 1f, $"the car did not come to rest at {at}: {Car.Transform.Position}");
-    }
-
     /// <summary>Drives the car far from everything, onto open ground south of the start.</summary>
     public void DriveAway()
     {
@@ -142,18 +123,13 @@ public sealed class GameplayScene : SceneRun
         foreach (var enemy in enemies.Where(e => !e.IsDead)) Destroy(enemy);
     }
 
-    /// <summary>Drives into a bus stop's or a drop-off's kerb; a boarding then takes its black screen's seconds.</summary>
+    /// <summary>Stops on a bus stop's or drives onto a drop-off's kerb; a boarding then takes its half second standing and its black screen's seconds.</summary>
     public void Board(GameObject kerb)
     {
         CloseObjectiveIfShown();
         var boarding = kerb.GetComponent<PickUp>() != null;
         DriveInto(kerb);
-        if (boarding) RunFor(6.5f);
+        if (boarding) RunFor(7f);
         CloseObjectiveIfShown();
-    }
-
-    public void CloseObjectiveIfShown()
-    {
-        if (Hub.objectivepanel!.ActiveSelf) CloseObjective();
     }
 }

@@ -1,18 +1,20 @@
 using System.Numerics;
+using Skychase.Game.Autopilot;
 using Skychase.Game.Enemies;
 using Skychase.Game.Play;
+using Skychase.Platform.Input;
 using Xunit.Abstractions;
 
 namespace Skychase.Scenes.Tests;
 
-/// <summary>The city's later kill stages: their enemy cars come in turn, and a plain player wins each in a longer fight than the first.</summary>
+/// <summary>The city's later kill stages: their enemy cars come in turn, and a player at the controls (the autopilot) wins each in a longer fight than the first.</summary>
 public sealed class LaterFightsTests(ITestOutputHelper output)
 {
     [Theory]
     [InlineData(8, 2)]   // level 9: the western avenue, two at a time
     [InlineData(9, 1)]   // level 10: the south road under a tower gun, one at a time
     [InlineData(11, 1)]  // level 12: by the cranes, where they fire fast, one at a time
-    public void A_later_kill_stage_is_won_by_a_plain_player_in_a_longer_fight(int levelIndex, int atOnce)
+    public void A_later_kill_stage_is_won_by_a_player_in_a_longer_fight(int levelIndex, int atOnce)
     {
         var s = new GameplayScene(p => p.SetInt("totalLevel", levelIndex));
         s.PassStartRing();
@@ -25,6 +27,7 @@ public sealed class LaterFightsTests(ITestOutputHelper output)
         // Arrived 50 m west of the stage's beacon, heading for it.
         var beacon = level.Checkpoints[stage].Transform.Position;
         s.PlaceCar(new Vector3(beacon.X - 50f, 0.45f, beacon.Z), -90f);
+        s.Engine.GetSystem<InputSystem>().Source = new Autopilot(s.Engine);
         var started = s.Engine.Time.Time;
         var mostAtOnce = 0;
         var cars = new List<CarDamageAi>();
@@ -34,9 +37,6 @@ public sealed class LaterFightsTests(ITestOutputHelper output)
             s.Engine.FindComponents(cars);
             var inFight = cars.Where(c => !c.IsDead && c.GetComponent<EnemyCarAI>() is { FlyingCar: false }).ToList();
             mostAtOnce = Math.Max(mostAtOnce, inFight.Count);
-            if (inFight.Count > 0)
-                PlainFighter.Steer(s.Devices.State, s.Car, inFight.OrderBy(c => Vector3.Distance(c.Transform.Position, s.Car.Transform.Position)).First().Transform.Position);
-            else s.Devices.State.ReleaseAll();
             s.Frames(1);
         }
         var lasted = s.Engine.Time.Time - started;

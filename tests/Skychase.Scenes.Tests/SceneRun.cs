@@ -98,6 +98,62 @@ public abstract class SceneRun : TestEngine
         Frames(1);
     }
 
+    /// <summary>
+    /// Puts the car on the street at <paramref name="at"/>, heading <paramref name="yaw"/> degrees
+    /// (0 looks north, down −Z), at rest. Set twice, a few physics steps apart: the steps right after
+    /// a teleport still meet the wheels' springs as they were where the car stood before.
+    /// </summary>
+    public void PlaceCar(Vector3 at, float yaw)
+    {
+        var body = Car.GetComponent<Skychase.Platform.Physics.Rigidbody>()!;
+        for (var i = 0; i < 2; i++)
+        {
+            Car.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            RunFor(0.1f);
+        }
+        RunFor(0.3f);
+        Assert.True(Car.Transform.Up.Y > 0.99f && Car.Transform.Position.Y < 1f, $"the car did not come to rest at {at}: {Car.Transform.Position}");
+    }
+
+    /// <summary>Sets the car on the ground at <paramref name="from"/>, at rest, facing <paramref name="at"/>.</summary>
+    public void PlaceCarFacing(Vector3 from, Vector3 at) =>
+        PlaceCar(new Vector3(from.X, 0.45f, from.Z), MathF.Atan2(-(at.X - from.X), -(at.Z - from.Z)) * MathX.Rad2Deg);
+
+    /// <summary>
+    /// Drives the car from where it stands towards <paramref name="at"/> on the keys, as a player does:
+    /// W held, then Space when the car would stop there (<paramref name="past"/> metres farther), and
+    /// nothing held once it stands; the gas is held only below <paramref name="kmh"/>. Gives up after
+    /// <paramref name="most"/> seconds; <paramref name="everyFrame"/> looks on after each frame.
+    /// </summary>
+    public void DriveAndStop(Vector3 at, float past = 0f, float kmh = 60f, float most = 10f, Action? everyFrame = null)
+    {
+        var body = Car.GetComponent<Skychase.Platform.Physics.Rigidbody>()!;
+        var braking = false;
+        for (var t = 0f; t < most; t += Frame)
+        {
+            var to = at - Car.Transform.Position;
+            var ahead = Vector3.Dot(new Vector3(to.X, 0f, to.Z), Car.Transform.Forward) + past;
+            var speed = body.Velocity.Length();
+            // The brakes stop the car from v in about v² / 20 m.
+            braking |= ahead <= speed * speed / 20f + speed * Frame * 2f;
+            Devices.State.SetKey(Key.W, !braking && speed * 3.6f < kmh);
+            Devices.State.SetKey(Key.Space, braking && speed > 0.05f);
+            Frames(1);
+            everyFrame?.Invoke();
+            if (braking && speed < 0.05f) break;
+        }
+        Devices.State.SetKey(Key.W, false);
+        Devices.State.SetKey(Key.Space, false);
+    }
+
+    /// <summary>Closes the objective box through its OK when it shows (a stage's message), so time runs.</summary>
+    public void CloseObjectiveIfShown()
+    {
+        if (Hub.objectivepanel!.ActiveSelf) Click("Dialogues/ObjectiveBox/Ok");
+    }
+
     public void Click(string path)
     {
         var button = Get<Button>(path);

@@ -1,6 +1,6 @@
 using Skychase.Game.Play;
+using Skychase.Game.Vehicle;
 using Skychase.Platform.Core;
-using Skychase.Platform.Physics;
 
 namespace Skychase.Game.Enemies;
 
@@ -16,13 +16,7 @@ public sealed partial class RespawnZone : PlayerTrigger
     {
         if (start == null) return;
         var vehicle = GameManager.Instance?.activePlayer ?? player.Transform.Root.GameObject;
-        vehicle.Transform.Position = start.Position;
-        vehicle.Transform.Rotation = start.Rotation;
-        if (vehicle.GetComponent<Rigidbody>() is { } body)
-        {
-            body.Velocity = default;
-            body.AngularVelocity = default;
-        }
+        VehiclePlacement.Place(vehicle, start.Position, start.Rotation);
         Engine.Log.Write($"'{vehicle.Name}' went over the edge and is back at the start.");
     }
 }

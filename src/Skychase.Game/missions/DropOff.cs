@@ -3,13 +3,10 @@ using Skychase.Platform.Core;
 
 namespace Skychase.Game.Missions;
 
-/// <summary>A drop-off point: the player's vehicle driving into it counts one step of the level, once.</summary>
-public sealed partial class DropOff : Component
+/// <summary>A drop-off point: the green kerb's bay, a trigger volume; the player's car driving onto it counts one step of the level, once.</summary>
+public sealed partial class DropOff : PlayerTrigger
 {
-    protected override void OnCollisionEnter(GameObject other)
-    {
-        if (!other.CompareTag(GameTags.Player)) return;
-        GameManager.Instance!.LevelMg!.UpdateKillCount();
-        Remove(GameObject);
-    }
+    protected override bool TakenOnEntry => true;
+
+    protected override void OnPlayerEntered(GameObject player) => GameManager.Instance!.LevelMg!.UpdateKillCount();
 }

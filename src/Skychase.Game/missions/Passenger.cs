@@ -2,13 +2,15 @@ using Skychase.Game.Play;
 using Skychase.Platform.Animation;
 using Skychase.Platform.Core;
 using Skychase.Platform.Physics;
+using Timer = Skychase.Game.Play.Timer;
 
 namespace Skychase.Game.Missions;
 
 /// <summary>
 /// One group of waiting passengers and their boarding: the controls go, the characters walk to the
-/// boarding spot, the screen is black for 5 seconds, then the level counts one step and the player
-/// drives on. The newest group is the one every walking character follows.
+/// boarding spot, the screen is black for 5 seconds (the countdown holds meanwhile, as it does for
+/// the objective box), then the level counts one step and the player drives on. The newest group
+/// is the one every walking character follows.
 /// </summary>
 public sealed partial class Passenger : Component
 {
@@ -40,12 +42,19 @@ public sealed partial class Passenger : Component
     private void BlackScreen()
     {
         blackScreen!.SetActive(true);
+        HoldCountdown(true);
         Invoke(nameof(OffBlackScreen), 5f);
+    }
+
+    private static void HoldCountdown(bool hold)
+    {
+        if (IsLive(Timer.instance)) Timer.instance!.Held = hold;
     }
 
     private void OffBlackScreen()
     {
         blackScreen!.SetActive(false);
+        HoldCountdown(false);
         var hub = GameManager.Instance!;
         hub.LevelMg!.UpdateKillCount();
         hub.activePlayer!.GetComponent<Rigidbody>()!.IsKinematic = false;

@@ -5,8 +5,9 @@ using Skychase.Platform.Ui;
 namespace Skychase.Game.Missions;
 
 /// <summary>
-/// The cash counter of passenger pick-ups: 100 cash for each object tagged "pickup" run into, kept
-/// under "TotalCash" and shown on the display tagged "score"; each pick-up shows the home marker.
+/// The cash counter of passenger pick-ups: 100 cash for each boarding (<see cref="PayBoarding"/>,
+/// called by the bus stop's kerb) and for each solid object tagged "pickup" run into, kept under
+/// "TotalCash" and shown on the display tagged "score"; each pick-up shows the home marker.
 /// </summary>
 public sealed partial class pickup : Component
 {
@@ -26,7 +27,12 @@ public sealed partial class pickup : Component
 
     protected override void OnCollisionEnter(GameObject other)
     {
-        if (!other.CompareTag("pickup")) return;
+        if (other.CompareTag("pickup")) PayBoarding();
+    }
+
+    /// <summary>One pick-up's pay: 100 cash, shown, and the home marker.</summary>
+    public void PayBoarding()
+    {
         Engine.Log.Write("Pickup");
         var total = Prefs.AddInt("TotalCash", 100);
         cashText!.text = total.ToString();

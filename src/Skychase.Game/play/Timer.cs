@@ -9,7 +9,8 @@ namespace Skychase.Game.Play;
 /// <summary>
 /// The countdown of the current hub level, shown as minutes and seconds. When the time is used up
 /// it ends the run: the game-over dialogue, silence, a frozen game and, once per scene load, an
-/// interstitial request.
+/// interstitial request. It stands still while <see cref="Held"/> (the passengers' boarding screen,
+/// which lets game time run on for its walkers and its own delayed calls).
 /// </summary>
 public sealed partial class Timer : Component
 {
@@ -19,6 +20,8 @@ public sealed partial class Timer : Component
     [Required] public Text? timertxt;
     private int addd;
     public bool timeenabled;
+    /// <summary>While true the countdown stands still: set through the passengers' black boarding screen.</summary>
+    [field: RuntimeOnly] public bool Held { get; set; }
     // PERF: the display is rebuilt only when the whole seconds change, not every frame.
     [RuntimeOnly] private int shownSeconds = -1;
 
@@ -48,7 +51,7 @@ public sealed partial class Timer : Component
     {
         if (!timeenabled) return;
         var t = (int)myTime;
-        myTime -= Time.DeltaTime;
+        if (!Held) myTime -= Time.DeltaTime;
         if (myTime <= 0f)
         {
             GameOverReason.Show(RunEnd.TimeUp);

@@ -63,9 +63,10 @@ public sealed class NavGrid
     /// the area, gives the height of the ground below it (null: no ground, the cell is closed). Without a
     /// ground query the ground is flat at the bottom of the area.
     /// </summary>
-    internal static NavGrid Bake(NavArea area, Vector3 centre, Vector3 size, Func<Vector3, Vector3, bool>? blocked, Func<Vector3, float?>? ground)
+    internal static NavGrid Bake(NavArea area, Vector3 centre, Vector3 size, Func<Vector3, Vector3, bool>? blocked, Func<Vector3, float?>? ground, float? agentRadius = null, float? cells = null)
     {
-        var cellSize = area.cellSize > 0f ? area.cellSize : 1f;
+        var cellSize = cells ?? area.cellSize;
+        if (!(cellSize > 0f)) cellSize = 1f;
         var width = Math.Max(1, (int)MathF.Floor(size.X / cellSize + 1e-4f));
         var depth = Math.Max(1, (int)MathF.Floor(size.Z / cellSize + 1e-4f));
         // The cells are centred in the box when its size is not a whole number of cells.
@@ -74,7 +75,7 @@ public sealed class NavGrid
         var climb = Math.Max(0f, area.stepHeight);
         var grid = new NavGrid(area, min, max, width, depth, cellSize, climb);
 
-        var radius = Math.Max(0f, area.agentRadius);
+        var radius = Math.Max(0f, agentRadius ?? area.agentRadius);
         var clearance = Math.Max(area.agentHeight - climb, 0.01f);
         var half = new Vector3(cellSize / 2f + radius, clearance / 2f, cellSize / 2f + radius);
         for (var z = 0; z < depth; z++)
@@ -98,6 +99,26 @@ public sealed class NavGrid
 
         for (var i = 0; i < grid.passable.Length; i++) grid.SetPassable(i, !grid.solid[i]);
         return grid;
+    }
+
+    /// <summary>
+    /// A copy of this grid in which the cells <paramref name="closed"/> names (by x, z) are closed to
+    /// static geometry as well, and no obstacle stands: for a planner that knows more of the ground
+    /// than the bake asked (where it ends, what it must keep away from). The copy's paths are planned
+    /// by the same <see cref="GridPathfinder"/>.
+    /// </summary>
+    public NavGrid WithClosedCells(Func<int, int, bool> closed)
+    {
+        var copy = new NavGrid(Area, Min, Max, Width, Depth, CellSize, Climb) { hasSteps = hasSteps };
+        Array.Copy(heights, copy.heights, heights.Length);
+        for (var z = 0; z < Depth; z++)
+            for (var x = 0; x < Width; x++)
+            {
+                var i = Index(x, z);
+                copy.solid[i] = solid[i] || closed(x, z);
+                copy.passable[i] = !copy.solid[i];
+            }
+        return copy;
     }
 
     public int Index(int x, int z) => z * Width + x;

@@ -94,6 +94,20 @@ public sealed class NavigationSystem : EngineSystem
         LastBakeMilliseconds = clock.Elapsed.TotalMilliseconds;
     }
 
+    /// <summary>
+    /// A grid of <paramref name="area"/> baked now from the static geometry as it stands (agents' own
+    /// bodies included) with its own <paramref name="ground"/> query (a point at the top of the area →
+    /// the ground's height below it, null where there is none), for a planner that must know where the
+    /// ground ends, with its own walker's radius and cell size, over the area's box or another one
+    /// (<paramref name="box"/>: a planner that goes where the area's agents don't). The caller keeps
+    /// it: agents never walk it and obstacles never carve it, and baking it changes nothing in the world.
+    /// </summary>
+    public NavGrid BakeFor(NavArea area, Func<Vector3, float?> ground, float agentRadius, float cellSize, (Vector3 Centre, Vector3 Size)? box = null)
+    {
+        var (centre, size) = box ?? area.WorldBox;
+        return NavGrid.Bake(area, centre, size, BlockedQuery, ground, agentRadius, cellSize);
+    }
+
     /// <summary>Takes the agents' static solid colliders out of the world for the bake, and puts them back.</summary>
     private void SetAgentBodies(bool present)
     {

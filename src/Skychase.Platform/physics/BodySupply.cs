@@ -118,11 +118,21 @@ internal sealed class BodySupply
         var colliders = 0;
         foreach (var c in colliderBuffer)
         {
-            if (PreparedBodyOf(c) != rb) continue;
+            // A body disabled in the scene data (street furniture that is static until knocked)
+            // gets its colliders' shapes ready too, for the moment it is enabled.
+            if (PreparedBodyOf(c) != rb && (rb.Enabled || NearestBodyOf(c) != rb)) continue;
             ReserveShapes(c, rb.Transform);
             colliders++;
         }
         ReserveBody(rb.Transform, colliders);
+    }
+
+    /// <summary>The nearest rigid body on a collider's object or above it, enabled or not.</summary>
+    private static Rigidbody? NearestBodyOf(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Rigidbody>() is { } rb) return rb;
+        return null;
     }
 
     /// <summary>A collider made ready before it takes part; one below a rigid body is made ready with the body.</summary>

@@ -14,7 +14,7 @@ namespace Skychase.Platform.Physics;
 /// overlaps against the last step's give enter and exit; continuing ones give stay. Solid touches come
 /// from Jitter's begin/end events, counted per collider pair so a collider touching several triangles
 /// of a mesh reports one collision enter. Every hook is delivered after the step, on the caller's
-/// thread, in the order the pairs were found, which is the same in every run of the same scene.
+/// thread, by the colliders' numbers (the order they joined the world), the same in every run of the same scene.
 /// </summary>
 internal sealed class ContactTracker : IBroadPhaseFilter
 {
@@ -149,6 +149,9 @@ internal sealed class ContactTracker : IBroadPhaseFilter
 
         foreach (var c in placed) c.NeedsLookup = false;
         placed.Clear();
+        // Jitter offers the pairs in an order that differs from run to run; by the colliders' numbers
+        // (given as they join the world) every run delivers them alike.
+        fresh.Sort(ByKey);
         enters.Clear();
         stays.Clear();
         exits.Clear();
@@ -256,6 +259,7 @@ internal sealed class ContactTracker : IBroadPhaseFilter
         Deliver(engine, exits, Hooks.TriggerExit);
         Deliver(engine, enters, Hooks.TriggerEnter);
         Deliver(engine, stays, Hooks.TriggerStay);
+        collisionStarts.Sort(ByKey);
         Deliver(engine, collisionStarts, Hooks.CollisionEnter);
         collisionStarts.Clear();
     }
@@ -303,6 +307,8 @@ internal sealed class ContactTracker : IBroadPhaseFilter
         b = null!;
         return shapeOwners.TryGetValue(data.Key.Key1, out a!) && shapeOwners.TryGetValue(data.Key.Key2, out b!) && a != b;
     }
+
+    private static readonly Comparison<Pair> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
 
     private static long KeyOf(Collider a, Collider b)
     {

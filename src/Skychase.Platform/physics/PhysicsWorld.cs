@@ -525,6 +525,7 @@ public sealed class PhysicsWorld : EngineSystem
         var jb = body.Jitter;
         if (jb.MotionType != rb.MotionSetting) jb.MotionType = rb.MotionSetting;
         jb.AffectedByGravity = rb.UseGravity;
+        jb.EnableCcd = rb.ContinuousCollision;
         if (jb.AllowedMotion != rb.AllowedMotion) jb.AllowedMotion = rb.AllowedMotion;
         ApplyDamping(body);
         UpdateMass(body);

@@ -11,7 +11,10 @@ namespace Skychase.Platform.Physics;
 /// to this body unless a nearer body sits between.
 /// <para>Scene data: <c>mass</c> (1), <c>drag</c> (0) and <c>angularDrag</c> (0.05), the share of speed
 /// lost per second, as <c>v *= 1 / (1 + drag * step)</c> each step; <c>useGravity</c> (true);
-/// <c>isKinematic</c> (false); <c>freezePositionX/Y/Z</c> and <c>freezeRotationX/Y/Z</c>, world axes.</para>
+/// <c>isKinematic</c> (false); <c>freezePositionX/Y/Z</c> and <c>freezeRotationX/Y/Z</c>, world axes;
+/// <c>continuousCollision</c> (false): its contacts are looked for along the way it moves in a step,
+/// not only where the step ends, for a fast body that must meet thin things and corners as it
+/// reaches them (a car at speed) rather than deep inside them.</para>
 /// <para>A kinematic body is held by code: forces, impulses and contacts don't move it; it moves when
 /// its transform is set, through <see cref="MovePosition"/>/<see cref="MoveRotation"/> (which sweep it
 /// there over the next step, pushing what is in the way) or at a <see cref="Velocity"/> given to it.
@@ -35,6 +38,7 @@ public sealed partial class Rigidbody : Component
     private bool isKinematic;
     private bool freezePositionX, freezePositionY, freezePositionZ;
     private bool freezeRotationX, freezeRotationY, freezeRotationZ;
+    private bool continuousCollision;
 
     [RuntimeOnly] internal PhysicsBody? Body;
     [RuntimeOnly] private PhysicsWorld? world;
@@ -46,6 +50,7 @@ public sealed partial class Rigidbody : Component
     public float Drag { get => drag; set { drag = value; Apply(); } }
     public float AngularDrag { get => angularDrag; set { angularDrag = value; Apply(); } }
     public bool UseGravity { get => useGravity; set { useGravity = value; Apply(); } }
+    public bool ContinuousCollision { get => continuousCollision; set { continuousCollision = value; Apply(); } }
 
     public bool IsKinematic
     {

@@ -15,6 +15,12 @@ public sealed partial class MeshRenderer : Component
     /// <summary>Whether the shape darkens what lies beyond it from the sun; ground and decals usually don't.</summary>
     public bool castShadows = true;
 
+    /// <summary>
+    /// How much of its material's colour shows, 0 to 1: below 1 the shape is drawn see-through,
+    /// blended, whatever its material (a chase camera fades what stands between it and the car).
+    /// </summary>
+    [field: RuntimeOnly] public float Opacity { get; set; } = 1f;
+
     [RuntimeOnly] private bool ownsMaterial;
     [RuntimeOnly] internal int DrawSlot = -1;
     /// <summary>Its object's transform, kept while registered so drawing doesn't go through the object.</summary>

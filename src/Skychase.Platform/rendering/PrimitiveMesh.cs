@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Skychase.Platform.Rendering;
 
 /// <summary>
@@ -15,4 +17,17 @@ public enum PrimitiveMesh
     Plane,
     Capsule,
     Torus,
+}
+
+/// <summary>The room each primitive takes, for what asks whether a line passes through a shape.</summary>
+public static class PrimitiveMeshBounds
+{
+    /// <summary>Half the size of <paramref name="mesh"/> along its own axes, before its transform's scale.</summary>
+    public static Vector3 HalfSize(this PrimitiveMesh mesh) => mesh switch
+    {
+        PrimitiveMesh.Capsule => new Vector3(0.5f, 1f, 0.5f),
+        PrimitiveMesh.Torus => new Vector3(0.5f, 0.15f, 0.5f),
+        PrimitiveMesh.Plane => new Vector3(5f, 0f, 5f),
+        _ => new Vector3(0.5f),
+    };
 }

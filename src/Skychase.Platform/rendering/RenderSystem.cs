@@ -42,6 +42,9 @@ public sealed class RenderSystem : EngineSystem
 
     public int RendererCount => renderers.Count;
 
+    /// <summary>The enabled renderers, in no particular order: what a view can be blocked by.</summary>
+    internal IReadOnlyList<MeshRenderer> Renderers => renderers;
+
     /// <summary>The enabled camera tagged "MainCamera" with the highest depth, else the enabled camera with the highest depth (the first on a tie).</summary>
     public Camera? MainCamera
     {
@@ -127,7 +130,7 @@ public sealed class RenderSystem : EngineSystem
             ref var d = ref list.Add();
             d.World = r.DrawTransform!.LocalToWorld;
             d.Mesh = r.mesh;
-            d.Color = m.color;
+            d.Color = r.Opacity < 1f ? m.color.WithAlpha(m.color.A * MathF.Max(r.Opacity, 0f)) : m.color;
             d.Picture = m.picture;
             d.TextureScale = m.textureScale;
             d.TextureOffset = m.textureOffset;

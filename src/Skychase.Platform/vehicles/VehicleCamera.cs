@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skychase.Platform.Core;
+using Skychase.Platform.Data;
 using Skychase.Platform.Physics;
+using Skychase.Platform.Rendering;
 
 namespace Skychase.Platform.Vehicles;
 
@@ -16,6 +18,11 @@ namespace Skychase.Platform.Vehicles;
 /// it never ends behind or inside a solid.</para>
 /// <para>Blasts and hits shake it (<see cref="CameraShake"/>) around where it rides, never into a
 /// solid; the shake never carries into where it eases next.</para>
+/// <para>The car stays in sight: the camera never trails so far round that it looks at the car's side
+/// (<see cref="maxAngleBehind"/>, closer still in flight), and whatever shape stands between it and
+/// the car fades to see-through (<see cref="SightFade"/>). Thin things on the
+/// <see cref="seeThroughLayers"/> (street furniture) neither push the camera in nor lift it over
+/// the car: they only fade.</para>
 /// </summary>
 public sealed partial class VehicleCamera : Component
 {
@@ -40,6 +47,14 @@ public sealed partial class VehicleCamera : Component
     [ValueRange(0, 100)] public float clearance = 0.5f;
     /// <summary>Layers that block the view (the car's own layer should not be among them).</summary>
     public int obstacleLayers = Layers.DefaultRaycastMask;
+    /// <summary>Named layers taken out of <see cref="obstacleLayers"/>: what stands on them is faded, never dodged.</summary>
+    public string[] seeThroughLayers = Array.Empty<string>();
+    /// <summary>Degrees the camera may stand round from straight behind the car, on the road and in flight.</summary>
+    [ValueRange(0, 180)] public float maxAngleBehind = 55f;
+    [ValueRange(0, 180)] public float flightMaxAngleBehind = 25f;
+    /// <summary>How much shows of a shape between the camera and the car, and how quickly (per second) it fades there and back.</summary>
+    [ValueRange(0, 1)] public float fadedOpacity = 0.3f;
+    [ValueRange(0.1, 100)] public float fadeRate = 6f;
 
     // When the line behind the car is free for less than this share, the camera tries the high place.
     private const float BlockedShare = 0.75f;
@@ -53,6 +68,21 @@ public sealed partial class VehicleCamera : Component
     [RuntimeOnly] private float flying = float.NaN;
     // Where the camera rides without its shake: the easing goes on from here.
     [RuntimeOnly] private Vector3 steady;
+    /// <summary>The layers that block the view: <see cref="obstacleLayers"/> less the see-through ones.</summary>
+    [RuntimeOnly] private int viewBlockers;
+    [RuntimeOnly] private SightFade? sight;
+
+    protected internal override void OnCreate()
+    {
+        viewBlockers = obstacleLayers;
+        foreach (var name in seeThroughLayers)
+        {
+            var layer = Engine.Layers.IndexOf(name);
+            if (layer >= 0) viewBlockers &= ~(1 << layer);
+            else Engine.Log.Write($"VehicleCamera on '{GameObject.Path}': there is no layer named '{name}'; what stands on it blocks the view.");
+        }
+        sight = new SightFade();
+    }
 
     protected internal override void OnEnable()
     {
@@ -61,14 +91,21 @@ public sealed partial class VehicleCamera : Component
         flying = float.NaN;
     }
 
+    protected internal override void OnDisable() => sight?.Clear();
+
     protected internal override void OnLateFrame()
     {
-        if (car == null || !car.IsAlive) return;
+        if (car == null || !car.IsAlive)
+        {
+            sight?.Clear();
+            return;
+        }
         // The physics time since the last move: the car has moved in exactly these steps.
         var now = Time.FixedTime;
         var dt = double.IsNaN(movedAt) ? 0f : (float)(now - movedAt);
         movedAt = now;
         Follow(car.Transform, dt);
+        sight!.Update(Engine.GetSystem<RenderSystem>(), Transform.Position, car.Transform, fadedOpacity, fadeRate, dt);
     }
 
     /// <summary>Moves the camera by <paramref name="dt"/> seconds of easing; it jumps to its place the first time.</summary>
@@ -100,6 +137,7 @@ public sealed partial class VehicleCamera : Component
         var lag = position - place;
         var most = maxLag * back;
         if (lag.LengthSquared() > most * most) position = place + Vector3.Normalize(lag) * most;
+        if (flat.LengthSquared() > 1e-4f) position = KeepBehind(pivot, position, -Vector3.Normalize(flat), Lerp(maxAngleBehind, flightMaxAngleBehind, flying));
         // Easing can carry the camera round a corner into a wall: it never ends behind one.
         position = Clear(physics, eye, position);
         steady = position;
@@ -113,6 +151,20 @@ public sealed partial class VehicleCamera : Component
             rotation *= turn;
         }
         Transform.SetPositionAndRotation(position, rotation);
+    }
+
+    /// <summary><paramref name="position"/> turned about the car, where it stands more than <paramref name="most"/> degrees round from straight <paramref name="behind"/>, back to that angle.</summary>
+    private static Vector3 KeepBehind(Vector3 pivot, Vector3 position, Vector3 behind, float most)
+    {
+        var offset = position - pivot;
+        var flat = new Vector2(offset.X, offset.Z);
+        if (flat.LengthSquared() < 1e-6f) return position;
+        var round = MathF.Atan2(flat.X, flat.Y) - MathF.Atan2(behind.X, behind.Z);
+        round = MathF.IEEERemainder(round, 2f * MathF.PI);
+        var limit = most * MathX.Deg2Rad;
+        if (MathF.Abs(round) <= limit) return position;
+        var turn = MathX.AngleAxis((MathF.Sign(round) * limit - round) * MathX.Rad2Deg, Vector3.UnitY);
+        return pivot + Vector3.Transform(offset, turn);
     }
 
     /// <summary>The place behind the car, or, where a wall stands close behind it, the high place over it if that sees farther.</summary>
@@ -131,7 +183,7 @@ public sealed partial class VehicleCamera : Component
         var length = span.Length();
         if (length < 1e-4f) return point;
         var along = span / length;
-        var reach = physics.LineCast(eye, point, out var hit, obstacleLayers) ? MathF.Max(0f, hit.Distance - clearance) : length;
+        var reach = physics.LineCast(eye, point, out var hit, viewBlockers) ? MathF.Max(0f, hit.Distance - clearance) : length;
         // At a slant a wall can still cut the camera's near plane: step in until it is clear.
         while (reach > 0f && physics.OverlapsStaticSolid(eye + along * reach, EyeHalfSize)) reach = MathF.Max(0f, reach - EyeHalfSize.X);
         return eye + along * reach;

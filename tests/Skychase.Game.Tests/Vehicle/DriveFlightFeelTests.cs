@@ -13,7 +13,7 @@ public class DriveFlightFeelTests(ITestOutputHelper output)
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Every_car_reaches_60_kmh_in_about_three_seconds_and_stays_straight(int car)
+    public void Every_car_reaches_60_kmh_in_about_two_seconds_and_stays_straight(int car)
     {
         var g = new DriveFlightGround(car);
         g.Run(0.5f);
@@ -26,9 +26,9 @@ public class DriveFlightFeelTests(ITestOutputHelper output)
             seconds += 0.1f;
         }
         output.WriteLine($"car {car}: 60 km/h after {seconds:0.0} s");
-        Assert.InRange(seconds, 2f, 4f);
+        Assert.InRange(seconds, 1.4f, 2.6f);
         var moved = g.Car.Transform.Position - start;
-        Assert.True(moved.Z < -20f, $"went {moved}");
+        Assert.True(moved.Z < -12f, $"went {moved}");
         Assert.InRange(MathF.Abs(moved.X), 0f, 0.5f);
         Assert.True(g.Uprightness > 0.99f);
     }
@@ -37,14 +37,35 @@ public class DriveFlightFeelTests(ITestOutputHelper output)
     public void Brakes_stop_the_car_and_pulling_back_reverses_it()
     {
         var g = new DriveFlightGround();
+        // To about 60 km/h on the flat, short of the ramp.
         g.Hold(gas: 1f);
-        g.Run(2.5f);
+        g.Run(1.8f);
         g.Hold(brake: true);
         g.Run(2.5f);
         Assert.True(g.Drive.CurrentSpeed < 1f, $"still at {g.Drive.CurrentSpeed} km/h");
         g.Hold(gas: -1f);
         g.Run(2f);
         Assert.True(g.Drive.ForwardSpeed < -3f, $"reverse at {g.Drive.ForwardSpeed} m/s");
+    }
+
+    [Fact]
+    public void The_brakes_hold_the_car_still_on_the_ramp_and_it_rolls_back_when_let_go()
+    {
+        var g = new DriveFlightGround();
+        // Creeping at walking pace half way up the low ramp.
+        while (g.Car.Transform.Position.Y < 1.1f)
+        {
+            g.Hold(gas: g.Drive.CurrentSpeed < 8f ? 0.6f : 0f);
+            g.Run(0.02f);
+        }
+        g.Hold(brake: true);
+        g.Run(3f);
+        var held = g.Car.Transform.Position;
+        g.Run(2f);
+        Assert.InRange(Vector3.Distance(held, g.Car.Transform.Position), 0f, 0.15f);
+        g.Hold();
+        g.Run(2f);
+        Assert.True(g.Car.Transform.Position.Z > held.Z + 0.5f, "let go on the ramp, the car stayed put");
     }
 
     [Fact]

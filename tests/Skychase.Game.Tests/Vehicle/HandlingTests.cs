@@ -10,9 +10,9 @@ using Xunit.Abstractions;
 namespace Skychase.Game.Tests.Vehicle;
 
 /// <summary>
-/// The handling figures a player feels, measured with real physics: how far a car rolls with no
-/// pedal held, how it holds a full-lock turn at top speed, how the handbrake turns it, and how the
-/// flying car stops and turns. Each figure is printed, so a change of tuning shows its numbers.
+/// The handling figures a player feels, measured with real physics: what the keyboard's W and Space
+/// and letting go do, how each car keeps its character, how it holds a full-lock turn at top speed,
+/// how the handbrake turns it, and how the flying car stops and turns. Each figure is printed, so a change of tuning shows its numbers.
 /// </summary>
 public class HandlingTests(ITestOutputHelper output)
 {
@@ -68,6 +68,19 @@ public class HandlingTests(ITestOutputHelper output)
         public float Heading => MathF.Atan2(-Car.Transform.Forward.X, -Car.Transform.Forward.Z) * MathX.Rad2Deg;
         public float Uprightness => Vector3.Dot(Car.Transform.Up, Vector3.UnitY);
 
+        /// <summary>W held until the car goes <paramref name="kmh"/>.</summary>
+        public void KeyTo(float kmh)
+        {
+            Pad.State.SetKey(Key.W, true);
+            for (var t = 0f; Drive.CurrentSpeed < kmh && t < 20f; t += Step) Run(Step);
+        }
+
+        /// <summary>Runs until the car is down to walking pace, at most a minute.</summary>
+        public void RunWhileMoving()
+        {
+            for (var t = 0f; Drive.CurrentSpeed > 1f && t < 60f; t += Step) Run(Step);
+        }
+
         public void GasTo(float kmh, float most = 20f)
         {
             Hold(gas: 1f);
@@ -77,21 +90,79 @@ public class HandlingTests(ITestOutputHelper output)
 
     public static TheoryData<int> Cars() => new() { 0, 1, 2, 3 };
 
+    /// <summary>What a keyboard player feels of one car: W, Space and letting go, measured from rest or from 60 km/h.</summary>
+    internal readonly record struct KeyboardFigures(float TapMetres, float BrakeMetres, float CoastMetres, float SecondsToTop)
+    {
+        public static KeyboardFigures Of(int car)
+        {
+            // A tap of W from rest, and how far the car then rolls.
+            var p = new Plain(car);
+            var from = p.Car.Transform.Position;
+            p.Pad.State.SetKey(Key.W, true);
+            p.Run(0.3f);
+            p.Pad.State.SetKey(Key.W, false);
+            p.Run(4f);
+            var tap = Vector3.Distance(from, p.Car.Transform.Position);
+
+            // Space from 60 km/h, W let go at the same moment.
+            p = new Plain(car);
+            p.KeyTo(60f);
+            from = p.Car.Transform.Position;
+            p.Pad.State.SetKey(Key.W, false);
+            p.Pad.State.SetKey(Key.Space, true);
+            p.RunWhileMoving();
+            var brake = Vector3.Distance(from, p.Car.Transform.Position);
+
+            // W let go at 60 km/h, no other key.
+            p = new Plain(car);
+            p.KeyTo(60f);
+            from = p.Car.Transform.Position;
+            p.Pad.State.SetKey(Key.W, false);
+            p.RunWhileMoving();
+            var coast = Vector3.Distance(from, p.Car.Transform.Position);
+
+            // W held from rest until the car is within 3% of its top speed.
+            p = new Plain(car);
+            var top = p.Drive.topSpeed * 3.6f * 0.97f;
+            var seconds = 0f;
+            p.Pad.State.SetKey(Key.W, true);
+            for (; p.Drive.CurrentSpeed < top && seconds < 30f; seconds += Step) p.Run(Step);
+            return new KeyboardFigures(tap, brake, coast, seconds);
+        }
+
+        public override string ToString() =>
+            $"a 0.3 s tap moves it {TapMetres:0.00} m, Space from 60 km/h stops it in {BrakeMetres:0.0} m, " +
+            $"letting go at 60 km/h in {CoastMetres:0.0} m, top speed (97%) after {SecondsToTop:0.0} s";
+    }
+
     [Theory]
     [MemberData(nameof(Cars))]
-    public void Coasting_from_60_kmh_stops_within_40_metres(int car)
+    public void On_the_keyboard_every_car_answers_a_tap_stops_short_and_reaches_its_top_speed_in_five_seconds(int car)
     {
-        var p = new Plain(car);
-        p.GasTo(60f);
-        var from = p.Car.Transform.Position;
-        p.Hold();
-        var seconds = 0f;
-        for (; p.Drive.CurrentSpeed > 1f && seconds < 60f; seconds += Step) p.Run(Step);
-        var distance = Vector3.Distance(from, p.Car.Transform.Position);
+        var f = KeyboardFigures.Of(car);
+        output.WriteLine($"car {car}: {f}");
+        Assert.InRange(f.TapMetres, 2f, 6f);
+        Assert.InRange(f.BrakeMetres, 8f, 15f);
+        Assert.InRange(f.CoastMetres, 12f, 25f);
+        Assert.InRange(f.SecondsToTop, 2.5f, 5f);
+    }
 
-        output.WriteLine($"car {car}: coasting from 60 km/h rolls {distance:0.0} m in {seconds:0.0} s");
-        Assert.InRange(distance, 20f, 40f);
-        Assert.InRange(seconds, 3f, 6f);
+    [Fact]
+    public void Each_car_keeps_its_character()
+    {
+        var figures = new[] { 0, 1, 2, 3 }.ToDictionary(c => c, c =>
+        {
+            var p = new Plain(c);
+            var seconds = 0f;
+            p.Pad.State.SetKey(Key.W, true);
+            for (; p.Drive.CurrentSpeed < 60f && seconds < 10f; seconds += Step) p.Run(Step);
+            return (Top: p.Drive.topSpeed, Grip: p.Drive.grip, ToSixty: seconds);
+        });
+        foreach (var (car, f) in figures) output.WriteLine($"car {car}: top {f.Top * 3.6f:0} km/h, grip {f.Grip}, 0-60 km/h in {f.ToSixty:0.00} s");
+        // The racer is the fastest, then the special, the starter and the brute, which holds the road best and is quickest off the line.
+        Assert.True(figures[1].Top > figures[3].Top && figures[3].Top > figures[0].Top && figures[0].Top > figures[2].Top);
+        Assert.True(figures[2].Grip > figures[3].Grip && figures[3].Grip > figures[0].Grip && figures[0].Grip > figures[1].Grip);
+        Assert.True(figures.Values.All(f => f.ToSixty >= figures[2].ToSixty), "the brute is quickest to 60 km/h");
     }
 
     [Theory]

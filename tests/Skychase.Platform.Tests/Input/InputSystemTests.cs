@@ -44,7 +44,7 @@ public class InputSystemTests
         f.Engine.Time.TimeScale = 0f;
         f.State.SetKey(Key.W, true);
         f.Step();
-        Assert.Equal(0.3f, f.Input.GetAxis("Vertical"), 4);
+        Assert.Equal(0.8f, f.Input.GetAxis("Vertical"), 4);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public class InputTimelineTests
 
         f.Step(); // t = 0: W down
         Assert.True(f.Input.GetKey(Key.W));
-        Assert.Equal(0.3f, f.Input.GetAxis("Vertical"), 4);
+        Assert.Equal(0.8f, f.Input.GetAxis("Vertical"), 4);
         Assert.False(f.Input.GamepadConnected);
         f.Step(); f.Step(); // t = 0.1, 0.2: nothing new, the key stays held
         Assert.True(f.Input.GetKey(Key.W));

@@ -29,7 +29,7 @@ public class PlayerBindingsTests
         Assert.Equal([Key.I], vertical.Positive);
         Assert.Equal(Shipped.Axes["Vertical"].Negative, vertical.Negative);
         Assert.Equal(GamepadAxis.LeftStickY, vertical.Gamepad);
-        Assert.Equal(3f, vertical.Sensitivity);
+        Assert.Equal(Shipped.Axes["Vertical"].Sensitivity, vertical.Sensitivity);
         Assert.Equal([Key.K], p.Effective.Buttons["Fire"].Keys);
         Assert.Equal(GamepadAxis.RightTrigger, p.Effective.Buttons["Fire"].GamepadAxis);
         Assert.Same(Shipped.Buttons["Brake"], p.Effective.Buttons["Brake"]);
@@ -208,7 +208,7 @@ public class PlayerBindingsTests
     [Fact]
     public void The_shipped_rows_name_every_binding_the_player_drives_with()
     {
-        Assert.Equal(["DRIVE", "REVERSE", "STEER LEFT", "STEER RIGHT", "BRAKE", "TAKE OFF / LAND", "CLIMB", "SINK", "FIRE", "SWITCH WEAPON", "PAUSE"],
+        Assert.Equal(["DRIVE", "REVERSE", "STEER LEFT", "STEER RIGHT", "BRAKE", "TAKE OFF / LAND", "CLIMB", "SINK", "FIRE", "SWITCH WEAPON", "RESPAWN", "PAUSE"],
             Shipped.Actions.Select(a => a.label).ToArray());
     }
 }
