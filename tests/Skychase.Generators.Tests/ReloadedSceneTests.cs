@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skychase.Game;
+using Skychase.Game.Autopilot;
 using Skychase.Game.Enemies;
 using Skychase.Game.Frontend;
 using Skychase.Game.Play;
@@ -157,7 +158,7 @@ public sealed class ReloadedSceneTests
             Engine.GetSystem<InputSystem>().Source = new HeldKeys(keys);
         }
 
-        /// <summary>Through the start ring and onto the harbour road, then fights the level's enemy cars as a plain player does.</summary>
+        /// <summary>Through the start ring and onto the harbour road, then the autopilot fights the level's enemy cars as a player does.</summary>
         public void Fight()
         {
             Place(Engine.Find("StartRing")!.Transform.Position, 0f);
@@ -165,16 +166,12 @@ public sealed class ReloadedSceneTests
             var level = GameManager.Instance!.LevelMg!;
             Place(new Vector3(160f, 0.45f, -20f), -90f);
             var raiders = LevelStages.StepObjectsOf(level.Checkpoints[0]).Select(p => p.GetComponent<CarDamageAi>()).OfType<CarDamageAi>().ToList();
-            for (var t = 0f; t < 50f && !level.Won; t += Frame)
-            {
-                keys.ReleaseAll();
-                var target = raiders.Where(r => !r.IsDead && r.GameObject.ActiveInHierarchy)
-                    .OrderBy(r => Vector3.DistanceSquared(r.Transform.Position, Car.Transform.Position)).FirstOrDefault();
-                if (target != null) PlainFighter.Steer(keys, Car, target.Transform.Position);
-                Frames(1);
-            }
+            var input = Engine.GetSystem<InputSystem>();
+            input.Source = new Autopilot(Engine);
+            for (var t = 0f; t < 50f && !level.Won; t += Frame) Frames(1);
             Assert.True(raiders.Count(r => r.IsDead) > 0, "the fight brought no enemy down");
             keys.ReleaseAll();
+            input.Source = new HeldKeys(keys);
             RunFor(4f);
         }
 
