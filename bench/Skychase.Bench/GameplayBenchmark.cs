@@ -242,6 +242,10 @@ public sealed class GameplayBenchmark : IBenchmark
         Console.WriteLine("cpu_frame_ms_avg=" + (cpu.AverageSeconds * 1000).ToString("F2", c));
         Console.WriteLine("cpu_frame_ms_p99=" + (cpu.Percentile(0.99f) * 1000).ToString("F2", c));
         Console.WriteLine("cpu_frame_ms_max=" + (cpu.Percentile(1f) * 1000).ToString("F2", c));
+        // Frames a 60 Hz display shows late: whole, and on the processor alone (a compile, a load's step).
+        const float Sixtieth = 1f / 60f;
+        Console.WriteLine("frames_over_16_7ms=" + t.CountOver(Sixtieth));
+        Console.WriteLine("cpu_frames_over_16_7ms=" + cpu.CountOver(Sixtieth));
         foreach (var phase in Enum.GetValues<FramePhase>())
             Console.WriteLine($"{phase.ToString().ToLowerInvariant()}_ms_avg=" + report.PhaseMilliseconds(phase).ToString("F2", c));
         Console.WriteLine("reload_frames=" + report.LoadFrames);
@@ -250,6 +254,9 @@ public sealed class GameplayBenchmark : IBenchmark
         // The engine's part of those frames: the load's steps, without drawing.
         Console.WriteLine("reload_update_ms_max=" + (report.LoadUpdateMaxSeconds * 1000).ToString("F2", c));
         Console.WriteLine("draw_calls=" + report.DrawCalls);
+        // What the window's run held at most, the driver's and the window system's memory included.
+        using var self = Process.GetCurrentProcess();
+        Console.WriteLine("peak_rss_mb=" + (self.PeakWorkingSet64 / (1024.0 * 1024.0)).ToString("F1", c));
         return 0;
     }
 

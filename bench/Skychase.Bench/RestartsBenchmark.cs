@@ -24,6 +24,7 @@ namespace Skychase.Bench;
 public sealed class RestartsBenchmark : IBenchmark
 {
     private const float FrameTime = 1f / 60f;
+    private const string Menus = "BenchMenus";
 
     public string Name => "restarts";
 
@@ -44,7 +45,12 @@ public sealed class RestartsBenchmark : IBenchmark
             var prefs = engine.GetSystem<Preferences>();
             prefs.SetInt("Level", level);
             prefs.SetInt("totalLevel", 0);
-            engine.StartScene(scene);
+            // Reached as a player reaches it, by a load over the fade from the menus (its first frames
+            // timed as every restart's are), not started outside a frame as a host starts its first scene.
+            engine.Scenes.Add(Menus, _ => Array.Empty<GameObject>(), inBuildOrder: false);
+            engine.StartScene(Menus);
+            engine.LoadScene(scene);
+            while (engine.ActiveSceneName != scene || engine.LoadingScene) engine.RunFrame(FrameTime);
             var input = engine.GetSystem<InputSystem>();
             var framesPerRun = (int)(seconds / FrameTime);
             var collections = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
@@ -52,13 +58,23 @@ public sealed class RestartsBenchmark : IBenchmark
             var reloadBytes = new long[restarts];
             long peakFirstMinute = 0;
             var gameSeconds = 0.0;
+            // Every thread's bytes and the collections in the frames of play, the restarts' frames left out.
+            long playBytes = 0;
+            var playCollections = 0;
             using var allocations = args.Contains("--trace-alloc") ? new AllocationWatch() : null;
             var wall = Stopwatch.StartNew();
 
-            double Frame()
+            double Frame(bool inPlay = false)
             {
+                var bytes = inPlay ? GC.GetTotalAllocatedBytes(precise: true) : 0;
+                var collected = inPlay ? GC.CollectionCount(0) : 0;
                 var start = Stopwatch.GetTimestamp();
                 engine.RunFrame(FrameTime);
+                if (inPlay)
+                {
+                    playBytes += GC.GetTotalAllocatedBytes(precise: true) - bytes;
+                    playCollections += GC.CollectionCount(0) - collected;
+                }
                 gameSeconds += FrameTime;
                 if (peakFirstMinute == 0 && gameSeconds >= 60) peakFirstMinute = PeakResidentBytes();
                 return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -67,7 +83,7 @@ public sealed class RestartsBenchmark : IBenchmark
             for (var run = 0; ; run++)
             {
                 input.Source = new ScriptedInputSource(timeline, engine.Time);
-                for (var f = 0; f < framesPerRun; f++) Frame();
+                for (var f = 0; f < framesPerRun; f++) Frame(inPlay: f > 0);
                 if (run == restarts) break;
                 // The restart as its button makes it, then the frames of its fade and the first of the new scene.
                 var hub = GameManager.Instance ?? throw new InvalidOperationException($"'{scene}' has no game manager");
@@ -107,6 +123,8 @@ public sealed class RestartsBenchmark : IBenchmark
                 Console.WriteLine("reload_frame_ms_max=" + reloadMs.Max().ToString("F2", c));
             }
             Console.WriteLine($"gc_gen0={GC.CollectionCount(0) - collections[0]} gc_gen1={GC.CollectionCount(1) - collections[1]} gc_gen2={GC.CollectionCount(2) - collections[2]}");
+            Console.WriteLine("play_alloc_bytes=" + playBytes);
+            Console.WriteLine("gc_in_play=" + playCollections);
             if (allocations != null)
                 foreach (var (type, samples) in allocations.Counts) Console.WriteLine($"alloc_type: {type} samples={samples}");
             engine.Shutdown();

@@ -30,6 +30,19 @@ internal enum CopyKind
     Unknown,
 }
 
+/// <summary>How a reset puts back a piece of runtime state ([RuntimeOnly] fields, auto-properties, events) as a fresh instance holds it.</summary>
+internal enum ResetKind
+{
+    /// <summary>Given the fresh instance's value: a number, a struct, a text, or a reference that starts null.</summary>
+    Assign,
+    /// <summary>An array that starts empty or null: given the fresh instance's (an empty array is never written to).</summary>
+    EmptyArray,
+    /// <summary>Set once by the constructor, a collection or an object with a Clear() (a text's layout): cleared, its room kept.</summary>
+    Clear,
+    /// <summary>Set once by the constructor and never again: a value, or a reference that stays null; nothing to do.</summary>
+    Keep,
+}
+
 /// <summary>A field's type as the tables see it: its kind, and the kinds of what it holds.</summary>
 internal sealed class FieldType
 {
@@ -76,19 +89,30 @@ internal sealed class FieldType
 
     /// <summary>
     /// Whether a reset can put the source's value into a reused copy without allocating: plain
-    /// values, hierarchy references, and arrays and lists of those (the copy's own refilled). Records
-    /// are asked at run time (<see cref="RecordInPlace"/>), as they may live in another assembly.
+    /// values, hierarchy references, records (into the copy's own), arrays and lists of those (the
+    /// copy's own refilled, each element into the copy's element at its place), and a value declared
+    /// as an object, interface or delegate (shared or remapped, as a new copy takes it). Records are
+    /// also asked at run time (<see cref="RecordsInPlace"/>), as they may live in another assembly.
     /// </summary>
     public bool CopiesInPlace => Copy switch
     {
-        CopyKind.Plain or CopyKind.Hierarchy => true,
-        CopyKind.Container => Kind != ValueKind.Map && Element!.Copy is CopyKind.Plain or CopyKind.Hierarchy,
-        CopyKind.Record => true,
+        CopyKind.Plain or CopyKind.Hierarchy or CopyKind.Record => true,
+        CopyKind.Container => Kind != ValueKind.Map && Element!.CopiesInPlace,
+        // A record whose class may be derived from is no value a copy can carry at all.
+        CopyKind.Unknown => Kind != ValueKind.Record,
         _ => false,
     };
 
-    /// <summary>For a record, the run-time question whether it copies in place; null for other kinds.</summary>
-    public string? RecordInPlace => Copy == CopyKind.Record ? $"{Name}.GeneratedMetadata.CopiesInPlace" : null;
+    /// <summary>The run-time questions whether the records it holds, itself or as a container's elements, copy in place.</summary>
+    public System.Collections.Generic.IEnumerable<string> RecordsInPlace
+    {
+        get
+        {
+            if (Copy == CopyKind.Record) yield return $"{Name}.GeneratedMetadata.CopiesInPlace";
+            else if (Copy == CopyKind.Container)
+                foreach (var inner in Element!.RecordsInPlace) yield return inner;
+        }
+    }
 
     private static bool MightHoldAnything(ITypeSymbol type) =>
         type.SpecialType == SpecialType.System_Object || type.TypeKind is TypeKind.Interface or TypeKind.Delegate or TypeKind.TypeParameter;
@@ -172,9 +196,22 @@ internal sealed class KindTable
 
     private static bool Same(ITypeSymbol a, ITypeSymbol? b) => b != null && SymbolEqualityComparer.Default.Equals(a.OriginalDefinition, b);
 
-    public bool IsCollection(ITypeSymbol type) =>
-        type.TypeKind != TypeKind.Array && Members(type, "Count").OfType<IPropertySymbol>().Any(p => p.Type.SpecialType == SpecialType.System_Int32 && !p.IsStatic)
+    /// <summary>A type with a public parameterless Clear(), which puts one back as its constructor makes it (a collection emptied, a text's layout).</summary>
+    public bool IsClearable(ITypeSymbol type) =>
+        type.TypeKind != TypeKind.Array
         && Members(type, "Clear").OfType<IMethodSymbol>().Any(m => m.Parameters.Length == 0 && !m.IsStatic && m.DeclaredAccessibility == Accessibility.Public);
+
+    /// <summary>A clearable type that counts what it holds: a fresh one can be seen to hold nothing.</summary>
+    public bool IsCollection(ITypeSymbol type) =>
+        IsClearable(type) && Members(type, "Count").OfType<IPropertySymbol>().Any(p => p.Type.SpecialType == SpecialType.System_Int32 && !p.IsStatic);
+
+    /// <summary>How a reset puts back runtime state of this type, set again after construction (<paramref name="settable"/>) or not.</summary>
+    public ResetKind ResetOf(ITypeSymbol type, bool settable)
+    {
+        var value = type.IsValueType || type.SpecialType == SpecialType.System_String;
+        if (settable) return !value && type.TypeKind == TypeKind.Array ? ResetKind.EmptyArray : ResetKind.Assign;
+        return !value && IsClearable(type) ? ResetKind.Clear : ResetKind.Keep;
+    }
 
     private static System.Collections.Generic.IEnumerable<ISymbol> Members(ITypeSymbol type, string name)
     {

@@ -71,21 +71,36 @@ internal sealed class TypeWriter
     /// <summary>State the type keeps for itself ([RuntimeOnly] fields, auto-properties, events): a copy starts it as the constructor does.</summary>
     private sealed class RuntimeState
     {
-        public RuntimeState(string access, ITypeSymbol valueType, Write write, bool isCollection)
+        public RuntimeState(string access, ITypeSymbol valueType, Write write, ResetKind reset, bool counted)
         {
             Access = access;
             ValueType = valueType;
             Write = write;
-            IsCollection = isCollection;
+            Reset = reset;
+            Counted = counted;
         }
 
         public string Access { get; }
         public ITypeSymbol ValueType { get; }
         public Write Write { get; }
+        public ResetKind Reset { get; }
+        /// <summary>A collection (it has a Count), which a fresh instance must hold empty.</summary>
+        public bool Counted { get; }
         /// <summary>Set only by the constructor: a readonly field or a property without a setter.</summary>
         public bool IsReadOnly => Write is Write.ReadOnlyField or Write.None;
-        public bool IsCollection { get; }
         public bool IsValue => ValueType.IsValueType || ValueType.SpecialType == SpecialType.System_String;
+
+        /// <summary>
+        /// On a fresh instance, what must hold for a used one to be put back to its state without
+        /// allocating (null for nothing to ask): references start null, arrays empty, collections empty.
+        /// </summary>
+        public string? FreshCheck => Reset switch
+        {
+            ResetKind.Assign or ResetKind.Keep when !IsValue => $"this.{Access} is null",
+            ResetKind.EmptyArray => $"(this.{Access} is null || this.{Access}.Length == 0)",
+            ResetKind.Clear when Counted => $"(this.{Access} is null || this.{Access}.Count == 0)",
+            _ => null,
+        };
     }
 
     private (List<ContentField> Content, List<RuntimeState> Runtime) Members(bool record)
@@ -118,7 +133,8 @@ internal sealed class TypeWriter
     }
 
     private RuntimeState State(string access, ITypeSymbol valueType, Write write) =>
-        new(access, valueType, write, !valueType.IsValueType && kinds.IsCollection(valueType));
+        new(access, valueType, write, kinds.ResetOf(valueType, settable: write is not (Write.ReadOnlyField or Write.None)),
+            !valueType.IsValueType && kinds.IsCollection(valueType));
 
     private static bool IsContentProperty(IPropertySymbol p) =>
         p.DeclaredAccessibility == Accessibility.Public && p.SetMethod is { DeclaredAccessibility: Accessibility.Public };
@@ -218,13 +234,9 @@ internal sealed class TypeWriter
             if (hasBase) checks.Add("base.CanResetInPlace()");
             foreach (var f in content)
                 if (!f.Field.CopiesInPlace) checks.Add("false");
-                else if (f.Field.RecordInPlace is { } record) checks.Add(record);
+                else checks.AddRange(f.Field.RecordsInPlace);
             foreach (var r in runtime)
-            {
-                if (r.IsValue) continue;
-                // References start empty: null, or (when they can't be set again) a collection with nothing in it.
-                checks.Add(r.IsReadOnly && r.IsCollection ? $"(this.{r.Access} is null || this.{r.Access}.Count == 0)" : $"this.{r.Access} is null");
-            }
+                if (r.FreshCheck is { } check) checks.Add(check);
             Line($"return {(checks.Count == 0 ? "true" : string.Join("\n            && ", checks.Distinct()))};");
         });
 
@@ -233,11 +245,11 @@ internal sealed class TypeWriter
         Block(() =>
         {
             if (hasBase) Line("base.ResetRuntimeState(prototype);");
-            var resets = runtime.Where(r => !r.IsReadOnly || r.IsCollection).ToList();
+            var resets = runtime.Where(r => r.Reset != ResetKind.Keep).ToList();
             if (resets.Count == 0) return;
             Line($"var fresh = ({self})prototype;");
             foreach (var r in resets)
-                if (r.IsReadOnly) Line($"this.{r.Access}?.Clear();");
+                if (r.Reset == ResetKind.Clear) Line($"this.{r.Access}?.Clear();");
                 else Line(Set("this", r.Access, r.Write, $"fresh.{r.Access}") + ";");
         });
         InitAccessors();
@@ -342,7 +354,7 @@ internal sealed class TypeWriter
         var inPlace = new List<string>();
         foreach (var f in fields.Concat(autoProperties))
             if (!f.Field.CopiesInPlace) inPlace.Add("false");
-            else if (f.Field.RecordInPlace is { } record) inPlace.Add(record);
+            else inPlace.AddRange(f.Field.RecordsInPlace);
         // A value that can't be set again (a get-only auto-property) is one a copy can't be given.
         if (runtime.Any(r => r.IsReadOnly && !r.IsValue)) inPlace.Add("false");
         Line($"static () => {(inPlace.Count == 0 ? "true" : string.Join(" && ", inPlace.Distinct()))});");
@@ -425,8 +437,8 @@ internal sealed class TypeWriter
         _ => $"({f.Name}){map}.Any({source})",
     };
 
-    /// <summary>How a container's element is copied: nothing to say for plain values, else a function of the element.</summary>
-    private string Element(FieldType e) => e.Copy == CopyKind.Plain ? "" : $", static (e, m) => {Copy(e, "e", "default", "m")}";
+    /// <summary>How a container's element is copied: nothing to say for plain values, else a function of the source's element and the copy's own at its place.</summary>
+    private string Element(FieldType e) => e.Copy == CopyKind.Plain ? "" : $", static (e, own, m) => {Copy(e, "e", "own", "m")}";
 
     private void Assign(string target, string member, Write write, string value)
     {

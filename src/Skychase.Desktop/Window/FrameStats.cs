@@ -35,6 +35,15 @@ public sealed class FrameStats
 
     public float FramesPerSecond => AverageSeconds > 0f ? 1f / AverageSeconds : 0f;
 
+    /// <summary>How many of the kept frames took longer than <paramref name="seconds"/>: the hitches a player sees.</summary>
+    public int CountOver(float seconds)
+    {
+        var n = 0;
+        for (var i = 0; i < Count; i++)
+            if (times[i] > seconds) n++;
+        return n;
+    }
+
     /// <summary>The frame time that <paramref name="fraction"/> of the kept frames stay at or under (0.99 for the 99th percentile).</summary>
     public float Percentile(float fraction)
     {

@@ -17,6 +17,9 @@ public sealed class CopyMap
 
     internal void Clear() => map.Clear();
 
+    /// <summary>The objects, transforms, components and records paired so far: what a reset of the same copy pairs again.</summary>
+    internal int Count => map.Count;
+
     internal void EnsureCapacity(int entries) => map.EnsureCapacity(entries);
 
     internal void Add(object source, object copy) => map[source] = copy;
@@ -30,33 +33,42 @@ public sealed class CopyMap
     /// <summary>A value declared as an object, interface or delegate: remapped when it is part of the hierarchy, else shared.</summary>
     public object? Any(object? value) => value is GameObject or Transform or Component ? Map(value) : value;
 
+    // A container's elements are copied by a function of the source's element and the copy's own at
+    // its place (default where it has none), so a reset refills the records and containers it holds.
+
     /// <summary>The source's elements in the copy's own array (a new one only when it has none of that length).</summary>
-    public T[]? Array<T>(T[]? source, T[]? own, Func<T, CopyMap, T>? element = null)
+    public T[]? Array<T>(T[]? source, T[]? own, Func<T, T, CopyMap, T>? element = null)
     {
         if (source == null) return null;
         if (Fresh || own == null || own.Length != source.Length || ReferenceEquals(own, source)) own = new T[source.Length];
         if (element == null) source.AsSpan().CopyTo(own);
-        else for (var i = 0; i < source.Length; i++) own[i] = element(source[i], this);
+        else for (var i = 0; i < source.Length; i++) own[i] = element(source[i], own[i], this);
         return own;
     }
 
-    /// <summary>The source's elements in the copy's own list.</summary>
-    public List<T>? List<T>(List<T>? source, List<T>? own, Func<T, CopyMap, T>? element = null)
+    /// <summary>The source's elements in the copy's own list: as many as the source's, those it had refilled in place.</summary>
+    public List<T>? List<T>(List<T>? source, List<T>? own, Func<T, T, CopyMap, T>? element = null)
     {
         if (source == null) return null;
         if (Fresh || own == null || ReferenceEquals(own, source)) own = new List<T>(source.Count);
-        own.Clear();
-        for (var i = 0; i < source.Count; i++) own.Add(element == null ? source[i] : element(source[i], this));
+        if (own.Count > source.Count) own.RemoveRange(source.Count, own.Count - source.Count);
+        for (var i = 0; i < source.Count; i++)
+        {
+            var had = i < own.Count;
+            var value = element == null ? source[i] : element(source[i], had ? own[i] : default!, this);
+            if (had) own[i] = value;
+            else own.Add(value);
+        }
         return own;
     }
 
-    /// <summary>The source's entries in the copy's own dictionary.</summary>
-    public Dictionary<string, T>? Dictionary<T>(Dictionary<string, T>? source, Dictionary<string, T>? own, Func<T, CopyMap, T>? element = null)
+    /// <summary>The source's entries in a dictionary of the copy's own (its values made anew: a map never copies in place).</summary>
+    public Dictionary<string, T>? Dictionary<T>(Dictionary<string, T>? source, Dictionary<string, T>? own, Func<T, T, CopyMap, T>? element = null)
     {
         if (source == null) return null;
         if (Fresh || own == null || ReferenceEquals(own, source)) own = new Dictionary<string, T>(source.Count, source.Comparer);
         own.Clear();
-        foreach (var (key, value) in source) own[key] = element == null ? value : element(value, this);
+        foreach (var (key, value) in source) own[key] = element == null ? value : element(value, default!, this);
         return own;
     }
 

@@ -24,6 +24,8 @@ internal sealed class KeptScene
     private readonly CopyMap map = new();
     /// <summary>The same pairs, for the components made anew: what they hold is all their own.</summary>
     private readonly CopyMap fresh = new() { Fresh = true };
+    /// <summary>What a reset pairs: every object, transform, component and record of the copy.</summary>
+    private readonly int entries;
 
     public KeptScene(IReadOnlyList<GameObject> builtRoots, long version)
     {
@@ -45,8 +47,9 @@ internal sealed class KeptScene
         copyComponents = new Component[sourceComponents.Length];
         for (var i = 0; i < sources.Length; i++) copies[i] = (GameObject)Mapped(sources[i]);
         for (var j = 0; j < sourceComponents.Length; j++) copyComponents[j] = (Component)Mapped(sourceComponents[j]);
-        // PERF: the reset's map has room from the start, so the first reload doesn't grow it.
-        map.EnsureCapacity(2 * sources.Length + sourceComponents.Length);
+        // PERF: the reset's map has room from the start for all the copy made (its records too), so the first reload doesn't grow it.
+        entries = fresh.Count;
+        map.EnsureCapacity(entries);
         KeepRootsAcrossLoads();
     }
 
@@ -83,7 +86,6 @@ internal sealed class KeptScene
     /// <summary>Puts the copy, taken down, back as the built scene is: detached, ready to be added as a new scene's roots.</summary>
     public void Reset()
     {
-        var entries = 2 * sources.Length + sourceComponents.Length;
         map.Clear();
         map.EnsureCapacity(entries);
         fresh.Clear();

@@ -60,6 +60,9 @@ internal sealed class SceneGraph
     /// <summary>Scenes built once and kept for their next loads, by name, with the builder they came from.</summary>
     private readonly Dictionary<string, (SceneBuilder Build, KeptScene Scene)> kept = new();
 
+    /// <summary>The scene kept from its last build for its next loads, or null when none is.</summary>
+    internal KeptScene? KeptOf(string name) => kept.TryGetValue(name, out var entry) ? entry.Scene : null;
+
     /// <summary>The load asked for: the scene, and what its build gave (built objects, or the kept scene to put back).</summary>
     private string? loadName;
     private IReadOnlyList<GameObject>? loadRoots;
@@ -100,7 +103,7 @@ internal sealed class SceneGraph
     }
 
     /// <summary>A copy of <paramref name="source"/>: one back from the pool when there is one, else a new one.</summary>
-    public GameObject Copy(GameObject source) => pool.Take(source) ?? pool.Track(Cloner.Clone(source), source);
+    public GameObject Copy(GameObject source) => pool.Take(source) ?? pool.Track(source);
 
     public GameObject Spawn(GameObject source, Vector3 position, Quaternion rotation, Transform? parent)
     {

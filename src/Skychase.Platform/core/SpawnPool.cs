@@ -84,11 +84,13 @@ internal sealed class SpawnPool
     /// <summary>Copies made anew by spawns (none taken from a pool), counted for the benchmarks: how often the pools grew.</summary>
     public int CopiesMade { get; private set; }
 
-    /// <summary>Marks a new copy for return to the pool of its source, when all its components can be reset.</summary>
-    public GameObject Track(GameObject copy, GameObject source)
+    /// <summary>A new copy of the source, marked for return to its pool when all its components can be reset.</summary>
+    public GameObject Track(GameObject source)
     {
+        var copy = NewCopy(source, out var entries);
         CopiesMade++;
         if (!CanReset(source)) return copy;
+        map.EnsureCapacity(entries);
         copy.PoolSource = source;
         // PERF: room for it is made now, in the frame that made the copy, so its return allocates nothing.
         var waiting = PoolOf(source);
@@ -133,7 +135,8 @@ internal sealed class SpawnPool
         waiting.Copies.EnsureCapacity(count);
         while (waiting.Made < count)
         {
-            var copy = Cloner.Clone(source);
+            var copy = NewCopy(source, out var entries);
+            map.EnsureCapacity(entries);
             waiting.Made++;
             MakeReady(source, copy);
             waiting.Copies.Add(copy);
@@ -147,8 +150,19 @@ internal sealed class SpawnPool
         SetEngine(copy);
         engine.Graph.PrepareTree(copy);
         engine.Graph.MakeRoomFor(copy, asRoot: source.Transform.Parent == null);
-        map.EnsureCapacity(Entries(copy));
         Retire(copy, inScene: false);
+    }
+
+    /// <summary>
+    /// A copy made anew, and what its restore will pair (its objects, components and records): the
+    /// restore's map is given room for that, so taking the copy back allocates nothing.
+    /// </summary>
+    private static GameObject NewCopy(GameObject source, out int entries)
+    {
+        var made = new CopyMap { Fresh = true };
+        var copy = Cloner.Clone(new[] { source }, made)[0];
+        entries = made.Count;
+        return copy;
     }
 
     /// <summary>A new scene: the copies kept wait to be made ready for it by the templates it refers to.</summary>
@@ -190,15 +204,6 @@ internal sealed class SpawnPool
             if (!list[i].Dead) ReserveReferenced(list[i]);
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++) ConsiderTree(children[i].GameObject);
-    }
-
-    /// <summary>What a reset of this copy puts in the map: the object, its transform, its components, and its children's.</summary>
-    private static int Entries(GameObject go)
-    {
-        var n = 2 + go.Components.Count;
-        var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++) n += Entries(children[i].GameObject);
-        return n;
     }
 
     private void SetEngine(GameObject go)

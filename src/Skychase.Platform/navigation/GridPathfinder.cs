@@ -99,6 +99,10 @@ public sealed class GridPathfinder
         heapCount = 0;
         this.grid = grid;
         open = grid.PassableCells;
+        rowBits = grid.RowBits;
+        columnBits = grid.ColumnBits;
+        rowWords = grid.RowWords;
+        columnWords = grid.ColumnWords;
         width = grid.Width;
         depth = grid.Depth;
         goalNode = goal;
@@ -131,6 +135,8 @@ public sealed class GridPathfinder
     // The grid being searched, held for the expansion helpers.
     private NavGrid? grid;
     private bool[] open = Array.Empty<bool>();
+    private ulong[] rowBits = Array.Empty<ulong>(), columnBits = Array.Empty<ulong>();
+    private int rowWords, columnWords;
     private int width, depth, goalNode, goalX, goalZ;
 
     private bool Open(int x, int z) => (uint)x < (uint)width && (uint)z < (uint)depth && open[z * width + x];
@@ -211,7 +217,7 @@ public sealed class GridPathfinder
     /// <summary>The next jump point from (x, z) going (dx, dz), or -1 where the way ends first.</summary>
     private int Jump(int x, int z, int dx, int dz)
     {
-        var diagonal = dx != 0 && dz != 0;
+        if (dx == 0 || dz == 0) return StraightJump(x, z, dx, dz);
         while (true)
         {
             if (!CanMove(x, z, dx, dz)) return -1;
@@ -219,16 +225,84 @@ public sealed class GridPathfinder
             z += dz;
             var index = z * width + x;
             if (index == goalNode) return index;
-            if (diagonal)
-            {
-                if (Jump(x, z, dx, 0) >= 0 || Jump(x, z, 0, dz) >= 0) return index;
-            }
-            else if (dx != 0)
-            {
-                if ((Open(x, z + 1) && !Open(x - dx, z + 1)) || (Open(x, z - 1) && !Open(x - dx, z - 1))) return index;
-            }
-            else if ((Open(x + 1, z) && !Open(x + 1, z - dz)) || (Open(x - 1, z) && !Open(x - 1, z - dz))) return index;
+            if (StraightJump(x, z, dx, 0) >= 0 || StraightJump(x, z, 0, dz) >= 0) return index;
         }
+    }
+
+    /// <summary>
+    /// The next jump point along a row or a column: the first cell from (x, z) going (dx, dz) with a
+    /// forced neighbour (open beside it where the cell before it is closed beside it), the goal if it
+    /// comes first, or -1 where a closed cell comes first. Scans the grid's bits a word at a time.
+    /// </summary>
+    private int StraightJump(int x, int z, int dx, int dz)
+    {
+        var alongRow = dz == 0;
+        var at = alongRow ? x : z;
+        var line = alongRow ? z : x;
+        var lines = alongRow ? depth : width;
+        var words = alongRow ? rowWords : columnWords;
+        var bits = alongRow ? rowBits : columnBits;
+        var here = bits.AsSpan(line * words, words);
+        var before = line > 0 ? bits.AsSpan((line - 1) * words, words) : default;
+        var after = line + 1 < lines ? bits.AsSpan((line + 1) * words, words) : default;
+        var step = dx + dz;
+        var stop = step > 0 ? ScanUp(here, before, after, at) : ScanDown(here, before, after, at);
+        var (goalAt, goalLine) = alongRow ? (goalX, goalZ) : (goalZ, goalX);
+        if (goalLine == line && (goalAt - at) * step > 0 && (stop.At - goalAt) * step >= 0) return goalNode;
+        if (stop.Closed) return -1;
+        return alongRow ? line * width + stop.At : stop.At * width + line;
+    }
+
+    private readonly record struct Stop(int At, bool Closed);
+
+    /// <summary>Going up a line from <paramref name="at"/> (not itself): the first closed cell (or the line's end), or open cell with a forced neighbour.</summary>
+    private static Stop ScanUp(ReadOnlySpan<ulong> here, ReadOnlySpan<ulong> before, ReadOnlySpan<ulong> after, int at)
+    {
+        var from = at + 1;
+        for (var w = from >> 6; w < here.Length; w++)
+        {
+            var open = here[w];
+            var stops = ~open | ForcedUp(before, w) | ForcedUp(after, w);
+            if (w == from >> 6) stops &= ~0UL << (from & 63);
+            if (stops == 0) continue;
+            var bit = BitOperations.TrailingZeroCount(stops);
+            return new Stop((w << 6) + bit, (open >> bit & 1) == 0);
+        }
+        return new Stop(here.Length << 6, true);
+    }
+
+    /// <summary>Going down a line from <paramref name="at"/> (not itself), as <see cref="ScanUp"/>.</summary>
+    private static Stop ScanDown(ReadOnlySpan<ulong> here, ReadOnlySpan<ulong> before, ReadOnlySpan<ulong> after, int at)
+    {
+        var from = at - 1;
+        for (var w = from >> 6; w >= 0 && from >= 0; w--)
+        {
+            var open = here[w];
+            var stops = ~open | ForcedDown(before, w) | ForcedDown(after, w);
+            if (w == from >> 6) stops &= (2UL << (from & 63)) - 1;
+            if (stops == 0) continue;
+            var bit = 63 - BitOperations.LeadingZeroCount(stops);
+            return new Stop((w << 6) + bit, (open >> bit & 1) == 0);
+        }
+        return new Stop(-1, true);
+    }
+
+    /// <summary>Cells of the side line open where the one before them (going up) is closed; none beside the grid's edge.</summary>
+    private static ulong ForcedUp(ReadOnlySpan<ulong> side, int w)
+    {
+        if (side.IsEmpty) return 0;
+        var open = side[w];
+        var previous = open << 1 | (w > 0 ? side[w - 1] >> 63 : 0);
+        return open & ~previous;
+    }
+
+    /// <summary>The same going down: open where the one after them is closed.</summary>
+    private static ulong ForcedDown(ReadOnlySpan<ulong> side, int w)
+    {
+        if (side.IsEmpty) return 0;
+        var open = side[w];
+        var next = open >> 1 | (w + 1 < side.Length ? side[w + 1] << 63 : 0);
+        return open & ~next;
     }
 
     private void Reach(int from, int next, int nx, int nz, float step)

@@ -16,6 +16,11 @@ public sealed class NavGrid
     private readonly ushort[] carves;
     /// <summary>Open to agents now: not solid and not carved. Kept up to date so searches read one array.</summary>
     private readonly bool[] passable;
+    /// <summary>
+    /// The same, a bit a cell, by rows (bit x of row z's words) and by columns (bit z of column x's):
+    /// a search scans a straight line 64 cells at a time. Bits past a line's end are 0 (closed).
+    /// </summary>
+    private readonly ulong[] rowBits, columnBits;
     /// <summary>Some cells stand higher than others; on flat ground the step checks are skipped.</summary>
     private bool hasSteps;
 
@@ -32,6 +37,10 @@ public sealed class NavGrid
         solid = new bool[width * depth];
         carves = new ushort[width * depth];
         passable = new bool[width * depth];
+        RowWords = (width + 63) >> 6;
+        ColumnWords = (depth + 63) >> 6;
+        rowBits = new ulong[depth * RowWords];
+        columnBits = new ulong[width * ColumnWords];
     }
 
     public NavArea Area { get; }
@@ -88,7 +97,7 @@ public sealed class NavGrid
                 grid.solid[i] = blocked != null && blocked(new Vector3(cx, height + climb + clearance / 2f, cz), half);
             }
 
-        for (var i = 0; i < grid.passable.Length; i++) grid.passable[i] = !grid.solid[i];
+        for (var i = 0; i < grid.passable.Length; i++) grid.SetPassable(i, !grid.solid[i]);
         return grid;
     }
 
@@ -182,13 +191,38 @@ public sealed class NavGrid
     /// <summary>The open-cell map itself, for the search's inner loop.</summary>
     internal bool[] PassableCells => passable;
 
+    /// <summary>The open cells a bit each, row by row (<see cref="RowWords"/> words a row) and column by column (<see cref="ColumnWords"/> a column).</summary>
+    internal ulong[] RowBits => rowBits;
+    internal ulong[] ColumnBits => columnBits;
+    internal int RowWords { get; }
+    internal int ColumnWords { get; }
+
+    private void SetPassable(int index, bool open)
+    {
+        passable[index] = open;
+        var x = index % Width;
+        var z = index / Width;
+        ref var row = ref rowBits[z * RowWords + (x >> 6)];
+        ref var column = ref columnBits[x * ColumnWords + (z >> 6)];
+        if (open)
+        {
+            row |= 1UL << x;
+            column |= 1UL << z;
+        }
+        else
+        {
+            row &= ~(1UL << x);
+            column &= ~(1UL << z);
+        }
+    }
+
     internal bool HasSteps => hasSteps;
 
     internal void Carve(int index)
     {
         if (carves[index]++ == 0 && !solid[index])
         {
-            passable[index] = false;
+            SetPassable(index, false);
             Revision++;
         }
     }
@@ -198,7 +232,7 @@ public sealed class NavGrid
         if (carves[index] == 0) return;
         if (--carves[index] == 0 && !solid[index])
         {
-            passable[index] = true;
+            SetPassable(index, true);
             Revision++;
         }
     }

@@ -95,13 +95,10 @@ internal sealed class BodySupply
         if (motion != jb.MotionType) jb.MotionType = motion;
         jb.BeginCollide += contacts.OnBeginCollide;
         jb.EndCollide += contacts.OnEndCollide;
-        // PERF: every body may be moving, still or spare at some time; the lists that hold them, and
-        // Jitter's stack of islands falling asleep, have room for all of them.
+        // PERF: every body may be moving, still or spare at some time; the lists that hold them have room for all of them.
         var count = world.RigidBodies.Count;
         foreach (var list in bodyLists) list.EnsureCapacity(count);
         spares.EnsureCapacity(count);
-        JitterRoom.InUse.Make(world);
-        JitterRoom.InUse.MakeForBody(jb);
         return jb;
     }
 

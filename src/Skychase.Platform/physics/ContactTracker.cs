@@ -50,6 +50,18 @@ internal sealed class ContactTracker : IBroadPhaseFilter
     public Action<Arbiter> OnEndCollide { get; }
 
     /// <summary>
+    /// Jitter's tree filter, asked whether two shapes whose bounds meet are worth a pair: not two of
+    /// one body, and not two colliders without a rigid body (code moves them, nothing pushes them, and
+    /// their volumes meet only bodies), however many of those crowd together.
+    /// </summary>
+    public static bool Pairs(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        if (a.RigidBody == b.RigidBody) return false;
+        return !(((PhysicsBody)a.RigidBody!.Tag!).IsStatic && ((PhysicsBody)b.RigidBody!.Tag!).IsStatic);
+    }
+
+    /// <summary>
     /// Jitter's pair filter, called in the step for every pair of shapes with overlapping bounds: no
     /// contacts for trigger shapes; their pairs are kept as the candidates of the trigger pass.
     /// </summary>

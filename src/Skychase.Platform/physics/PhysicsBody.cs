@@ -38,6 +38,7 @@ internal sealed class PhysicsBody
         markOrientation = default;
         Sweeping = false;
         VelocityBeforeSweep = AngularVelocityBeforeSweep = JVector.Zero;
+        Swept = SweptBefore = false;
         return this;
     }
 
@@ -87,6 +88,20 @@ internal sealed class PhysicsBody
     }
 
     private static float LengthSquared(in JQuaternion q) => q.X * q.X + q.Y * q.Y + q.Z * q.Z + q.W * q.W;
+
+    /// <summary>
+    /// A collider without a rigid body, moved by code: whether it was swept in its latest step (carried
+    /// over it as a kinematic body), and in the one before. <see cref="Moved"/> follows, as for a body in motion.
+    /// </summary>
+    public bool Swept, SweptBefore;
+
+    /// <summary>This step's sweep, or none.</summary>
+    public void NoteSweep(bool swept)
+    {
+        SweptBefore = Swept;
+        Swept = swept;
+        Moved = swept || SweptBefore;
+    }
 
     /// <summary>Where the body stood as the step began, after what code moved it to: the trigger pass sweeps a fast body from there.</summary>
     public JVector StepStart;

@@ -42,6 +42,7 @@ public sealed class PhysicsWorld : EngineSystem
         contacts = new ContactTracker(shapeOwners);
         supply = new BodySupply(world, contacts, shapeOwners, colliderBuffer, shapeBuffer, movingBodies, staticBodies);
         world.BroadPhaseFilter = contacts;
+        world.DynamicTree.Filter = ContactTracker.Pairs;
         world.Gravity = new JVector(0f, -9.81f, 0f);
         castFilter = CastReaches;
         castHitFilter = static hit => hit.Lambda > 0f;
@@ -133,14 +134,9 @@ public sealed class PhysicsWorld : EngineSystem
     protected internal override void OnShutdown() => world.Dispose();
 
     // The leaving scene's shapes are not the next one's, unless this one asked for the same.
-    protected internal override void OnSceneLoaded()
-    {
-        supply.SceneLoaded();
-        JitterRoom.InUse.Make(world);
-        // PERF: room for as many touches at once as the world has bodies, so a first touch in play
-        // (a wall met, a rocket landing) makes nothing.
-        JitterRoom.InUse.MakeForTouches(world, world.RigidBodies.Count);
-    }
+    // Jitter's own working collections (contacts, islands, tree nodes) grow on their first use in
+    // play: a few kilobytes in ten minutes of a mission, far from a collection (`bench -- restarts`).
+    protected internal override void OnSceneLoaded() => supply.SceneLoaded();
 
     /// <summary>One physics step of <paramref name="dt"/> seconds.</summary>
     internal void Step(float dt)
@@ -149,6 +145,7 @@ public sealed class PhysicsWorld : EngineSystem
         PushToSimulation(dt);
         foreach (var body in movingBodies) body.StepStart = body.Jitter.Position;
         world.Step(dt, multiThread: false);
+        StopSweptStatics();
         PullFromSimulation();
         contacts.FindOverlaps(world.DynamicTree, movingBodies);
         contacts.Dispatch(Engine);
@@ -177,10 +174,59 @@ public sealed class PhysicsWorld : EngineSystem
         for (var i = staticBodies.Count - 1; i >= 0; i--)
         {
             var body = staticBodies[i];
-            var t = body.Follows;
-            if (t.Version == body.SeenVersion) continue;
-            Teleport(body);
+            var moved = body.Follows.Version != body.SeenVersion;
+            var swept = moved && Sweep(body, dt);
+            // Swept in the last step and still now: put exactly where its object stands.
+            if (!moved && body.Swept) Teleport(body);
+            body.NoteSweep(swept);
+            if (!moved) continue;
+            if (!swept) Teleport(body);
             Follow(body.Colliders[0]);
+        }
+    }
+
+    /// <summary>How far a collider without a rigid body may be moved by code in a step and still be swept there rather than put there.</summary>
+    private const float SweepReach = 2f;
+
+    /// <summary>
+    /// A solid collider without a rigid body that code moves a little (a car driven by its agent, a
+    /// swinging arm) is carried there over the step as a kinematic body: Jitter keeps a body in motion
+    /// in its tree with room to move, where a body put in place is taken out of the tree and put back
+    /// at every step. One that carries a volume (whose overlaps are looked up where it is put), or
+    /// jumps farther, is put in place. It stays static to the rest of the physics.
+    /// </summary>
+    private static bool Sweep(PhysicsBody body, float dt)
+    {
+        if (body.TriggerCount > 0) return false;
+        var t = body.Follows;
+        var jb = body.Jitter;
+        var delta = t.Position - jb.Position.ToNumerics();
+        if (!(delta.LengthSquared() <= SweepReach * SweepReach)) return false;
+        if (jb.MotionType != MotionType.Kinematic) jb.MotionType = MotionType.Kinematic;
+        jb.Velocity = (delta / dt).ToJitter();
+        jb.AngularVelocity = TurnRate(jb.Orientation.ToNumerics(), t.Rotation, dt);
+        body.SeenVersion = t.Version;
+        return true;
+    }
+
+    /// <summary>The angular velocity that turns <paramref name="from"/> into <paramref name="to"/> over <paramref name="dt"/>.</summary>
+    private static JVector TurnRate(Quaternion from, Quaternion to, float dt)
+    {
+        var delta = to * Quaternion.Inverse(from);
+        if (delta.W < 0f) delta = -delta;
+        var angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        return axis.LengthSquared() > 1e-12f ? (Vector3.Normalize(axis) * (angle / dt)).ToJitter() : JVector.Zero;
+    }
+
+    /// <summary>After the step: the colliders swept in it stop where it carried them, until code moves them again.</summary>
+    private void StopSweptStatics()
+    {
+        foreach (var body in staticBodies)
+        {
+            if (!body.Swept) continue;
+            body.Jitter.Velocity = JVector.Zero;
+            body.Jitter.AngularVelocity = JVector.Zero;
         }
     }
 
@@ -214,14 +260,7 @@ public sealed class PhysicsWorld : EngineSystem
         body.VelocityBeforeSweep = jb.Velocity;
         body.AngularVelocityBeforeSweep = jb.AngularVelocity;
         if (rb.MoveTarget is { } target) jb.Velocity = ((target - jb.Position.ToNumerics()) / dt).ToJitter();
-        if (rb.TurnTarget is { } turn)
-        {
-            var delta = turn * Quaternion.Inverse(jb.Orientation.ToNumerics());
-            if (delta.W < 0f) delta = -delta;
-            var angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-            var axis = new Vector3(delta.X, delta.Y, delta.Z);
-            jb.AngularVelocity = axis.LengthSquared() > 1e-12f ? (Vector3.Normalize(axis) * (angle / dt)).ToJitter() : JVector.Zero;
-        }
+        if (rb.TurnTarget is { } turn) jb.AngularVelocity = TurnRate(jb.Orientation.ToNumerics(), turn, dt);
     }
 
     private void PullFromSimulation()

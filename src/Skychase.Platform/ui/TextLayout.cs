@@ -71,6 +71,22 @@ public sealed class TextLayout
         this.wrap = wrap; this.bold = bold; this.lineSpacing = lineSpacing; this.metrics = metrics; this.shrinkToFit = shrinkToFit;
     }
 
+    /// <summary>Back to what a new layout is (its text's widget reset for a scene loaded again), with the room its lists have grown.</summary>
+    public void Clear()
+    {
+        lines.Clear();
+        spans.Clear();
+        lineTexts.Clear();
+        preparedLines.Clear();
+        text = null;
+        rect = default;
+        requestedSize = fontSize = lineSpacing = 0f;
+        alignment = default;
+        wrap = bold = shrinkToFit = valid = false;
+        metrics = null;
+        Revision = 0;
+    }
+
     /// <summary>Forces the next update to lay the text out again (new font metrics).</summary>
     public void Invalidate() => valid = false;
 

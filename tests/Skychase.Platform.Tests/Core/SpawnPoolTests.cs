@@ -164,6 +164,71 @@ public partial class SpawnPoolTests
         Assert.Equal(("Shot", "Projectile", 3, Vector3.One), (reused.Name, reused.Tag, reused.Layer, reused.Transform.LocalScale));
     }
 
+    /// <summary>A part of a copy as content writes it: a record in a list, pointing into the copy.</summary>
+    [Serializable]
+    private sealed partial class Part
+    {
+        public Transform? at;
+        public float weight = 1f;
+        public List<float> marks = new();
+    }
+
+    /// <summary>State that is put back in place: records in a list, runtime arrays that start empty, an object with a Clear().</summary>
+    private sealed partial class Assembled : Component
+    {
+        public List<Part> parts = new();
+        [RuntimeOnly] private int[] seen = Array.Empty<int>();
+        [RuntimeOnly] private readonly System.Text.StringBuilder log = new();
+
+        public int Seen => seen.Length;
+        public string Log => log.ToString();
+
+        public void Spoil()
+        {
+            parts[0].weight = 9f;
+            parts[0].at = null;
+            parts[0].marks.Add(5f);
+            seen = new int[3];
+            log.Append("hit");
+        }
+    }
+
+    [Fact]
+    public void Records_in_lists_runtime_arrays_and_cleared_objects_come_back_in_place_without_allocating()
+    {
+        using var w = new TestWorld();
+        var template = new GameObject("Kit");
+        var child = new GameObject("Arm");
+        child.Transform.SetParent(template.Transform, keepWorld: false);
+        var kit = template.AddComponent<Assembled>();
+        kit.parts.Add(new Part { at = child.Transform, weight = 2f, marks = { 1f } });
+        kit.parts.Add(new Part { weight = 3f });
+        Assert.True(kit.TypeInfo.ResetsInPlace);
+
+        GameObject Life()
+        {
+            var copy = w.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity);
+            w.Frames(1);
+            copy.GetComponent<Assembled>()!.Spoil();
+            w.Engine.Remove(copy);
+            w.Frames(1);
+            return copy;
+        }
+        var first = Life();
+        Life();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var reused = w.Engine.Graph.Copy(template);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Same(first, reused);
+        var r = reused.GetComponent<Assembled>()!;
+        Assert.Equal((2, 0, ""), (r.parts.Count, r.Seen, r.Log));
+        Assert.Equal((2f, 3f), (r.parts[0].weight, r.parts[1].weight));
+        Assert.Same(reused.Transform.GetChild(0), r.parts[0].at);
+        Assert.Equal(new[] { 1f }, r.parts[0].marks);
+        Assert.NotSame(kit.parts[0], r.parts[0]);
+    }
+
     [Fact]
     public void What_a_copy_gained_in_its_earlier_life_is_gone_in_the_next()
     {

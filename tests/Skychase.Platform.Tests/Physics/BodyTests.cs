@@ -164,6 +164,53 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void A_collider_without_a_body_driven_by_code_pushes_what_it_meets_is_cast_where_it_is_and_stops_exactly_there()
+    {
+        using var scene = new PhysicsScene();
+        var ram = scene.StaticBox("Ram", new Vector3(-2, 0, 0), Vector3.One);
+        var crate = scene.BoxBody("Crate", Vector3.Zero, gravity: false);
+        var log = crate.GameObject.AddComponent<ContactRecorder>();
+
+        for (var i = 1; i <= 20; i++)
+        {
+            ram.Transform.Position = new Vector3(-2 + i * 0.1f, 0, 0);
+            ram.Transform.Rotation = MathX.Euler(0, i * 2f, 0);
+            scene.Step();
+            // A line cast along the ram's path meets it where it now is.
+            Assert.True(scene.World.LineCast(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), out var hit), $"step {i}: the cast met nothing");
+            Assert.Same(ram, hit.Collider);
+            Assert.InRange(hit.Point.X, ram.Transform.Position.X - 0.8f, ram.Transform.Position.X - 0.45f);
+        }
+        scene.Step(3);
+
+        Assert.True(crate.Transform.Position.X > 0.5f, $"crate at {crate.Transform.Position.X}");
+        Assert.Equal(new[] { "collision Ram" }, log.Events);
+        var body = ram.Body!.Jitter;
+        Assert.Equal(new Vector3(0, 0, 0), body.Position.ToNumerics());
+        Assert.True(MathF.Abs(Quaternion.Dot(body.Orientation.ToNumerics(), MathX.Euler(0, 40, 0))) > 0.999999f);
+        Assert.Equal(Vector3.Zero, body.Velocity.ToNumerics());
+    }
+
+    [Fact]
+    public void Colliders_without_bodies_make_no_pairs_among_themselves_however_they_crowd()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var crowd = Enumerable.Range(0, 40).Select(i => scene.StaticBox($"Car{i}", new Vector3(i % 8, 0.5f, i / 8), new Vector3(1.5f, 1, 1.5f))).ToList();
+        for (var step = 0; step < 20; step++)
+        {
+            foreach (var car in crowd) car.Transform.Position += new Vector3(0.05f, 0, 0);
+            scene.Step();
+        }
+        Assert.Equal(0, scene.World.Simulation.DynamicTree.HashSetInfo.Count);
+
+        // A body among them is paired with those it comes near.
+        scene.BoxBody("Player", new Vector3(3, 3, 2));
+        scene.Step(30);
+        Assert.True(scene.World.Simulation.DynamicTree.HashSetInfo.Count > 0);
+    }
+
+    [Fact]
     public void Making_a_body_kinematic_holds_it_where_it_is()
     {
         using var scene = new PhysicsScene();
