@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Skychase.Game.Enemies;
 using Skychase.Game.Play;
+using Skychase.Platform.Physics;
 
 namespace Skychase.Scenes.Tests;
 
@@ -38,5 +39,21 @@ public partial class PlaytestMendsTests
         var actual = Degrees(s.Find("StartRing").Transform.Position, yard);
         var off = MathF.Abs((actual - Named(words) + 540f) % 360f - 180f);
         Assert.True(off <= 22.5f, $"the hint says {words}, the yard lies at {actual:0}° from the start ring");
+    }
+
+    [Fact]
+    public void The_bridge_mission_s_pickup_bay_leads_onto_the_middle_of_the_bridge()
+    {
+        // A car boards wherever on the bay it stopped and drives on as it stands: the railless
+        // bridge 8 m ahead must have deck to spare beyond both sides of the bay.
+        var s = new GameSceneRun(level: 12);
+        var bay = s.InMission("Pickup/Kerb");
+        var bayX = bay.Transform.Position.X;
+        var bayHalf = bay.GetComponent<BoxCollider>()!.size.X / 2f;
+        var bridge = s.InMission("Bridge").Transform;
+        var bridgeHalf = bridge.LossyScale.X / 2f;
+        var left = bayX - bayHalf - (bridge.Position.X - bridgeHalf);
+        var right = bridge.Position.X + bridgeHalf - (bayX + bayHalf);
+        Assert.True(MathF.Min(left, right) >= 2f, $"the bay leaves {left:0.0} m of bridge to its left and {right:0.0} m to its right");
     }
 }
