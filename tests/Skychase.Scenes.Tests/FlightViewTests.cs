@@ -1,9 +1,13 @@
 using System.Numerics;
 using Skychase.Game.Enemies;
+using Skychase.Platform.Navigation;
 using Skychase.Game.Missions;
 using Skychase.Game.Play;
 using Skychase.Platform.Core;
+using Skychase.Game.Vehicle;
+using Skychase.Platform.Physics;
 using Skychase.Platform.Rendering;
+using Skychase.Platform.Ui;
 using Xunit.Abstractions;
 
 namespace Skychase.Scenes.Tests;
@@ -75,5 +79,57 @@ public class FlightViewTests(ITestOutputHelper output)
             Assert.True(Inside(centre, 0.05f) && Inside(nearEdge, 0f), $"at {height} m the mark shows at {centre}, its rim at {nearEdge}");
             Assert.True(craft.All(p => Inside(p, 0.05f)), $"at {height} m the craft leaves the screen: {string.Join(" ", craft)}");
         }
+    }
+
+    private static string TargetShown(GameplayScene s) => s.Get<Text>("Hud/Height/Target/Value").text;
+
+    /// <summary>Puts the hovering craft's middle at <paramref name="at"/> and lets the HUD see it.</summary>
+    private static void HoverAt(GameplayScene s, CraftPilot pilot, Vector3 at)
+    {
+        s.Car.Transform.Position += at - pilot.Centre;
+        pilot.Body.Velocity = Vector3.Zero;
+        s.Frames(2);
+    }
+
+    [Fact]
+    public void The_hud_says_how_far_above_or_below_the_nearest_target_hangs_and_a_flying_enemy_counts_by_its_body()
+    {
+        var s = new GameplayScene(p => p.SetInt("totalLevel", 12));
+        s.PassStartRing();
+        s.CloseObjectiveIfShown();
+        var target = s.Find("Hud/Height/Target");
+        s.Frames(2);
+        Assert.False(target.ActiveInHierarchy);
+
+        var pilot = new CraftPilot(s);
+        pilot.TakeOff();
+        // Level 13's first donut hangs 28 m over its street; the craft waits 15 m down the street from it.
+        var donut = s.Find("Levels/Level13/Stage1/Donut1").Transform.Position;
+        foreach (var (rise, shown) in new[] { (-6f, "6 m ABOVE"), (-0.6f, "LEVEL"), (0f, "LEVEL"), (4f, "4 m BELOW"), (-12.4f, "12 m ABOVE") })
+        {
+            HoverAt(s, pilot, donut + new Vector3(0f, rise, 15f));
+            Assert.True(target.ActiveInHierarchy, $"no target shown {rise} m off the donut");
+            Assert.Equal(shown, TargetShown(s));
+        }
+
+        // The third stage's flying enemies run on the street and fly 7 m over it: level with the body is level.
+        foreach (var donutOf in new[] { "Stage1/Donut1", "Stage1/Donut2", "Stage2/Donut1", "Stage2/Donut2" })
+            s.DriveInto(s.Find("Levels/Level13/" + donutOf));
+        Assert.Equal(2, s.Hub.LevelMg!.CurrentStage);
+        var hover = s.Find("Levels/Level13/Stage3/Hover1");
+        // Held where it stands, upright, so it neither moves off nor turns its body round its street.
+        hover.GetComponent<EnemyCarAI>()!.Enabled = false;
+        hover.GetComponent<NavAgent>()!.Enabled = false;
+        var body = hover.Transform.TransformPoint(hover.GetComponent<BoxCollider>()!.center);
+        Assert.InRange(body.Y - hover.Transform.Position.Y, 6f, 8f);
+        foreach (var (rise, shown) in new[] { (0f, "LEVEL"), (5f, "5 m BELOW"), (-3f, "3 m ABOVE") })
+        {
+            HoverAt(s, pilot, body + new Vector3(0f, rise, 10f));
+            Assert.Equal(shown, TargetShown(s));
+        }
+
+        s.Car.GetComponent<FlyingControl>()!.GroundMode();
+        s.Frames(2);
+        Assert.False(target.ActiveInHierarchy);
     }
 }
