@@ -32,8 +32,8 @@ public sealed record LaunchOptions
           --frame-time S       seconds per frame for --headless and --screenshot runs
           --screenshot FILE    save a PNG of the last frame (with --frames) and exit
           --input FILE         play this input timeline instead of the keyboard, mouse and gamepad
-          --autopilot          the autopilot plays the scene it starts in, printing how each level went;
-                               headless, the run ends with the play
+          --autopilot          the autopilot plays the scene it starts in (the city without --scene),
+                               printing how each level went; headless, the run ends with the play
           --seed N             seed of the random draws, so a run can be repeated
           --data-dir DIR       keep progress, settings, controls and the log in DIR
           --content DIR        read scenes and assets from DIR

@@ -83,7 +83,7 @@ try
         // A replayed run reads the timeline in place of the devices, in a window too.
         if (timeline != null) engine.GetSystem<InputSystem>().Source = new ScriptedInputSource(timeline, engine.Time);
         if (options.Autopilot) judge = Autoplay(engine);
-        var scene = options.Scene ?? library.BuildOrder.FirstOrDefault();
+        var scene = options.Scene ?? (options.Autopilot ? Autopilot.FirstScene : library.BuildOrder.FirstOrDefault());
         if (scene == null) return Fail("the build order in scenes.yaml lists no scene");
         if (!engine.Scenes.Contains(scene)) return Fail($"there is no scene named '{scene}'");
         engine.StartScene(scene);

@@ -186,4 +186,21 @@ public class PanelsAndStagesTests
         Assert.False(stats.Won);
         Assert.True(stats.Checkpoints[2].ActiveSelf);
     }
+
+    [Fact]
+    public void A_level_with_no_stages_is_logged_and_starts_without_a_crash()
+    {
+        var w = new GameWorld();
+        var level = new GameObject("Level16");
+        var stats = level.AddComponent<LevelStats>();
+        level.AddComponent<LevelStages>();
+        new GameObject("Road").Transform.SetParent(level.Transform, keepWorld: false);
+        w.Engine.Add(level);
+
+        stats.StartCheckpoint();
+        stats.UpdateKillCount();
+
+        Assert.Equal(0, stats.NumberOfCheckpoints);
+        Assert.Contains(w.Log.Lines, l => l.Contains("Level 'Level16' has no stages"));
+    }
 }

@@ -43,6 +43,8 @@ public sealed partial class LevelStages : Component
             checkpoints.Add(finish);
             steps.Add(LevelStats.NeverEnds);
         }
+        // A level copied without its stages (a modder's new level) is told, not started into a crash.
+        if (checkpoints.Count == 0) Engine.Log.Write($"Level '{GameObject.Path}' has no stages: nothing under it gives a progress step or ends the level, so it can't be won.");
         if (finishes.Count > 1) Engine.Log.Write($"Level '{GameObject.Path}' has {finishes.Count} stages that never end; only the first of them can be reached.");
         var stats = GetComponent<LevelStats>()!;
         stats.Checkpoints = checkpoints.ToArray();

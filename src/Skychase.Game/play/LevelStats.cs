@@ -33,7 +33,11 @@ public sealed partial class LevelStats : Component
 
     public bool Won => CurrentEnemyArrayIterator >= NumberOfCheckpoints;
 
-    public void StartCheckpoint() => Checkpoints[CurrentCheckpoint].SetActive(true);
+    /// <summary>Shows the current stage's checkpoint; a level with no stages (its lack logged as it loaded) shows nothing.</summary>
+    public void StartCheckpoint()
+    {
+        if (CurrentCheckpoint < Checkpoints.Length) Checkpoints[CurrentCheckpoint].SetActive(true);
+    }
 
     /// <summary>One progress step of the current stage.</summary>
     public void UpdateKillCount()

@@ -8,8 +8,8 @@ namespace Skychase.Game.Vehicle;
 /// A mark on the ground straight under the player's craft while it flies: a shadow disc with a
 /// light ring, as wide as the craft near the ground and shrinking as it climbs, and a thin line
 /// from the craft's underside down to it, so the player sees where over the streets and roofs the
-/// craft is and how high (the chase camera keeps the mark itself in view only a few metres up; the
-/// line shows under the craft at any height). Its object is moved to the ground the craft's flight
+/// craft is and how high (the chase camera looks down more as the craft climbs, so the mark stays
+/// on screen at every height). Its object is moved to the ground the craft's flight
 /// controller found below it, level, in every late frame; it is hidden while driving and over
 /// nothing solid.
 /// </summary>

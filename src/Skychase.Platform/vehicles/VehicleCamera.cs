@@ -11,7 +11,10 @@ namespace Skychase.Platform.Vehicles;
 /// heading, eases after it, looks a little ahead of it, and comes in front of whatever solid lies
 /// between the car and where it wants to be. Only the car's heading counts, not its pitch or roll,
 /// so bumps and jumps don't shake the view. While the car flies (its driving controller is off) the
-/// camera rides farther back and higher, so the player sees where the craft is going.
+/// camera rides farther back and higher, so the player sees where the craft is going; the higher the
+/// craft over the ground its <see cref="FlightController"/> finds below it, the farther back and up
+/// the camera rides and the more it looks down, so the ground straight under the craft stays on
+/// screen with the craft at every height.
 /// <para>It moves only as far as the physics clock has advanced since it last moved, the same time the
 /// car moved in, so the car holds still on screen whatever the frame rate. Where the line behind the
 /// car is blocked (a building after a turn) it rises over the car rather than pressing into it, and
@@ -33,6 +36,13 @@ public sealed partial class VehicleCamera : Component
     /// <summary>Where the camera rides while the car flies.</summary>
     [ValueRange(0, 1000)] public float flightDistance = 11f;
     [ValueRange(-1000, 1000)] public float flightHeight = 5f;
+    /// <summary>Metres the flying place moves back and up for each metre the craft flies over the ground.</summary>
+    [ValueRange(0, 10)] public float flightBackPerMetre = 0.5f;
+    [ValueRange(0, 10)] public float flightRisePerMetre = 0.4f;
+    /// <summary>In flight the view tilts down until the ground under the craft lies no lower than this share of the way from the screen's middle to its bottom edge.</summary>
+    [ValueRange(0.1, 1)] public float groundInView = 0.8f;
+    /// <summary>Per second: how quickly the ground height the camera goes by follows the ground under the craft (a roof edge passed is no jolt).</summary>
+    [ValueRange(0, 100)] public float groundRate = 3f;
     /// <summary>The point looked at: this far above the car and ahead of it.</summary>
     [ValueRange(-100, 100)] public float lookHeight = 1.2f;
     [ValueRange(-100, 100)] public float lookAhead = 4f;
@@ -66,6 +76,8 @@ public sealed partial class VehicleCamera : Component
     [RuntimeOnly] private float heading = float.NaN;
     [RuntimeOnly] private double movedAt = double.NaN;
     [RuntimeOnly] private float flying = float.NaN;
+    // The height of the ground under the craft, eased, that the flying place and the tilt go by.
+    [RuntimeOnly] private float ground = float.NaN;
     // Where the camera rides without its shake: the easing goes on from here.
     [RuntimeOnly] private Vector3 steady;
     /// <summary>The layers that block the view: <see cref="obstacleLayers"/> less the see-through ones.</summary>
@@ -89,6 +101,7 @@ public sealed partial class VehicleCamera : Component
         heading = float.NaN;
         movedAt = double.NaN;
         flying = float.NaN;
+        ground = float.NaN;
     }
 
     protected internal override void OnDisable() => sight?.Clear();
@@ -124,11 +137,12 @@ public sealed partial class VehicleCamera : Component
 
         var inFlight = car!.Enabled ? 0f : 1f;
         flying = float.IsNaN(flying) ? inFlight : flying + (inFlight - flying) * Ease(modeRate, dt);
-        var back = Lerp(distance, flightDistance, flying);
-        var up = Lerp(height, flightHeight, flying);
+        var pivot = target.Position;
+        var over = flying * HeightOverGround(pivot, dt);
+        var back = Lerp(distance, flightDistance, flying) + over * flightBackPerMetre;
+        var up = Lerp(height, flightHeight, flying) + over * flightRisePerMetre;
 
         var ahead = Vector3.Transform(-Vector3.UnitZ, MathX.AngleAxis(heading, Vector3.UnitY));
-        var pivot = target.Position;
         var eye = pivot + Vector3.UnitY * lookHeight;
         var physics = Engine.GetSystem<PhysicsWorld>();
         var place = Place(physics, eye, pivot - ahead * back + Vector3.UnitY * up, pivot - ahead * (back * HighBack) + Vector3.UnitY * (up + back * HighRise));
@@ -143,7 +157,7 @@ public sealed partial class VehicleCamera : Component
         steady = position;
 
         var look = eye + ahead * lookAhead - position;
-        var rotation = look.LengthSquared() > 1e-6f ? MathX.LookRotation(look, Vector3.UnitY) : Transform.Rotation;
+        var rotation = look.LengthSquared() > 1e-6f ? MathX.LookRotation(TiltedToShowGround(look, position, pivot, over), Vector3.UnitY) : Transform.Rotation;
         var (jolt, turn) = Engine.GetSystem<CameraShake>().Advance(dt);
         if (jolt != Vector3.Zero)
         {
@@ -151,6 +165,50 @@ public sealed partial class VehicleCamera : Component
             rotation *= turn;
         }
         Transform.SetPositionAndRotation(position, rotation);
+    }
+
+    /// <summary>
+    /// Metres from the craft at <paramref name="pivot"/> down to the eased ground under it, which
+    /// eases <paramref name="dt"/> seconds on; 0 on the road and over nothing found.
+    /// </summary>
+    private float HeightOverGround(Vector3 pivot, float dt)
+    {
+        var flight = car!.GetComponent<FlightController>();
+        if (flight == null || !flight.IsActiveAndEnabled || !flight.GroundFound)
+        {
+            ground = float.NaN;
+            return 0f;
+        }
+        var below = flight.GroundPoint.Y;
+        ground = float.IsNaN(ground) ? below : ground + (below - ground) * Ease(groundRate, dt);
+        return MathF.Max(0f, pivot.Y - ground);
+    }
+
+    /// <summary>
+    /// <paramref name="look"/> turned down, where the craft at <paramref name="pivot"/> flies
+    /// <paramref name="over"/> metres high, until the ground under it lies within
+    /// <see cref="groundInView"/> of the screen's bottom half; never so far that the craft leaves
+    /// the same share of its top half.
+    /// </summary>
+    private Vector3 TiltedToShowGround(Vector3 look, Vector3 position, Vector3 pivot, float over)
+    {
+        if (over <= 0f) return look;
+        var flatLook = new Vector2(look.X, look.Z);
+        var length = flatLook.Length();
+        if (length < 1e-4f) return look;
+        var way = flatLook / length;
+        var toCraft = pivot - position;
+        var forward = Vector2.Dot(new Vector2(toCraft.X, toCraft.Z), way);
+        if (forward < 1e-3f) return look;
+        var view = GetComponent<Camera>();
+        var half = MathF.Atan(groundInView * MathF.Tan((view?.fieldOfView ?? 60f) * 0.5f * MathX.Deg2Rad));
+        // Angles below the horizontal: of the view now, of the ground under the craft, of the craft.
+        var pitch = MathF.Atan2(-look.Y, length);
+        var groundAt = MathF.Atan2(position.Y - (pivot.Y - over), forward);
+        var craftAt = MathF.Atan2(-toCraft.Y, forward);
+        var wanted = MathF.Min(MathF.Max(pitch, groundAt - half), MathF.Max(pitch, craftAt + half));
+        var tilted = new Vector3(way.X, 0f, way.Y) * MathF.Cos(wanted) - Vector3.UnitY * MathF.Sin(wanted);
+        return tilted * look.Length();
     }
 
     /// <summary><paramref name="position"/> turned about the car, where it stands more than <paramref name="most"/> degrees round from straight <paramref name="behind"/>, back to that angle.</summary>

@@ -40,6 +40,13 @@ internal sealed class ChaseCourse
     public Vector3 Offset => CameraObject.Transform.Position - Ground.Car.Transform.Position;
     public float Distance => Offset.Length();
 
+    /// <summary>Where the camera rides in level flight: its flying place, moved back and up by the craft's height over the ground.</summary>
+    public (float back, float up) FlightPlace()
+    {
+        var over = Ground.Car.Transform.Position.Y - Ground.Car.GetComponent<FlightController>()!.GroundPoint.Y;
+        return (Chase.flightDistance + over * Chase.flightBackPerMetre, Chase.flightHeight + over * Chase.flightRisePerMetre);
+    }
+
     /// <summary>Main street north from the start, 14 m wide between blocks 25 m tall, and a cross street 60 m on.</summary>
     private void Block()
     {
@@ -104,9 +111,12 @@ public class CameraChaseTests(ITestOutputHelper output)
         c.TakeOff(1.5f);
         c.Ground.Run(4f);
         var air = c.Offset;
-        output.WriteLine($"car {car}: road {stats.distance} back, {stats.height} up; flight {new Vector2(air.X, air.Z).Length():0.0} back, {air.Y:0.0} up");
-        Assert.InRange(new Vector2(air.X, air.Z).Length(), stats.flightDistance - 0.3f, stats.flightDistance + 0.3f);
-        Assert.InRange(air.Y, stats.flightHeight - 0.3f, stats.flightHeight + 0.3f);
+        var (back, up) = c.FlightPlace();
+        output.WriteLine($"car {car}: road {stats.distance} back, {stats.height} up; flight {new Vector2(air.X, air.Z).Length():0.0} back, {air.Y:0.0} up (its place at this height {back:0.0}, {up:0.0})");
+        Assert.Equal(stats.flightDistance, c.Chase.flightDistance);
+        Assert.Equal(stats.flightHeight, c.Chase.flightHeight);
+        Assert.InRange(new Vector2(air.X, air.Z).Length(), back - 0.3f, back + 0.3f);
+        Assert.InRange(air.Y, up - 0.3f, up + 0.3f);
         Assert.True(stats.flightDistance > stats.distance && stats.flightHeight > stats.height);
     }
 
@@ -116,7 +126,8 @@ public class CameraChaseTests(ITestOutputHelper output)
     {
         var c = new ChaseCourse(car);
         c.TakeOff(1.5f);
-        var reach = c.Chase.flightDistance;
+        c.Ground.Run(3f);
+        var reach = new Vector2(c.FlightPlace().back, c.FlightPlace().up).Length();
         var (near, far) = (float.MaxValue, 0f);
         // Full speed ahead, a whole circle at full lock, straight on, then the stick let go.
         for (var t = 0f; t < 9f; t += CameraRig.Step)
@@ -128,7 +139,7 @@ public class CameraChaseTests(ITestOutputHelper output)
             far = MathF.Max(far, c.Distance);
             Assert.True(c.CarInView(out _), $"car out of view at {t:0.00} s");
         }
-        output.WriteLine($"car {car}: {near:0.0} .. {far:0.0} m from the car (flight distance {reach})");
+        output.WriteLine($"car {car}: {near:0.0} .. {far:0.0} m from the car (its flying place {reach:0.0} m away)");
         Assert.InRange(near, 0.9f * reach, far);
         Assert.InRange(far, near, 1.6f * reach);
     }
