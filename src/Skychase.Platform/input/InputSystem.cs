@@ -142,7 +142,9 @@ public sealed class InputSystem : EngineSystem
         }
         Show(devices, current);
         // Over a scene load's fade nothing is pressed: neither the scene going nor the one coming takes a key or a click.
-        if (Engine.LoadingScene) current.ReleaseAll();
+        // A held game is the exception: its load waits for it, and only what lives while it is held
+        // (a full-screen ad's close button) reads input, so that must still be pressed to let it go on.
+        if (Engine.LoadingScene && !Engine.Suspended) current.ReleaseAll();
         // The pointer has no motion before its first position is known.
         PointerDelta = polledOnce ? current.PointerPosition - previous.PointerPosition : Vector2.Zero;
         polledOnce = true;
