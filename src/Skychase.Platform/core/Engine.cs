@@ -315,6 +315,7 @@ public sealed class Engine
 
     public void Shutdown()
     {
+        Graph.TakeDownAll();
         RunSystems<SystemCalls.Shutdown>(nameof(EngineSystem.OnShutdown));
         Guard.EndScene();
         Log.Close();

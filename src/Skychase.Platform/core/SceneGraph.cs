@@ -511,6 +511,17 @@ internal sealed class SceneGraph
         foreach (var r in newRoots) r.RefreshActiveState();
     }
 
+    /// <summary>
+    /// Every object goes, those kept across loads too, with its remove hooks: the game is ending, and
+    /// what a component settles as it leaves (a reward already shown, a count) is settled before the
+    /// systems save and close.
+    /// </summary>
+    public void TakeDownAll()
+    {
+        foreach (var r in roots.ToArray()) TakeDown(r);
+        ProcessRemovals();
+    }
+
     /// <summary>The running scene's objects go (but those kept across loads), with their delayed calls and routines.</summary>
     private void TakeDownScene()
     {

@@ -3,6 +3,7 @@ using Skychase.Game.Play;
 using Skychase.Platform.Core;
 using Skychase.Platform.Physics;
 using Skychase.Platform.Rendering;
+using Skychase.Platform.Storage;
 using Skychase.Platform.Ui;
 
 namespace Skychase.Game.Tests.Missions;
@@ -133,9 +134,15 @@ public class OutcomeTests
         Assert.False(m.GameOver);
     }
 
-    /// <summary>The panel's buttons work from the moment it shows: a mission left through them before the pay-out is paid as it is left, once.</summary>
-    [Fact]
-    public void A_mission_left_from_its_panel_before_the_pay_out_is_still_paid_once()
+    /// <summary>
+    /// The panel's buttons work from the moment it shows: a mission left through them before the
+    /// pay-out is paid as it is left, once; so is one whose game is closed behind the panel, before
+    /// the stored progress is saved.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_mission_left_from_its_panel_before_the_pay_out_is_still_paid_once(bool byClosingTheGame)
     {
         var m = new Mission(level: 15, unlocked: 15);
         m.Enter(m.Tagged("Complete"));
@@ -143,6 +150,14 @@ public class OutcomeTests
         Assert.True(m.Effects.LevelCompleted!.ActiveSelf);
         Assert.Equal(200, m.Gold);
 
+        if (byClosingTheGame)
+        {
+            m.World.Engine.Shutdown();
+            var saved = File.ReadAllText(Path.Combine(m.World.DataDirectory, Preferences.FileName));
+            Assert.Matches("\"totalGolds\": \\{\\s*\"int\": 300", saved);
+            Assert.Matches("\"UnlockLevel\": \\{\\s*\"int\": 16", saved);
+            return;
+        }
         m.World.Engine.LoadScene("Other");
         m.World.Frames(2);
         Assert.Equal(300, m.Gold);
