@@ -34,9 +34,10 @@ public static class MinimapIcons
 
     // A dart pointing up (screen Y grows downwards): a long nose, so the way it points is the one
     // thing about it that reads at a glance (a squat arrowhead, as wide as it is long, was read as
-    // pointing along its back edge), and a deep notch at its tail. Room is left round it in the
+    // pointing along its back edge), and a shallow notch at its tail (a deep one made two more
+    // points that a player read as the nose). Room is left round it in the
     // cell for the outline and both rims.
-    private static readonly Vector2[] ArrowShape = { new(0f, -10.5f), new(5.8f, 6.2f), new(0f, 1.8f), new(-5.8f, 6.2f) };
+    private static readonly Vector2[] ArrowShape = { new(0f, -10.5f), new(5.6f, 6.2f), new(0f, 3.6f), new(-5.6f, 6.2f) };
 
     // Drawn after the shapes above are set: static fields start in the order written.
     public static Picture Sheet { get; } = Draw();
