@@ -85,7 +85,7 @@ public class CarInSightTests(ITestOutputHelper output)
             if (t.GameObject.Name == "ShelterRoof")
             {
                 var stop = t.Parent!;
-                foreach (var x in new[] { 7.6f, 4.6f })
+                foreach (var x in new[] { 4.6f, 1.6f })
                 {
                     var a = stop.TransformPoint(new Vector3(x, 0f, 12f));
                     var b = stop.TransformPoint(new Vector3(x, 0f, -12f));

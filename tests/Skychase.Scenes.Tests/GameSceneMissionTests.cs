@@ -143,15 +143,19 @@ public class GameSceneMissionTests
         s.RunFor(0.6f);
         Assert.True(s.Body.IsKinematic);
         Assert.False(s.Hub.GameControllerCanvas!.ActiveSelf);
-        Assert.Equal("100", s.Find("Hud/Status/Cash").GetComponent<Skychase.Platform.Ui.Text>()!.text);
-        Assert.Equal(100, s.Prefs.GetInt("TotalCash"));
-        Assert.True(s.Find("Hud/HomeHint").ActiveSelf);
+        var cash = s.Find("Hud/Status/Cash").GetComponent<Skychase.Platform.Ui.Text>()!;
         Assert.All(walkers, w => Assert.Equal("Walk", w.GetComponent<Skychase.Platform.Animation.Animator>()!.CurrentState));
         s.RunFor(1f);
         Assert.True(s.Find("Dialogues/BlackScreen").ActiveInHierarchy);
+        // The fare and "on board" come once the boarding is over, not before its black screen.
+        Assert.Equal("0", cash.text);
+        Assert.False(s.Find("Hud/HomeHint").ActiveSelf);
 
         s.RunFor(5f);
         Assert.False(s.Find("Dialogues/BlackScreen").ActiveSelf);
+        Assert.Equal("100", cash.text);
+        Assert.Equal(100, s.Prefs.GetInt("TotalCash"));
+        Assert.True(s.Find("Hud/HomeHint").ActiveSelf);
         Assert.False(s.Body.IsKinematic);
         Assert.True(s.Hub.GameControllerCanvas.ActiveSelf);
         Assert.True(dropStage.ActiveSelf);

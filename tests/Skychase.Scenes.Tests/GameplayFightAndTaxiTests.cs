@@ -120,9 +120,9 @@ public class GameplayFightAndTaxiTests
         s.DriveAndStop(kerb);
         for (var i = 0; i < 60 && !body.IsKinematic; i++) s.Frames(1);
         Assert.True(body.IsKinematic, "the car stood on the kerb and nobody boarded");
-        Assert.Equal("100", cash.text);
-        Assert.Equal(100, s.Prefs.GetInt("TotalCash"));
-        Assert.True(home.ActiveSelf);
+        // Nobody is on board yet: the fare and "on board" wait for the black screen to end.
+        Assert.Equal("0", cash.text);
+        Assert.False(home.ActiveSelf);
 
         var walkers = new[] { "Walker1", "Walker2", "Walker3" }.Select(n => stop.Transform.Find(n)!.GameObject).ToArray();
         var spot = stop.Transform.Find("BoardingSpot")!.Position;
@@ -137,9 +137,14 @@ public class GameplayFightAndTaxiTests
         s.RunFor(4.6f);
         Assert.True(black.ActiveSelf);
         Assert.Equal(0, level.CurrentStage);
+        Assert.Equal("0", cash.text);
+        Assert.False(home.ActiveSelf);
         s.RunFor(0.5f);
         Assert.False(black.ActiveSelf);
         Assert.Equal(1, level.CurrentStage);
+        Assert.Equal("100", cash.text);
+        Assert.Equal(100, s.Prefs.GetInt("TotalCash"));
+        Assert.True(home.ActiveSelf);
         Assert.False(body.IsKinematic);
         Assert.All(walkers, w => Assert.False(w.ActiveSelf)); // all aboard
         Assert.True(dropOff.ActiveInHierarchy);

@@ -9,7 +9,8 @@ namespace Skychase.Game.Missions;
 /// <summary>
 /// One group of waiting passengers and their boarding: the controls go, the characters walk to the
 /// boarding spot, the screen is black for 5 seconds (the countdown holds meanwhile, as it does for
-/// the objective box), then the level counts one step and the player drives on. The newest group
+/// the objective box), then the fare is paid, the level counts one step and the player drives on:
+/// "on board" and the cash show only once the boarding is over. The newest group
 /// is the one every walking character follows.
 /// </summary>
 public sealed partial class Passenger : Component
@@ -56,8 +57,10 @@ public sealed partial class Passenger : Component
         blackScreen!.SetActive(false);
         HoldCountdown(false);
         var hub = GameManager.Instance!;
+        var car = hub.activePlayer!;
+        car.GetComponent<pickup>()?.PayBoarding();
         hub.LevelMg!.UpdateKillCount();
-        hub.activePlayer!.GetComponent<Rigidbody>()!.IsKinematic = false;
+        car.GetComponent<Rigidbody>()!.IsKinematic = false;
         hub.GameControllerCanvas!.SetActive(true);
     }
 }

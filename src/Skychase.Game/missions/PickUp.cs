@@ -74,13 +74,15 @@ public sealed partial class PickUp : Component
         return player != null && player.IsAlive ? player.GetComponent<Rigidbody>() : null;
     }
 
-    /// <summary>The boarding: the car is held where it stands, the passengers walk and the point is gone.</summary>
+    /// <summary>
+    /// The boarding: the car is held where it stands, the passengers walk and the point is gone. The
+    /// fare is paid when they are on board, after the black screen (<see cref="Passenger"/>).
+    /// </summary>
     private void Board(Rigidbody body)
     {
         Boarded = true;
         hint?.SetActive(false);
         body.IsKinematic = true;
-        body.GameObject.GetComponent<pickup>()?.PayBoarding();
         _passenger!.iswalk = true;
         _passenger.Screencontroller();
         Remove(GameObject);
