@@ -64,7 +64,7 @@ public class GameSceneWinnableTests(ITestOutputHelper output)
         var driver = new KeyboardDriver(s, output);
         driver.Drive(
             new Leg(3f, -22f, Done(s, 0)), new Leg(-3f, -60f), new Leg(-3f, -125f), new Leg(3f, -150f), new Leg(3f, -185f),
-            new Leg(-4f, -225f), new Leg(-8f, -250f, Done(s, 1)), new Leg(0f, -280f));
+            new Leg(3f, -250f, Done(s, 1)), new Leg(0f, -280f));
         driver.AssertWon();
     }
 

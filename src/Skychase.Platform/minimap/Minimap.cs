@@ -49,6 +49,8 @@ public sealed partial class Minimap : Graphic
     [RuntimeOnly] private MinimapGround? ground;
     [RuntimeOnly] private bool groundTried;
     [RuntimeOnly] private readonly TextLayout northLabel = new();
+    // Where this frame's far goals sit on the rim, so the north mark keeps clear of them.
+    [RuntimeOnly] private readonly List<Box> rimIcons = new();
     // The view of the frame being drawn: the map centre in pixels, the target's ground position, pixels per metre, and the view's axes.
     [RuntimeOnly] private Vector2 centre;
     [RuntimeOnly] private Vector2 origin;
@@ -96,6 +98,7 @@ public sealed partial class Minimap : Graphic
 
         var icon = iconSize * s;
         var all = markers!.Markers;
+        rimIcons.Clear();
         foreach (var kind in DrawOrder)
             for (var i = 0; i < all.Count; i++)
             {
@@ -104,8 +107,11 @@ public sealed partial class Minimap : Graphic
                 if (m.kind != kind || !m.IsDrawn || m.Transform.IsChildOf(target)) continue;
                 var size = icon * SizeFactor(kind);
                 var at = MapOffset(m.Transform.Position);
+                var inRange = at;
                 if (!FitInside(ref at, area, size * 0.5f, kind is MarkerKind.Checkpoint or MarkerKind.Objective or MarkerKind.Destination)) continue;
-                list.Add(Icon(centre + at, size, kind, Heading(m.Transform.Forward), ColorOf(kind)));
+                var drawn = Icon(centre + at, size, kind, Heading(m.Transform.Forward), ColorOf(kind));
+                if (at != inRange) rimIcons.Add(drawn.Rect);
+                list.Add(drawn);
             }
         var arrow = icon * SizeFactor(MarkerKind.Player);
         var heading = Heading(target.Forward);
@@ -205,6 +211,16 @@ public sealed partial class Minimap : Graphic
         var at = MapDirection(new Vector2(0f, -1f)) * (area.Width + area.Height);
         FitInside(ref at, area, fontSize * 0.6f, stickToEdge: true);
         var box = new Box(centre.X + at.X - fontSize, centre.Y + at.Y - fontSize, fontSize * 2f, fontSize * 2f);
+        // A far goal due north sits on the rim where the mark goes: the mark would hide it (a ring
+        // round an N reads as the compass), so the mark steps inside, clear of the goal's icon.
+        foreach (var goal in rimIcons)
+        {
+            if (!Overlap(box, goal)) continue;
+            var inward = at.LengthSquared() > 1e-6f ? -Vector2.Normalize(at) : Vector2.UnitY;
+            var step = inward * (goal.Height * 0.5f + fontSize * 1.1f);
+            box = new Box(goal.Center.X - fontSize + step.X, goal.Center.Y - fontSize + step.Y, box.Width, box.Height);
+            break;
+        }
         northLabel.Update("N", box, fontSize, TextAlignment.MiddleCenter, false, true, 1f, ui.TextMetrics);
         list.Add(new UiDrawCommand
         {
@@ -236,6 +252,9 @@ public sealed partial class Minimap : Graphic
         Source = new Box(0f, 0f, 1f, 1f),
         CornerRadius = radius,
     };
+
+    private static bool Overlap(Box a, Box b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     private static Box Inset(Box b, float by) => new(b.X + by, b.Y + by, b.Width - 2f * by, b.Height - 2f * by);
 }

@@ -101,6 +101,30 @@ public class MinimapTests
         Assert.DoesNotContain(Icons(ui), c => c.Color == map.enemyColor);
     }
 
+    [Theory]
+    // A far goal due north would sit under the mark on the top rim: the mark steps inside, below it.
+    [InlineData(0f, -500f, 100f + 10f, true)]
+    // A goal elsewhere on the rim leaves the mark where it always is.
+    [InlineData(500f, 0f, 300f - 10f, false)]
+    public void The_north_mark_keeps_clear_of_a_far_goal_on_the_rim(float east, float south, float rimEdge, bool markMoves)
+    {
+        var (ui, map, _) = Map();
+        map.iconSize = 20f;
+        Marker(ui, "Gate", MarkerKind.Checkpoint, new Vector3(10f + east, 0f, 20f + south));
+        ui.Step();
+        var gate = IconOf(ui, map, MarkerKind.Checkpoint);
+        // The goal stays on the rim, pointing the way.
+        Assert.Equal(rimEdge, south != 0f ? gate.Rect.Center.Y : gate.Rect.Center.X, 2);
+        var north = Assert.Single(ui.Commands(UiCommandKind.Text)).Rect;
+        Assert.Equal(200f, north.Center.X, 2);
+        var overlaps = north.X < gate.Rect.X + gate.Rect.Width && gate.Rect.X < north.X + north.Width
+            && north.Y < gate.Rect.Y + gate.Rect.Height && gate.Rect.Y < north.Y + north.Height;
+        Assert.False(overlaps, $"the N at {north} covers the goal at {gate.Rect}");
+        // Unmoved, the mark sits at the top rim; moved, just below the goal's icon.
+        if (markMoves) Assert.True(north.Y >= gate.Rect.Y + gate.Rect.Height, $"the N at {north} is below the goal");
+        else Assert.True(north.Y < 100f + 20f, $"the N at {north} is on the top rim");
+    }
+
     [Fact]
     public void Hidden_markers_and_markers_on_inactive_objects_are_not_drawn()
     {
