@@ -170,6 +170,26 @@ public class RecoveryTests
     }
 
     [Fact]
+    public void A_car_tapped_into_a_wall_in_short_bursts_of_gas_is_freed_too()
+    {
+        var s = new GameplayScene();
+        s.PassStartRing();
+        s.RunFor(1f);
+        // Nose to a building's face south of the downtown street, W in bursts of 0.4 s with 0.2 s between.
+        s.PlaceCarFacing(new Vector3(-30f, 0f, 84f), new Vector3(-30f, 0f, 94f));
+        var freedAt = -1f;
+        for (var t = 0f; t < 10f && freedAt < 0f; t += SceneRun.Frame)
+        {
+            s.Devices.State.SetKey(Key.W, t % 0.6f < 0.4f);
+            s.Frames(1);
+            if (s.Log.Lines.Any(l => l.StartsWith("Freed 1: "))) freedAt = t;
+        }
+        s.Devices.State.SetKey(Key.W, false);
+        // Three seconds of gas, in bursts, take about four and a half.
+        Assert.InRange(freedAt, 3f, 6f);
+    }
+
+    [Fact]
     public void A_car_put_somewhere_else_is_never_freed_back_to_where_it_drove_before()
     {
         var s = new GameplayScene();

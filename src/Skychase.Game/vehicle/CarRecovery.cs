@@ -184,17 +184,21 @@ public sealed partial class CarRecovery : Component
         haveRespawn = true;
     }
 
-    /// <summary>Counts the seconds the gas is held without the car getting anywhere; at <see cref="stuckSeconds"/> it is freed.</summary>
+    /// <summary>
+    /// Counts the seconds the gas is held without the car getting anywhere; at <see cref="stuckSeconds"/>
+    /// it is freed. Letting go of the gas pauses the count rather than ending it: a player tapping W
+    /// against a wall is as stuck as one holding it down. Only headway starts it afresh.
+    /// </summary>
     private void WatchProgress(GameObject car)
     {
         var position = car.Transform.Position;
-        var gas = MathF.Abs(Engine.GetSystem<VirtualInput>().GetAxis(DrivingController.ThrottleAxis)) > 0.3f;
-        if (!gas || Flat(position - anchor) > progressMetres)
+        if (Flat(position - anchor) > progressMetres)
         {
             anchor = position;
             stuckFor = 0f;
             return;
         }
+        if (!(MathF.Abs(Engine.GetSystem<VirtualInput>().GetAxis(DrivingController.ThrottleAxis)) > 0.3f)) return;
         stuckFor += Time.DeltaTime;
         if (stuckFor < stuckSeconds) return;
         stuckFor = 0f;
