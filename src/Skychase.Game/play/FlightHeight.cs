@@ -46,7 +46,7 @@ public sealed partial class FlightHeight : Component
     // The steps of the stage last looked at, kept until the level or the stage changes.
     [RuntimeOnly] private LevelStats? stepsLevel;
     [RuntimeOnly] private int stepsStage = -1;
-    [RuntimeOnly] private List<ProgressStep> steps = new();
+    [RuntimeOnly] private readonly List<ProgressStep> steps = new();
 
     // PERF: every line it can show is made as the scene loads, so flying makes no text.
     protected override void OnPrepare()
@@ -116,7 +116,7 @@ public sealed partial class FlightHeight : Component
         {
             stepsLevel = levelNow;
             stepsStage = stage;
-            steps = LevelStages.StepObjectsOf(levelNow.Checkpoints[stage]);
+            LevelStages.StepObjectsOf(levelNow.Checkpoints[stage], steps);
         }
         Vector3? nearest = null;
         var best = targetRange * targetRange;

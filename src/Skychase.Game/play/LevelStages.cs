@@ -69,7 +69,14 @@ public sealed partial class LevelStages : Component
     public static List<ProgressStep> StepObjectsOf(GameObject checkpoint)
     {
         var steps = new List<ProgressStep>();
-        checkpoint.GetComponentsInChildren(steps, includeInactive: true);
+        StepObjectsOf(checkpoint, steps);
         return steps;
+    }
+
+    /// <summary>Fills <paramref name="steps"/> (emptied first) with the objects under a stage's checkpoint that give its steps: no list made in play.</summary>
+    public static void StepObjectsOf(GameObject checkpoint, List<ProgressStep> steps)
+    {
+        steps.Clear();
+        checkpoint.GetComponentsInChildren(steps, includeInactive: true);
     }
 }
