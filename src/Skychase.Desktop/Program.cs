@@ -4,6 +4,7 @@ using Skychase.Desktop.Window;
 using Skychase.Game;
 using Skychase.Game.Autopilot;
 using Skychase.Game.Frontend;
+using Skychase.Game.Play;
 using Skychase.Platform.Core;
 using Skychase.Platform.Data;
 using Skychase.Platform.Input;
@@ -83,7 +84,8 @@ try
         // A replayed run reads the timeline in place of the devices, in a window too.
         if (timeline != null) engine.GetSystem<InputSystem>().Source = new ScriptedInputSource(timeline, engine.Time);
         if (options.Autopilot) judge = Autoplay(engine);
-        var scene = options.Scene ?? (options.Autopilot ? Autopilot.FirstScene : library.BuildOrder.FirstOrDefault());
+        // The autopilot with no scene named plays the city: the menus before it hold nothing to play.
+        var scene = options.Scene ?? (options.Autopilot ? GameManager.CityScene : library.BuildOrder.FirstOrDefault());
         if (scene == null) return Fail("the build order in scenes.yaml lists no scene");
         if (!engine.Scenes.Contains(scene)) return Fail($"there is no scene named '{scene}'");
         engine.StartScene(scene);

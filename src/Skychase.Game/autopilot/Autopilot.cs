@@ -13,9 +13,6 @@ namespace Skychase.Game.Autopilot;
 /// </summary>
 public sealed class Autopilot : IInputSource
 {
-    /// <summary>Where it starts when no scene is named: the city, as the menus before it hold nothing to play.</summary>
-    public const string FirstScene = "Gameplay";
-
     private readonly Engine engine;
     private readonly Sight sight;
     private readonly Tactics tactics;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skychase.Game.Play;
 using Skychase.Platform.Audio;
 using Skychase.Platform.Core;
 using Skychase.Platform.Input;
@@ -12,7 +13,7 @@ public sealed record LevelStart(string Scene, string Key, int Value, string Name
     public const int CityLevels = 15, Missions = 26;
 
     /// <summary>City level <paramref name="number"/> (1 to 15) from its start: "totalLevel" stored, the ring still to pass.</summary>
-    public static LevelStart City(int number) => new("Gameplay", "totalLevel", number - 1, "city:" + number.ToString(CultureInfo.InvariantCulture));
+    public static LevelStart City(int number) => new(GameManager.CityScene, "totalLevel", number - 1, "city:" + number.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Sky Mode's mission <paramref name="number"/> (1 to 26): "Level" stored as the level-selection screen stores it.</summary>
     public static LevelStart Mission(int number) => new("GameScene", "Level", number - 1, "mission:" + number.ToString(CultureInfo.InvariantCulture));

@@ -55,7 +55,7 @@ public sealed partial class UIManager : Component
 
     private void loading() => _loadingpanel!.SetActive(true);
 
-    private void NextLevel() => Engine.LoadScene("Gameplay");
+    private void NextLevel() => Engine.LoadScene(GameManager.CityScene);
 
     public void MainMenu()
     {

@@ -19,6 +19,9 @@ public sealed partial class GameManager : Component
 {
     public static GameManager? Instance;
 
+    /// <summary>The scene of the city, whose levels this hub plays.</summary>
+    public const string CityScene = "Gameplay";
+
     public Transform[] PlayerSpawnPos = Array.Empty<Transform>();
     private int vindex;
     private int levelValue;
